@@ -1,0 +1,123 @@
+using System.Text;
+
+namespace Ironshift.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the engine log as it was written.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime);
+
+/// <summary>
+/// The engine log: every line goes to standard output (unless turned off) and to the log file in the data
+/// folder, and the most recent lines are kept in memory so that tests and the in-game overlay can read them.
+/// A failing log file never stops the game: the file is dropped and the console keeps going.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    public const int DefaultHistory = 2048;
+
+    private readonly object _gate = new();
+    private readonly LogEntry[] _ring;
+    private int _ringStart;
+    private int _ringCount;
+    private StreamWriter? _file;
+    private readonly bool _console;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>Raised after each line is written (on the caller's thread).</summary>
+    public event Action<LogEntry>? LineWritten;
+
+    public EngineLog(string? filePath = null, bool console = true, int history = DefaultHistory)
+    {
+        _console = console;
+        _ring = new LogEntry[Math.Max(16, history)];
+        if (filePath != null) OpenFile(filePath);
+    }
+
+    /// <summary>The log file in use, or null when only the console is written.</summary>
+    public string? FilePath { get; private set; }
+
+    private void OpenFile(string filePath)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = filePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _file = null;
+            if (_console) Console.Error.WriteLine($"warning: the log file {filePath} cannot be written ({e.Message}); logging to the console only");
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        message ??= "";
+        var entry = new LogEntry(level, message, _clock.Elapsed.TotalSeconds);
+        lock (_gate)
+        {
+            int slot = (_ringStart + _ringCount) % _ring.Length;
+            _ring[slot] = entry;
+            if (_ringCount < _ring.Length) _ringCount++;
+            else _ringStart = (_ringStart + 1) % _ring.Length;
+
+            string line = Format(level, message);
+            if (_console)
+            {
+                try { Console.Out.WriteLine(line); } catch (IOException) { }
+            }
+            if (_file != null)
+            {
+                try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+            }
+        }
+        LineWritten?.Invoke(entry);
+    }
+
+    /// <summary>The console form of a line: the message alone for info, prefixed for warnings and errors.</summary>
+    public static string Format(LogLevel level, string message) => level switch
+    {
+        LogLevel.Warning => "warning: " + message,
+        LogLevel.Error => "error: " + message,
+        _ => message,
+    };
+
+    /// <summary>The kept lines, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var list = new LogEntry[_ringCount];
+                for (int i = 0; i < _ringCount; i++) list[i] = _ring[(_ringStart + i) % _ring.Length];
+                return list;
+            }
+        }
+    }
+
+    /// <summary>The kept messages, oldest first (levels dropped).</summary>
+    public IReadOnlyList<string> Messages => Entries.Select(e => e.Message).ToArray();
+
+    public bool Contains(string message) => Entries.Any(e => e.Message == message);
+
+    public int Count(string message) => Entries.Count(e => e.Message == message);
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}
