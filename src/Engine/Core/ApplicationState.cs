@@ -1,0 +1,56 @@
+namespace Ironshift.Engine.Core;
+
+/// <summary>The screen as game code sees it: size in pixels and the sleep time-out.</summary>
+public sealed class ScreenState
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Seconds of no input before the display may sleep; <see cref="NeverSleep"/> keeps it awake.</summary>
+    public int SleepTimeout { get; set; } = SystemSetting;
+
+    public bool FullScreen { get; set; }
+}
+
+/// <summary>What the game can ask of the application around it: quitting and opening a link.</summary>
+public sealed class ApplicationState
+{
+    private readonly EngineContext _context;
+
+    internal ApplicationState(EngineContext context) { _context = context; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Opens web links for the window host; null in headless runs, where links are only logged.</summary>
+    public Func<Uri, bool>? LinkOpener { get; set; }
+
+    /// <summary>Asks the host to end after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        _context.Log.Info("Application quit requested");
+    }
+
+    /// <summary>Opens an http or https address in the user's browser. Other kinds of address are refused,
+    /// so that a link from scene data can never start a program or open a local file.</summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _context.Log.Warning($"link refused (only http and https open): {address}");
+            return false;
+        }
+        _context.Log.Info($"Opening link {uri.AbsoluteUri}");
+        if (LinkOpener == null) return false;
+        try { return LinkOpener(uri); }
+        catch (Exception e)
+        {
+            _context.Log.Warning($"link could not be opened: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ironshift.Engine.Core;
+
+[Flags]
+internal enum Callbacks
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    OnGUI = 8,
+    OnApplicationQuit = 16,
+}
+
+/// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
+internal static class CallbackTable
+{
+    private static readonly ConcurrentDictionary<Type, Callbacks> Cache = new();
+
+    public static Callbacks For(Type type) => Cache.GetOrAdd(type, Compute);
+
+    private static Callbacks Compute(Type type)
+    {
+        var result = Callbacks.None;
+        if (Overrides(type, nameof(Behaviour.Update))) result |= Callbacks.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) result |= Callbacks.LateUpdate;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) result |= Callbacks.FixedUpdate;
+        if (Overrides(type, nameof(Behaviour.OnGUI))) result |= Callbacks.OnGUI;
+        if (Overrides(type, nameof(Behaviour.OnApplicationQuit))) result |= Callbacks.OnApplicationQuit;
+        return result;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

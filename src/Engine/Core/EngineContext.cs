@@ -1,0 +1,211 @@
+using Ironshift.Engine.Diagnostics;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.Scenes;
+using Ironshift.Engine.Storage;
+
+namespace Ironshift.Engine.Core;
+
+/// <summary>Settings for making an engine context.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for the preferences store and the log; null keeps both in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Also write log lines to standard output.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    public SceneCatalog Scenes { get; init; } = new();
+
+    public float FixedDeltaTime { get; init; } = TimeState.DefaultFixedDeltaTime;
+
+    /// <summary>Throw exceptions from behaviour callbacks instead of logging them (tests use this to see faults).</summary>
+    public bool RethrowCallbackExceptions { get; init; }
+
+    /// <summary>Screen size reported to game code before a window exists.</summary>
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// One running engine: clocks, log, preferences store, input, scenes, objects and services. The static
+/// accessors (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Log"/>, <see cref="Input.Keyboard"/>, <see cref="SceneManager"/>)
+/// read the context current on this thread, so each test builds its own and nothing leaks between them.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? _current;
+
+    private readonly List<EngineService> _services = new();
+    private readonly Dictionary<Type, EngineService> _serviceByType = new();
+    private readonly bool _rethrow;
+    private bool _disposed;
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        DataFolder = options.DataFolder;
+        Log = new EngineLog(options.DataFolder != null ? Path.Combine(options.DataFolder, "player.log") : null, options.LogToConsole);
+        Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, "prefs.json") : null, Log);
+        Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
+        Input = new InputState();
+        Screen = new ScreenState { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Application = new ApplicationState(this);
+        World = new World(this);
+        Scenes = new SceneManagerState(this, options.Scenes);
+        _rethrow = options.RethrowCallbackExceptions;
+        MakeCurrent();
+    }
+
+    /// <summary>The context of this thread, or null.</summary>
+    public static EngineContext? Current => _current;
+
+    /// <summary>The context of this thread; a clear error when there is none.</summary>
+    public static EngineContext Require => _current ?? throw new InvalidOperationException("No engine context is running on this thread");
+
+    public void MakeCurrent() => _current = this;
+
+    public bool RethrowsCallbackExceptions => _rethrow;
+
+    public string? DataFolder { get; }
+    public EngineLog Log { get; }
+    public PreferencesStore Prefs { get; }
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public ScreenState Screen { get; }
+    public ApplicationState Application { get; }
+    public World World { get; }
+    public SceneManagerState Scenes { get; }
+
+    /// <summary>Feeds device state into <see cref="Input"/> at the start of each frame (the window sets it).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Runs before the behaviours of each frame, after input (the input script runner sits here).</summary>
+    public event Action<EngineContext>? FrameStarted;
+
+    /// <summary>Asked for by scripts and game code; the window saves the frame, headless runs log it.</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    public T GetService<T>() where T : EngineService, new()
+    {
+        if (_serviceByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var service = new T { Context = this };
+        _serviceByType[typeof(T)] = service;
+        int at = _services.FindIndex(x => x.Order > service.Order);
+        if (at < 0) _services.Add(service); else _services.Insert(at, service);
+        return service;
+    }
+
+    public T? TryGetService<T>() where T : EngineService =>
+        _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void RequestScreenshot(string path)
+    {
+        if (ScreenshotRequested != null) ScreenshotRequested(path);
+        else Log.Info($"screenshot {path} skipped: nothing is drawn in a headless run");
+    }
+
+    /// <summary>
+    /// Runs one frame: input, clocks, physics steps, starts, per-frame callbacks, routines and delayed calls,
+    /// animators, late callbacks, GUI, then removals and a requested scene load.
+    /// </summary>
+    public void Tick(float realDeltaTime)
+    {
+        MakeCurrent();
+        var time = Time;
+
+        // 1-2. input and clocks
+        time.BeginFrame(realDeltaTime);
+        Input.BeginFrame();
+        InputSource?.Poll(Input, Screen);
+        FrameStarted?.Invoke(this);
+
+        // 3. physics steps on game time
+        int steps = 0;
+        int maxSteps = (int)MathF.Ceiling(TimeState.MaximumDeltaTime / time.FixedDeltaTime) + 1;
+        while (time.FixedAccumulator + 1e-7 >= time.FixedDeltaTime && steps < maxSteps && time.TimeScale > 0f)
+        {
+            time.FixedAccumulator -= time.FixedDeltaTime;
+            time.FixedTimeExact += time.FixedDeltaTime;
+            time.InFixedStep = true;
+            try
+            {
+                World.RunPass(Callbacks.FixedUpdate);
+                for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, dt) => s.FixedStep(dt), time.FixedDeltaTime);
+            }
+            finally { time.InFixedStep = false; }
+            steps++;
+        }
+        if (steps == maxSteps) time.FixedAccumulator = Math.Min(time.FixedAccumulator, time.FixedDeltaTime);
+
+        // 4. starts
+        World.RunStarts();
+
+        // 5. per-frame callbacks, routines, delayed calls
+        World.DelayedCalls.RunImmediate();
+        World.RunPass(Callbacks.Update);
+        World.Routines.ResumeDue();
+        World.DelayedCalls.RunDue();
+
+        // 6. animators
+        float dt = time.FrameDeltaTime;
+        for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, d) => s.Animate(d), dt);
+
+        // 7. late callbacks
+        World.RunPass(Callbacks.LateUpdate);
+        for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, d) => s.LateFrame(d), dt);
+        World.Routines.ResumeEndOfFrame();
+
+        // 8. immediate-mode GUI (recorded here, drawn by the window)
+        Gui.BeginFrame();
+        World.RunPass(Callbacks.OnGUI);
+
+        // 9. removals and scene loads
+        World.RunRemovals();
+        Scenes.RunPendingLoad();
+    }
+
+    /// <summary>Immediate-mode GUI commands recorded this frame.</summary>
+    public UI.GuiFrame Gui { get; } = new();
+
+    private void GuardService(EngineService s, Action<EngineService, float> call, float dt)
+    {
+        try { call(s, dt); }
+        catch (Exception e)
+        {
+            if (_rethrow) throw;
+            Log.Error($"{s.GetType().Name} failed: {e.Message}");
+        }
+    }
+
+    internal void ReportCallbackException(Exception e, EngineObject source, string callback)
+    {
+        if (_rethrow) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+        Log.Error($"{source.GetType().Name}.{callback} on \"{source.Name}\" failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    internal void NotifySceneUnloaded()
+    {
+        for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, _) => s.SceneUnloaded(), 0f);
+    }
+
+    /// <summary>Runs the quit callbacks, removes every object and closes the log.</summary>
+    public void Shutdown()
+    {
+        if (_disposed) return;
+        MakeCurrent();
+        World.RunQuit();
+        foreach (var s in _services) GuardService(s, static (x, _) => x.Shutdown(), 0f);
+        _disposed = true;
+    }
+
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            foreach (var s in _services) GuardService(s, static (x, _) => x.Shutdown(), 0f);
+        }
+        Log.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+}

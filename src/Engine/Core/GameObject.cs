@@ -1,0 +1,244 @@
+using System.Numerics;
+using Ironshift.Engine.Scheduling;
+
+namespace Ironshift.Engine.Core;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a transform and a list of components.
+/// Objects made with <see cref="GameObject(string)"/> join the current scene; <see cref="CreateTemplate"/>
+/// makes a template that lives outside every scene and is only ever copied.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    internal readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    private string _tag = Untagged;
+    private int _layer;
+    internal bool _applied;        // activation callbacks have run and deactivation ones not yet
+    internal bool _everActive;
+
+    /// <summary>The world the object lives in; null for templates and their children.</summary>
+    internal World? World { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Set for roots that are kept when another scene loads.</summary>
+    public bool SurvivesSceneLoads { get; internal set; }
+
+    public GameObject() : this("GameObject") { }
+
+    public GameObject(string name) : this(name, null, EngineContext.Require.World) { }
+
+    /// <summary>Makes an object under <paramref name="parent"/>; under a template it becomes part of the template.</summary>
+    public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World) { }
+
+    private GameObject(string name, Transform? parent, World? world)
+    {
+        Name = name;
+        Transform = new Transform { _gameObject = this };
+        _components.Add(Transform);
+        World = world;
+        if (parent != null)
+        {
+            Transform.SetParentRaw(parent);
+        }
+        world?.OnObjectCreated(this);
+    }
+
+    /// <summary>Makes a template root: an object outside every scene, never woken, copied with Instantiate.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, null, null);
+
+    /// <summary>True for templates and their parts.</summary>
+    public bool IsTemplate => World == null;
+
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? Untagged : value;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Layer 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "a layer is 0 to 31");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself, every ancestor active, and part of a scene.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (World == null || IsRemoved) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        World?.SyncActivation(this);
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} cannot be added as a component", nameof(type));
+        return AttachComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AttachComponent(Component component)
+    {
+        component._gameObject = this;
+        _components.Add(component);
+        if (component is Behaviour b) b._callbacks = CallbackTable.For(b.GetType());
+        component.OnAttached();
+        World?.OnComponentAdded(this, component);
+        return component;
+    }
+
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
+    internal int IndexOfComponent(Component component) => _components.IndexOf(component);
+
+    internal Component ComponentAt(int index) => _components[index];
+
+    public int ComponentCount => _components.Count;
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].IsRemoved) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsRemoved) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>Adds this object's components of type T to <paramref name="results"/> (no allocation).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsRemoved) results.Add(t);
+    }
+
+    /// <summary>This object's component of type T, else the first one found depth-first among its children.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform._children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
+        GetComponents(results);
+        foreach (var child in Transform._children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- messages ----
+
+    /// <summary>Calls the operation named <paramref name="message"/> on every behaviour of this object that has
+    /// one (with the argument when the operation takes one). No receiver is required.</summary>
+    public void SendMessage(string message, object? argument = null)
+    {
+        if (!ActiveInHierarchy) return;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour b && !b.IsRemoved) OperationInvoker.TrySend(b, message, argument);
+    }
+
+    /// <summary>Sends the message to this object and every active descendant.</summary>
+    public void BroadcastMessage(string message, object? argument = null)
+    {
+        if (!ActiveInHierarchy) return;
+        SendMessage(message, argument);
+        for (int i = 0; i < Transform._children.Count; i++) Transform._children[i].GameObject.BroadcastMessage(message, argument);
+    }
+
+    /// <summary>Sends the message to this object and each of its ancestors.</summary>
+    public void SendMessageUpwards(string message, object? argument = null)
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.GameObject.SendMessage(message, argument);
+    }
+
+    // ---- finding ----
+
+    /// <summary>The active object with that name (or a '/' path from a root), else null.</summary>
+    public static GameObject? Find(string name) => EngineContext.Require.World.Find(name);
+
+    public static GameObject? FindWithTag(string tag) => EngineContext.Require.World.FindWithTag(tag);
+
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Require.World.FindAllWithTag(tag);
+
+    // ---- hierarchy hooks ----
+
+    internal void OnParentChanged() => World?.OnParentChanged(this);
+
+    internal void RefreshActivation(bool wasActive)
+    {
+        if (wasActive != ActiveInHierarchy) World?.SyncActivation(this);
+    }
+
+    internal bool ActiveSelfRaw { set => _activeSelf = value; }
+}

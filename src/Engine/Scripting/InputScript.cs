@@ -1,0 +1,256 @@
+using System.Globalization;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+
+namespace Ironshift.Engine.Scripting;
+
+/// <summary>A line of an input script that cannot be understood.</summary>
+public sealed class InputScriptException(string message) : Exception(message);
+
+/// <summary>Something a scripted player presses or asks for, by unscaled time.</summary>
+public abstract record ScriptAction(float At, int Line);
+
+public sealed record KeyAction(float At, int Line, KeyCode Key, KeyMotion Motion) : ScriptAction(At, Line);
+public sealed record ClickAction(float At, int Line, string ObjectName) : ScriptAction(At, Line);
+public sealed record AxisAction(float At, int Line, string Axis, float Value) : ScriptAction(At, Line);
+public sealed record ButtonAction(float At, int Line, string Button, KeyMotion Motion) : ScriptAction(At, Line);
+public sealed record SendAction(float At, int Line, string ObjectName, string Message, int? Argument) : ScriptAction(At, Line);
+public sealed record CallAction(float At, int Line, string ClassName, string Operation, IReadOnlyList<string> Arguments) : ScriptAction(At, Line);
+public sealed record ScreenshotAction(float At, int Line, string Path) : ScriptAction(At, Line);
+public sealed record QuitAction(float At, int Line) : ScriptAction(At, Line);
+
+public enum KeyMotion { Down, Up, Tap }
+
+/// <summary>Something in the scene that a scripted <c>click</c> can press (UI buttons).</summary>
+public interface IClickable
+{
+    bool Interactable { get; }
+    void Click();
+}
+
+/// <summary>
+/// Parses input scripts: one action a line, <c>AT ACTION ARGS</c> with AT in seconds of unscaled time.
+/// Blank lines and lines starting with '#' are skipped. Lines must be in time order.
+/// </summary>
+public static class InputScriptParser
+{
+    public const string Usage =
+        "AT key NAME down|up|tap | AT click OBJECT | AT axis NAME VALUE | AT button NAME down|up|tap | " +
+        "AT send OBJECT MESSAGE [INT] | AT call CLASS.OPERATION [ARGS] | AT screenshot PATH | AT quit";
+
+    public static IReadOnlyList<ScriptAction> ParseFile(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"input script {path} cannot be read: {e.Message}");
+        }
+        return Parse(lines);
+    }
+
+    public static IReadOnlyList<ScriptAction> Parse(IEnumerable<string> lines)
+    {
+        var actions = new List<ScriptAction>();
+        int number = 0;
+        float last = 0f;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var action = ParseLine(line, number);
+            if (action.At < last) throw Fail(number, $"time {action.At} is earlier than the line before ({last})");
+            last = action.At;
+            actions.Add(action);
+        }
+        return actions;
+    }
+
+    private static InputScriptException Fail(int line, string why) => new($"input script line {line}: {why}");
+
+    private static ScriptAction ParseLine(string line, int n)
+    {
+        var words = Tokenize(line, n);
+        if (words.Count < 2) throw Fail(n, $"expected 'AT ACTION ...' ({Usage})");
+        if (!float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || at < 0 || !float.IsFinite(at))
+            throw Fail(n, $"'{words[0]}' is not a time in seconds");
+        string verb = words[1];
+        var args = words.Skip(2).ToList();
+        void Expect(int min, int max, string form)
+        {
+            if (args.Count < min || args.Count > max) throw Fail(n, $"'{verb}' takes {form}");
+        }
+        switch (verb)
+        {
+            case "key":
+                Expect(2, 2, "NAME down|up|tap");
+                return new KeyAction(at, n, ParseKey(args[0], n), ParseMotion(args[1], n));
+            case "click":
+                Expect(1, 1, "OBJECT_NAME");
+                return new ClickAction(at, n, args[0]);
+            case "axis":
+                Expect(2, 2, "NAME VALUE");
+                if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                    throw Fail(n, $"'{args[1]}' is not a number");
+                return new AxisAction(at, n, args[0], v);
+            case "button":
+                Expect(2, 2, "NAME down|up|tap");
+                return new ButtonAction(at, n, args[0], ParseMotion(args[1], n));
+            case "send":
+                Expect(2, 3, "OBJECT_NAME MESSAGE [INT]");
+                int? arg = null;
+                if (args.Count == 3)
+                {
+                    if (!int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) throw Fail(n, $"'{args[2]}' is not an integer");
+                    arg = i;
+                }
+                return new SendAction(at, n, args[0], args[1], arg);
+            case "call":
+                if (args.Count < 1) throw Fail(n, "'call' takes CLASS.OPERATION [ARGS]");
+                int dot = args[0].LastIndexOf('.');
+                if (dot <= 0 || dot == args[0].Length - 1) throw Fail(n, $"'{args[0]}' is not CLASS.OPERATION");
+                return new CallAction(at, n, args[0][..dot], args[0][(dot + 1)..], args.Skip(1).ToArray());
+            case "screenshot":
+                Expect(1, 1, "PATH");
+                return new ScreenshotAction(at, n, args[0]);
+            case "quit":
+                Expect(0, 0, "nothing");
+                return new QuitAction(at, n);
+            default:
+                throw Fail(n, $"unknown action '{verb}' ({Usage})");
+        }
+    }
+
+    private static List<string> Tokenize(string line, int n)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw Fail(n, "a quote is not closed");
+                words.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line[start..i]);
+        }
+        return words;
+    }
+
+    private static KeyMotion ParseMotion(string word, int n) => word switch
+    {
+        "down" => KeyMotion.Down,
+        "up" => KeyMotion.Up,
+        "tap" => KeyMotion.Tap,
+        _ => throw Fail(n, $"'{word}' is not down, up or tap"),
+    };
+
+    /// <summary>A key by its name (Space, W, LeftShift, UpArrow, Mouse0 ...), any case, or by its code number.</summary>
+    public static KeyCode ParseKey(string word, int line)
+    {
+        if (int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out int code) && Enum.IsDefined(typeof(KeyCode), code))
+            return (KeyCode)code;
+        if (word.Length == 1 && char.IsAsciiDigit(word[0])) return KeyCode.Alpha0 + (word[0] - '0');
+        if (Enum.TryParse<KeyCode>(word, true, out var key) && key != KeyCode.None && !int.TryParse(word, out _)) return key;
+        throw Fail(line, $"unknown key '{word}'");
+    }
+}
+
+/// <summary>
+/// Plays an input script into a context: before each frame's behaviours it carries out every action whose time
+/// (in unscaled seconds) has come. Actions that find nothing to act on log a warning and the run goes on.
+/// </summary>
+public sealed class InputScriptRunner
+{
+    private readonly IReadOnlyList<ScriptAction> _actions;
+    private int _next;
+
+    public InputScriptRunner(IReadOnlyList<ScriptAction> actions) { _actions = actions; }
+
+    public bool Finished => _next >= _actions.Count;
+
+    public void Attach(EngineContext context) => context.FrameStarted += Apply;
+
+    public void Apply(EngineContext context)
+    {
+        float now = context.Time.UnscaledTime;
+        while (_next < _actions.Count && _actions[_next].At <= now + 1e-4f)
+        {
+            var action = _actions[_next++];
+            try
+            {
+                Run(context, action);
+            }
+            catch (Exception e) when (!context.RethrowsCallbackExceptions)
+            {
+                context.Log.Error($"input script line {action.Line}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private static void Run(EngineContext context, ScriptAction action)
+    {
+        var input = context.Input;
+        switch (action)
+        {
+            case KeyAction k:
+                if (k.Motion == KeyMotion.Tap) input.TapKey(k.Key); else input.SetKey(k.Key, k.Motion == KeyMotion.Down);
+                break;
+            case ButtonAction b:
+                if (b.Motion == KeyMotion.Tap) input.TapButton(b.Button); else input.SetButton(b.Button, b.Motion == KeyMotion.Down);
+                break;
+            case AxisAction a:
+                input.SetAxis(a.Axis, a.Value);
+                break;
+            case ClickAction c:
+                Click(context, c);
+                break;
+            case SendAction s:
+            {
+                var target = context.World.Find(s.ObjectName);
+                if (target == null) { context.Log.Warning($"input script line {s.Line}: no active object named \"{s.ObjectName}\""); break; }
+                target.SendMessage(s.Message, s.Argument);
+                break;
+            }
+            case CallAction call:
+                Call(context, call);
+                break;
+            case ScreenshotAction shot:
+                context.RequestScreenshot(shot.Path);
+                break;
+            case QuitAction:
+                context.Application.Quit();
+                break;
+        }
+    }
+
+    private static void Click(EngineContext context, ClickAction c)
+    {
+        var target = context.World.Find(c.ObjectName);
+        var clickable = target?.GetComponent<IClickable>();
+        if (clickable == null) { context.Log.Warning($"input script line {c.Line}: no active button named \"{c.ObjectName}\""); return; }
+        if (!clickable.Interactable) { context.Log.Warning($"input script line {c.Line}: button \"{c.ObjectName}\" is not interactable"); return; }
+        clickable.Click();
+    }
+
+    private static void Call(EngineContext context, CallAction call)
+    {
+        var targets = new List<Behaviour>();
+        context.World.Walk(go =>
+        {
+            foreach (var comp in go._components)
+                if (comp is Behaviour b && b.IsActiveAndEnabled && b.GetType().Name == call.ClassName) targets.Add(b);
+        }, false);
+        if (targets.Count == 0) { context.Log.Warning($"input script line {call.Line}: no active {call.ClassName} to call {call.Operation} on"); return; }
+        foreach (var t in targets)
+            if (!OperationInvoker.InvokeWithText(t, call.Operation, call.Arguments, out var error))
+                context.Log.Warning($"input script line {call.Line}: {error}");
+    }
+}

@@ -1,0 +1,88 @@
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.Scripting;
+
+namespace Ironshift.Engine.Tests.Scripting;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("0.5 jump", "line 1: unknown action 'jump'")]
+    [InlineData("soon key W down", "line 1: 'soon' is not a time")]
+    [InlineData("1 key Hyper down", "line 1: unknown key 'Hyper'")]
+    [InlineData("1 key W sideways", "line 1: 'sideways' is not down, up or tap")]
+    [InlineData("1 axis Horizontal lots", "line 1: 'lots' is not a number")]
+    [InlineData("1 call GameManager", "line 1: 'GameManager' is not CLASS.OPERATION")]
+    [InlineData("1 send Player ApplyDamage ten", "line 1: 'ten' is not an integer")]
+    [InlineData("1 quit now", "line 1: 'quit' takes nothing")]
+    public void BadLines_AreErrorsNamingTheirLine(string line, string expected)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse(new[] { line }));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void LineNumbers_CountCommentsAndBlanks_AndTimeMustNotGoBack()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse(new[] { "# play", "", "2 key W down", "1 key W up" }));
+        Assert.Contains("line 4", e.Message);
+    }
+
+    [Fact]
+    public void Runner_PressesKeysAtTheirTimes_CallsOperationsAndSendsMessages()
+    {
+        using var f = new EngineFixture();
+        var target = new GameObject("Target").AddComponent<Receiver>();
+        var script = InputScriptParser.Parse(new[]
+        {
+            "0.1 key W down",
+            "0.2 key W up",
+            "0.25 key Space tap",
+            "0.3 axis Horizontal -0.5",
+            "0.3 button Jump down",
+            "0.4 call Receiver.SetLevel 4",
+            "0.4 call Receiver.Poke",
+            "0.5 send Target TakeHit 9",
+            "0.6 quit",
+        });
+        new InputScriptRunner(script).Attach(f.Context);
+        var seen = new List<string>();
+        target.OnFrame = () =>
+        {
+            if (Keyboard.GetKeyDown(KeyCode.W)) seen.Add($"W down {Time.UnscaledTime:0.00}");
+            if (Keyboard.GetKeyUp(KeyCode.W)) seen.Add($"W up {Time.UnscaledTime:0.00}");
+            if (Keyboard.GetKeyDown(KeyCode.Space)) seen.Add("Space down");
+            if (Keyboard.GetKeyUp(KeyCode.Space)) seen.Add("Space up");
+        };
+        int frames = f.Host.Run(1000);
+        Assert.Equal(new[] { "W down 0.10", "W up 0.20", "Space down", "Space up" }, seen);
+        Assert.Equal(-0.5f, f.Context.Input.GetAxis("Horizontal"));
+        Assert.True(f.Context.Input.GetButton("Jump"));
+        Assert.Equal(4, target.Level);
+        Assert.Equal(1, target.Pokes);
+        Assert.Equal(9, target.Hit);
+        Assert.True(f.Context.Application.QuitRequested);
+        Assert.InRange(frames, 36, 38);
+    }
+
+    [Fact]
+    public void Runner_MissingTargetsLogWarningsAndTheRunGoesOn()
+    {
+        using var f = new EngineFixture();
+        var script = InputScriptParser.Parse(new[] { "0 click NoSuchButton", "0 call Nobody.Nothing", "0 send Ghost Boo", "0.1 quit" });
+        new InputScriptRunner(script).Attach(f.Context);
+        f.Host.Run(100);
+        Assert.Equal(3, f.Context.Log.Entries.Count(e => e.Level == Diagnostics.LogLevel.Warning && e.Message.StartsWith("input script line")));
+        Assert.True(f.Context.Application.QuitRequested);
+    }
+
+    private sealed class Receiver : Behaviour
+    {
+        public Action? OnFrame;
+        public int Level, Pokes, Hit;
+        protected internal override void Update() => OnFrame?.Invoke();
+        public void SetLevel(int level) => Level = level;
+        public void Poke() => Pokes++;
+        public void TakeHit(int amount) => Hit = amount;
+    }
+}
