@@ -514,10 +514,20 @@ public sealed class PhysicsWorld : EngineService
             {
                 if (rb._movePending) body.Position = rb._moveTarget;
                 if (rb._rotatePending) body.Orientation = rb._rotateTarget;
-                if (rb._force != Vector3.Zero) { JVector f = rb._force; body.AddForce(f); }
-                if (rb._torque != Vector3.Zero) body.Torque += rb._torque;
-                if (rb._deltaV != Vector3.Zero) body.Velocity += rb._deltaV;
-                if (rb._deltaW != Vector3.Zero) body.AngularVelocity += rb._deltaW;
+                // Jitter would apply its own force accumulator one step late: integrate here so a force acts
+                // on the very next step.
+                var dv = rb._deltaV + rb._force * (dt / rb.Mass);
+                var dw = rb._deltaW;
+                if (rb._torque != Vector3.Zero)
+                {
+                    var rot = (Quaternion)body.Orientation;
+                    JVector local = Vector3.Transform(rb._torque, Quaternion.Inverse(rot));
+                    var inertia = (JMatrix)body.InverseInertia;
+                    var spun = (Vector3)JVector.Transform(local, inertia);
+                    dw += Vector3.Transform(spun, rot) * dt;
+                }
+                if (dv != Vector3.Zero) body.Velocity += dv;
+                if (dw != Vector3.Zero) body.AngularVelocity += dw;
                 body.SetActivationState(true);
             }
             rb.ClearQueued();

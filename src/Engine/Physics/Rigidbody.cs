@@ -94,9 +94,12 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World position of the body (its centre of mass).</summary>
-    public Vector3 Position => _actor != null ? (Vector3)_actor.Body.Position : Transform.Position;
+    public Vector3 Position => InStep ? (Vector3)_actor!.Body.Position : Transform.Position;
 
-    public Quaternion Rotation => _actor != null ? (Quaternion)_actor.Body.Orientation : Transform.Rotation;
+    public Quaternion Rotation => InStep ? (Quaternion)_actor!.Body.Orientation : Transform.Rotation;
+
+    // The body matches the transform unless the transform was moved since the last step.
+    private bool InStep => _actor != null && _actor.PushedVersion == Transform.ChangeVersion;
 
     public bool IsSleeping => _actor != null && !_actor.Body.IsActive;
 
