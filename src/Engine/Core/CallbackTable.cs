@@ -28,6 +28,10 @@ internal static class CallbackTable
 
     public static Callbacks For(Type type) => Cache.GetOrAdd(type, Compute);
 
+    /// <summary>True once any behaviour class in the program overrides a stay callback; until then the physics
+    /// world skips the per-step work of lasting contacts.</summary>
+    public static volatile bool AnyStayCallbacks;
+
     private static Callbacks Compute(Type type)
     {
         var result = Callbacks.None;
@@ -42,6 +46,7 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) result |= Callbacks.OnTriggerEnter;
         if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) result |= Callbacks.OnTriggerStay;
         if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) result |= Callbacks.OnTriggerExit;
+        if ((result & (Callbacks.OnCollisionStay | Callbacks.OnTriggerStay)) != 0) AnyStayCallbacks = true;
         return result;
     }
 

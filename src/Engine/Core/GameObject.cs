@@ -108,7 +108,11 @@ public sealed class GameObject : EngineObject
     {
         component._gameObject = this;
         _components.Add(component);
-        if (component is Behaviour b) b._callbacks = CallbackTable.For(b.GetType());
+        if (component is Behaviour b)
+        {
+            b._callbacks = CallbackTable.For(b.GetType());
+            if ((b._callbacks & Callbacks.AnyContact) != 0) Physics.PhysicsWorld.OnContactListenerAdded();
+        }
         component.OnAttached();
         World?.OnComponentAdded(this, component);
         return component;

@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal Quaternion _relRotation = Quaternion.Identity;
     internal bool _queuedDirty;
     internal bool _countedTrigger;
+    internal bool _listens;           // a behaviour here or on the body's object wants contact callbacks
 
     /// <summary>A disabled collider takes no part in contacts or queries.</summary>
     public bool Enabled

@@ -25,6 +25,8 @@ internal sealed class PhysicsActor
     public bool SnapAfterStep;
     public Vector3 SnapPosition;
     public Quaternion SnapRotation;
+    public bool StopBeforeStep;
+    public float DampedDrag = -1f, DampedAngularDrag = -1f, DampedStep = -1f;
 
     public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
     public bool IsKinematicMover => Rigidbody != null ? Rigidbody.IsKinematic : Owner is CharacterController;
@@ -58,6 +60,7 @@ public sealed class PhysicsWorld : EngineService
     private readonly List<Collider> _dirty = new(64);
     private readonly List<PhysicsActor> _dirtyActors = new(64);
     private readonly List<Rigidbody> _queued = new(64);
+    private readonly List<PhysicsActor> _stopping = new(64);
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwner = new(512, ReferenceEqualityComparer.Instance);
     private Dictionary<long, ContactPair> _current = new(256);
     private Dictionary<long, ContactPair> _previous = new(256);
@@ -67,6 +70,8 @@ public sealed class PhysicsWorld : EngineService
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
     private readonly int[] _ignoreMasks = new int[32];
     private readonly Collision _collision = new();
+    private static int _listenerVersion;
+    private int _seenListenerVersion;
     private int _triggerCount;
     private int _meshCount;
     private bool _stepping;
@@ -133,6 +138,34 @@ public sealed class PhysicsWorld : EngineService
     internal bool LayersCollide(int a, int b) => (_ignoreMasks[a] & (1 << b)) == 0;
 
     // ---- registration (from the components) ----
+
+    /// <summary>A behaviour with contact callbacks joined some object: colliders look again for listeners.</summary>
+    internal static void OnContactListenerAdded() => Interlocked.Increment(ref _listenerVersion);
+
+    private static bool HasListener(GameObject? go)
+    {
+        if (go == null) return false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b._callbacks & Callbacks.AnyContact) != 0) return true;
+        return false;
+    }
+
+    private static void RefreshListens(Collider c, PhysicsActor a)
+    {
+        var bodyGo = a.Rigidbody?._gameObject;
+        c._listens = HasListener(c._gameObject) || (bodyGo != null && !ReferenceEquals(bodyGo, c._gameObject) && HasListener(bodyGo));
+    }
+
+    private void RefreshAllListens()
+    {
+        _seenListenerVersion = Volatile.Read(ref _listenerVersion);
+        for (int i = 0; i < _actors.Count; i++)
+        {
+            var a = _actors[i];
+            for (int c = 0; c < a.Colliders.Count; c++) RefreshListens(a.Colliders[c], a);
+        }
+    }
 
     internal void Register(Collider c)
     {
@@ -378,6 +411,7 @@ public sealed class PhysicsWorld : EngineService
             }
             c._relPosition = relPos;
             c._relRotation = relRot;
+            RefreshListens(c, a);
             c._bakedScale = ct.LossyScale;
             c._seenVersion = ct.ChangeVersion;
             c.BuildShapes(c._shapes, c._bakedScale, relPos, relRot);
@@ -411,6 +445,7 @@ public sealed class PhysicsWorld : EngineService
     public void SyncTransforms()
     {
         ProcessDirty();
+        if (_seenListenerVersion != Volatile.Read(ref _listenerVersion)) RefreshAllListens();
         for (int i = 0; i < _actors.Count; i++) SyncActor(_actors[i]);
         if (_dirty.Count > 0) ProcessDirty();
     }
@@ -502,12 +537,13 @@ public sealed class PhysicsWorld : EngineService
                     var rot = (Quaternion)body.Orientation;
                     var targetPos = rb._movePending ? rb._moveTarget : pos;
                     var targetRot = rb._rotatePending ? rb._rotateTarget : rot;
+                    a.StopBeforeStep = false;
                     body.Velocity = (targetPos - pos) / dt;
                     body.AngularVelocity = AngularVelocityBetween(rot, targetRot, dt);
                     a.SnapAfterStep = true;
                     a.SnapPosition = targetPos;
                     a.SnapRotation = targetRot;
-                    body.SetActivationState(true);
+                    if (!body.IsActive) body.SetActivationState(true);
                 }
             }
             else
@@ -528,11 +564,20 @@ public sealed class PhysicsWorld : EngineService
                 }
                 if (dv != Vector3.Zero) body.Velocity += dv;
                 if (dw != Vector3.Zero) body.AngularVelocity += dw;
-                body.SetActivationState(true);
+                if (!body.IsActive) body.SetActivationState(true);
             }
             rb.ClearQueued();
         }
         _queued.Clear();
+        for (int i = 0; i < _stopping.Count; i++)
+        {
+            var a = _stopping[i];
+            if (!a.StopBeforeStep || a.Removed) continue;
+            a.StopBeforeStep = false;
+            a.Body.Velocity = JVector.Zero;
+            a.Body.AngularVelocity = JVector.Zero;
+        }
+        _stopping.Clear();
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -547,16 +592,22 @@ public sealed class PhysicsWorld : EngineService
         return axis * (angle / dt);
     }
 
+    // Drag is per second; Jitter damps per step, so the factor follows the step length. Setting it only when it
+    // changes keeps resting bodies asleep.
     private void ApplyDrag(float dt)
     {
         for (int i = 0; i < _actors.Count; i++)
         {
-            var rb = _actors[i].Rigidbody;
-            if (rb == null || rb.IsKinematic) continue;
-            var body = _actors[i].Body;
-            if (!body.IsActive) continue;
-            if (rb.Drag > 0f) body.Velocity *= 1f / (1f + rb.Drag * dt);
-            if (rb.AngularDrag > 0f) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            var a = _actors[i];
+            var rb = a.Rigidbody;
+            if (rb == null) continue;
+            if (rb.Drag == a.DampedDrag && rb.AngularDrag == a.DampedAngularDrag && dt == a.DampedStep) continue;
+            a.DampedDrag = rb.Drag;
+            a.DampedAngularDrag = rb.AngularDrag;
+            a.DampedStep = dt;
+            float linear = 1f - 1f / (1f + MathF.Max(0f, rb.Drag) * dt);
+            float angular = 1f - 1f / (1f + MathF.Max(0f, rb.AngularDrag) * dt);
+            a.Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
         }
     }
 
@@ -571,10 +622,12 @@ public sealed class PhysicsWorld : EngineService
             if (a.SnapAfterStep)
             {
                 a.SnapAfterStep = false;
-                body.Position = a.SnapPosition;
-                body.Orientation = a.SnapRotation;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
+                // The step lands the body on its target up to rounding; re-placing it costs a tree update.
+                if (Vector3.DistanceSquared(body.Position, a.SnapPosition) > 1e-8f) body.Position = a.SnapPosition;
+                if (MathF.Abs(Quaternion.Dot(body.Orientation, a.SnapRotation)) < 0.9999999f) body.Orientation = a.SnapRotation;
+                // It stops unless moved again before the next step (checked then).
+                a.StopBeforeStep = true;
+                _stopping.Add(a);
             }
             else if (rb.IsKinematic)
             {
@@ -582,8 +635,7 @@ public sealed class PhysicsWorld : EngineService
             }
             else if (!body.IsActive) continue;
             var t = rb.Transform;
-            t.Position = body.Position;
-            t.Rotation = body.Orientation;
+            t.SetPositionAndRotation(body.Position, body.Orientation);
             a.PushedVersion = t.ChangeVersion;
         }
     }
@@ -610,6 +662,13 @@ public sealed class PhysicsWorld : EngineService
         public ContactPair Pair;
     }
 
+    // Bodies are rebuilt before every step and query, so a body with one collider owns all its shapes.
+    private Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is PhysicsActor a && a.Colliders.Count == 1) return a.Colliders[0];
+        return _shapeOwner.TryGetValue(shape, out var c) ? c : null;
+    }
+
     internal Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
         proxy is RigidBodyShape s && _shapeOwner.TryGetValue(s, out var c) ? c : null;
 
@@ -621,15 +680,18 @@ public sealed class PhysicsWorld : EngineService
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             var w = _w;
-            if (!w._shapeOwner.TryGetValue(shapeA, out var ca) || !w._shapeOwner.TryGetValue(shapeB, out var cb)) return true;
+            var ca = w.OwnerOf(shapeA);
+            var cb = w.OwnerOf(shapeB);
+            if (ca == null || cb == null) return true;
             if (!ca.IsLive || !cb.IsLive) return false;
             if (!w.LayersCollide(ca.Layer, cb.Layer)) return false;
+            bool listened = ca._listens || cb._listens;
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                if (penetration >= -TriggerSlop) w.Record(ca, cb, true, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+                if (listened && penetration >= -TriggerSlop) w.Record(ca, cb, true, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
                 return false;
             }
-            if (penetration > -ContactSlop) w.Record(ca, cb, false, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+            if (listened && penetration > -ContactSlop) w.Record(ca, cb, false, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
             return true;
         }
     }
@@ -681,6 +743,7 @@ public sealed class PhysicsWorld : EngineService
                         var oa = oc._actor;
                         if (oa == null || oa == a || !oc.IsLive) continue;
                         if (!c.IsTrigger && !oc.IsTrigger) continue;
+                        if (!c._listens && !oc._listens) continue;
                         if (oa.IsDynamic && oa.Body.IsActive) continue;
                         if (!LayersCollide(c.Layer, oc.Layer)) continue;
                         if (_current.ContainsKey(KeyOf(c, oc))) continue;
@@ -699,8 +762,13 @@ public sealed class PhysicsWorld : EngineService
     private void CollectEvents()
     {
         _events.Clear();
+        bool stays = CallbackTable.AnyStayCallbacks;
         foreach (var kv in _current)
-            _events.Add(new ContactEvent { Kind = _previous.ContainsKey(kv.Key) ? EventKind.Stay : EventKind.Enter, Pair = kv.Value });
+        {
+            bool lasting = _previous.ContainsKey(kv.Key);
+            if (lasting && !stays) continue;
+            _events.Add(new ContactEvent { Kind = lasting ? EventKind.Stay : EventKind.Enter, Pair = kv.Value });
+        }
         foreach (var kv in _previous)
         {
             if (_current.ContainsKey(kv.Key)) continue;
