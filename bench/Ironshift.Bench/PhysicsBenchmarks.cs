@@ -73,7 +73,6 @@ public class PhysicsBenchmarks
             _bareMovers.Add(b);
         }
 
-        if (Environment.GetEnvironmentVariable("PHYSICS_BENCH_NOFILTER") != null) _physics.Jitter.NarrowPhaseFilter = null;
         // Let the crates land and the lists settle.
         for (int i = 0; i < 150; i++) { EngineStep(); BareJitterStep(); }
         if (Environment.GetEnvironmentVariable("PHYSICS_BENCH_DIAG") != null)
@@ -126,18 +125,6 @@ public class PhysicsBenchmarks
             if (Ironshift.Engine.Physics.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 20f)) hits += hit.Collider != null ? 1 : 0;
         }
         return hits;
-    }
-
-    [Benchmark]
-    public void DiagOurJitterOnly()
-    {
-        _frame++;
-        for (int i = 0; i < _movers.Count; i++)
-        {
-            var b = _movers[i]._actor!.Body;
-            b.Velocity = (MoverAt(i, _frame) - (Vector3)b.Position) / Step;
-        }
-        _physics.Jitter.Step(Step, false);
     }
 
     /// <summary>The same bodies in a bare Jitter2 world: kinematic velocities set by hand, then the step.</summary>

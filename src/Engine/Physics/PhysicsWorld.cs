@@ -465,10 +465,10 @@ public sealed class PhysicsWorld : EngineService
             {
                 var c = cols[i];
                 var ct = c.Transform;
+                if (ct.ChangeVersion == c._seenVersion) continue;
                 if (!ReferenceEquals(ct, t))
                 {
                     if (!ct.IsChildOf(t)) { MarkDirty(c); continue; }
-                    if (ct.ChangeVersion != c._seenVersion)
                     {
                         c._seenVersion = ct.ChangeVersion;
                         var invRot = Quaternion.Inverse(t.Rotation);
@@ -478,6 +478,7 @@ public sealed class PhysicsWorld : EngineService
                             MarkActorDirty(a);
                     }
                 }
+                else c._seenVersion = ct.ChangeVersion;
                 if (ct.LossyScale != c._bakedScale) MarkActorDirty(a);
             }
             if (t.ChangeVersion != a.PushedVersion)
@@ -635,8 +636,13 @@ public sealed class PhysicsWorld : EngineService
             }
             else if (!body.IsActive) continue;
             var t = rb.Transform;
+            int before = t.ChangeVersion;
             t.SetPositionAndRotation(body.Position, body.Orientation);
             a.PushedVersion = t.ChangeVersion;
+            // Colliders on the body's own object moved with it: nothing for the next sync to look at.
+            var cols = a.Colliders;
+            for (int c = 0; c < cols.Count; c++)
+                if (cols[c]._seenVersion == before && ReferenceEquals(cols[c].Transform, t)) cols[c]._seenVersion = t.ChangeVersion;
         }
     }
 
