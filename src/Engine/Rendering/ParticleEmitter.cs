@@ -251,7 +251,6 @@ public sealed class ParticleEmitter : Behaviour
 
         if (!_playing || !_emitting) return;
 
-        float before = _time;
         _time += dt;
         if (_time < 0f) return;
         float duration = MathF.Max(0.0001f, Duration);
