@@ -24,8 +24,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public bool Paused;
     }
 
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioClip, byte[]> _wavs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly Dictionary<AudioClip, byte[]> _wavs = new();
     private readonly List<Voice> _voices = new();
     private readonly EngineLog _log;
     private int _nextId = 1;

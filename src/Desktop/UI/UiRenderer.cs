@@ -38,12 +38,15 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<FontFace> _faces = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _textLayouts = new();
     private readonly List<TextLayout> _guiLayouts = new();
-    private readonly Dictionary<Sprite, SpriteTexture> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, SpriteTexture> _sprites = new();
     private readonly List<Sprite> _spriteSweep = new();
     private bool _loaded;
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
+
+    /// <summary>Characters beyond Latin-1 that game texts use; everything else outside the atlas draws as '?'.</summary>
+    private static readonly char[] Extra = { '\u2013', '\u2014', '\u2018', '\u2019', '\u201C', '\u201D', '\u2022', '\u2026', '\u20AC', '\u2122', '\u2190', '\u2191', '\u2192', '\u2193' };
 
     private sealed class FontFace
     {
@@ -51,6 +54,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public int BaseSize;
         public bool Owned;
         public readonly float[] Advance = new float[256];
+        public readonly float[] ExtraAdvance = new float[Extra.Length];
     }
 
     private sealed class SpriteTexture
@@ -91,8 +95,9 @@ public sealed unsafe class UiRenderer : IDisposable
         FontPath = FindFont();
         if (FontPath != null)
         {
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var codepoints = new int[224 + Extra.Length];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            for (int i = 0; i < Extra.Length; i++) codepoints[224 + i] = Extra[i];
             foreach (int size in BaseSizes)
             {
                 var font = Raylib.LoadFontEx(FontPath, size, codepoints, codepoints.Length);
@@ -133,6 +138,12 @@ public sealed unsafe class UiRenderer : IDisposable
             int idx = Raylib.GetGlyphIndex(font, c < 32 ? '?' : c);
             var glyph = font.Glyphs[idx];
             face.Advance[c] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[idx].Width;
+        }
+        for (int i = 0; i < Extra.Length; i++)
+        {
+            int idx = Raylib.GetGlyphIndex(font, Extra[i]);
+            var glyph = font.Glyphs[idx];
+            face.ExtraAdvance[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[idx].Width;
         }
         return face;
     }
@@ -343,7 +354,12 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static float Advance(FontFace face, char c) => c < 256 ? face.Advance[c] : face.Advance['?'];
+    private static float Advance(FontFace face, char c)
+    {
+        if (c < 256) return face.Advance[c];
+        int i = Array.IndexOf(Extra, c);
+        return i >= 0 ? face.ExtraAdvance[i] : face.Advance['?'];
+    }
 
     private static void AddLine(TextLayout l, string text, int from, int to, FontFace face, float k, ref int write)
     {
@@ -359,9 +375,15 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             char c = text[i];
             if (c == '\r') continue;
-            if (c >= 256) c = '?'; // the atlas holds Latin-1
+            if (c >= 256 && Array.IndexOf(Extra, c) < 0) c = '?'; // not in the atlas
             width += Advance(face, c) * k;
             if (c < 0x80) l.Native[write++] = (byte)c;
+            else if (c >= 0x800)
+            {
+                l.Native[write++] = (byte)(0xE0 | (c >> 12));
+                l.Native[write++] = (byte)(0x80 | ((c >> 6) & 0x3F));
+                l.Native[write++] = (byte)(0x80 | (c & 0x3F));
+            }
             else
             {
                 l.Native[write++] = (byte)(0xC0 | (c >> 6));
