@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Raylib_cs;
 
@@ -16,6 +17,8 @@ public sealed unsafe class DesktopHost
     private readonly LaunchOptions _options;
     private readonly SceneRenderer _renderer = new();
     private readonly List<string> _pendingShots = new();
+    private readonly UiRenderer _ui = new();
+    private RaylibAudioBackend? _audio;
 
     public DesktopHost(EngineContext ctx, LaunchOptions options)
     {
@@ -143,13 +146,19 @@ public sealed unsafe class DesktopHost
 
     private void AttachDevices()
     {
+        _ctx.InputSource = new RaylibInputSource();
+        _audio = RaylibAudioBackend.TryCreate(_ctx.Log);
+        if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
+        _ui.Load(_ctx.Log);
     }
 
-    private void DrawInterface()
-    {
-    }
+    private void DrawInterface() => _ui.Draw(_ctx);
 
     private void DetachDevices()
     {
+        _ui.Unload();
+        // the context's shutdown has released the audio backend already; disposing twice is harmless
+        _audio?.Dispose();
+        _ctx.InputSource = null;
     }
 }

@@ -37,7 +37,7 @@ public static class GameLauncher
         }
 
         string dataFolder;
-        try { dataFolder = DataFolderLocator.Resolve(options.DataDir); }
+        try { dataFolder = Ironshift.Engine.Storage.DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return BadUsage(e.Message); }
 
         EngineContext? ctx = null;

@@ -68,7 +68,9 @@ public static class SandboxScene
         table.Transform.LocalScale = new Vector3(7f, 0.15f, 7f);
         var spinner = new GameObject("Showcase");
         spinner.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        spinner.AddComponent<SandboxSpin>().DegreesPerSecond = 14f;
+        var turntable = spinner.AddComponent<SandboxSpin>();
+        turntable.DegreesPerSecond = 14f;
+        SandboxPanel.Build(turntable);
         Showpiece(spinner, "Box", Mesh.Box, palette.RedPaint, new Vector3(-2.2f, 0.6f, 0f), 1.2f, 20f);
         Showpiece(spinner, "Sphere", Mesh.Sphere, palette.Steel, new Vector3(0f, 0.75f, 2.2f), 1.5f, 0f);
         Showpiece(spinner, "Cylinder", Mesh.Cylinder, palette.BluePaint, new Vector3(2.2f, 1f, 0f), 1f, 0f);
