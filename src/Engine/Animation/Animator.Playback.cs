@@ -110,7 +110,7 @@ public sealed partial class Animator
             l.NextFresh = false;
             if (!FireEvents(rt, next, nextPrev, l.NextTime, nextFresh, l, version)) return;
             l.FadeElapsed += dt;
-            if (l.FadeElapsed < l.FadeDuration) return;   // a fade runs to its end before the next transition
+            if (l.FadeElapsed + 1e-5f < l.FadeDuration) return;   // a fade runs to its end before the next transition
             l.State = l.Next;
             l.Time = l.NextTime;
             l.Next = -1;
