@@ -264,7 +264,7 @@ public sealed unsafe class SceneRenderer
                 ulong queue = (ulong)Math.Clamp(mat.EffectiveRenderQueue, 0, 0xFFFF) << 48;
                 ulong secondary = mat.EffectiveRenderQueue >= 2500
                     ? (ulong)(0xFFFFFF - Math.Clamp((int)(dist * 64f), 0, 0xFFFFFF)) << 24
-                    : ((ulong)(mat.RenderId & 0xFFFFFF) << 24) | (ulong)(mesh.RenderId & 0xFFFFFF);
+                    : ((ulong)(uint)(mat.RenderId & 0xFFFFFF) << 24) | (uint)(mesh.RenderId & 0xFFFFFF);
                 ref var item = ref _items[_itemCount++];
                 item.Key = queue | secondary;
                 item.Renderer = r;

@@ -12,6 +12,9 @@ internal enum Callbacks
     FixedUpdate = 4,
     OnGUI = 8,
     OnApplicationQuit = 16,
+    // Animator hooks: called by the animator on the behaviours of its own object, never in a world pass.
+    OnAnimatorMove = 1 << 8,
+    OnAnimatorIK = 1 << 9,
 }
 
 /// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
@@ -29,12 +32,14 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) result |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.OnGUI))) result |= Callbacks.OnGUI;
         if (Overrides(type, nameof(Behaviour.OnApplicationQuit))) result |= Callbacks.OnApplicationQuit;
+        if (Overrides(type, nameof(Behaviour.OnAnimatorMove))) result |= Callbacks.OnAnimatorMove;
+        if (Overrides(type, nameof(Behaviour.OnAnimatorIK), typeof(int))) result |= Callbacks.OnAnimatorIK;
         return result;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }
