@@ -1,27 +1,432 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
 using Ironshift.Engine.Diagnostics;
 
 namespace Ironshift.Engine.Storage;
 
 /// <summary>
 /// The persistent key/value store: 32-bit integers and texts under case-sensitive keys.
-/// A missing key reads the default; a write is visible to every later read at once.
-/// (In-memory placeholder; the durable file-backed form replaces this.)
+/// A missing key reads the default; a write is visible to every later read at once and reaches the disk
+/// before the call returns. Keys form one namespace: writing a key as an integer drops any text under the
+/// same key, and the other way round.
 /// </summary>
+/// <remarks>
+/// The file is a JSON object <c>{"int": {key: int, ...}, "text": {key: string, ...}}</c>. Every change
+/// rewrites the whole file through a temp file in the same folder, flushed to the device, and renamed over
+/// the old file, which is kept as <c>.bak</c>; a process killed at any moment leaves the old or the new
+/// file, never a torn one. A file that cannot be read is set aside under a <c>.damaged-</c> name and the
+/// backup (or an empty store) takes its place. Nothing here throws for a bad file or a failing disk: the
+/// problem is logged and the values live on in memory.
+/// Reads and writes belong to the main thread.
+/// </remarks>
 public sealed class PreferencesStore
 {
+    public const string IntSection = "int";
+    public const string TextSection = "text";
+    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = ".tmp";
+    public const string DamagedInfix = ".damaged-";
+
+    /// <summary>A store file larger than this is not a store we wrote; it is treated as damaged.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+    private readonly string? _tempPath;
+    private readonly string? _backupPath;
+
+    // The write path reuses one buffer and one JSON writer; only the file handle is new per write.
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly Utf8JsonWriter _json;
+
+    // A failing disk is reported once; the next successful write re-arms the report.
+    private bool _writeFailureReported;
+
+    // Whether the file now under the store's name is one we read or wrote whole; only such a file may
+    // become the backup.
+    private bool _fileIsSound;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferencesStore(string? filePath, EngineLog log) { FilePath = filePath; }
+    public PreferencesStore(string? filePath, EngineLog log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true, SkipValidation = true });
+        if (string.IsNullOrWhiteSpace(filePath)) return;
+
+        try
+        {
+            FilePath = Path.GetFullPath(filePath);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _log.Warning($"the preferences file path \"{filePath}\" is not usable ({e.Message}); preferences are kept in memory only");
+            return;
+        }
+        _tempPath = FilePath + TempSuffix;
+        _backupPath = FilePath + BackupSuffix;
+        Open();
+    }
 
     public static PreferencesStore InMemory(EngineLog log) => new(null, log);
 
+    /// <summary>The full path of the store file, or null for a store kept in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Where the previous good file is kept, or null for a store kept in memory only.</summary>
+    public string? BackupPath => _backupPath;
+
+    /// <summary>How many keys the store holds (integers and texts).</summary>
+    public int Count => _ints.Count + _texts.Count;
+
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => _ints[key] = value;
+
+    public void SetInt(string key, int value)
+    {
+        CheckKey(key);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_ints, key, out bool existed);
+        if (existed && slot == value) return;
+        slot = value;
+        _texts.Remove(key);
+        Save();
+    }
+
     public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetString(string key, string value) => _texts[key] = value ?? "";
+
+    public void SetString(string key, string value)
+    {
+        CheckKey(key);
+        value = ValidText(value);
+        ref string? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_texts, key, out bool existed);
+        if (existed && string.Equals(slot, value, StringComparison.Ordinal)) return;
+        slot = value;
+        _ints.Remove(key);
+        Save();
+    }
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (HasLoneSurrogate(key)) throw new ArgumentException("a preferences key must be valid Unicode text", nameof(key));
+    }
+
+    /// <summary>A text that can be written as UTF-8: lone surrogate halves become U+FFFD.</summary>
+    private static string ValidText(string? value)
+    {
+        if (value == null) return "";
+        return HasLoneSurrogate(value) ? Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(value)) : value;
+    }
+
+    private static bool HasLoneSurrogate(string s)
+    {
+        int i = s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (i < 0) return false;
+        for (; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The integer keys, for diagnostics and tools (not for per-frame use).</summary>
+    public IReadOnlyCollection<string> IntKeys => _ints.Keys;
+
+    /// <summary>The text keys, for diagnostics and tools (not for per-frame use).</summary>
+    public IReadOnlyCollection<string> TextKeys => _texts.Keys;
+
+    // ---- opening -------------------------------------------------------------------------------------
+
+    private void Open()
+    {
+        string path = FilePath!;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            _log.Warning($"the preferences folder for {path} cannot be created ({e.Message}); preferences are kept in memory only");
+            _writeFailureReported = true;
+            return;
+        }
+
+        // A temp file left by a write that never finished holds nothing the store file lacks.
+        DeleteQuietly(_tempPath!);
+
+        bool exists;
+        try { exists = File.Exists(path); }
+        catch (Exception e) when (IsFileError(e)) { exists = false; }
+
+        if (exists)
+        {
+            var main = ReadFile(path);
+            if (main.Status == ReadStatus.Sound)
+            {
+                Adopt(main);
+                _fileIsSound = true;
+                return;
+            }
+            if (main.Status == ReadStatus.OddEntries)
+            {
+                Adopt(main);
+                string? aside = SetAside(path);
+                _log.Warning($"the preferences file {path} had entries that are not of their section's type ({main.Problem}); " +
+                             $"dropped them and kept the rest{AsideNote(aside)}");
+                Save();
+                return;
+            }
+
+            string? setAside = SetAside(path);
+            string what = $"the preferences file {path} is damaged ({main.Problem}){AsideNote(setAside)}";
+            RecoverFromBackup(what);
+            return;
+        }
+
+        // The write path never leaves the store file missing while a backup exists; if it is gone, the
+        // backup is the newest good state there is.
+        bool backupExists;
+        try { backupExists = File.Exists(_backupPath!); }
+        catch (Exception e) when (IsFileError(e)) { backupExists = false; }
+        if (backupExists) RecoverFromBackup($"the preferences file {path} is missing");
+    }
+
+    private void RecoverFromBackup(string what)
+    {
+        string backup = _backupPath!;
+        bool backupExists;
+        try { backupExists = File.Exists(backup); }
+        catch (Exception e) when (IsFileError(e)) { backupExists = false; }
+
+        if (backupExists)
+        {
+            var b = ReadFile(backup);
+            if (b.Status != ReadStatus.Damaged)
+            {
+                Adopt(b);
+                string odd = b.Status == ReadStatus.OddEntries ? $" (dropping entries not of their section's type: {b.Problem})" : "";
+                _log.Warning($"{what}; restored the values from the backup {backup}{odd}");
+                // Put a sound file back in place so that the next start reads it directly.
+                Save();
+                return;
+            }
+            _log.Warning($"{what}; the backup {backup} is damaged too ({b.Problem}); starting from empty preferences");
+            return;
+        }
+        _log.Warning($"{what}; no backup exists; starting from empty preferences");
+    }
+
+    private void Adopt(ReadResult r)
+    {
+        foreach (var (k, v) in r.Ints!) _ints[k] = v;
+        foreach (var (k, v) in r.Texts!) _texts[k] = v;
+    }
+
+    private static string AsideNote(string? aside) =>
+        aside == null ? "; it could not be set aside" : $"; the file is set aside as {Path.GetFileName(aside)}";
+
+    /// <summary>Renames the file out of the way under a time-stamped name; null when that fails.</summary>
+    private static string? SetAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + DamagedInfix + stamp;
+        try
+        {
+            for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{DamagedInfix}{stamp}-{n}";
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return null;
+        }
+    }
+
+    private enum ReadStatus { Sound, OddEntries, Damaged }
+
+    private readonly record struct ReadResult(ReadStatus Status, string Problem,
+        List<KeyValuePair<string, int>>? Ints, List<KeyValuePair<string, string>>? Texts);
+
+    private static ReadResult Damaged(string problem) => new(ReadStatus.Damaged, problem, null, null);
+
+    /// <summary>
+    /// Reads one store file. The file is damaged when it cannot be read, is empty, is not JSON, or does not
+    /// have the shape of a store (an object whose "int" and "text" members, where present, are objects). An
+    /// entry of the wrong type inside a section, or a member besides the two sections, is dropped and noted.
+    /// </summary>
+    private static ReadResult ReadFile(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes) return Damaged($"{fs.Length} bytes, more than a store can hold");
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (IsFileError(e) || e is EndOfStreamException)
+        {
+            return Damaged($"cannot be read: {e.Message}");
+        }
+
+        ReadOnlyMemory<byte> data = bytes;
+        if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        if (data.Span.Trim((ReadOnlySpan<byte>)[(byte)' ', (byte)'\t', (byte)'\r', (byte)'\n']).IsEmpty) return Damaged("empty file");
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            return Damaged($"not valid JSON: {e.Message}");
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return Damaged($"the top level is {Describe(root.ValueKind)}, not an object");
+
+            var ints = new List<KeyValuePair<string, int>>();
+            var texts = new List<KeyValuePair<string, string>>();
+            var odd = new StringBuilder();
+            bool sawInt = false, sawText = false;
+
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.NameEquals(IntSection) && !sawInt)
+                {
+                    sawInt = true;
+                    if (member.Value.ValueKind != JsonValueKind.Object)
+                        return Damaged($"\"{IntSection}\" is {Describe(member.Value.ValueKind)}, not an object");
+                    foreach (var e in member.Value.EnumerateObject())
+                    {
+                        if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out int v))
+                            ints.Add(new(e.Name, v));
+                        else
+                            Note(odd, $"{IntSection} \"{e.Name}\": {Shorten(e.Value.GetRawText())}");
+                    }
+                }
+                else if (member.NameEquals(TextSection) && !sawText)
+                {
+                    sawText = true;
+                    if (member.Value.ValueKind != JsonValueKind.Object)
+                        return Damaged($"\"{TextSection}\" is {Describe(member.Value.ValueKind)}, not an object");
+                    foreach (var e in member.Value.EnumerateObject())
+                    {
+                        if (e.Value.ValueKind == JsonValueKind.String)
+                            texts.Add(new(e.Name, e.Value.GetString()!));
+                        else
+                            Note(odd, $"{TextSection} \"{e.Name}\": {Shorten(e.Value.GetRawText())}");
+                    }
+                }
+                else
+                {
+                    Note(odd, $"unknown member \"{member.Name}\"");
+                }
+            }
+
+            // One namespace: a key held in both sections keeps its integer.
+            if (ints.Count > 0 && texts.Count > 0)
+            {
+                var intKeys = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var kv in ints) intKeys.Add(kv.Key);
+                for (int i = texts.Count - 1; i >= 0; i--)
+                {
+                    if (!intKeys.Contains(texts[i].Key)) continue;
+                    Note(odd, $"{TextSection} \"{texts[i].Key}\" also held as an integer");
+                    texts.RemoveAt(i);
+                }
+            }
+
+            return odd.Length == 0
+                ? new ReadResult(ReadStatus.Sound, "", ints, texts)
+                : new ReadResult(ReadStatus.OddEntries, odd.ToString(), ints, texts);
+        }
+    }
+
+    private static void Note(StringBuilder sb, string what)
+    {
+        if (sb.Length > 0) sb.Append("; ");
+        sb.Append(what);
+    }
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..37] + "...";
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+
+    // ---- writing -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the whole store through a flushed temp file and renames it over the store file, keeping the
+    /// file it replaces as the backup. On failure the values stay in memory and the next change tries again.
+    /// </summary>
+    private void Save()
+    {
+        if (FilePath == null) return;
+        string path = FilePath, temp = _tempPath!;
+
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _json.WriteStartObject();
+        _json.WriteStartObject(IntSection);
+        foreach (var (k, v) in _ints) _json.WriteNumber(k, v);
+        _json.WriteEndObject();
+        _json.WriteStartObject(TextSection);
+        foreach (var (k, v) in _texts) _json.WriteString(k, v);
+        _json.WriteEndObject();
+        _json.WriteEndObject();
+        _json.Flush();
+
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                fs.Write(_buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
+            }
+
+            // Replace links the old file to the backup name and renames the temp file over it, so the store
+            // file name always points at a complete file.
+            if (_fileIsSound && File.Exists(path)) File.Replace(temp, path, _backupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, path, overwrite: true);
+            _fileIsSound = true;
+            _writeFailureReported = false;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            DeleteQuietly(temp);
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            _log.Warning($"the preferences file {path} cannot be written ({e.Message}); changes are kept in memory and written again with the next change");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 }
