@@ -44,8 +44,8 @@ public sealed class EngineContext : IDisposable
     {
         options ??= new EngineOptions();
         DataFolder = options.DataFolder;
-        Log = new EngineLog(options.DataFolder != null ? Path.Combine(options.DataFolder, "player.log") : null, options.LogToConsole);
-        Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, "prefs.json") : null, Log);
+        Log = new EngineLog(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.LogFile) : null, options.LogToConsole);
+        Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.PreferencesFile) : null, Log);
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Input = new InputState();
         Screen = new ScreenState { Width = options.ScreenWidth, Height = options.ScreenHeight };

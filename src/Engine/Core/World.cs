@@ -45,7 +45,7 @@ public sealed class World
     internal void OnObjectCreated(GameObject go)
     {
         if (go.Transform.Parent == null) _roots.Add(go);
-        if (IsLoading) { if (go.Transform.Parent == null) _loadedRoots.Add(go); return; }
+        if (IsLoading) return;
         SyncActivation(go);
     }
 
@@ -358,6 +358,9 @@ public sealed class World
     internal void EndLoading()
     {
         if (--_loadingDepth > 0) return;
+        // Every root, not only the new ones: the builder may have hung new objects under a kept one.
+        _loadedRoots.Clear();
+        _loadedRoots.AddRange(_roots);
         for (int i = 0; i < _loadedRoots.Count; i++)
         {
             var go = _loadedRoots[i];
@@ -398,8 +401,7 @@ public sealed class World
         if (copy.World != null)
         {
             if (parent == null) copy.World._roots.Add(copy);
-            if (copy.World.IsLoading) { if (parent == null) copy.World._loadedRoots.Add(copy); }
-            else copy.World.SyncActivation(copy);
+            if (!copy.World.IsLoading) copy.World.SyncActivation(copy);
         }
         return copy;
     }

@@ -23,7 +23,7 @@ public sealed class RoutineScheduler
     {
         var c = new Coroutine(owner) { StartedByName = name };
         c.Frames.Push(routine);
-        if (!owner.IsActiveAndEnabled && owner.GameObject.ActiveInHierarchy == false)
+        if (!owner.GameObject.ActiveInHierarchy)
         {
             _world.Context.Log.Warning($"Routine \"{name ?? routine.GetType().Name}\" not started: {owner.Name} is inactive");
             c.IsDone = true;
