@@ -1,3 +1,4 @@
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
@@ -11,9 +12,12 @@ public class DialogsTests
     public void Only_the_first_of_success_and_failure_opens_and_later_calls_only_report()
     {
         using var rig = new MissionRig(c => { c.Prefs.SetInt("level_number", 3); c.Prefs.SetInt("onfail", 2); });
+        var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
+        rig.Dialogs.lvlComplete = ClipSynth.SuccessSting();
         rig.Play();
         rig.Dialogs.Dia_Success();
         Assert.True(rig.SuccessPanel.ActiveSelf);
+        Assert.True(stings.IsPlaying);
         Assert.Equal(0f, rig.TimeScale);
         Assert.True(FlyingGameDialogs.isGameOver);
 
@@ -42,9 +46,12 @@ public class DialogsTests
     public void Failure_hides_the_whole_play_interface_and_freezes()
     {
         using var rig = new MissionRig();
+        var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
+        rig.Dialogs.lvlFail = ClipSynth.FailureSting();
         rig.Play();
         rig.MobileControls.SetActive(true);
         rig.Dialogs.Dia_Failed();
+        Assert.True(stings.IsPlaying);
         foreach (var o in new[] { rig.Obj2, rig.Flyui, rig.Flyui1, rig.PauseBtn, rig.GameControls, rig.MobileControls })
             Assert.False(o.ActiveSelf, o.Name);
         Assert.True(rig.FailedPanel.ActiveSelf);
@@ -135,7 +142,7 @@ public class DialogsTests
         Assert.Same(shown, rig.Counter.Value);
     }
 
-    private static Material Look(string name, float r) => new() { Name = name, Color = new System.Numerics.Vector4(r, r, r, 1) };
+    private static Material Look(string name, float r) => new(name, new Color(r, r, r));
 
     [Theory]
     [InlineData(0, "Day Wale Environment or Skybox mai agya hay", 0.1f)]
@@ -153,7 +160,7 @@ public class DialogsTests
         rig.Step();
         Assert.Equal(1, rig.LogCount(line));
         Assert.Same(mode switch { 0 => d.SkyDay, 1 => d.SkyNight, _ => d.SkySnow }, RenderSettings.Skybox);
-        Assert.All(d.MainEnvMaterial, m => Assert.Equal(shade, m.Color.X));
+        Assert.All(d.MainEnvMaterial, m => Assert.Equal(shade, m.Color.R));
         Assert.Equal("Walls", d.MainEnvMaterial[1].Name);   // the shared material itself, with the new look
     }
 
@@ -167,7 +174,7 @@ public class DialogsTests
         d.Day = new() { Look("d0", 0.1f) };
         d.SkyDay = Look("SkyDay", 1);
         rig.Step();
-        Assert.Equal(0.9f, d.MainEnvMaterial[0].Color.X);
+        Assert.Equal(0.9f, d.MainEnvMaterial[0].Color.R);
         Assert.Same(before, RenderSettings.Skybox);
         Assert.DoesNotContain(rig.Context.Log.Messages, m => m.Contains("Wale Environment"));
     }
@@ -177,7 +184,9 @@ public class DialogsTests
     {
         using var rig = new MissionRig();
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var music = cam.AddComponent<Ironshift.Engine.Audio.AudioSource>();
+        var music = cam.AddComponent<AudioSource>();
+        music.Clip = ClipSynth.MusicLoop();
+        music.Loop = true;
         rig.Play();
         rig.Manager.OnTapPause();
         rig.Dialogs.Btn_Resume();
