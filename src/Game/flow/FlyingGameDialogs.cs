@@ -119,11 +119,12 @@ public class FlyingGameDialogs : Behaviour
     /// <summary>Runs every frame, paused or not, so the counter is right the moment a dialog opens.</summary>
     protected override void Update() => RefreshCounter();
 
-    /// <summary>"count/total"; a level index without a total shows the kills alone.</summary>
+    /// <summary>"count/total"; a level index without a total shows the kills alone. Once the mission's dialog
+    /// is up the total stays the mission's own, although winning has already moved "level_number" on.</summary>
     private void RefreshCounter()
     {
         if (enemy == null) return;
-        int level = Prefs.GetInt(ProgressKeys.LevelNumber);
+        int level = diaCalled ? Num : Prefs.GetInt(ProgressKeys.LevelNumber);
         int total = (uint)level < (uint)totalenemy.Count ? totalenemy[level] : int.MinValue + 1;
         if (count == _shownCount && total == _shownTotal) return;
         _shownCount = count;

@@ -119,15 +119,21 @@ public class DialogsTests
         rig.Dialogs.count = 2;
         rig.Step();
         Assert.Equal("2/3", rig.Counter.Value);
-        rig.Dialogs.count = 3;
-        rig.Dialogs.Dia_Success();
-        Assert.Equal("3/3", rig.Counter.Value);
-
-        // The default table: level 2 of the constructor's five entries.
+        // Read from the store every frame: the default table, level 2 of the constructor's five entries.
         rig.Context.Prefs.SetInt("level_number", 2);
+        var table = rig.Dialogs.totalenemy;
         rig.Dialogs.totalenemy = new FlyingGameDialogs().totalenemy;
         rig.Step();
-        Assert.Equal("3/14", rig.Counter.Value);
+        Assert.Equal("2/14", rig.Counter.Value);
+
+        rig.Context.Prefs.SetInt("level_number", 0);
+        rig.Dialogs.totalenemy = table;
+        rig.Dialogs.count = 3;
+        rig.Context.Prefs.SetInt("level_number", 1);   // the winning kill raises the level first
+        rig.Dialogs.Dia_Success();
+        Assert.Equal("3/3", rig.Counter.Value);
+        rig.Step(3);
+        Assert.Equal("3/3", rig.Counter.Value);
     }
 
     [Fact]

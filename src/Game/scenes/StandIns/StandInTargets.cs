@@ -32,12 +32,21 @@ public class StandInTargets : Behaviour
     /// <summary>Seconds the spawned effect stays.</summary>
     public float EffectSeconds = 2f;
 
+    /// <summary>Played through this object's audio source on every kill (may be empty).</summary>
+    public Ironshift.Engine.Audio.AudioClip? KillSound;
+
     private readonly TaggedObjects _enemies = new(EnemyTag);
     private bool _won;
 
     protected override void Update()
     {
-        if (Time.TimeScale <= 0f || !Keyboard.GetButtonDown("GroundPunch")) return;
+        if (Keyboard.GetButtonDown("GroundPunch")) Fire();
+    }
+
+    /// <summary>Fires at the enemy ahead, if any (the on-screen fire button calls this too).</summary>
+    public void Fire()
+    {
+        if (Time.TimeScale <= 0f) return;
         var target = FindTargetAhead();
         if (target != null) Kill(target);
     }
@@ -77,6 +86,7 @@ public class StandInTargets : Behaviour
             Destroy(fx, EffectSeconds);
         }
         Destroy(target);
+        if (KillSound != null) GetComponent<Ironshift.Engine.Audio.AudioSource>()?.PlayOneShot(KillSound);
         dialogs.count++;
         Log.Info("Counter" + NumberText.Of(dialogs.count));
         int level = dialogs.Num;
