@@ -28,6 +28,8 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder;
 
+    internal int _registration; // ties between equal sort orders go to the canvas enabled first
+
     /// <summary>Canvas units to screen pixels for a screen of that size.</summary>
     public float ScaleFactor(int screenWidth, int screenHeight)
     {

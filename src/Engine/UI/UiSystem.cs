@@ -18,7 +18,6 @@ public sealed class UiSystem : EngineService
     private readonly List<UiElement> _elements = new(128);
     private readonly PointerEventData _event = new();
     private int _registrations;
-    private readonly Dictionary<Canvas, int> _registrationOrder = new(ReferenceEqualityComparer.Instance);
 
     private Selectable? _hovered;
     private GameObject? _pressedObject;
@@ -49,13 +48,12 @@ public sealed class UiSystem : EngineService
     {
         if (_canvases.Contains(canvas)) return;
         _canvases.Add(canvas);
-        _registrationOrder[canvas] = _registrations++;
+        canvas._registration = _registrations++;
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _registrationOrder.Remove(canvas);
     }
 
     private void SortCanvases()
@@ -71,7 +69,7 @@ public sealed class UiSystem : EngineService
     }
 
     private bool Before(Canvas a, Canvas b) =>
-        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : _registrationOrder[a] < _registrationOrder[b];
+        a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a._registration < b._registration;
 
     /// <summary>Every enabled graphic and selectable of the active root canvases, in draw order (bottom first).
     /// The list is rebuilt on each call and reused.</summary>
