@@ -28,6 +28,11 @@ public sealed class Material
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
+    private static int _nextId;
+
+    /// <summary>A number unique to this material in the process (the window sorts and caches by it).</summary>
+    public int RenderId { get; } = Interlocked.Increment(ref _nextId);
+
     public Material(string name = "Material", string shader = StandardShader)
     {
         Name = name;

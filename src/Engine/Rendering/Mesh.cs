@@ -17,7 +17,12 @@ public sealed class Mesh
     private Color[]? _colors;
     private int[] _indices = [];
 
+    private static int _nextId;
+
     public Mesh(string name = "Mesh") { Name = name; }
+
+    /// <summary>A number unique to this mesh in the process (the window sorts and caches by it).</summary>
+    public int RenderId { get; } = Interlocked.Increment(ref _nextId);
 
     public string Name { get; set; }
 

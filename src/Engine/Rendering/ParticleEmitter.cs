@@ -26,7 +26,7 @@ public sealed class ParticleEmitter : Behaviour
     private int _count;
     private uint _rng = 0x9E3779B9u;
     private float _time;
-    private float _emitDebt;
+    private int _streamed; // stream particles emitted in this cycle
     private bool _playing;
     private bool _emitting;
     private readonly List<(float Time, int Count)> _bursts = new();
@@ -105,7 +105,7 @@ public sealed class ParticleEmitter : Behaviour
         _playing = true;
         _emitting = true;
         _time = -Math.Max(0f, StartDelay);
-        _emitDebt = 0f;
+        _streamed = 0;
         _nextBurst = 0;
     }
 
@@ -251,10 +251,8 @@ public sealed class ParticleEmitter : Behaviour
 
         if (!_playing || !_emitting) return;
 
-        float before = _time;
         _time += dt;
         if (_time < 0f) return;
-        float start = MathF.Max(0f, before);
         float duration = MathF.Max(0.0001f, Duration);
         while (true)
         {
@@ -262,9 +260,10 @@ public sealed class ParticleEmitter : Behaviour
             // stream
             if (RateOverTime > 0f)
             {
-                _emitDebt += RateOverTime * (end - start);
-                int n = (int)_emitDebt;
-                _emitDebt -= n;
+                // counted from the cycle start so rounding never loses a particle
+                int due = (int)(RateOverTime * end + 1e-3f);
+                int n = due - _streamed;
+                _streamed = due;
                 for (int k = 0; k < n && _count < _position.Length; k++) Spawn(world, toWorld);
             }
             // bursts due in (start, end]
@@ -276,8 +275,8 @@ public sealed class ParticleEmitter : Behaviour
             if (_time < duration) break;
             if (!Looping) { _emitting = false; _playing = false; break; }
             _time -= duration;
-            start = 0f;
             _nextBurst = 0;
+            _streamed = 0;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Art;
 public static class Models
 {
     /// <summary>A walking robot about 3.4 m tall; its legs are returned so a walker can swing them.</summary>
-    public static GameObject Robot(string name, Transform? parent, Palette p, out Transform leftLeg, out Transform rightLeg)
+    public static GameObject Robot(string name, Transform? parent, GamePlayPalette p, out Transform leftLeg, out Transform rightLeg)
     {
         var root = Prims.Group(name, parent, Vector3.Zero);
         var t = root.Transform;
@@ -27,7 +27,7 @@ public static class Models
         return root;
     }
 
-    private static Transform Leg(string name, Transform parent, float x, Palette p)
+    private static Transform Leg(string name, Transform parent, float x, GamePlayPalette p)
     {
         var hip = Prims.Group(name, parent, new Vector3(x, 1.55f, 0)).Transform;
         Prims.Box("Thigh", hip, new Vector3(0, -0.45f, 0), new Vector3(0.38f, 0.8f, 0.45f), p.RobotBody);
@@ -37,7 +37,7 @@ public static class Models
     }
 
     /// <summary>An attack helicopter about 9 m long; the main rotor is returned so it can spin.</summary>
-    public static GameObject Helicopter(string name, Transform? parent, Palette p, out Transform rotor, bool template = false)
+    public static GameObject Helicopter(string name, Transform? parent, GamePlayPalette p, out Transform rotor, bool template = false)
     {
         var root = Prims.Group(name, parent, Vector3.Zero, template: template);
         var t = root.Transform;
@@ -60,7 +60,7 @@ public static class Models
         return root;
     }
 
-    public static GameObject Car(string name, Transform parent, Vector3 at, float heading, Material paint, Palette p)
+    public static GameObject Car(string name, Transform parent, Vector3 at, float heading, Material paint, GamePlayPalette p)
     {
         var root = Prims.Group(name, parent, at, heading);
         var t = root.Transform;
@@ -99,7 +99,7 @@ public static class Models
     }
 
     /// <summary>A burst of fire and smoke that plays once (a template for kills).</summary>
-    public static GameObject Explosion(Palette p)
+    public static GameObject Explosion(GamePlayPalette p)
     {
         var root = GameObject.CreateTemplate("Explosion");
         var fire = root.AddComponent<ParticleEmitter>();

@@ -2,41 +2,32 @@ using Ironshift.Engine.Rendering;
 
 namespace Ironshift.Game.Art;
 
-/// <summary>Materials of the characters and props that look the same in every mode.</summary>
+/// <summary>The game's shared materials: one instance each, so recolouring one recolours every model using it.</summary>
 public sealed class Palette
 {
-    public static Material Lit(string name, Color c) => new(name, c);
+    public Material Ground { get; } = new("Ground", Color.FromHex("#6F8A4E"));
+    public Material Concrete { get; } = new("Concrete", Color.FromHex("#A7A39A"));
+    public Material DarkMetal { get; } = new("DarkMetal", Color.FromHex("#3C4148"));
+    public Material Steel { get; } = new("Steel", Color.FromHex("#8E99A6"));
+    public Material Wood { get; } = new("Wood", Color.FromHex("#9A6A3C"));
+    public Material Bark { get; } = new("Bark", Color.FromHex("#5B4030"));
+    public Material Leaves { get; } = new("Leaves", Color.FromHex("#3F7A3A"));
+    public Material Rock { get; } = new("Rock", Color.FromHex("#7D7872"));
+    public Material HazardPaint { get; } = new("HazardPaint", Color.FromHex("#E8A623"));
+    public Material ArmyPaint { get; } = new("ArmyPaint", Color.FromHex("#56633E"));
+    public Material RedPaint { get; } = new("RedPaint", Color.FromHex("#B7332C"));
+    public Material BluePaint { get; } = new("BluePaint", Color.FromHex("#2F5FA8"));
+    public Material White { get; } = new("White", Color.FromHex("#E9E6DF"));
+    public Material Glow { get; }
+    public Material Glass { get; } = new("Glass", new Color(0.55f, 0.75f, 0.9f, 0.45f), Material.TransparentShader);
 
-    public static Material Glow(string name, Color c, float strength = 1f)
+    public Palette()
     {
-        var m = new Material(name, c);
-        m.SetColor(Material.EmissionProperty, c * strength);
-        return m;
+        Glow = new Material("Glow", Color.FromHex("#FFD27A"), Material.UnlitShader);
+        Glow.SetColor(Material.EmissionProperty, new Color(0.4f, 0.25f, 0.05f));
     }
 
-    public readonly Material RobotBody = Lit("RobotBody", new Color(0.2f, 0.45f, 0.85f));
-    public readonly Material RobotTrim = Lit("RobotTrim", new Color(0.85f, 0.85f, 0.9f));
-    public readonly Material RobotJoint = Lit("RobotJoint", new Color(0.15f, 0.15f, 0.18f));
-    public readonly Material Visor = Glow("Visor", new Color(0.3f, 0.95f, 1f), 1.2f);
-    public readonly Material EnemyBody = Lit("EnemyBody", new Color(0.32f, 0.36f, 0.2f));
-    public readonly Material EnemyStripe = Lit("EnemyStripe", new Color(0.85f, 0.7f, 0.1f));
-    public readonly Material Glass = Lit("Glass", new Color(0.12f, 0.18f, 0.24f));
-    public readonly Material Rotor = Lit("Rotor", new Color(0.1f, 0.1f, 0.1f));
-    public readonly Material Tyre = Lit("Tyre", new Color(0.07f, 0.07f, 0.07f));
-    public readonly Material Steel = Lit("Steel", new Color(0.45f, 0.47f, 0.5f));
-    public readonly Material Rust = Lit("Rust", new Color(0.55f, 0.3f, 0.16f));
-    public readonly Material Container1 = Lit("ContainerRed", new Color(0.7f, 0.2f, 0.15f));
-    public readonly Material Container2 = Lit("ContainerBlue", new Color(0.15f, 0.35f, 0.65f));
-    public readonly Material Container3 = Lit("ContainerGreen", new Color(0.2f, 0.5f, 0.25f));
-    public readonly Material Beacon = Glow("Beacon", new Color(1f, 0.25f, 0.15f), 2f);
-    public readonly Material CheckpointGlow = Glow("Checkpoint", new Color(0.2f, 1f, 0.4f, 0.6f), 1.5f);
-    public readonly Material ArrowGlow = Glow("Arrow", new Color(1f, 0.85f, 0.1f), 1.5f);
-    public readonly Material Fire = Glow("Fire", new Color(1f, 0.55f, 0.1f), 2f);
-
-    public readonly Material[] CarPaints =
-    {
-        Lit("PaintRed", new Color(0.75f, 0.12f, 0.1f)), Lit("PaintWhite", new Color(0.9f, 0.9f, 0.88f)),
-        Lit("PaintYellow", new Color(0.9f, 0.7f, 0.1f)), Lit("PaintBlack", new Color(0.1f, 0.1f, 0.12f)),
-        Lit("PaintTeal", new Color(0.1f, 0.5f, 0.55f)),
-    };
+    public static Material DaySky() => Material.CreateSky("SkyDay", Color.FromHex("#3D6FB8"), Color.FromHex("#C9DCEB"), Color.FromHex("#6B6A5E"));
+    public static Material NightSky() => Material.CreateSky("SkyNight", Color.FromHex("#070B1A"), Color.FromHex("#27314D"), Color.FromHex("#15161C"));
+    public static Material SnowSky() => Material.CreateSky("SkySnow", Color.FromHex("#8D9BAA"), Color.FromHex("#DDE3E8"), Color.FromHex("#BFC6CC"));
 }

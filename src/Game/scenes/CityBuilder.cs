@@ -10,7 +10,7 @@ namespace Ironshift.Game.Scenes;
 public static class CityBuilder
 {
     /// <summary>Street lamps' glow objects, shown at night only.</summary>
-    public static GameObject Build(CityLooks city, Palette palette, out List<GameObject> lampLights)
+    public static GameObject Build(CityLooks city, GamePlayPalette palette, out List<GameObject> lampLights)
     {
         var root = new GameObject("City");
         var t = root.Transform;

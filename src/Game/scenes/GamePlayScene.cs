@@ -20,7 +20,7 @@ public static class GamePlayScene
     public static void Build()
     {
         var city = new CityLooks();
-        var palette = new Palette();
+        var palette = new GamePlayPalette();
 
         // Light and air.
         var sunObject = new GameObject("Sun");

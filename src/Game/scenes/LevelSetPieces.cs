@@ -13,9 +13,9 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class LevelSetPieces
 {
-    public static List<GameObject> Build(CityLooks city, Palette p)
+    public static List<GameObject> Build(CityLooks city, GamePlayPalette p)
     {
-        var builders = new Func<CityLooks, Palette, GameObject>[]
+        var builders = new Func<CityLooks, GamePlayPalette, GameObject>[]
         {
             Ambush, CheckpointRun, ContainerYard, TwinTowers, Convoy, Helipad, BarricadeMaze, RadioMast, Fortress, FinalStand,
         };
@@ -26,7 +26,7 @@ public static class LevelSetPieces
 
     private static GameObject Root(string name) => GameObject.CreateTemplate("Mylevel" + name);
 
-    private static GameObject Ambush(CityLooks city, Palette p)
+    private static GameObject Ambush(CityLooks city, GamePlayPalette p)
     {
         var r = Root("0_Ambush");
         for (int i = 0; i < 6; i++)
@@ -39,7 +39,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject CheckpointRun(CityLooks city, Palette p)
+    private static GameObject CheckpointRun(CityLooks city, GamePlayPalette p)
     {
         var r = Root("1_CheckpointRun");
         Chain(r, p, new[] { new Vector3(-15, 0, 6), new Vector3(16, 0, 18), new Vector3(0, 0, 40) });
@@ -48,7 +48,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject ContainerYard(CityLooks city, Palette p)
+    private static GameObject ContainerYard(CityLooks city, GamePlayPalette p)
     {
         var r = Root("2_ContainerYard");
         var paints = new[] { p.Container1, p.Container2, p.Container3 };
@@ -63,7 +63,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject TwinTowers(CityLooks city, Palette p)
+    private static GameObject TwinTowers(CityLooks city, GamePlayPalette p)
     {
         var r = Root("3_TwinTowers");
         Tower(r.Transform, "TowerL", new Vector3(-11, 0, 12), new Vector3(7, 32, 7), city, p);
@@ -73,7 +73,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject Convoy(CityLooks city, Palette p)
+    private static GameObject Convoy(CityLooks city, GamePlayPalette p)
     {
         var r = Root("4_Convoy");
         for (int i = 0; i < 3; i++)
@@ -89,7 +89,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject Helipad(CityLooks city, Palette p)
+    private static GameObject Helipad(CityLooks city, GamePlayPalette p)
     {
         var r = Root("5_Helipad");
         Prims.Box("Pad", r.Transform, new Vector3(0, 0.75f, 14), new Vector3(16, 1.5f, 16), city[CityLooks.Deck]);
@@ -103,7 +103,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject BarricadeMaze(CityLooks city, Palette p)
+    private static GameObject BarricadeMaze(CityLooks city, GamePlayPalette p)
     {
         var r = Root("6_BarricadeMaze");
         for (int x = 0; x < 4; x++)
@@ -113,7 +113,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject RadioMast(CityLooks city, Palette p)
+    private static GameObject RadioMast(CityLooks city, GamePlayPalette p)
     {
         var r = Root("7_RadioMast");
         var mast = Prims.Group("Mast", r.Transform, new Vector3(0, 0, 18)).Transform;
@@ -131,7 +131,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject Fortress(CityLooks city, Palette p)
+    private static GameObject Fortress(CityLooks city, GamePlayPalette p)
     {
         var r = Root("8_Fortress");
         var c = new Vector3(0, 0, 18);
@@ -147,7 +147,7 @@ public static class LevelSetPieces
         return r;
     }
 
-    private static GameObject FinalStand(CityLooks city, Palette p)
+    private static GameObject FinalStand(CityLooks city, GamePlayPalette p)
     {
         var r = Root("9_FinalStand");
         var c = new Vector3(0, 0, 16);
@@ -164,7 +164,7 @@ public static class LevelSetPieces
     }
 
     /// <summary>A tower with a roof, window bands and a red beacon on top.</summary>
-    private static void Tower(Transform parent, string name, Vector3 at, Vector3 size, CityLooks city, Palette p)
+    private static void Tower(Transform parent, string name, Vector3 at, Vector3 size, CityLooks city, GamePlayPalette p)
     {
         var t = Prims.Group(name, parent, at).Transform;
         Prims.Box("Body", t, new Vector3(0, size.Y / 2, 0), size, city[CityLooks.WallB]);
@@ -175,7 +175,7 @@ public static class LevelSetPieces
     }
 
     /// <summary>A chain of glowing checkpoint rings with its controller and a pointer carried over the player.</summary>
-    private static void Chain(GameObject root, Palette p, Vector3[] points)
+    private static void Chain(GameObject root, GamePlayPalette p, Vector3[] points)
     {
         var controller = root.AddComponent<CheckpointController>();
         for (int i = 0; i < points.Length; i++)
