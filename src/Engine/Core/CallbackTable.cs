@@ -12,6 +12,13 @@ internal enum Callbacks
     FixedUpdate = 4,
     OnGUI = 8,
     OnApplicationQuit = 16,
+    OnCollisionEnter = 32,
+    OnCollisionStay = 64,
+    OnCollisionExit = 128,
+    OnTriggerEnter = 256,
+    OnTriggerStay = 512,
+    OnTriggerExit = 1024,
+    AnyContact = OnCollisionEnter | OnCollisionStay | OnCollisionExit | OnTriggerEnter | OnTriggerStay | OnTriggerExit,
 }
 
 /// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
@@ -29,12 +36,18 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) result |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.OnGUI))) result |= Callbacks.OnGUI;
         if (Overrides(type, nameof(Behaviour.OnApplicationQuit))) result |= Callbacks.OnApplicationQuit;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Physics.Collision))) result |= Callbacks.OnCollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Physics.Collision))) result |= Callbacks.OnCollisionStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Physics.Collision))) result |= Callbacks.OnCollisionExit;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) result |= Callbacks.OnTriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) result |= Callbacks.OnTriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) result |= Callbacks.OnTriggerExit;
         return result;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }
