@@ -1,4 +1,5 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
 
 namespace Ironshift.Game.Flow;
 
@@ -7,7 +8,9 @@ public class Checkpoint : Behaviour
 {
     public event Action? CheckpointActivated;
 
-    /// <summary>Called when any body enters the trigger volume, whatever its tag.</summary>
+    /// <summary>Any body entering the trigger volume counts, whatever its tag.</summary>
+    protected override void OnTriggerEnter(Collider other) => Enter();
+
     internal void Enter()
     {
         Log.Info("Activate");

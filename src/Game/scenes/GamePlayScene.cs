@@ -36,6 +36,10 @@ public static class GamePlayScene
         var player = Prims.Group("Player", null, PlayerSpawn);
         player.Tag = "Player";
         Models.Robot("RobotModel", player.Transform, palette, out var leftLeg, out var rightLeg);
+        var body = player.AddComponent<Ironshift.Engine.Physics.CharacterController>();
+        body.Height = 3.4f;
+        body.Radius = 0.8f;
+        body.Center = new Vector3(0f, 1.7f, 0f);
         var walker = player.AddComponent<StandInWalker>();
         walker.LeftLeg = leftLeg;
         walker.RightLeg = rightLeg;

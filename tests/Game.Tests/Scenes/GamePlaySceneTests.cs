@@ -114,6 +114,28 @@ public class GamePlaySceneTests
         Assert.DoesNotContain(ctx.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Walking_the_robot_into_the_shown_checkpoint_moves_the_chain_on()
+    {
+        var (ctx, host) = Load(1, 0);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        var chain = FlyingGameDialogs.instance!.OpenLevel!.GetComponent<CheckpointController>()!;
+        Assert.Equal(0, chain.CheckpointId);
+        var player = GameObject.FindWithTag("Player")!;
+        var first = chain.CurrentCheckpoint!.Transform.Position;
+        player.Transform.Position = first + new Vector3(0, 0, -8);
+        player.Transform.Rotation = Quaternion.Identity;
+        ctx.Input.SetAxis("Vertical", 1f);
+        host.RunUntil(() => chain.CheckpointId == 1, 120);
+        ctx.Input.SetAxis("Vertical", 0f);
+        Assert.Equal(1, chain.CheckpointId);
+        Assert.True(ctx.Log.Contains("Activate"));
+        Assert.Same(chain.CheckpointsList[1].Transform, chain.Arrow!.Target);
+    }
+
     /// <summary>Presses fire for one frame, as the devices or a script do at the start of a frame.</summary>
     private static void PressFire(EngineContext ctx, HeadlessHost host)
     {

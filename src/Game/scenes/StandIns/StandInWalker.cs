@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Physics;
 
 namespace Ironshift.Game.Scenes.StandIns;
 
@@ -29,7 +30,10 @@ public class StandInWalker : Behaviour
             var p = Transform.Position + Transform.Forward * (walk * Speed * dt);
             p.X = Math.Clamp(p.X, -Bound, Bound);
             p.Z = Math.Clamp(p.Z, -Bound, Bound);
-            Transform.Position = p;
+            // Through the character controller when there is one, so triggers on the way notice the robot.
+            var controller = GetComponent<CharacterController>();
+            if (controller != null) controller.Move(p - Transform.Position);
+            else Transform.Position = p;
             _stride += dt * 8f * walk;
         }
         else _stride *= MathF.Max(0f, 1f - dt * 10f);
