@@ -15,6 +15,7 @@ public sealed unsafe class DesktopHost
     private readonly EngineContext _ctx;
     private readonly LaunchOptions _options;
     private readonly SceneRenderer _renderer = new();
+    private readonly UiRenderer _interface = new();
     private readonly List<string> _pendingShots = new();
 
     public DesktopHost(EngineContext ctx, LaunchOptions options)
@@ -46,6 +47,7 @@ public sealed unsafe class DesktopHost
         {
             _ctx.Shutdown();
             DetachDevices();
+            _interface.Dispose();
             _renderer.Unload();
             Raylib.CloseWindow();
         }
@@ -145,9 +147,7 @@ public sealed unsafe class DesktopHost
     {
     }
 
-    private void DrawInterface()
-    {
-    }
+    private void DrawInterface() => _interface.Draw(_ctx);
 
     private void DetachDevices()
     {

@@ -24,7 +24,7 @@ public static class GamePlayData
 
     // ---- places ----
 
-    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -42f);
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -50f);
     public static readonly Vector3 LevelSpawn = new(0f, 0f, 0f);
     public static readonly Vector3 IntroCameraPosition = new(-55f, 38f, -95f);
     public static readonly Vector3 IntroCameraLookAt = new(0f, 5f, 0f);
@@ -46,11 +46,12 @@ public static class GamePlayData
     public static readonly float[] BlockCentres = { -120f, -60f, 0f, 60f, 120f };
 
     /// <summary>Storey counts of the buildings of each block, row by row (Z) and column by column (X); two
-    /// buildings per block, 0 for an empty lot (a park with trees). The middle block is the plaza.</summary>
+    /// buildings per block, 0 for an empty lot (a park with trees), -1 for an open square. The middle block is
+    /// the plaza and the square south of it is where the player starts.</summary>
     public static readonly int[,] BlockStoreys =
     {
         { 12, 5, 8, 14, 4, 9, 0, 0, 16, 6 },
-        { 7, 10, 18, 6, 22, 8, 11, 4, 6, 13 },
+        { 7, 10, 18, 6, -1, -1, 11, 4, 6, 13 },
         { 9, 0, 5, 12, -1, -1, 15, 7, 10, 8 },
         { 6, 14, 9, 4, 20, 10, 5, 16, 0, 0 },
         { 11, 7, 0, 0, 13, 6, 8, 19, 12, 5 },
