@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.UI;
 
 namespace Ironshift.Engine.Tweening;
 
@@ -87,6 +88,14 @@ public sealed class Tween
         ArgumentNullException.ThrowIfNull(transform);
         return Start(new Tween(Kind.Vector3, transform.LocalScale, to, duration, ease, () => transform.LocalScale, null, null,
             s => transform.LocalScale = s, transform.GameObject));
+    }
+
+    /// <summary>Slides an interface rectangle's anchored position from wherever it is when the tween starts.</summary>
+    public static Tween MoveAnchored(RectTransform rect, Vector2 to, float duration, Ease ease = Ease.Linear)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Start(new Tween(Kind.Vector2, new Vector3(rect.AnchoredPosition, 0f), new Vector3(to, 0f), duration, ease,
+            () => new Vector3(rect.AnchoredPosition, 0f), null, p => rect.AnchoredPosition = p, null, rect));
     }
 
     /// <summary>Moves any value read by <paramref name="getter"/> when the tween starts.</summary>

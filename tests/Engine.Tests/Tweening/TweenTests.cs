@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Tweening;
+using Ironshift.Engine.UI;
 
 namespace Ironshift.Engine.Tests.Tweening;
 
@@ -48,6 +49,21 @@ public class TweenTests
         var samples = Enumerable.Range(0, 101).Select(i => Easing.Evaluate(Ease.Spring, i / 100f)).ToArray();
         Assert.True(samples.Max() > 1.05f);
         Assert.InRange(samples[95], 0.97f, 1.03f);
+    }
+
+    [Fact]
+    public void MoveAnchored_SlidesFromWhereTheRectIsWhenItStarts_WhilePaused()
+    {
+        using var f = new EngineFixture();
+        var rect = new GameObject("level 3").AddComponent<RectTransform>();
+        rect.AnchoredPosition = new Vector2(1370f, 0f);
+        f.Context.Time.TimeScale = 0f;
+        Tween.MoveAnchored(rect, Vector2.Zero, 0.5f).Delay(0.2f);
+        rect.AnchoredPosition = new Vector2(900f, 0f);          // moved again before the delay is over
+        f.Host.RunSeconds(0.3f);
+        Assert.InRange(rect.AnchoredPosition.X, 690f, 750f);         // a fifth of the way from 900, not from 1370
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
     }
 
     [Fact]
