@@ -71,6 +71,25 @@ public abstract class Behaviour : Component
     /// applied; set the look-at target here.</summary>
     protected internal virtual void OnAnimatorIK(int layerIndex) { }
 
+    // ---- contact callbacks (after each physics step; see PhysicsWorld for who receives them) ----
+
+    /// <summary>After the physics step in which this object's collider first touched another solid collider.
+    /// The argument is reused by the engine: read it during the call, do not keep it.</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    /// <summary>After every later physics step in which the two colliders still touch.</summary>
+    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
+    /// <summary>After the physics step in which the two colliders stopped touching (also when one was
+    /// disabled, deactivated or removed).</summary>
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
+    /// <summary>After the physics step in which <paramref name="other"/> first overlapped a trigger of this object
+    /// (or this object's collider entered a trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    /// <summary>After every later physics step in which the overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    /// <summary>After the physics step in which the overlap ended (also when either side was disabled,
+    /// deactivated or removed).</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
     // ---- timed routines ----
 
     /// <summary>Starts a timed routine owned by this behaviour; it runs to its first wait at once.</summary>

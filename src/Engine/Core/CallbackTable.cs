@@ -12,9 +12,16 @@ internal enum Callbacks
     FixedUpdate = 4,
     OnGUI = 8,
     OnApplicationQuit = 16,
+    OnCollisionEnter = 32,
+    OnCollisionStay = 64,
+    OnCollisionExit = 128,
+    OnTriggerEnter = 256,
+    OnTriggerStay = 512,
+    OnTriggerExit = 1024,
+    AnyContact = OnCollisionEnter | OnCollisionStay | OnCollisionExit | OnTriggerEnter | OnTriggerStay | OnTriggerExit,
     // Animator hooks: called by the animator on the behaviours of its own object, never in a world pass.
-    OnAnimatorMove = 1 << 8,
-    OnAnimatorIK = 1 << 9,
+    OnAnimatorMove = 1 << 11,
+    OnAnimatorIK = 1 << 12,
 }
 
 /// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
@@ -32,6 +39,12 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.FixedUpdate))) result |= Callbacks.FixedUpdate;
         if (Overrides(type, nameof(Behaviour.OnGUI))) result |= Callbacks.OnGUI;
         if (Overrides(type, nameof(Behaviour.OnApplicationQuit))) result |= Callbacks.OnApplicationQuit;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Physics.Collision))) result |= Callbacks.OnCollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Physics.Collision))) result |= Callbacks.OnCollisionStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Physics.Collision))) result |= Callbacks.OnCollisionExit;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) result |= Callbacks.OnTriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) result |= Callbacks.OnTriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) result |= Callbacks.OnTriggerExit;
         if (Overrides(type, nameof(Behaviour.OnAnimatorMove))) result |= Callbacks.OnAnimatorMove;
         if (Overrides(type, nameof(Behaviour.OnAnimatorIK), typeof(int))) result |= Callbacks.OnAnimatorIK;
         return result;
