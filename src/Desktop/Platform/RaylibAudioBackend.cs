@@ -37,6 +37,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the sound device, or logs one line and returns null when there is none.</summary>
     public static RaylibAudioBackend? TryCreate(EngineLog log)
     {
+        if (!AnySoundOutputPresent())
+        {
+            // Asking the audio library anyway would fill the terminal with sound-system errors to say the same.
+            log.Info("no audio device: the game runs silent");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -52,6 +58,26 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return null;
         }
         return new RaylibAudioBackend(log);
+    }
+
+    /// <summary>A sound card or a sound server this process could reach. When in doubt, true.</summary>
+    private static bool AnySoundOutputPresent()
+    {
+        try
+        {
+            if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) &&
+                (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+            // Not Linux, or a layout we do not know: let the library decide.
+            return !OperatingSystem.IsLinux();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public float MasterVolume
