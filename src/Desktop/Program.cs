@@ -1,1 +1,3 @@
-System.Console.WriteLine("Ironshift");
+using Ironshift.Desktop;
+
+return GameLauncher.Run(args);

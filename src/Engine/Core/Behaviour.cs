@@ -64,6 +64,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationQuit() { }
     /// <summary>Each frame during drawing, for immediate-mode GUI labels.</summary>
     protected internal virtual void OnGUI() { }
+    /// <summary>Each frame the object's animator advances, after its state machine and before its pose is applied;
+    /// overriding it takes root motion over: the animator then leaves the object where it is.</summary>
+    protected internal virtual void OnAnimatorMove() { }
+    /// <summary>Each frame the object's animator advances, once per layer that asks for it, after the pose is
+    /// applied; set the look-at target here.</summary>
+    protected internal virtual void OnAnimatorIK(int layerIndex) { }
 
     // ---- contact callbacks (after each physics step; see PhysicsWorld for who receives them) ----
 

@@ -19,6 +19,9 @@ internal enum Callbacks
     OnTriggerStay = 512,
     OnTriggerExit = 1024,
     AnyContact = OnCollisionEnter | OnCollisionStay | OnCollisionExit | OnTriggerEnter | OnTriggerStay | OnTriggerExit,
+    // Animator hooks: called by the animator on the behaviours of its own object, never in a world pass.
+    OnAnimatorMove = 1 << 11,
+    OnAnimatorIK = 1 << 12,
 }
 
 /// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
@@ -46,6 +49,8 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Physics.Collider))) result |= Callbacks.OnTriggerEnter;
         if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Physics.Collider))) result |= Callbacks.OnTriggerStay;
         if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) result |= Callbacks.OnTriggerExit;
+        if (Overrides(type, nameof(Behaviour.OnAnimatorMove))) result |= Callbacks.OnAnimatorMove;
+        if (Overrides(type, nameof(Behaviour.OnAnimatorIK), typeof(int))) result |= Callbacks.OnAnimatorIK;
         if ((result & (Callbacks.OnCollisionStay | Callbacks.OnTriggerStay)) != 0) AnyStayCallbacks = true;
         return result;
     }

@@ -82,6 +82,10 @@ public sealed class EngineContext : IDisposable
     /// <summary>Runs before the behaviours of each frame, after input (the input script runner sits here).</summary>
     public event Action<EngineContext>? FrameStarted;
 
+    /// <summary>The interface's pointer step (hit-testing, clicks), after the input script and before the bindings
+    /// turn devices into named axes; set by the UI system when the first canvas appears.</summary>
+    internal Action? PointerStep { get; set; }
+
     /// <summary>Asked for by scripts and game code; the window saves the frame, headless runs log it.</summary>
     public event Action<string>? ScreenshotRequested;
 
@@ -118,6 +122,8 @@ public sealed class EngineContext : IDisposable
         Input.BeginFrame();
         InputSource?.Poll(Input, Screen);
         FrameStarted?.Invoke(this);
+        PointerStep?.Invoke();
+        Input.ApplyBindings();
 
         // 3. physics steps on game time
         int steps = 0;

@@ -22,10 +22,19 @@ public sealed class InputState
     private readonly bool[] _tapRelease = new bool[KeySlots];
     private readonly Dictionary<string, NamedButton> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _deviceAxes = new(StringComparer.Ordinal);
+    private readonly float[] _padAxes = new float[GamepadAxisCount];
+    private readonly bool[] _padButtons = new bool[GamepadButtonCount];
+    private readonly bool[] _previousPadButtons = new bool[GamepadButtonCount];
+
+    public const int GamepadAxisCount = 6;
+    public const int GamepadButtonCount = 15;
 
     private sealed class NamedButton
     {
         public bool Held, WasHeld, TapRelease;
+        public bool DeviceHeld;   // from the bindings table, recomputed each frame
+        public bool Any => Held || DeviceHeld;
     }
 
     public Vector2 MousePosition { get; set; }
@@ -48,9 +57,10 @@ public sealed class InputState
             _tapRelease[i] = false;
             _keys[i] = false;
         }
+        Array.Copy(_padButtons, _previousPadButtons, GamepadButtonCount);
         foreach (var b in _buttons.Values)
         {
-            b.WasHeld = b.Held;
+            b.WasHeld = b.Any;
             if (b.TapRelease) { b.TapRelease = false; b.Held = false; }
         }
         MouseDelta = Vector2.Zero;
@@ -95,14 +105,53 @@ public sealed class InputState
 
     // ---- named axes and buttons ----
 
-    /// <summary>Sets a named axis (-1 to 1) for this and later frames until set again.</summary>
+    // ---- gamepad 0 ----
+
+    /// <summary>True while a gamepad is connected (set by the input source).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Sticks -1..1 with +Y up (forward); triggers 0 (released) to 1.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        if ((uint)axis < GamepadAxisCount) _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < GamepadAxisCount ? _padAxes[(int)axis] : 0f;
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if ((uint)button < GamepadButtonCount) _padButtons[(int)button] = held;
+    }
+
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < GamepadButtonCount && _padButtons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < GamepadButtonCount && _padButtons[(int)button] && !_previousPadButtons[(int)button];
+
+    // ---- the bindings' device layer ----
+
+    /// <summary>Frame start, after the devices, the script and the interface: the bindings table turns keys and
+    /// pad into named values.</summary>
+    internal void ApplyBindings() => InputBindings.Apply(this);
+
+    /// <summary>The device part of a named axis, recomputed every frame by the bindings.</summary>
+    internal void SetDeviceAxis(string name, float value) => _deviceAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    internal void SetDeviceButton(string name, bool held) => Button(name).DeviceHeld = held;
+
+    /// <summary>Sets a named axis (-1 to 1) for this and later frames until set again. On-screen controls and
+    /// scripts set axes here; the devices' value for the same name combines with it (the larger magnitude wins).</summary>
     public void SetAxis(string name, float value)
     {
         _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
     }
 
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    public float GetAxis(string name)
+    {
+        float a = _axes.TryGetValue(name, out var v) ? v : 0f;
+        float d = _deviceAxes.TryGetValue(name, out var w) ? w : 0f;
+        return Math.Abs(d) > Math.Abs(a) ? d : a;
+    }
 
+    /// <summary>Holds or releases a named button (on-screen buttons, scripts); held if this or a bound device holds it.</summary>
     public void SetButton(string name, bool held) => Button(name).Held = held;
 
     /// <summary>Presses a named button for this frame only.</summary>
@@ -113,9 +162,9 @@ public sealed class InputState
         b.TapRelease = true;
     }
 
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
-    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
-    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Any;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Any && !b.WasHeld;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !b.Any && b.WasHeld;
 
     private NamedButton Button(string name)
     {
@@ -127,7 +176,10 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_keys);
-        foreach (var b in _buttons.Values) b.Held = false;
+        Array.Clear(_padButtons);
+        Array.Clear(_padAxes);
+        foreach (var b in _buttons.Values) b.Held = b.DeviceHeld = false;
         foreach (var k in _axes.Keys.ToArray()) _axes[k] = 0f;
+        foreach (var k in _deviceAxes.Keys.ToArray()) _deviceAxes[k] = 0f;
     }
 }

@@ -13,6 +13,8 @@ public static class GameScenes
         var catalog = new SceneCatalog();
         // Scenes register here as they are built: the build list (index 0 start-up, 1 "MainMenu",
         // 2 "PlayerSelection", 3 "LevelSelection_New") and the named scenes.
+        catalog.AddNamed(GamePlayData.SceneName, GamePlayScene.Build);
+        catalog.AddNamed(SandboxScene.Name, SandboxScene.Build);
         return catalog;
     }
 }

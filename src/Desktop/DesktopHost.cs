@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Raylib_cs;
+
+namespace Ironshift.Desktop;
+
+/// <summary>
+/// The window and its frame loop: real frame time from raylib (or the fixed one), one engine frame, then the
+/// 3D pass and the interface on top. Screenshots asked for during a frame are saved once it is drawn.
+/// </summary>
+public sealed unsafe class DesktopHost
+{
+    public const string Title = "Ironshift";
+
+    private readonly EngineContext _ctx;
+    private readonly LaunchOptions _options;
+    private readonly SceneRenderer _renderer = new();
+    private readonly List<string> _pendingShots = new();
+    private readonly UiRenderer _ui = new();
+    private RaylibAudioBackend? _audio;
+
+    public DesktopHost(EngineContext ctx, LaunchOptions options)
+    {
+        _ctx = ctx;
+        _options = options;
+    }
+
+    public void Run()
+    {
+        // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+            SetIcon();
+            if (_options.Fullscreen == true) ToggleFullscreen();
+            _renderer.Load(_ctx.Log);
+            _ctx.ScreenshotRequested += _pendingShots.Add;
+            _ctx.Application.LinkOpener = OpenLink;
+            AttachDevices();
+            Loop();
+        }
+        finally
+        {
+            _ctx.Shutdown();
+            DetachDevices();
+            _renderer.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        int frame = 0;
+        int? limit = _options.Frames;
+        if (limit == 0)
+        {
+            if (_options.Screenshot != null) _ctx.Log.Info($"screenshot {_options.Screenshot} skipped: no frame was drawn");
+            return;
+        }
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            _ctx.Screen.Width = Raylib.GetScreenWidth();
+            _ctx.Screen.Height = Raylib.GetScreenHeight();
+            float dt = _options.FixedDt ?? Raylib.GetFrameTime();
+            _ctx.Tick(dt);
+            frame++;
+            bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
+
+            Raylib.BeginDrawing();
+            _renderer.Draw(_ctx);
+            DrawInterface();
+            if (_pendingShots.Count > 0 || (last && _options.Screenshot != null))
+            {
+                Rlgl.DrawRenderBatchActive();
+                for (int i = 0; i < _pendingShots.Count; i++) SaveScreenshot(_pendingShots[i]);
+                _pendingShots.Clear();
+                if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) _ctx.Log.Info($"Screenshot saved to {full}");
+            else _ctx.Log.Error($"screenshot {full} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _ctx.Log.Error($"screenshot {path} could not be written: {e.Message}");
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+        }
+        _ctx.Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>
+    private static bool OpenLink(Uri uri)
+    {
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        using var process = Process.Start(start);
+        return process != null;
+    }
+
+    private static void SetIcon()
+    {
+        var pixels = WindowIcon.Create(64);
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    // ---- devices and interface (input source, audio backend, UI renderer) ----
+
+    private void AttachDevices()
+    {
+        _ctx.InputSource = new RaylibInputSource();
+        _audio = RaylibAudioBackend.TryCreate(_ctx.Log);
+        if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
+        _ui.Load(_ctx.Log);
+    }
+
+    private void DrawInterface() => _ui.Draw(_ctx);
+
+    private void DetachDevices()
+    {
+        _ui.Unload();
+        // the context's shutdown has released the audio backend already; disposing twice is harmless
+        _audio?.Dispose();
+        _ctx.InputSource = null;
+    }
+}

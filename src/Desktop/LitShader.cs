@@ -1,0 +1,80 @@
+namespace Ironshift.Desktop;
+
+/// <summary>The lit, fogged surface shader: one sun, ambient, up to four point lights per vertex; fog per pixel.</summary>
+internal static class LitShader
+{
+    public const int MaxPointLights = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 sunDir;      // the way the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float lit;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];   // xyz position, w range
+        uniform vec3 pointColor[4];
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragDist;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            // a little wrap keeps shadowed sides readable
+            float ndl = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
+            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - world.xyz;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            fragLight = mix(vec3(1.0), light, lit);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragDist = length(world.xyz - viewPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragDist;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;   // x mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y density, z start, w end
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = base.rgb * fragLight + emission;
+            float f = 1.0;
+            if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }
+            else if (fogParams.x > 1.5) f = exp(-fogParams.y * fragDist);
+            else if (fogParams.x > 0.5) f = clamp((fogParams.w - fragDist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, c, f), base.a);
+        }
+        """;
+}

@@ -1,0 +1,97 @@
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+using Raylib_cs;
+using EPad = Ironshift.Engine.Input.GamepadButton;
+using RPad = Raylib_cs.GamepadButton;
+using RAxis = Raylib_cs.GamepadAxis;
+using EAxis = Ironshift.Engine.Input.GamepadAxis;
+
+namespace Ironshift.Desktop;
+
+/// <summary>
+/// Copies the window's keyboard, mouse and gamepad 0 into the engine's input at the start of each frame, and
+/// the window size into the screen. Losing focus releases everything held, so no key sticks down.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private const int Pad = 0;
+
+    private static readonly (KeyCode Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    private static readonly (EPad Engine, RPad Raylib)[] PadButtons =
+    {
+        (EPad.A, RPad.RightFaceDown), (EPad.B, RPad.RightFaceRight), (EPad.X, RPad.RightFaceLeft), (EPad.Y, RPad.RightFaceUp),
+        (EPad.LeftBumper, RPad.LeftTrigger1), (EPad.RightBumper, RPad.RightTrigger1),
+        (EPad.Back, RPad.MiddleLeft), (EPad.Start, RPad.MiddleRight), (EPad.Guide, RPad.Middle),
+        (EPad.LeftStick, RPad.LeftThumb), (EPad.RightStick, RPad.RightThumb),
+        (EPad.DpadUp, RPad.LeftFaceUp), (EPad.DpadDown, RPad.LeftFaceDown), (EPad.DpadLeft, RPad.LeftFaceLeft), (EPad.DpadRight, RPad.LeftFaceRight),
+    };
+
+    private bool _hadFocus = true;
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyTable()
+    {
+        var t = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Quote, KeyboardKey.Apostrophe),
+            (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Period, KeyboardKey.Period),
+            (KeyCode.Slash, KeyboardKey.Slash), (KeyCode.Semicolon, KeyboardKey.Semicolon), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.LeftBracket, KeyboardKey.LeftBracket), (KeyCode.Backslash, KeyboardKey.Backslash),
+            (KeyCode.RightBracket, KeyboardKey.RightBracket), (KeyCode.BackQuote, KeyboardKey.Grave), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.RightShift, KeyboardKey.RightShift), (KeyCode.LeftShift, KeyboardKey.LeftShift),
+            (KeyCode.RightControl, KeyboardKey.RightControl), (KeyCode.LeftControl, KeyboardKey.LeftControl),
+            (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.LeftAlt, KeyboardKey.LeftAlt),
+        };
+        for (int i = 0; i < 26; i++) t.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) t.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 10; i++) t.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) t.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return t.ToArray();
+    }
+
+    /// <summary>Adds SDL-style mappings (for pads that GLFW sees but does not know). Bad text is ignored by raylib.</summary>
+    public static void SetGamepadMappings(string mappings)
+    {
+        if (!string.IsNullOrWhiteSpace(mappings)) Raylib.SetGamepadMappings(mappings);
+    }
+
+    public void Poll(InputState input, ScreenState screen)
+    {
+        screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+
+        bool focus = Raylib.IsWindowFocused();
+        if (!focus)
+        {
+            if (_hadFocus) input.ReleaseAll();
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+
+        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Engine, Raylib.IsKeyDown(Keys[i].Raylib));
+        input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.MousePosition = Raylib.GetMousePosition();
+        input.MouseDelta = Raylib.GetMouseDelta();
+        input.MouseScroll = Raylib.GetMouseWheelMove();
+
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        input.GamepadConnected = pad;
+        if (!pad) return;
+        input.SetGamepadAxis(EAxis.LeftX, Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftX));
+        input.SetGamepadAxis(EAxis.LeftY, -Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftY));   // engine sticks: +Y up
+        input.SetGamepadAxis(EAxis.RightX, Raylib.GetGamepadAxisMovement(Pad, RAxis.RightX));
+        input.SetGamepadAxis(EAxis.RightY, -Raylib.GetGamepadAxisMovement(Pad, RAxis.RightY));
+        // raylib triggers rest at -1; the engine's run 0..1
+        input.SetGamepadAxis(EAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetGamepadAxis(EAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(Pad, RAxis.RightTrigger) + 1f) * 0.5f);
+        for (int i = 0; i < PadButtons.Length; i++) input.SetGamepadButton(PadButtons[i].Engine, Raylib.IsGamepadButtonDown(Pad, PadButtons[i].Raylib));
+    }
+}

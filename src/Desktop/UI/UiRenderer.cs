@@ -1,0 +1,484 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.UI;
+using Raylib_cs;
+using EColor = Ironshift.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using Image = Ironshift.Engine.UI.Image;
+using Ironshift.Engine.Diagnostics;
+using URect = Ironshift.Engine.UI.Rect;
+
+namespace Ironshift.Desktop;
+
+/// <summary>
+/// Draws the interface over the 3D frame: every active canvas's images, texts and sliders in draw order, then
+/// the frame's immediate-mode labels. Text is laid out (wrapped, aligned) once per change and kept as native
+/// UTF-8 lines, so a steady frame allocates nothing.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private static readonly string[] FontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
+    };
+
+    private static readonly string[] FontNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf" };
+
+    /// <summary>Base sizes the font is rasterised at; each size draws from the smallest base at least as big.</summary>
+    private static readonly int[] BaseSizes = { 24, 48, 96 };
+
+    private readonly List<FontFace> _faces = new();
+    private readonly ConditionalWeakTable<Text, TextLayout> _textLayouts = new();
+    private readonly List<TextLayout> _guiLayouts = new();
+    private readonly Dictionary<Sprite, SpriteTexture> _sprites = new();
+    private readonly List<Sprite> _spriteSweep = new();
+    private bool _loaded;
+
+    /// <summary>The font file in use, or null for raylib's built-in font.</summary>
+    public string? FontPath { get; private set; }
+
+    /// <summary>Characters beyond Latin-1 that game texts use; everything else outside the atlas draws as '?'.</summary>
+    private static readonly char[] Extra = { '\u2013', '\u2014', '\u2018', '\u2019', '\u201C', '\u201D', '\u2022', '\u2026', '\u20AC', '\u2122', '\u2190', '\u2191', '\u2192', '\u2193' };
+
+    private sealed class FontFace
+    {
+        public Font Font;
+        public int BaseSize;
+        public bool Owned;
+        public readonly float[] Advance = new float[256];
+        public readonly float[] ExtraAdvance = new float[Extra.Length];
+    }
+
+    private sealed class SpriteTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Valid;
+    }
+
+    /// <summary>A text laid out for one size and width: its lines as null-terminated UTF-8 in native memory.</summary>
+    private sealed class TextLayout : IDisposable
+    {
+        public string Source = "";
+        public float Size = -1, Width = -1;
+        public bool Wrap;
+        public FontFace? Face;
+        public byte* Native;
+        public int NativeCapacity;
+        public int LineCount;
+        public int[] LineOffset = new int[4];
+        public float[] LineWidth = new float[4];
+
+        public void Dispose()
+        {
+            if (Native != null) NativeMemory.Free(Native);
+            Native = null;
+            NativeCapacity = 0;
+        }
+
+        ~TextLayout() => Dispose();
+    }
+
+    /// <summary>After the window exists: loads the system font (or falls back to raylib's).</summary>
+    public void Load(EngineLog? log = null)
+    {
+        if (_loaded) return;
+        _loaded = true;
+        FontPath = FindFont();
+        if (FontPath != null)
+        {
+            var codepoints = new int[224 + Extra.Length];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            for (int i = 0; i < Extra.Length; i++) codepoints[224 + i] = Extra[i];
+            foreach (int size in BaseSizes)
+            {
+                var font = Raylib.LoadFontEx(FontPath, size, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _faces.Add(MakeFace(font, size, true));
+            }
+        }
+        if (_faces.Count == 0)
+        {
+            var def = Raylib.GetFontDefault();
+            _faces.Add(MakeFace(def, Math.Max(1, def.BaseSize), false));
+            log?.Warning("no TrueType font found under /usr/share/fonts: the interface uses raylib's built-in font");
+            FontPath = null;
+        }
+    }
+
+    private static string? FindFont()
+    {
+        foreach (var path in FontCandidates) if (File.Exists(path)) return path;
+        try
+        {
+            if (Directory.Exists("/usr/share/fonts"))
+                foreach (var name in FontNames)
+                    foreach (var f in Directory.EnumerateFiles("/usr/share/fonts", name, SearchOption.AllDirectories))
+                        return f;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
+    }
+
+    private static FontFace MakeFace(Font font, int baseSize, bool owned)
+    {
+        var face = new FontFace { Font = font, BaseSize = baseSize, Owned = owned };
+        for (int c = 0; c < 256; c++)
+        {
+            int idx = Raylib.GetGlyphIndex(font, c < 32 ? '?' : c);
+            var glyph = font.Glyphs[idx];
+            face.Advance[c] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[idx].Width;
+        }
+        for (int i = 0; i < Extra.Length; i++)
+        {
+            int idx = Raylib.GetGlyphIndex(font, Extra[i]);
+            var glyph = font.Glyphs[idx];
+            face.ExtraAdvance[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[idx].Width;
+        }
+        return face;
+    }
+
+    private FontFace FaceFor(float pixelSize)
+    {
+        for (int i = 0; i < _faces.Count; i++) if (_faces[i].BaseSize >= pixelSize) return _faces[i];
+        return _faces[^1];
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Draws the interface of the context's current frame at the window's size. Call between
+    /// BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    public void Draw(EngineContext ctx)
+    {
+        if (!_loaded) Load(ctx.Log);
+        int w = ctx.Screen.Width, h = ctx.Screen.Height;
+        var ui = ctx.TryGetService<UiSystem>();
+        if (ui != null)
+        {
+            var list = ui.BuildDrawList();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e.Component.IsRemoved) continue;
+                float scale = e.Canvas.ScaleFactor(w, h);
+                switch (e.Component)
+                {
+                    case Image img when img.IsActiveAndEnabled:
+                        DrawImage(img, img.GetScreenRect(w, h));
+                        break;
+                    case Text text when text.IsActiveAndEnabled:
+                        DrawText(text, text.GetScreenRect(w, h), scale);
+                        break;
+                    case Slider slider when slider.IsActiveAndEnabled && slider.DrawsItself:
+                        DrawSlider(slider, UiLayout.ScreenRectOf(slider.GameObject, w, h));
+                        break;
+                }
+            }
+        }
+        DrawGuiLabels(ctx.Gui);
+        SweepSprites();
+    }
+
+    private void DrawImage(Image img, URect r)
+    {
+        var color = img.DrawColor;
+        if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        float fill = img.FillMethod == ImageFill.None ? 1f : img.FillAmount;
+        if (fill <= 0f) return;
+        var tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
+        if (tex == null)
+        {
+            var dest = FillRect(r, img.FillMethod, fill);
+            Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), ToRaylib(color));
+            return;
+        }
+        var t = tex.Texture;
+        URect box = r;
+        if (img.PreserveAspect && t.Width > 0 && t.Height > 0)
+        {
+            float k = Math.Min(r.Width / t.Width, r.Height / t.Height);
+            float bw = t.Width * k, bh = t.Height * k;
+            box = new URect(r.X + (r.Width - bw) / 2, r.Y + (r.Height - bh) / 2, bw, bh);
+        }
+        var src = new Rectangle(0, 0, t.Width, t.Height);
+        var d = FillRect(box, img.FillMethod, fill);
+        if (img.FillMethod == ImageFill.Horizontal) src.Width = t.Width * fill;
+        else if (img.FillMethod == ImageFill.Vertical) { src.Y = t.Height * (1 - fill); src.Height = t.Height * fill; }
+        Raylib.DrawTexturePro(t, src, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, ToRaylib(color));
+    }
+
+    private static URect FillRect(URect r, ImageFill method, float fill) => method switch
+    {
+        ImageFill.Horizontal => new URect(r.X, r.Y, r.Width * fill, r.Height),
+        ImageFill.Vertical => new URect(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill),
+        _ => r,
+    };
+
+    private void DrawSlider(Slider s, URect r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var tint = s.State == SelectionState.Disabled ? s.Colors.Disabled : EColor.White;
+        float trackH = Math.Max(2f, r.Height * 0.45f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, ToRaylib(s.BackgroundColor * tint));
+        float n = s.NormalizedValue;
+        if (n > 0f)
+        {
+            var fill = track with { Width = Math.Max(trackH, track.Width * n) };
+            Raylib.DrawRectangleRounded(fill, 1f, 8, ToRaylib(s.FillColor * tint));
+        }
+        if (s.Interactable)
+        {
+            float radius = r.Height * 0.5f;
+            Raylib.DrawCircleV(new Vector2(r.X + r.Width * n, r.Y + r.Height / 2), radius, ToRaylib(s.HandleColor * s.Colors.For(s.State)));
+        }
+    }
+
+    private void DrawText(Text text, URect r, float canvasScale)
+    {
+        var color = text.DrawColor;
+        if (color.A <= 0f || text.Value.Length == 0) return;
+        var layout = _textLayouts.GetValue(text, static _ => new TextLayout());
+        float px = Math.Max(1f, text.FontSize * canvasScale);
+        Layout(layout, text.Value, px, r.Width, text.WordWrap);
+        if (text.Shadow)
+        {
+            float o = Math.Max(1f, px / 16f);
+            DrawLayout(layout, new URect(r.X + o, r.Y + o, r.Width, r.Height), px, text.Alignment, new EColor(0f, 0f, 0f, color.A * 0.6f));
+        }
+        DrawLayout(layout, r, px, text.Alignment, color);
+    }
+
+    private void DrawGuiLabels(GuiFrame gui)
+    {
+        for (int i = 0; i < gui.LabelCount; i++)
+        {
+            ref readonly var c = ref gui.LabelAt(i);
+            if (c.Text.Length == 0 || c.TextColor.A <= 0f) continue;
+            while (_guiLayouts.Count <= i) _guiLayouts.Add(new TextLayout());
+            var layout = _guiLayouts[i];
+            Layout(layout, c.Text, c.FontSize, c.Area.Width, c.WordWrap);
+            DrawLayout(layout, c.Area, c.FontSize, c.Alignment, c.TextColor);
+        }
+    }
+
+    private static float LineHeight(float px) => px * 1.15f;
+
+    private void DrawLayout(TextLayout l, URect r, float px, TextAnchor align, EColor color)
+    {
+        var face = l.Face!;
+        var rc = ToRaylib(color);
+        float lineH = LineHeight(px);
+        float blockH = l.LineCount * lineH;
+        float y = r.Y + (r.Height - blockH) * align.Vertical() + (lineH - px) * 0.5f;
+        float hx = align.Horizontal();
+        for (int i = 0; i < l.LineCount; i++)
+        {
+            float x = r.X + (r.Width - l.LineWidth[i]) * hx;
+            Raylib.DrawTextEx(face.Font, (sbyte*)(l.Native + l.LineOffset[i]), new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, rc);
+            y += lineH;
+        }
+    }
+
+    // ---- layout ----
+
+    private void Layout(TextLayout l, string text, float px, float width, bool wrap)
+    {
+        var face = FaceFor(px);
+        if (l.Face == face && l.Size == px && l.Wrap == wrap && (!wrap || l.Width == width) &&
+            (ReferenceEquals(l.Source, text) || string.Equals(l.Source, text, StringComparison.Ordinal)))
+        {
+            l.Source = text;
+            return;
+        }
+        l.Source = text;
+        l.Face = face;
+        l.Size = px;
+        l.Width = width;
+        l.Wrap = wrap;
+        l.LineCount = 0;
+
+        // Worst case: every character is 2 UTF-8 bytes plus a terminator per line.
+        int need = text.Length * 3 + 8;
+        if (l.NativeCapacity < need)
+        {
+            if (l.Native != null) NativeMemory.Free(l.Native);
+            l.Native = (byte*)NativeMemory.Alloc((nuint)need);
+            l.NativeCapacity = need;
+        }
+        float k = px / face.BaseSize;
+        int write = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            // one paragraph: greedy word wrap
+            int lineStart = start;
+            while (true)
+            {
+                int lineEnd = end;
+                if (wrap && width > 0)
+                {
+                    float wsum = 0;
+                    int lastSpace = -1;
+                    for (int i = lineStart; i < end; i++)
+                    {
+                        float adv = Advance(face, text[i]) * k;
+                        if (wsum + adv > width && i > lineStart)
+                        {
+                            lineEnd = lastSpace > lineStart ? lastSpace : i;
+                            break;
+                        }
+                        if (text[i] == ' ') lastSpace = i;
+                        wsum += adv;
+                    }
+                }
+                AddLine(l, text, lineStart, lineEnd, face, k, ref write);
+                if (lineEnd >= end) break;
+                lineStart = lineEnd;
+                while (lineStart < end && text[lineStart] == ' ') lineStart++;
+                if (lineStart >= end) break;
+            }
+            start = end + 1;
+        }
+    }
+
+    private static float Advance(FontFace face, char c)
+    {
+        if (c < 256) return face.Advance[c];
+        int i = Array.IndexOf(Extra, c);
+        return i >= 0 ? face.ExtraAdvance[i] : face.Advance['?'];
+    }
+
+    private static void AddLine(TextLayout l, string text, int from, int to, FontFace face, float k, ref int write)
+    {
+        while (to > from && text[to - 1] == ' ') to--;
+        if (l.LineCount == l.LineOffset.Length)
+        {
+            Array.Resize(ref l.LineOffset, l.LineCount * 2);
+            Array.Resize(ref l.LineWidth, l.LineCount * 2);
+        }
+        l.LineOffset[l.LineCount] = write;
+        float width = 0;
+        for (int i = from; i < to; i++)
+        {
+            char c = text[i];
+            if (c == '\r') continue;
+            if (c >= 256 && Array.IndexOf(Extra, c) < 0) c = '?'; // not in the atlas
+            width += Advance(face, c) * k;
+            if (c < 0x80) l.Native[write++] = (byte)c;
+            else if (c >= 0x800)
+            {
+                l.Native[write++] = (byte)(0xE0 | (c >> 12));
+                l.Native[write++] = (byte)(0x80 | ((c >> 6) & 0x3F));
+                l.Native[write++] = (byte)(0x80 | (c & 0x3F));
+            }
+            else
+            {
+                l.Native[write++] = (byte)(0xC0 | (c >> 6));
+                l.Native[write++] = (byte)(0x80 | (c & 0x3F));
+            }
+        }
+        l.Native[write++] = 0;
+        l.LineWidth[l.LineCount] = width;
+        l.LineCount++;
+    }
+
+    // ---- sprites ----
+
+    private SpriteTexture? TextureOf(Sprite sprite)
+    {
+        if (!_sprites.TryGetValue(sprite, out var entry))
+        {
+            entry = new SpriteTexture();
+            _sprites[sprite] = entry;
+        }
+        if (entry.Version != sprite.Version)
+        {
+            if (entry.Valid) Raylib.UnloadTexture(entry.Texture);
+            entry.Valid = false;
+            entry.Version = sprite.Version;
+            entry.Texture = Upload(sprite, out entry.Valid);
+        }
+        return entry.Valid ? entry : null;
+    }
+
+    private static Texture2D Upload(Sprite sprite, out bool valid)
+    {
+        valid = false;
+        Texture2D tex = default;
+        if (sprite.FilePath != null)
+        {
+            if (!File.Exists(sprite.FilePath)) return tex;
+            var img = Raylib.LoadImage(sprite.FilePath);
+            if (img.Width == 0) return tex;
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
+        else if (sprite.Pixels is { } px)
+        {
+            fixed (byte* data = px)
+            {
+                var img = new RImage { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        if (tex.Id == 0) return tex;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        valid = true;
+        return tex;
+    }
+
+    private int _sweepCountdown = 600;
+
+    /// <summary>Every few seconds, frees textures of sprites that nothing drew lately (scene changes).</summary>
+    private void SweepSprites()
+    {
+        if (--_sweepCountdown > 0 || _sprites.Count == 0) return;
+        _sweepCountdown = 600;
+        // Sprites still referenced by images of the live canvases stay; the rest go.
+        _spriteSweep.Clear();
+        foreach (var s in _sprites.Keys) _spriteSweep.Add(s);
+        var ctx = EngineContext.Current;
+        var ui = ctx?.TryGetService<UiSystem>();
+        if (ui == null) return;
+        var list = ui.BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Component is Image { Sprite: { } used }) _spriteSweep.Remove(used);
+        foreach (var s in _spriteSweep)
+        {
+            if (_sprites.Remove(s, out var e) && e.Valid) Raylib.UnloadTexture(e.Texture);
+        }
+        _spriteSweep.Clear();
+    }
+
+    private static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    /// <summary>Frees fonts, textures and text buffers (before CloseWindow).</summary>
+    public void Unload()
+    {
+        foreach (var f in _faces) if (f.Owned) Raylib.UnloadFont(f.Font);
+        _faces.Clear();
+        foreach (var e in _sprites.Values) if (e.Valid) Raylib.UnloadTexture(e.Texture);
+        _sprites.Clear();
+        foreach (var l in _guiLayouts) l.Dispose();
+        _guiLayouts.Clear();
+        _textLayouts.Clear();
+        _loaded = false;
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,139 @@
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Engine.Audio;
+
+/// <summary>
+/// Plays clips from a scene object: one main voice (<see cref="Play"/>) and any number of one-shots. A source
+/// with <see cref="PlayOnAwake"/> starts its clip each time it is enabled; disabling or removing it stops
+/// everything it plays.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private struct OneShot { public int Voice; public float Scale; }
+
+    private readonly List<OneShot> _oneShots = new(4);
+    private int _voice;
+    private bool _paused;
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool PlayOnAwake = true;
+    public bool Mute;
+
+    /// <summary>0 to 1; values outside are clamped.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Playback rate; 1 is normal. Clamped to -3..3.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : _pitch;
+            if (_voice != 0 && BackendNow is { } b) b.SetPitch(_voice, _pitch);
+        }
+    }
+
+    /// <summary>True while the main clip or a one-shot sounds.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            var b = BackendNow;
+            if (b == null) return false;
+            if (_voice != 0 && b.IsPlaying(_voice)) return true;
+            for (int i = 0; i < _oneShots.Count; i++) if (b.IsPlaying(_oneShots[i].Voice)) return true;
+            return false;
+        }
+    }
+
+    public bool IsPaused => _paused;
+
+    private static IAudioBackend? BackendNow => EngineContext.Current is { } ctx ? AudioSystem.Of(ctx).Backend : null;
+
+    private float Effective(float scale) => Mute ? 0f : _volume * scale;
+
+    /// <summary>Starts <see cref="Clip"/> from the beginning (stopping the main voice first).</summary>
+    public void Play()
+    {
+        var b = BackendNow;
+        if (b == null) return;
+        if (_voice != 0) b.Stop(_voice);
+        _voice = 0;
+        _paused = false;
+        if (Clip == null || !IsActiveAndEnabled) return;
+        _voice = b.Play(Clip, Effective(1f), _pitch, Loop);
+    }
+
+    /// <summary>Plays a clip once over whatever else this source plays.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        var b = BackendNow;
+        if (b == null || clip == null || !IsActiveAndEnabled) return;
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (!b.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
+        float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
+        int v = b.Play(clip, Effective(scale), _pitch, false);
+        if (v != 0) _oneShots.Add(new OneShot { Voice = v, Scale = scale });
+    }
+
+    /// <summary>Stops the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        var b = BackendNow;
+        _paused = false;
+        if (b == null) { _voice = 0; _oneShots.Clear(); return; }
+        if (_voice != 0) b.Stop(_voice);
+        _voice = 0;
+        for (int i = 0; i < _oneShots.Count; i++) b.Stop(_oneShots[i].Voice);
+        _oneShots.Clear();
+    }
+
+    public void Pause()
+    {
+        if (_voice == 0 || _paused || BackendNow is not { } b) return;
+        b.Pause(_voice);
+        _paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice == 0 || !_paused || BackendNow is not { } b) return;
+        b.Resume(_voice);
+        _paused = false;
+    }
+
+    private void ApplyVolume()
+    {
+        if (BackendNow is not { } b) return;
+        if (_voice != 0) b.SetVolume(_voice, Effective(1f));
+        for (int i = 0; i < _oneShots.Count; i++) b.SetVolume(_oneShots[i].Voice, Effective(_oneShots[i].Scale));
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake && Clip != null) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy() => Stop();
+
+    protected internal override void OnCopied(Component original)
+    {
+        // A copy plays its own voices.
+        _voice = 0;
+        _paused = false;
+        _oneShots.Clear();
+    }
+}

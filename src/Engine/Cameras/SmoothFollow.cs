@@ -1,0 +1,58 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
+
+namespace Ironshift.Engine.Cameras;
+
+/// <summary>
+/// Keeps its object (a camera) behind and above a target: it swings round to the target's heading and rises to the
+/// target's height plus <see cref="Height"/> with damping, stays <see cref="Distance"/> behind on the ground plane and
+/// looks at the target. Runs after the animators, in the late per-frame pass, on game time.
+/// </summary>
+public sealed class SmoothFollow : Behaviour
+{
+    /// <summary>What the camera follows; nothing moves while it is unset.</summary>
+    public Transform? target;
+
+    public Transform? Target { get => target; set => target = value; }
+
+    /// <summary>Metres behind the target on the ground plane.</summary>
+    public float Distance = 10f;
+
+    /// <summary>Metres above the target.</summary>
+    public float Height = 5f;
+
+    /// <summary>How quickly the height catches up (per second; 0 freezes it).</summary>
+    public float HeightDamping = 2f;
+
+    /// <summary>How quickly the heading catches up (per second; 0 freezes it).</summary>
+    public float RotationDamping = 3f;
+
+    /// <summary>Turn to face the target after moving.</summary>
+    public bool LookAtTarget = true;
+
+    protected internal override void LateUpdate()
+    {
+        var t = target;
+        if (t == null || t.IsRemoved) return;
+        float dt = Time.DeltaTime;
+        if (!(dt > 0f)) return;
+        var me = Transform;
+        var targetPos = t.Position;
+        float wantedYaw = Heading(t.Forward, me.EulerAngles.Y);
+        float wantedHeight = targetPos.Y + Height;
+        float yaw = Heading(me.Forward, wantedYaw);
+        float height = me.Position.Y;
+
+        yaw += Rotations.Wrap180(wantedYaw - yaw) * Math.Clamp(RotationDamping * dt, 0f, 1f);
+        height += (wantedHeight - height) * Math.Clamp(HeightDamping * dt, 0f, 1f);
+
+        var behind = Rotations.Euler(0f, yaw, 0f).Forward() * Distance;
+        me.Position = new Vector3(targetPos.X - behind.X, height, targetPos.Z - behind.Z);
+        if (LookAtTarget && (targetPos - me.Position).LengthSquared() > 1e-8f) me.LookAt(targetPos);
+    }
+
+    /// <summary>Compass heading of a direction in degrees; <paramref name="fallback"/> when it points straight up or down.</summary>
+    private static float Heading(Vector3 forward, float fallback) =>
+        forward.X * forward.X + forward.Z * forward.Z < 1e-8f ? fallback : MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg;
+}

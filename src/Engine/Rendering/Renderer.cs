@@ -1,0 +1,101 @@
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh with materials. Each material slot draws the whole mesh once (slots beyond the first are
+/// overlays). <see cref="SharedMaterials"/> are shared with every other renderer using them; reading
+/// <see cref="Material"/> or <see cref="Materials"/> first gives this renderer its own copies.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int _registryIndex = -1;
+    private List<Material> _shared = new();
+    private bool _instanced;
+
+    /// <summary>A switched-off renderer draws nothing; its object keeps working.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public abstract Mesh? DrawnMesh { get; }
+
+    /// <summary>The material slots in order.</summary>
+    public List<Material> SharedMaterials
+    {
+        get => _shared;
+        set { _shared = value != null ? new List<Material>(value) : new List<Material>(); _instanced = false; }
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _shared.Count > 0 ? _shared[0] : null;
+        set
+        {
+            _instanced = false;
+            if (value == null) { if (_shared.Count > 0) _shared.RemoveAt(0); return; }
+            if (_shared.Count == 0) _shared.Add(value); else _shared[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own first material (copied from the shared one on first use).</summary>
+    public Material? Material
+    {
+        get { Instance(); return SharedMaterial; }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own materials (copied from the shared ones on first use).</summary>
+    public Material[] Materials
+    {
+        get { Instance(); return _shared.ToArray(); }
+        set => SharedMaterials = value != null ? new List<Material>(value) : new List<Material>();
+    }
+
+    public void SetSharedMaterials(IEnumerable<Material> materials) => SharedMaterials = new List<Material>(materials);
+
+    private void Instance()
+    {
+        if (_instanced) return;
+        _instanced = true;
+        for (int i = 0; i < _shared.Count; i++)
+            if (_shared[i] != null) _shared[i] = new Material(_shared[i]) { Name = _shared[i].Name + " (Instance)" };
+    }
+
+    /// <summary>True when this renderer would draw this frame.</summary>
+    public bool IsVisible => Enabled && _registryIndex >= 0 && DrawnMesh != null && _shared.Count > 0;
+
+    /// <summary>The world-space box around the drawn mesh.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var mesh = DrawnMesh;
+            if (mesh == null) return new Bounds(Transform.Position, default);
+            return mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+
+    protected internal override void OnObjectActivated() => RenderWorld.Of(this)?.Add(this);
+    protected internal override void OnObjectDeactivated() => RenderWorld.Of(this)?.Remove(this);
+    protected internal override void OnComponentRemoved() => RenderWorld.Of(this)?.Remove(this);
+
+    protected internal override void OnCopied(Component original)
+    {
+        _registryIndex = -1;
+        _shared = new List<Material>(((Renderer)original)._shared);
+        _instanced = false;
+    }
+}
+
+/// <summary>Draws <see cref="Mesh"/> with the object's transform.</summary>
+public class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+    public override Mesh? DrawnMesh => Mesh;
+}
+
+/// <summary>A renderer for character bodies. Models here are rigid procedural parts, so it draws its
+/// <see cref="SharedMesh"/> like a mesh renderer does.</summary>
+public sealed class SkinnedMeshRenderer : MeshRenderer
+{
+    public Mesh? SharedMesh { get => Mesh; set => Mesh = value; }
+}

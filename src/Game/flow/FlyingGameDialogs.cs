@@ -1,0 +1,292 @@
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Platform;
+
+namespace Ironshift.Game.Flow;
+
+/// <summary>
+/// What the player sees around the fight: the mission statement, the level's set piece, the mode's look, the
+/// kill counter, the play interface groups and the success, failure, pause, time-up, rate and commercial
+/// dialogs. Only the first of the success and failure dialogs opens in a mission.
+/// </summary>
+public class FlyingGameDialogs : Behaviour
+{
+    /// <summary>The dialogs controller of the current scene (per thread, so parallel test runs stay apart).</summary>
+    [ThreadStatic] public static FlyingGameDialogs? instance;
+    [ThreadStatic] public static bool rateUsFlag;
+
+    public GameObject? successPanel;
+    public GameObject? failedPanel;
+    public GameObject? pausedPanel;
+    public GameObject? GameControls;
+    public GameObject? commercialpanel;
+    public GameObject? helicopter;
+    public List<GameObject> SpawnPoints = new();
+    public GameObject? Level1, Level2, Level3, Level4, Level5;
+    [ThreadStatic] public static bool isGameOver;
+    [ThreadStatic] public static bool ads;
+    public GameObject? PauseBtn;
+    public GameObject? mobileControls;
+    public AudioClip? lvlComplete, lvlFail, buttonSound;
+    public GameObject? DrivingCanvas;
+    public GameObject? flybtn;
+    public GameObject? flycar, robot;
+    public List<GameObject> DrivingCars = new();
+    public List<GameObject> effects = new();
+    public GameObject? flyui;
+    public GameObject? flyui1;
+    public List<int> totalenemy = new() { 10, 12, 14, 16, 18 };
+    public Text? enemy;
+    public int count;
+    public Text? statementtext;
+    public int Num;
+    public GameObject? OpenLevel;
+    public List<GameObject> Mylevel = new();
+    public Transform? spawnpointlevel;
+    public bool diaCalled;
+    public bool levelStart;
+    public List<Material> MainEnvMaterial = new();
+    public List<Material> Day = new(), Night = new(), Snow = new();
+    public Material? SkyMain;
+    public Material? SkyDay, SkyNight, SkySnow;
+
+    // The counter text is rebuilt only when one of its figures changes.
+    private int _shownCount = int.MinValue;
+    private int _shownTotal = int.MinValue;
+
+    private static GameManager? Manager => GameManager.instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        count = 0;
+        PlaceMission();
+        isGameOver = false;
+        diaCalled = false;
+        levelStart = false;
+        rateUsFlag = false;
+        ApplyEnvironment(Prefs.GetInt(ProgressKeys.SelectMode));
+    }
+
+    /// <summary>Shows the level's statement and places its set piece; a level index outside 0 to 9 gets neither.</summary>
+    private void PlaceMission()
+    {
+        Num = Prefs.GetInt(ProgressKeys.LevelNumber);
+        var statement = MissionStatements.For(Num);
+        if (statement == null) return;
+        if (statementtext != null) statementtext.Value = statement;
+        if (Num < Mylevel.Count && Mylevel[Num] != null)
+        {
+            var at = spawnpointlevel != null ? spawnpointlevel : Transform;
+            OpenLevel = Instantiate(Mylevel[Num], at.Position, at.Rotation);
+        }
+        else Log.Warning($"No set piece is set for level index {Num}");
+    }
+
+    /// <summary>Gives the shared environment materials and the sky the look of a mode; other values change nothing.</summary>
+    public void ApplyEnvironment(int mode)
+    {
+        List<Material> look;
+        switch (mode)
+        {
+            case ProgressKeys.ModeDay:
+                RenderSettings.Skybox = SkyDay;
+                Log.Info("Day Wale Environment or Skybox mai agya hay");
+                look = Day;
+                break;
+            case ProgressKeys.ModeNight:
+                RenderSettings.Skybox = SkyNight;
+                Log.Info("Night Wale Environment or Skybox mai agya hay");
+                look = Night;
+                break;
+            case ProgressKeys.ModeSnow:
+                RenderSettings.Skybox = SkySnow;
+                Log.Info("Snow Wale Environment or Skybox mai agya hay");
+                look = Snow;
+                break;
+            default:
+                return;
+        }
+        int n = Math.Min(MainEnvMaterial.Count, look.Count);
+        if (n < MainEnvMaterial.Count) Log.Warning($"Mode {mode} has {look.Count} looks for {MainEnvMaterial.Count} environment materials; the rest keep theirs");
+        for (int i = 0; i < n; i++)
+            if (MainEnvMaterial[i] != null && look[i] != null) MainEnvMaterial[i].CopyPropertiesFrom(look[i]);
+    }
+
+    /// <summary>Runs every frame, paused or not, so the counter is right the moment a dialog opens.</summary>
+    protected override void Update() => RefreshCounter();
+
+    /// <summary>"count/total"; a level index without a total shows the kills alone. Once the mission's dialog
+    /// is up the total stays the mission's own, although winning has already moved "level_number" on.</summary>
+    private void RefreshCounter()
+    {
+        if (enemy == null) return;
+        int level = diaCalled ? Num : Prefs.GetInt(ProgressKeys.LevelNumber);
+        int total = (uint)level < (uint)totalenemy.Count ? totalenemy[level] : int.MinValue + 1;
+        if (count == _shownCount && total == _shownTotal) return;
+        _shownCount = count;
+        _shownTotal = total;
+        enemy.Value = total == int.MinValue + 1 ? NumberText.Of(count) : NumberText.Of(count) + "/" + NumberText.Of(total);
+    }
+
+    private static void Report(string name) => Analytics.ReportLevel(name);
+
+    private void Click() => PlayClip(buttonSound);
+
+    private void PlayClip(AudioClip? clip)
+    {
+        if (clip == null) return;
+        var source = GetComponent<AudioSource>();
+        if (source != null) source.PlayOneShot(clip);
+    }
+
+    // ---- play interface groups ----
+
+    public void ShowUI()
+    {
+        var m = Manager;
+        if (m != null) SceneObjects.Show(m.obj2);
+        if (SceneObjects.IsActive(helicopter)) SceneObjects.Show(flyui);
+        else
+        {
+            SceneObjects.Hide(flyui);
+            SceneObjects.Show(flyui1);
+        }
+        SceneObjects.Show(PauseBtn);
+        SceneObjects.Show(GameControls);
+    }
+
+    public void ClearUI()
+    {
+        var m = Manager;
+        if (m != null) SceneObjects.Hide(m.obj2);
+        SceneObjects.Hide(flyui);
+        SceneObjects.Hide(PauseBtn);
+        SceneObjects.Hide(GameControls);
+    }
+
+    public void clearUI()
+    {
+        SceneObjects.Hide(DrivingCanvas);
+        SceneObjects.Hide(GameControls);
+        SceneObjects.Hide(mobileControls);
+        SceneObjects.Hide(flyui);
+        SceneObjects.Hide(flyui1);
+    }
+
+    // ---- dialogs ----
+
+    public void Dia_Success()
+    {
+        Report("Success_Level_");
+        Log.Info("Here is succes function");
+        Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 0);
+        clearUI();
+        if (diaCalled) return;
+        diaCalled = true;
+        isGameOver = true;
+        RefreshCounter();
+        ClearUI();
+        PlayClip(lvlComplete);
+        SceneObjects.Show(successPanel);
+        SceneObjects.Hide(PauseBtn);
+        Log.Info(NumberText.Of(Prefs.GetInt(ProgressKeys.Cash)));
+        Time.TimeScale = 0f;
+    }
+
+    public void Dia_Failed()
+    {
+        Report("Fail_Level_");
+        clearUI();
+        if (diaCalled) return;
+        diaCalled = true;
+        isGameOver = true;
+        PlayClip(lvlFail);
+        ClearUI();
+        clearUI();
+        SceneObjects.Show(failedPanel);
+        int failures = Prefs.GetInt(ProgressKeys.OnFail, 0);
+        Prefs.SetInt(ProgressKeys.OnFail, failures < 4 ? failures + 1 : 0);
+        SceneObjects.Hide(PauseBtn);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Shows the failure panel for a time-out; it neither checks nor sets the once-only guard.</summary>
+    public void Dia_TimesUp()
+    {
+        Report("Fail_Level_");
+        Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 0);
+        StopAllCoroutines();
+        Time.TimeScale = 0f;
+        SceneObjects.Hide(GameControls);
+        SceneObjects.Hide(PauseBtn);
+        ClearUI();
+        SceneObjects.Show(failedPanel);
+    }
+
+    public void Dia_Paused()
+    {
+        Click();
+        Time.TimeScale = 0f;
+        SceneObjects.Hide(GameControls);
+        if (SceneObjects.IsActive(flybtn)) flybtn!.SetActive(false);
+        SceneObjects.Show(pausedPanel);
+        ClearUI();
+    }
+
+    public void Dia_Resume()
+    {
+        Click();
+        ShowUI();
+        SceneObjects.Show(PauseBtn);
+        SceneObjects.Show(GameControls);
+        SceneObjects.Hide(pausedPanel);
+    }
+
+    public void Dia_Rate()
+    {
+        Time.TimeScale = 0f;
+        SceneObjects.Hide(GameControls);
+        if (SceneObjects.IsActive(flybtn)) flybtn!.SetActive(false);
+        ClearUI();
+    }
+
+    public void Dia_CommercialBreak()
+    {
+        ClearUI();
+        SceneObjects.Show(commercialpanel);
+        rateUsFlag = false;
+    }
+
+    // ---- buttons ----
+
+    public void Btn_Main() => Click();
+
+    public void Btn_Restart()
+    {
+        Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 0);
+        Click();
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Next()
+    {
+        Click();
+        SceneManager.LoadScene("LevelSelection_New");
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Resume()
+    {
+        Log.Info("btn_resue");
+        Click();
+        SceneObjects.Show(PauseBtn);
+        Time.TimeScale = 1f;
+        var main = GameObject.FindWithTag("MainCamera");
+        var music = main != null ? main.GetComponent<AudioSource>() : null;
+        if (music != null) music.Play();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Scheduling;
+using Ironshift.Game.Platform;
+
+namespace Ironshift.Game.Flow;
+
+/// <summary>
+/// The spine of the gameplay scene: holds the freshly loaded mission behind the play button, carries the
+/// in-game buttons to the dialogs controller, and offers the ways a mission ends (fail now or later, succeed,
+/// and the rate prompt around them). Winning and losing are decided elsewhere.
+/// </summary>
+public class GameManager : Behaviour
+{
+    /// <summary>The mission manager of the current scene (per thread, so parallel test runs stay apart).</summary>
+    [ThreadStatic] public static GameManager? instance;
+
+    public GameObject? PlayButton;
+    public GameObject? CAdd;
+    public float TimeDelay;
+    public bool GamePlayed;
+    public int addcall;
+    public float time;
+    public GameObject? cam;
+    public GameObject? obj1;
+    public GameObject? obj2;
+    public GameObject? ContinueBtn;
+
+    /// <summary>Seconds the scene runs before it freezes behind the play button.</summary>
+    public const float IntroSeconds = 0.5f;
+
+    /// <summary>Seconds every step scheduled by name waits.</summary>
+    public const float StepDelay = 5f;
+
+    private static FlyingGameDialogs Dialogs => FlyingGameDialogs.instance!;
+
+    protected override void Awake()
+    {
+        addcall = 0;
+        instance = this;
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    /// <summary>Lets the scene settle for half a second, then freezes it until the play button is pressed.</summary>
+    private IEnumerator StartRoutine()
+    {
+        var main = GameObject.FindWithTag("MainCamera");
+        var music = main != null ? main.GetComponent<AudioSource>() : null;
+        if (music != null) music.Stop();
+        Time.TimeScale = 1f;
+        yield return new WaitForSeconds(IntroSeconds);
+        Time.TimeScale = 0f;
+        SceneObjects.Show(PlayButton);
+    }
+
+    private static void Report(string name) => Analytics.ReportLevel(name);
+
+    public void StartGame() => StartTheGamePlay();
+
+    public void StartTheGamePlay()
+    {
+        Time.TimeScale = 1f;
+        Dialogs.ShowUI();
+        SceneObjects.Hide(cam);
+        GamePlayed = true;
+    }
+
+    public void OnTapPause()
+    {
+        Report("Pause_Level_");
+        Time.TimeScale = 0f;
+        Dialogs.Dia_Paused();
+    }
+
+    public void OnTapResume()
+    {
+        Time.TimeScale = 1f;
+        Dialogs.Dia_Resume();
+    }
+
+    public void OnTapRestart()
+    {
+        Report("Restart_Level_");
+        Time.TimeScale = 1f;
+        Dialogs.Btn_Restart();
+        SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
+    }
+
+    public void OnTapMain()
+    {
+        Report("Home_Level_");
+        Dialogs.Btn_Main();
+        SceneManager.LoadScene(1);
+    }
+
+    public void OnTapNext()
+    {
+        Report("Next_Level_");
+        Dialogs.Btn_Next();
+    }
+
+    public void OnFail()
+    {
+        var d = Dialogs;
+        d.clearUI();
+        SceneObjects.Hide(d.mobileControls);
+        d.Dia_Failed();
+    }
+
+    public void OnFailAfter(float time) => Invoke(nameof(OnFail), time);
+
+    public void OnFailRate()
+    {
+        Log.Info(Prefs.GetInt(ProgressKeys.Rated, 0) == 1 ? "rated" : "rateShow");
+        Invoke(nameof(OnLater), StepDelay);
+    }
+
+    public void OnFailRate_Dia() => Dialogs.Dia_Failed();
+
+    public void OnLater()
+    {
+        Dialogs.Dia_Failed();
+        Prefs.SetInt(ProgressKeys.RateSeen, Prefs.GetInt(ProgressKeys.RateSeen, 0) + 1);
+    }
+
+    public void OnRated()
+    {
+        FlyingGameDialogs.rateUsFlag = true;
+        Prefs.SetInt(ProgressKeys.Rated, 1);
+        OnFail();
+    }
+
+    public void OnSuccess() => Dialogs.Dia_Success();
+
+    public void OnSuccessAfter()
+    {
+        HidePlayControls();
+        // Only the second alternative-ad cycle offers the prompt on this path.
+        if (addcall == 2 && PromptAllowed())
+        {
+            Log.Info("rateShow");
+            Invoke(RatePromptStep, StepDelay);
+        }
+        else Invoke(nameof(OnSuccess), StepDelay);
+    }
+
+    public void OnSuccessAfter(bool NoNext)
+    {
+        if (NoNext) SceneObjects.Hide(ContinueBtn);
+        HidePlayControls();
+        ScheduleFollowUp(nameof(OnSuccess));
+    }
+
+    public void ShowAltAddsAfter()
+    {
+        HidePlayControls();
+        ScheduleFollowUp(nameof(ShowAltAdds));
+    }
+
+    public void ShowAltAdds() => addcall++;
+
+    public void closeCAdds()
+    {
+        var d = Dialogs;
+        if (SceneObjects.IsActive(obj1) && d.mobileControls != null) d.mobileControls.SetActive(true);
+        SceneObjects.Hide(CAdd);
+        SceneObjects.Show(d.PauseBtn);
+        Time.TimeScale = 1f;
+    }
+
+    protected override void OnApplicationQuit() => Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 1);
+
+    /// <summary>The name the success-side rate prompt is scheduled under; this scene offers no such step.</summary>
+    public const string RatePromptStep = "OnSuccessRate";
+
+    private void HidePlayControls()
+    {
+        var d = Dialogs;
+        SceneObjects.Hide(d.mobileControls);
+        SceneObjects.Hide(d.PauseBtn);
+    }
+
+    /// <summary>The player has declined the prompt at most once and never accepted it.</summary>
+    private static bool PromptAllowed() =>
+        Prefs.GetInt(ProgressKeys.RateSeen, 0) <= 1 && Prefs.GetInt(ProgressKeys.Rated, 0) != 1;
+
+    /// <summary>Schedules exactly one step: the rate prompt on the second or fifth cycle, else the plain step.</summary>
+    private void ScheduleFollowUp(string plainStep)
+    {
+        if (addcall == 2 && PromptAllowed())
+        {
+            Log.Info("rateShow");
+            Invoke(RatePromptStep, StepDelay);
+        }
+        else if (addcall == 5 && PromptAllowed())
+        {
+            Invoke(RatePromptStep, StepDelay);
+        }
+        else Invoke(plainStep, StepDelay);
+    }
+}

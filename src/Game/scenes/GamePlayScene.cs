@@ -1,0 +1,131 @@
+using System.Numerics;
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
+using Ironshift.Engine.Rendering;
+using Ironshift.Game.Art;
+using Ironshift.Game.Dressing;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Scenes.StandIns;
+using static Ironshift.Game.Scenes.GamePlayData;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene "GamePlay_New": the city arena, the mission spine (mission manager, dialogs, timer),
+/// the HUD and dialogs, the cameras, and stand-ins for the player's machine and the enemies.
+/// </summary>
+public static class GamePlayScene
+{
+    public static void Build()
+    {
+        var city = new CityLooks();
+        var palette = new GamePlayPalette();
+
+        // Light and air.
+        var sunObject = new GameObject("Sun");
+        sunObject.Transform.Rotation = Rotations.Euler(50f, -35f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        RenderSettings.Skybox = city.SkyDay;
+        RenderSettings.Fog = true;
+
+        CityBuilder.Build(city, palette, out var lampLights);
+
+        // The player's stand-in.
+        var player = Prims.Group("Player", null, PlayerSpawn);
+        player.Tag = "Player";
+        Models.Robot("RobotModel", player.Transform, palette, out var leftLeg, out var rightLeg);
+        var body = player.AddComponent<Ironshift.Engine.Physics.CharacterController>();
+        body.Height = 3.4f;
+        body.Radius = 0.8f;
+        body.Center = new Vector3(0f, 1.7f, 0f);
+        var walker = player.AddComponent<StandInWalker>();
+        walker.LeftLeg = leftLeg;
+        walker.RightLeg = rightLeg;
+        var targets = player.AddComponent<StandInTargets>();
+        targets.KillGoals = new List<int>(KillGoals);
+        targets.Effect = Models.Explosion(palette);
+        targets.KillSound = Sounds.Explosion;
+        player.AddComponent<AudioSource>().PlayOnAwake = false;
+
+        // Enemy stand-ins, put up for the level when the mission starts.
+        var enemy = Models.Helicopter("EnemyHelicopter", null, palette, out var rotor, template: true);
+        enemy.Tag = StandInTargets.EnemyTag;
+        enemy.AddComponent<StandInHover>().Rotor = rotor;
+        new GameObject("EnemySpawner").AddComponent<StandInSpawner>().Enemy = enemy;
+
+        // Falling snow carried over the player's head; shown in snow mode only.
+        var snow = new GameObject("Snowfall");
+        snow.AddComponent<FollowPlayer>().Offset = new Vector3(0f, 22f, 10f);
+        var flakes = snow.AddComponent<ParticleEmitter>();
+        flakes.Shape = EmitterShape.Box;
+        flakes.ShapeBoxSize = new Vector3(90f, 1f, 90f);
+        flakes.RateOverTime = 260f;
+        flakes.MaxParticles = 1400;
+        flakes.StartLifetime = 5f;
+        flakes.StartSpeed = 0.5f;
+        flakes.GravityModifier = 0.09f;
+        flakes.StartSize = 0.22f;
+        flakes.EndSize = 0.18f;
+        flakes.StartColor = Color.White;
+        flakes.EndColor = new Color(1f, 1f, 1f, 0.6f);
+        flakes.SimulationSpace = ParticleSpace.World;
+        snow.SetActive(false);
+
+        var atmosphere = new GameObject("Atmosphere").AddComponent<ModeAtmosphere>();
+        atmosphere.Sun = sun;
+        atmosphere.LampLights = lampLights;
+        atmosphere.Snowfall = snow;
+        atmosphere.Looks = new List<AtmosphereLook>(GamePlayAtmosphere.Looks);
+
+        // Cameras: the main camera follows the player and carries the music; the intro camera shows the
+        // plaza until play starts.
+        var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        mainCamera.AddComponent<Camera>().FarClip = 600f;
+        var music = mainCamera.AddComponent<AudioSource>();
+        music.Clip = Sounds.Music;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        var follow = mainCamera.AddComponent<StandInFollowCamera>();
+        follow.Target = player.Transform;
+        follow.Snap();
+
+        var intro = new GameObject("IntroCamera");
+        intro.Transform.Position = IntroCameraPosition;
+        intro.Transform.Rotation = Rotations.LookRotation(IntroCameraLookAt - IntroCameraPosition);
+        var introCamera = intro.AddComponent<Camera>();
+        introCamera.Depth = 1f;
+        introCamera.FarClip = 600f;
+
+        // The mission spine.
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.cam = intro;
+
+        var dialogsObject = new GameObject("GameDialogs");
+        var stings = dialogsObject.AddComponent<AudioSource>();
+        stings.PlayOnAwake = false;
+        var dialogs = dialogsObject.AddComponent<FlyingGameDialogs>();
+        dialogs.lvlComplete = Sounds.Success;
+        dialogs.lvlFail = Sounds.Failure;
+        dialogs.buttonSound = Sounds.Click;
+        dialogs.totalenemy = new List<int>(KillGoals);
+        dialogs.Mylevel = LevelSetPieces.Build(city, palette);
+        var levelSpawn = new GameObject("LevelSpawnPoint");
+        levelSpawn.Transform.Position = LevelSpawn;
+        dialogs.spawnpointlevel = levelSpawn.Transform;
+        dialogs.MainEnvMaterial = city.Shared;
+        dialogs.Day = city.Day;
+        dialogs.Night = city.Night;
+        dialogs.Snow = city.Snow;
+        dialogs.SkyDay = city.SkyDay;
+        dialogs.SkyNight = city.SkyNight;
+        dialogs.SkySnow = city.SkySnow;
+        dialogs.robot = player;
+
+        var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
+        timer.timeToCompleteLevels = new List<int>(TimeLimits);
+
+        GamePlayHud.Build(manager, dialogs, timer, targets);
+    }
+}

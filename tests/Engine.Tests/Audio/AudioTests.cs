@@ -1,0 +1,149 @@
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Engine.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private static AudioClip Clip(float seconds) => new("beep", new float[(int)(seconds * 1000)], 1000);
+
+    [Fact]
+    public void Null_backend_keeps_is_playing_true_for_the_clip_length_on_unscaled_time()
+    {
+        using var f = new EngineFixture();
+        var source = new GameObject("S").AddComponent<AudioSource>();
+        source.Clip = Clip(0.5f);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        f.Context.Time.TimeScale = 0f;          // a paused game does not stop the sound
+        f.Step(20);
+        Assert.True(source.IsPlaying);
+        f.Step(12);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Loop_pause_stop_and_disable()
+    {
+        using var f = new EngineFixture();
+        var source = new GameObject("S").AddComponent<AudioSource>();
+        source.Clip = Clip(0.1f);
+        source.Loop = true;
+        source.Play();
+        f.Step(60);
+        Assert.True(source.IsPlaying);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        source.GameObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_on_every_enable_and_one_shots_count_as_playing()
+    {
+        using var f = new EngineFixture();
+        var go = GameObject.CreateTemplate("T");
+        var template = go.AddComponent<AudioSource>();
+        template.Clip = Clip(0.2f);
+        var copy = EngineObject.Instantiate(go).GetComponent<AudioSource>()!;
+        Assert.True(copy.IsPlaying);
+
+        var quiet = new GameObject("Q").AddComponent<AudioSource>();
+        Assert.False(quiet.IsPlaying);
+        quiet.PlayOneShot(Clip(0.3f), 0.5f);
+        Assert.True(quiet.IsPlaying);
+        quiet.Stop();
+        Assert.False(quiet.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(10f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    public void Volume_is_clamped(float set, float expected)
+    {
+        using var f = new EngineFixture();
+        var source = new GameObject("S").AddComponent<AudioSource>();
+        source.Volume = set;
+        Assert.Equal(expected, source.Volume);
+    }
+
+    [Fact]
+    public void Pitch_changes_how_long_a_clip_plays()
+    {
+        using var f = new EngineFixture();
+        var source = new GameObject("S").AddComponent<AudioSource>();
+        source.Clip = Clip(1f);
+        source.Pitch = 2f;
+        source.Play();
+        f.Step(27);
+        Assert.True(source.IsPlaying);
+        f.Step(6);
+        Assert.False(source.IsPlaying);
+    }
+}
+
+public class ClipSynthTests
+{
+    public static TheoryData<string, float, float> Clips => new()
+    {
+        { "click", 0.03f, 0.1f },
+        { "shot", 0.3f, 0.5f },
+        { "explosion", 1f, 2.5f },
+        { "rotor", 0.9f, 1.1f },
+        { "success", 1f, 2.5f },
+        { "failure", 1f, 2.5f },
+        { "music", 7.9f, 8.1f },
+    };
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "click" => ClipSynth.Click(),
+        "shot" => ClipSynth.Shot(),
+        "explosion" => ClipSynth.Explosion(),
+        "rotor" => ClipSynth.RotorLoop(),
+        "success" => ClipSynth.SuccessSting(),
+        "failure" => ClipSynth.FailureSting(),
+        _ => ClipSynth.MusicLoop(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Synth_clips_are_audible_bounded_and_of_the_right_length(string name, float minLength, float maxLength)
+    {
+        var clip = Make(name);
+        Assert.InRange(clip.Length, minLength, maxLength);
+        var s = clip.Samples;
+        Assert.All(s, v => Assert.InRange(v, -1f, 1f));
+        double rms = Math.Sqrt(s.Select(v => (double)v * v).Average());
+        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000})");
+
+        bool loops = name is "rotor" or "music";
+        if (loops)
+        {
+            // the wrap from the last sample to the first is no bigger a step than the clip's usual steps
+            double typical = Enumerable.Range(1, s.Length - 1).Select(i => (double)Math.Abs(s[i] - s[i - 1])).OrderBy(x => x).ElementAt(s.Length * 99 / 100);
+            Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"{name} clicks at its loop point");
+        }
+        else
+        {
+            Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f, $"{name} does not start and end at silence");
+        }
+    }
+
+    [Fact]
+    public void Wav_has_a_riff_header_and_16_bit_samples()
+    {
+        var clip = new AudioClip("t", new[] { 0f, 1f, -1f, 0.5f }, 22050);
+        var wav = ClipSynth.ToWav(clip);
+        Assert.Equal(44 + 8, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(new short[] { 0, 32767, -32767, 16384 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(wav, 44 + i * 2)));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Diagnostics;
+using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Mathematics;
+using Ironshift.Engine.Rendering;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Scenes;
+using Ironshift.Game.Scenes.StandIns;
+
+namespace Ironshift.Game.Tests.Scenes;
+
+public class GamePlaySceneTests
+{
+    private static (EngineContext, HeadlessHost) Load(int level, int mode)
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog() });
+        ctx.Prefs.SetInt("level_number", level);
+        ctx.Prefs.SetInt("selectmode", mode);
+        ctx.Scenes.LoadNow("GamePlay_New");
+        return (ctx, new HeadlessHost(ctx, 1f / 60f));
+    }
+
+    [Theory]
+    [InlineData(0, "Day Wale Environment or Skybox mai agya hay")]
+    [InlineData(1, "Night Wale Environment or Skybox mai agya hay")]
+    [InlineData(2, "Snow Wale Environment or Skybox mai agya hay")]
+    public void The_scene_builds_and_runs_in_each_mode_without_errors(int mode, string line)
+    {
+        var (ctx, host) = Load(4, mode);
+        using var _ = ctx;
+        host.Run(600);
+        Assert.DoesNotContain(ctx.Log.Entries, e => e.Level != LogLevel.Info);
+        Assert.True(ctx.Log.Contains(line));
+        Assert.Equal(0f, ctx.Time.TimeScale);                     // frozen behind the play button
+        Assert.NotNull(GameObject.Find("PlayButton"));
+        Assert.NotNull(FlyingGameDialogs.instance!.OpenLevel);
+        Assert.Equal("Mylevel4_Convoy", FlyingGameDialogs.instance.OpenLevel!.Name);
+        Assert.Equal(mode == 1, GameObject.Find("LampLight") != null);
+        Assert.Equal(mode == 2, GameObject.Find("Snowfall") != null);
+        var day = new Ironshift.Game.Art.CityLooks();
+        var ground = FlyingGameDialogs.instance.MainEnvMaterial[0].Color;
+        Assert.Equal((mode switch { 0 => day.Day, 1 => day.Night, _ => day.Snow })[0].Color, ground);
+    }
+
+    [Fact]
+    public void Play_pause_resume_restart_through_the_buttons()
+    {
+        var (ctx, host) = Load(4, 1);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        Click("PlayButton");
+        host.Run(30);
+        Assert.Equal(1f, ctx.Time.TimeScale);
+        Assert.Null(GameObject.Find("MissionPanel"));
+        Assert.Equal("0/9", FlyingGameDialogs.instance!.enemy!.Value);
+        Assert.StartsWith("05:5", GameObject.Find("TimeText")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+
+        Click("PauseButton");
+        Assert.Equal(0f, ctx.Time.TimeScale);
+        Assert.True(ctx.Log.Contains("Analytics: Pause_Level_ 4"));
+        host.Run(5);
+        Click("ResumeButton");
+        Assert.Equal(1f, ctx.Time.TimeScale);
+
+        Click("PauseButton");
+        Click("RestartButton");
+        host.Run(2);
+        Assert.True(ctx.Log.Contains("Analytics: Restart_Level_ 4"));
+        Assert.Equal("GamePlay_New", ctx.Scenes.ActiveScene.Name);
+        Assert.NotNull(GameManager.instance);
+        host.Run(40);
+        Assert.Equal(0f, ctx.Time.TimeScale);   // the reloaded mission waits behind play again
+    }
+
+    [Fact]
+    public void Firing_at_enemies_counts_kills_and_the_goal_wins_with_the_progress_raised_once()
+    {
+        var (ctx, host) = Load(0, 2);
+        using var _ = ctx;
+        ctx.Prefs.SetInt("compare2", 0);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        var player = GameObject.FindWithTag("Player")!;
+        for (int kill = 1; kill <= 3; kill++)
+        {
+            var enemy = GameObject.FindGameObjectsWithTag("Enemy")[0];
+            var to = enemy.Transform.Position - player.Transform.Position;
+            var stand = enemy.Transform.Position - Vector3.Normalize(new Vector3(to.X, 0, to.Z)) * 30f;
+            player.Transform.Position = stand with { Y = 0 };
+            player.Transform.Rotation = Rotations.LookRotation(new Vector3(to.X, 0, to.Z));
+            PressFire(ctx, host);
+            Assert.Equal(kill, FlyingGameDialogs.instance!.count);
+        }
+        Assert.Equal("3/3", FlyingGameDialogs.instance!.enemy!.Value);
+        Assert.NotNull(GameObject.Find("SuccessPanel"));
+        Assert.Equal(0f, ctx.Time.TimeScale);
+        Assert.Equal(1, ctx.Prefs.GetInt("level_number"));
+        Assert.Equal(1, ctx.Prefs.GetInt("compare2"));
+        Assert.Equal(300, ctx.Prefs.GetInt("Coins"));
+        Assert.True(ctx.Log.Contains("Analytics: Success_Level_ 1"));
+    }
+
+    [Fact]
+    public void A_finished_campaign_index_builds_no_set_piece_and_counts_kills_alone()
+    {
+        var (ctx, host) = Load(10, 0);
+        using var _ = ctx;
+        host.Run(60);
+        Assert.Null(FlyingGameDialogs.instance!.OpenLevel);
+        Assert.Equal("", FlyingGameDialogs.instance.statementtext!.Value);
+        Assert.Equal("0", FlyingGameDialogs.instance.enemy!.Value);
+        Assert.DoesNotContain(ctx.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Walking_the_robot_into_the_shown_checkpoint_moves_the_chain_on()
+    {
+        var (ctx, host) = Load(1, 0);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        var chain = FlyingGameDialogs.instance!.OpenLevel!.GetComponent<CheckpointController>()!;
+        Assert.Equal(0, chain.CheckpointId);
+        var player = GameObject.FindWithTag("Player")!;
+        var first = chain.CurrentCheckpoint!.Transform.Position;
+        player.Transform.Position = first + new Vector3(0, 0, -8);
+        player.Transform.Rotation = Quaternion.Identity;
+        ctx.Input.SetAxis("Vertical", 1f);
+        host.RunUntil(() => chain.CheckpointId == 1, 120);
+        ctx.Input.SetAxis("Vertical", 0f);
+        Assert.Equal(1, chain.CheckpointId);
+        Assert.True(ctx.Log.Contains("Activate"));
+        Assert.Same(chain.CheckpointsList[1].Transform, chain.Arrow!.Target);
+    }
+
+    /// <summary>Presses fire for one frame, as the devices or a script do at the start of a frame.</summary>
+    private static void PressFire(EngineContext ctx, HeadlessHost host)
+    {
+        void Tap(EngineContext c) => c.Input.TapButton("GroundPunch");
+        ctx.FrameStarted += Tap;
+        host.Step();
+        ctx.FrameStarted -= Tap;
+        host.Step();
+    }
+
+    private static void Click(string name)
+    {
+        var button = GameObject.Find(name)?.GetComponent<Ironshift.Engine.UI.Button>();
+        Assert.True(button != null, "no active button " + name);
+        button!.Click();
+    }
+}
