@@ -58,6 +58,7 @@ public static class GameLauncher
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
+            Ironshift.Game.Dressing.HelpOverlay.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Scenes;
+
+namespace Ironshift.Game.Dressing;
+
+/// <summary>
+/// The controls sheet: F1 (the "Help" button) shows and hides a panel listing the controls table, over every
+/// scene. It lives across scene loads and is built once from <see cref="InputBindings"/>, so the sheet and the
+/// real bindings never disagree.
+/// </summary>
+public sealed class HelpOverlay : Behaviour
+{
+    public const string ObjectName = "HelpOverlay";
+
+    /// <summary>What each bound name does, for the sheet.</summary>
+    private static readonly Dictionary<string, string> Actions = new(StringComparer.Ordinal)
+    {
+        [InputBindings.Horizontal] = "Move left / right",
+        [InputBindings.Vertical] = "Move forward / back",
+        [InputBindings.H1] = "Look left / right",
+        [InputBindings.V1] = "Look up / down",
+        [InputBindings.Jump] = "Jump",
+        [InputBindings.Kick] = "Kick",
+        [InputBindings.Crouch] = "Crouch",
+        [InputBindings.Sprint] = "Sprint",
+        [InputBindings.GroundPunch] = "Fire",
+        [InputBindings.Transform] = "Transform",
+        [InputBindings.Fly] = "Take off",
+        [InputBindings.Land] = "Land",
+        [InputBindings.Pause] = "Pause",
+        [InputBindings.Help] = "Show / hide this sheet",
+    };
+
+    public GameObject? Sheet;
+
+    /// <summary>Makes the overlay for this run (once); call before the first scene loads.</summary>
+    public static HelpOverlay Install()
+    {
+        var existing = EngineObject.FindObjectOfType<HelpOverlay>(includeInactive: true);
+        if (existing != null) return existing;
+
+        var canvas = UiKit.Canvas(ObjectName, sortOrder: 1000);
+        var overlay = canvas.GameObject.AddComponent<HelpOverlay>();
+        EngineObject.DontDestroyOnLoad(canvas.GameObject);
+
+        var rows = Rows();
+        float rowHeight = 30f;
+        var size = new Vector2(760f, 130f + rows.Count * rowHeight);
+        var sheet = UiKit.Dialog("HelpSheet", canvas.Transform, size, "CONTROLS", UiKit.Accent, "", out var box);
+        var centre = new Vector2(0.5f, 1f);
+        UiKit.Label("HelpHeader", box.Transform, centre, new Vector2(size.X - 60f, 28f), new Vector2(0f, -78f),
+            "action                              keyboard / mouse                    gamepad", 18, TextAnchor.MiddleLeft, UiKit.Accent);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            float y = -110f - i * rowHeight;
+            var (action, keys, pad) = rows[i];
+            UiKit.Label("HelpAction" + i, box.Transform, centre, new Vector2(220f, rowHeight), new Vector2(-240f, y), action, 20, TextAnchor.MiddleLeft);
+            UiKit.Label("HelpKeys" + i, box.Transform, centre, new Vector2(300f, rowHeight), new Vector2(30f, y), keys, 20, TextAnchor.MiddleLeft);
+            UiKit.Label("HelpPad" + i, box.Transform, centre, new Vector2(160f, rowHeight), new Vector2(280f, y), pad, 20, TextAnchor.MiddleLeft);
+        }
+        overlay.Sheet = sheet;
+        return overlay;
+    }
+
+    /// <summary>One row per action of the table; axes sharing a stick keep their own rows.</summary>
+    internal static List<(string Action, string Keys, string Pad)> Rows()
+    {
+        var rows = new List<(string, string, string)>();
+        foreach (var a in InputBindings.Axes) rows.Add((Describe(a.Name), a.Keyboard, a.Gamepad));
+        foreach (var b in InputBindings.Buttons) rows.Add((Describe(b.Name), b.Keyboard, b.Gamepad.Length > 0 ? b.Gamepad : "-"));
+        return rows;
+    }
+
+    private static string Describe(string name) => Actions.TryGetValue(name, out var text) ? text : name;
+
+    public bool IsShown => Sheet != null && Sheet.ActiveSelf;
+
+    public void Toggle()
+    {
+        if (Sheet != null) Sheet.SetActive(!Sheet.ActiveSelf);
+    }
+
+    protected override void Update()
+    {
+        if (Keyboard.GetButtonDown(InputBindings.Help)) Toggle();
+    }
+}
