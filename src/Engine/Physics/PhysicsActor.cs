@@ -1,13 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Ironshift.Engine.Core;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
-using World = Jitter2.World;
 
 namespace Ironshift.Engine.Physics;
 
@@ -17,6 +10,8 @@ internal sealed class PhysicsActor
     public JRigidBody Body = null!;
     public Rigidbody? Rigidbody;
     public Collider? Owner;
+    /// <summary>The transform the body follows (the body's object, or the owning collider's).</summary>
+    public Transform Transform = null!;
     public readonly List<Collider> Colliders = new(2);
     public bool ShapesDirty;
     public int PushedVersion = int.MinValue;
@@ -27,8 +22,16 @@ internal sealed class PhysicsActor
     public Quaternion SnapRotation;
     public bool StopBeforeStep;
     public float DampedDrag = -1f, DampedAngularDrag = -1f, DampedStep = -1f;
+    public bool DragQueued;
+
+    /// <summary>Every collider sits on the body's own transform (set when the shapes are built).</summary>
+    public bool OwnTransformOnly;
+    /// <summary>Transform version at which body, colliders and baked scale were last known to match; only kept
+    /// for <see cref="OwnTransformOnly"/> actors, where it lets the sync skip an unmoved body with one compare.</summary>
+    public int SyncedVersion = int.MinValue;
+    /// <summary>Place in the world's list of kinematic movers, or -1.</summary>
+    public int MoverIndex = -1;
 
     public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
     public bool IsKinematicMover => Rigidbody != null ? Rigidbody.IsKinematic : Owner is CharacterController;
-    public Transform Transform => Rigidbody != null ? Rigidbody.Transform : Owner!.Transform;
 }

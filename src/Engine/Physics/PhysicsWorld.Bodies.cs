@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         if (rb._actor != null) return;
-        var actor = new PhysicsActor { Rigidbody = rb };
+        var actor = new PhysicsActor { Rigidbody = rb, Transform = rb.Transform };
         var body = _jitter.CreateRigidBody();
         actor.Body = body;
         body.Tag = actor;
@@ -87,6 +87,8 @@ public sealed partial class PhysicsWorld
         rb._actor = actor;
         rb._world = this;
         AddActor(actor);
+        if (rb.IsKinematic) AddMover(actor);
+        QueueDrag(actor);
         if (rb._hasQueued) _queued.Add(rb);
 
         // Colliders on the object and its children that were static until now join the body.
@@ -131,11 +133,17 @@ public sealed partial class PhysicsWorld
         var actor = rb._actor;
         if (actor == null) return;
         var body = actor.Body;
+        if (rb.IsKinematic) AddMover(actor); else RemoveMover(actor);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         if (!rb.IsKinematic) MarkActorDirty(actor);   // mass and inertia again
         body.SetActivationState(true);
+    }
+
+    internal void OnDragChanged(Rigidbody rb)
+    {
+        if (rb._actor != null) QueueDrag(rb._actor);
     }
 
     internal void OnConstraintsChanged(Rigidbody rb)
@@ -167,6 +175,7 @@ public sealed partial class PhysicsWorld
     {
         if (a.Removed) return;
         a.Removed = true;
+        RemoveMover(a);
         for (int i = 0; i < a.Colliders.Count; i++) { RemoveShapes(a.Colliders[i]); a.Colliders[i]._actor = null; }
         a.Colliders.Clear();
         _jitter.Remove(a.Body);
@@ -178,9 +187,36 @@ public sealed partial class PhysicsWorld
         a.Index = -1;
     }
 
+    // Kinematic bodies and controllers: the only actors the write-back must visit while asleep and the only
+    // ones the overlap pass starts from.
+    private void AddMover(PhysicsActor a)
+    {
+        if (a.MoverIndex >= 0) return;
+        a.MoverIndex = _movers.Count;
+        _movers.Add(a);
+    }
+
+    private void RemoveMover(PhysicsActor a)
+    {
+        if (a.MoverIndex < 0) return;
+        int last = _movers.Count - 1;
+        var moved = _movers[last];
+        _movers[a.MoverIndex] = moved;
+        moved.MoverIndex = a.MoverIndex;
+        _movers.RemoveAt(last);
+        a.MoverIndex = -1;
+    }
+
+    private void QueueDrag(PhysicsActor a)
+    {
+        if (a.DragQueued) return;
+        a.DragQueued = true;
+        _dragQueue.Add(a);
+    }
+
     private PhysicsActor CreateOwnActor(Collider c, bool kinematic)
     {
-        var actor = new PhysicsActor { Owner = c };
+        var actor = new PhysicsActor { Owner = c, Transform = c.Transform };
         var body = _jitter.CreateRigidBody();
         actor.Body = body;
         body.Tag = actor;
@@ -191,6 +227,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
         actor.PushedVersion = c.Transform.ChangeVersion;
         AddActor(actor);
+        if (kinematic) AddMover(actor);
         return actor;
     }
 
@@ -274,6 +311,7 @@ public sealed partial class PhysicsWorld
         var bodyRot = t.Rotation;
         var invRot = Quaternion.Inverse(bodyRot);
         bool anySolid = false;
+        bool ownOnly = true;
         _tempShapes.Clear();
         for (int i = 0; i < a.Colliders.Count; i++)
         {
@@ -284,6 +322,7 @@ public sealed partial class PhysicsWorld
             Quaternion relRot = Quaternion.Identity;
             if (!ReferenceEquals(ct, t))
             {
+                ownOnly = false;
                 relPos = Vector3.Transform(ct.Position - bodyPos, invRot);
                 relRot = Quaternion.Normalize(Quaternion.Concatenate(ct.Rotation, invRot));
             }
@@ -313,6 +352,8 @@ public sealed partial class PhysicsWorld
             else body.SetMassInertia(JSymmetricMatrix.Identity, a.Rigidbody.Mass, false);
         }
         for (int s = 0; s < _tempShapes.Count; s++) body.AddShape(_tempShapes[s], MassInertiaUpdateMode.Preserve);
+        a.OwnTransformOnly = ownOnly;
+        a.SyncedVersion = int.MinValue;     // the next sync looks at everything once
         _tempShapes.Clear();
         if (a.Rigidbody != null && !a.Rigidbody.IsKinematic) body.SetActivationState(true);
     }

@@ -44,8 +44,7 @@ public sealed partial class PhysicsWorld
         return _shapeOwner.TryGetValue(shape, out var c) ? c : null;
     }
 
-    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) =>
-        proxy is RigidBodyShape s && _shapeOwner.TryGetValue(s, out var c) ? c : null;
+    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy is RigidBodyShape s ? OwnerOf(s) : null;
 
     private sealed class ContactFilter : INarrowPhaseFilter
     {
@@ -93,14 +92,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Jitter tests only pairs with a dynamic body: triggers and kinematic movers against static or
-    /// kinematic colliders (and against sleeping bodies) are found here.</summary>
+    /// kinematic colliders (and against sleeping bodies) are found here, right after the write-back, on steps
+    /// where any trigger exists. It starts from the kinematic movers only: nothing else can be in such a pair
+    /// without Jitter seeing it.</summary>
     private void OverlapPass()
     {
         var tree = _jitter.DynamicTree;
-        for (int i = 0; i < _actors.Count; i++)
+        for (int i = 0; i < _movers.Count; i++)
         {
-            var a = _actors[i];
-            if (!a.IsKinematicMover) continue;
+            var a = _movers[i];
             var cols = a.Colliders;
             for (int ci = 0; ci < cols.Count; ci++)
             {
@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
                     tree.Query(_proxies, box);
                     for (int p = 0; p < _proxies.Count; p++)
                     {
-                        if (_proxies[p] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other, out var oc)) continue;
+                        if (_proxies[p] is not RigidBodyShape other || OwnerOf(other) is not { } oc) continue;
                         var oa = oc._actor;
                         if (oa == null || oa == a || !oc.IsLive) continue;
                         if (!c.IsTrigger && !oc.IsTrigger) continue;

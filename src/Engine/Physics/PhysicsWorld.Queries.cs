@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     private bool Accept(IDynamicTreeProxy? proxy, out Collider c)
     {
         c = null!;
-        if (proxy is not RigidBodyShape s || !_shapeOwner.TryGetValue(s, out var col)) return false;
+        if (proxy is not RigidBodyShape s || OwnerOf(s) is not { } col) return false;
         if (!col.IsLive || col._actor == null || col._actor == _qExclude) return false;
         if ((_qMask & (1 << col.Layer)) == 0) return false;
         if (col.IsTrigger && !_qTriggers) return false;

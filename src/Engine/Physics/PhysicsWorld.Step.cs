@@ -11,8 +11,11 @@ using World = Jitter2.World;
 
 namespace Ironshift.Engine.Physics;
 
-// The fixed step: sync bodies from transforms, queued forces and moves, drag, the simulation, pose write-back,
-// then the contact phase. Runs once per fixed step, after the behaviours' physics-step callbacks.
+/// <remarks>
+/// The fixed step, once per physics step after the behaviours' physics-step callbacks: bodies are synced from
+/// moved transforms, queued forces and moves are applied, drag is refreshed, Jitter steps, the moving bodies'
+/// poses are written back, and the contact phase runs. Every per-body pass skips bodies that did not change.
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     // ---- keeping bodies and transforms in step ----
@@ -22,7 +25,14 @@ public sealed partial class PhysicsWorld
     {
         ProcessDirty();
         if (_seenListenerVersion != Volatile.Read(ref _listenerVersion)) RefreshAllListens();
-        for (int i = 0; i < _actors.Count; i++) SyncActor(_actors[i]);
+        var actors = CollectionsMarshal.AsSpan(_actors);
+        for (int i = 0; i < actors.Length; i++)
+        {
+            var a = actors[i];
+            // An unmoved body whose colliders all ride on its own transform has nothing to sync.
+            if (a.OwnTransformOnly && a.Transform.ChangeVersion == a.SyncedVersion) continue;
+            SyncActor(a);
+        }
         if (_dirty.Count > 0) ProcessDirty();
     }
 
@@ -34,7 +44,9 @@ public sealed partial class PhysicsWorld
     private void SyncActor(PhysicsActor a)
     {
         var t = a.Transform;
-        if (a.Rigidbody != null)
+        int version = t.ChangeVersion;
+        var rb = a.Rigidbody;
+        if (rb != null)
         {
             var cols = a.Colliders;
             for (int i = 0; i < cols.Count; i++)
@@ -57,27 +69,31 @@ public sealed partial class PhysicsWorld
                 else c._seenVersion = ct.ChangeVersion;
                 if (ct.LossyScale != c._bakedScale) MarkActorDirty(a);
             }
-            if (t.ChangeVersion != a.PushedVersion)
+            if (version != a.PushedVersion)
             {
                 a.Body.Position = t.Position;
                 a.Body.Orientation = t.Rotation;
-                a.PushedVersion = t.ChangeVersion;
-                if (!a.Rigidbody.IsKinematic) a.Body.SetActivationState(true);
+                a.PushedVersion = version;
+                if (!rb.IsKinematic) a.Body.SetActivationState(true);
             }
         }
-        else if (t.ChangeVersion != a.PushedVersion)
+        else if (version != a.PushedVersion)
         {
             a.Body.Position = t.Position;
             a.Body.Orientation = OrientationOf(a.Owner!);
-            a.PushedVersion = t.ChangeVersion;
+            a.PushedVersion = version;
             var c = a.Owner!;
             if (t.LossyScale != c._bakedScale) MarkActorDirty(a);
             if (c is not CharacterController && c.FindAttachedRigidbody() != null) MarkDirty(c);
         }
+        // A rebuild queued above looks at the actor again; otherwise it now matches this version.
+        if (a.OwnTransformOnly && !a.ShapesDirty) a.SyncedVersion = version;
     }
 
     // ---- the step ----
 
+    /// <summary>One physics step of <paramref name="fixedDeltaTime"/> seconds, after the behaviours' physics-step
+    /// callbacks and the other services' physics hooks.</summary>
     protected internal override void FixedStep(float fixedDeltaTime)
     {
         float dt = fixedDeltaTime;
@@ -92,17 +108,19 @@ public sealed partial class PhysicsWorld
         finally { _stepping = false; }
 
         WriteBack();
-        if (_triggerCount > 0) OverlapPass();
+        if (_triggerCount > 0 && _movers.Count > 0) OverlapPass();
         CollectEvents();
         Dispatch();
         if (_dirty.Count > 0) ProcessDirty();
     }
 
+    /// <summary>Forces, impulses and moves queued since the last step; runs right before the simulation.</summary>
     private void ApplyQueued(float dt)
     {
-        for (int i = 0; i < _queued.Count; i++)
+        var queued = CollectionsMarshal.AsSpan(_queued);
+        for (int i = 0; i < queued.Length; i++)
         {
-            var rb = _queued[i];
+            var rb = queued[i];
             var a = rb._actor;
             if (a == null || !rb._hasQueued) { rb.ClearQueued(); continue; }
             var body = a.Body;
@@ -113,13 +131,21 @@ public sealed partial class PhysicsWorld
                     var pos = (Vector3)body.Position;
                     var rot = (Quaternion)body.Orientation;
                     var targetPos = rb._movePending ? rb._moveTarget : pos;
-                    var targetRot = rb._rotatePending ? rb._rotateTarget : rot;
                     a.StopBeforeStep = false;
                     body.Velocity = (targetPos - pos) / dt;
-                    body.AngularVelocity = AngularVelocityBetween(rot, targetRot, dt);
+                    // A move without a turn keeps the orientation exactly (no rounding spin from a null turn).
+                    if (rb._rotatePending)
+                    {
+                        body.AngularVelocity = AngularVelocityBetween(rot, rb._rotateTarget, dt);
+                        a.SnapRotation = rb._rotateTarget;
+                    }
+                    else
+                    {
+                        body.AngularVelocity = JVector.Zero;
+                        a.SnapRotation = rot;
+                    }
                     a.SnapAfterStep = true;
                     a.SnapPosition = targetPos;
-                    a.SnapRotation = targetRot;
                     if (!body.IsActive) body.SetActivationState(true);
                 }
             }
@@ -146,9 +172,10 @@ public sealed partial class PhysicsWorld
             rb.ClearQueued();
         }
         _queued.Clear();
-        for (int i = 0; i < _stopping.Count; i++)
+        var stopping = CollectionsMarshal.AsSpan(_stopping);
+        for (int i = 0; i < stopping.Length; i++)
         {
-            var a = _stopping[i];
+            var a = stopping[i];
             if (!a.StopBeforeStep || a.Removed) continue;
             a.StopBeforeStep = false;
             a.Body.Velocity = JVector.Zero;
@@ -169,32 +196,49 @@ public sealed partial class PhysicsWorld
         return axis * (angle / dt);
     }
 
-    // Drag is per second; Jitter damps per step, so the factor follows the step length. Setting it only when it
-    // changes keeps resting bodies asleep.
+    // Drag is per second; Jitter damps per step, so the factor follows the step length. It is set only for bodies
+    // whose drag changed (or on every body when the step length changes), which also keeps resting bodies asleep.
     private void ApplyDrag(float dt)
     {
-        for (int i = 0; i < _actors.Count; i++)
+        if (dt != _dampedStep)
         {
-            var a = _actors[i];
-            var rb = a.Rigidbody;
-            if (rb == null) continue;
-            if (rb.Drag == a.DampedDrag && rb.AngularDrag == a.DampedAngularDrag && dt == a.DampedStep) continue;
-            a.DampedDrag = rb.Drag;
-            a.DampedAngularDrag = rb.AngularDrag;
-            a.DampedStep = dt;
-            float linear = 1f - 1f / (1f + MathF.Max(0f, rb.Drag) * dt);
-            float angular = 1f - 1f / (1f + MathF.Max(0f, rb.AngularDrag) * dt);
-            a.Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+            _dampedStep = dt;
+            var actors = CollectionsMarshal.AsSpan(_actors);
+            for (int i = 0; i < actors.Length; i++) Damp(actors[i], dt);
         }
+        if (_dragQueue.Count == 0) return;
+        var queue = CollectionsMarshal.AsSpan(_dragQueue);
+        for (int i = 0; i < queue.Length; i++)
+        {
+            var a = queue[i];
+            a.DragQueued = false;
+            if (!a.Removed) Damp(a, dt);
+        }
+        _dragQueue.Clear();
     }
 
+    private static void Damp(PhysicsActor a, float dt)
+    {
+        var rb = a.Rigidbody;
+        if (rb == null) return;
+        if (rb.Drag == a.DampedDrag && rb.AngularDrag == a.DampedAngularDrag && dt == a.DampedStep) return;
+        a.DampedDrag = rb.Drag;
+        a.DampedAngularDrag = rb.AngularDrag;
+        a.DampedStep = dt;
+        float linear = 1f - 1f / (1f + MathF.Max(0f, rb.Drag) * dt);
+        float angular = 1f - 1f / (1f + MathF.Max(0f, rb.AngularDrag) * dt);
+        a.Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
+    /// <summary>Poses of the bodies that moved go back into their transforms, right after the simulation. Only
+    /// awake dynamic bodies (Jitter's active set) and kinematic movers are visited.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _actors.Count; i++)
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        for (int i = 0; i < movers.Length; i++)
         {
-            var a = _actors[i];
-            var rb = a.Rigidbody;
-            if (rb == null) continue;
+            var a = movers[i];
+            if (a.Rigidbody == null) continue;         // controllers move their own transforms
             var body = a.Body;
             if (a.SnapAfterStep)
             {
@@ -206,19 +250,29 @@ public sealed partial class PhysicsWorld
                 a.StopBeforeStep = true;
                 _stopping.Add(a);
             }
-            else if (rb.IsKinematic)
-            {
-                if (body.Velocity.LengthSquared() == 0f && body.AngularVelocity.LengthSquared() == 0f) continue;
-            }
-            else if (!body.IsActive) continue;
-            var t = rb.Transform;
-            int before = t.ChangeVersion;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
-            a.PushedVersion = t.ChangeVersion;
-            // Colliders on the body's own object moved with it: nothing for the next sync to look at.
-            var cols = a.Colliders;
-            for (int c = 0; c < cols.Count; c++)
-                if (cols[c]._seenVersion == before && ReferenceEquals(cols[c].Transform, t)) cols[c]._seenVersion = t.ChangeVersion;
+            else if (body.Velocity.LengthSquared() == 0f && body.AngularVelocity.LengthSquared() == 0f) continue;
+            WritePose(a, body);
         }
+        var active = _jitter.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var body = active[i];
+            if (body.Tag is not PhysicsActor a || a.MoverIndex >= 0 || a.Rigidbody == null) continue;
+            WritePose(a, body);
+        }
+    }
+
+    private static void WritePose(PhysicsActor a, JRigidBody body)
+    {
+        var t = a.Transform;
+        int before = t.ChangeVersion;
+        t.SetPositionAndRotation(body.Position, body.Orientation);
+        int after = t.ChangeVersion;
+        a.PushedVersion = after;
+        // Colliders on the body's own object moved with it: nothing for the next sync to look at.
+        var cols = a.Colliders;
+        for (int c = 0; c < cols.Count; c++)
+            if (cols[c]._seenVersion == before && ReferenceEquals(cols[c].Transform, t)) cols[c]._seenVersion = after;
+        if (a.OwnTransformOnly && a.SyncedVersion == before) a.SyncedVersion = after;
     }
 }

@@ -39,6 +39,9 @@ public sealed partial class PhysicsWorld : EngineService
     private readonly List<PhysicsActor> _dirtyActors = new(64);
     private readonly List<Rigidbody> _queued = new(64);
     private readonly List<PhysicsActor> _stopping = new(64);
+    private readonly List<PhysicsActor> _movers = new(64);
+    private readonly List<PhysicsActor> _dragQueue = new(64);
+    private float _dampedStep = -1f;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwner = new(512, ReferenceEqualityComparer.Instance);
     private Dictionary<long, ContactPair> _current = new(256);
     private Dictionary<long, ContactPair> _previous = new(256);
@@ -69,6 +72,11 @@ public sealed partial class PhysicsWorld : EngineService
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
+
+    /// <summary>The context's physics world, made on first use. Queries come through here many times a frame:
+    /// the look-up goes first because making a service costs an allocation on every call of that path.</summary>
+    internal static PhysicsWorld Of(EngineContext context) =>
+        context.TryGetService<PhysicsWorld>() ?? context.GetService<PhysicsWorld>();
 
     /// <summary>Runs after the other services' physics hooks (animators first), so it sees their moves.</summary>
     public override int Order => 100;
