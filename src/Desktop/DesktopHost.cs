@@ -7,7 +7,7 @@ namespace Ironshift.Desktop;
 
 /// <summary>
 /// The window and its frame loop: real frame time from raylib (or the fixed one), one engine frame, then the
-/// 3D pass and the interface on top. Screenshots asked for during a frame are saved once it is drawn.
+/// 3D pass and the interface on top, both drawing pictures from one texture cache. Screenshots asked for during a frame are saved once it is drawn.
 /// </summary>
 public sealed unsafe class DesktopHost
 {
@@ -18,6 +18,7 @@ public sealed unsafe class DesktopHost
     private readonly SceneRenderer _renderer = new();
     private readonly List<string> _pendingShots = new();
     private readonly UiRenderer _ui = new();
+    private TextureCache? _textures;
     private RaylibAudioBackend? _audio;
 
     public DesktopHost(EngineContext ctx, LaunchOptions options)
@@ -39,7 +40,8 @@ public sealed unsafe class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
             SetIcon();
             if (_options.Fullscreen == true) ToggleFullscreen();
-            _renderer.Load(_ctx.Log);
+            _textures = new TextureCache(_ctx.Log);
+            _renderer.Load(_ctx.Log, _textures);
             _ctx.ScreenshotRequested += _pendingShots.Add;
             _ctx.Application.LinkOpener = OpenLink;
             AttachDevices();
@@ -50,6 +52,7 @@ public sealed unsafe class DesktopHost
             _ctx.Shutdown();
             DetachDevices();
             _renderer.Unload();
+            _textures?.Unload();
             Raylib.CloseWindow();
         }
     }
@@ -84,6 +87,7 @@ public sealed unsafe class DesktopHost
                 if (last && _options.Screenshot != null) SaveScreenshot(_options.Screenshot);
             }
             Raylib.EndDrawing();
+            _textures!.EndFrame();
             if (last) break;
         }
     }
@@ -149,7 +153,7 @@ public sealed unsafe class DesktopHost
         _ctx.InputSource = new RaylibInputSource();
         _audio = RaylibAudioBackend.TryCreate(_ctx.Log);
         if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
-        _ui.Load(_ctx.Log);
+        _ui.Load(_ctx.Log, _textures);
     }
 
     private void DrawInterface() => _ui.Draw(_ctx);

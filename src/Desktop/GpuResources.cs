@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironshift.Engine.Diagnostics;
 using Raylib_cs;
 using EMesh = Ironshift.Engine.Rendering.Mesh;
-using ETexture = Ironshift.Engine.Rendering.Texture;
 
 namespace Ironshift.Desktop;
 
@@ -15,11 +14,10 @@ internal sealed class GpuMesh
     public bool Valid;
 }
 
-/// <summary>The graphics-card copies of engine meshes and textures, made on first use and kept until unload.</summary>
+/// <summary>The graphics-card copies of engine meshes, made on first use and kept until unload (textures live in <see cref="TextureCache"/>).</summary>
 internal sealed unsafe class GpuResources
 {
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new();
-    private readonly Dictionary<ETexture, (Texture2D Texture, int Version)> _textures = new();
     private readonly HashSet<string> _reported = new();
     private readonly EngineLog? _log;
 
@@ -79,35 +77,6 @@ internal sealed unsafe class GpuResources
         if (!gpu.Valid) Report($"mesh \"{mesh.Name}\" could not be uploaded");
     }
 
-    /// <summary>The texture id to bind for an engine texture; <paramref name="fallback"/> when it has none or fails to load.</summary>
-    public uint GetTexture(ETexture? texture, uint fallback)
-    {
-        if (texture == null) return fallback;
-        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture.Id != 0 ? entry.Texture.Id : fallback;
-        if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
-        Texture2D tex = default;
-        if (texture.HasPixels)
-        {
-            fixed (byte* p = texture.Pixels)
-            {
-                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-        }
-        else if (texture.FilePath != null && File.Exists(texture.FilePath))
-        {
-            tex = Raylib.LoadTexture(texture.FilePath);
-        }
-        if (tex.Id == 0) Report($"texture \"{texture.Name}\" could not be loaded{(texture.FilePath != null ? " from " + texture.FilePath : "")}; drawn plain");
-        else
-        {
-            Raylib.SetTextureFilter(tex, texture.Filter == Ironshift.Engine.Rendering.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, texture.Wrap == Ironshift.Engine.Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        }
-        _textures[texture] = (tex, texture.Version);
-        return tex.Id != 0 ? tex.Id : fallback;
-    }
-
     private void Report(string message)
     {
         if (_reported.Add(message)) _log?.Warning(message);
@@ -117,7 +86,5 @@ internal sealed unsafe class GpuResources
     {
         foreach (var g in _meshes.Values) if (g.Valid) Raylib.UnloadMesh(g.Native);
         _meshes.Clear();
-        foreach (var t in _textures.Values) if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
-        _textures.Clear();
     }
 }

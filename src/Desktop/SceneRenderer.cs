@@ -26,6 +26,8 @@ public sealed unsafe class SceneRenderer
     private uint _whiteTexture;
     private Texture2D _particleTexture;
     private GpuResources _gpu = null!;
+    private TextureCache _textures = null!;
+    private bool _ownsTextures;
     private bool _loaded;
 
     private DrawItem[] _items = new DrawItem[256];
@@ -54,10 +56,14 @@ public sealed unsafe class SceneRenderer
         public readonly int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
     }
 
-    public void Load(Ironshift.Engine.Diagnostics.EngineLog? log)
+    /// <summary>After the window exists. <paramref name="textures"/> is the window's shared texture cache; without
+    /// one the renderer keeps (and frees) its own.</summary>
+    public void Load(Ironshift.Engine.Diagnostics.EngineLog? log, TextureCache? textures = null)
     {
         if (_loaded) return;
         _gpu = new GpuResources(log);
+        _ownsTextures = textures == null;
+        _textures = textures ?? new TextureCache(log);
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) log?.Error("the lit shader failed to compile; drawing with the default shader");
         _locMvp = Loc("mvp"); _locModel = Loc("matModel"); _locNormal = Loc("matNormal");
@@ -76,6 +82,7 @@ public sealed unsafe class SceneRenderer
     {
         if (!_loaded) return;
         _gpu.Unload();
+        if (_ownsTextures) _textures.Unload();
         Raylib.UnloadTexture(_particleTexture);
         Raylib.UnloadShader(_shader);
         _loaded = false;
@@ -108,6 +115,12 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Draws the scene of <paramref name="ctx"/> into the current frame (inside BeginDrawing/EndDrawing).</summary>
     public void Draw(EngineContext ctx)
+    {
+        DrawScene(ctx);
+        if (_ownsTextures) _textures.EndFrame();
+    }
+
+    private void DrawScene(EngineContext ctx)
     {
         int width = Math.Max(1, ctx.Screen.Width), height = Math.Max(1, ctx.Screen.Height);
         var world = ctx.GetService<RenderWorld>();
@@ -332,7 +345,7 @@ public sealed unsafe class SceneRenderer
         var e = mat.TryGetColor(Material.EmissionProperty, out var emission) ? emission : EColor.Black;
         SetVec3(_locEmission, new Vector3(e.R, e.G, e.B));
         SetFloat(_locLit, mat.IsLit ? 1f : 0f);
-        uint tex = _gpu.GetTexture(mat.MainTexture, _whiteTexture);
+        uint tex = _textures.GetId(mat.MainTexture, _whiteTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
     }

@@ -22,7 +22,12 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
     [Fact]
     public void Sandbox_DrawsALitSceneWithInterface_AndSavesTheLastFrame()
     {
-        if (_display.Display == null) { _out.WriteLine(_display.SkipReason); Console.WriteLine(_display.SkipReason); return; }
+        if (_display.Display == null)
+        {
+            // CI installs Xvfb, so there a missing display is a fault, not a reason to skip.
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
+            _out.WriteLine(_display.SkipReason); Console.WriteLine(_display.SkipReason); return;
+        }
         string shot = Path.Combine(_tmp, "sandbox.png");
         var run = ProgramRun.Start(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_tmp, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });

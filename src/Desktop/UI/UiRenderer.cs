@@ -6,7 +6,6 @@ using Ironshift.Engine.UI;
 using Raylib_cs;
 using EColor = Ironshift.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using RImage = Raylib_cs.Image;
 using Image = Ironshift.Engine.UI.Image;
 using Ironshift.Engine.Diagnostics;
 using URect = Ironshift.Engine.UI.Rect;
@@ -38,8 +37,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<FontFace> _faces = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _textLayouts = new();
     private readonly List<TextLayout> _guiLayouts = new();
-    private readonly Dictionary<Sprite, SpriteTexture> _sprites = new();
-    private readonly List<Sprite> _spriteSweep = new();
+    private TextureCache? _textures;
+    private bool _ownsTextures;
     private bool _loaded;
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
@@ -55,13 +54,6 @@ public sealed unsafe class UiRenderer : IDisposable
         public bool Owned;
         public readonly float[] Advance = new float[256];
         public readonly float[] ExtraAdvance = new float[Extra.Length];
-    }
-
-    private sealed class SpriteTexture
-    {
-        public Texture2D Texture;
-        public int Version;
-        public bool Valid;
     }
 
     /// <summary>A text laid out for one size and width: its lines as null-terminated UTF-8 in native memory.</summary>
@@ -87,11 +79,14 @@ public sealed unsafe class UiRenderer : IDisposable
         ~TextLayout() => Dispose();
     }
 
-    /// <summary>After the window exists: loads the system font (or falls back to raylib's).</summary>
-    public void Load(EngineLog? log = null)
+    /// <summary>After the window exists: loads the system font (or falls back to raylib's). Sprites draw from
+    /// <paramref name="textures"/>, the window's shared cache; without one the renderer keeps (and frees) its own.</summary>
+    public void Load(EngineLog? log = null, TextureCache? textures = null)
     {
         if (_loaded) return;
         _loaded = true;
+        _ownsTextures = textures == null;
+        _textures = textures ?? new TextureCache(log);
         FontPath = FindFont();
         if (FontPath != null)
         {
@@ -186,7 +181,7 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
         DrawGuiLabels(ctx.Gui);
-        SweepSprites();
+        if (_ownsTextures) _textures!.EndFrame();
     }
 
     private void DrawImage(Image img, URect r)
@@ -195,26 +190,36 @@ public sealed unsafe class UiRenderer : IDisposable
         if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
         float fill = img.FillMethod == ImageFill.None ? 1f : img.FillAmount;
         if (fill <= 0f) return;
-        var tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
-        if (tex == null)
+        var sprite = img.Sprite;
+        GpuTexture? tex = sprite != null ? _textures!.Get(sprite.Texture) : null;
+        if (sprite == null || tex == null || !tex.Valid || !SourceOf(sprite, tex.Native, img.FillMethod, fill, out var src, out var full))
         {
             var dest = FillRect(r, img.FillMethod, fill);
             Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), ToRaylib(color));
             return;
         }
-        var t = tex.Texture;
         URect box = r;
-        if (img.PreserveAspect && t.Width > 0 && t.Height > 0)
+        if (img.PreserveAspect)
         {
-            float k = Math.Min(r.Width / t.Width, r.Height / t.Height);
-            float bw = t.Width * k, bh = t.Height * k;
+            float k = Math.Min(r.Width / full.Width, r.Height / full.Height);
+            float bw = full.Width * k, bh = full.Height * k;
             box = new URect(r.X + (r.Width - bw) / 2, r.Y + (r.Height - bh) / 2, bw, bh);
         }
-        var src = new Rectangle(0, 0, t.Width, t.Height);
         var d = FillRect(box, img.FillMethod, fill);
-        if (img.FillMethod == ImageFill.Horizontal) src.Width = t.Width * fill;
-        else if (img.FillMethod == ImageFill.Vertical) { src.Y = t.Height * (1 - fill); src.Height = t.Height * fill; }
-        Raylib.DrawTexturePro(t, src, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, ToRaylib(color));
+        Raylib.DrawTexturePro(tex.Native, src, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, ToRaylib(color));
+    }
+
+    /// <summary>The texture pixels an image draws: the sprite's rectangle (clipped to the texture as loaded) cut
+    /// down by the fill, and the whole rectangle for fitting; false when nothing of it lies on the texture.</summary>
+    internal static bool SourceOf(Sprite sprite, in Texture2D texture, ImageFill method, float fill, out Rectangle src, out URect full)
+    {
+        full = sprite.SourceIn(texture.Width, texture.Height);
+        src = default;
+        if (full.Width <= 0 || full.Height <= 0) return false;
+        src = new Rectangle(full.X, full.Y, full.Width, full.Height);
+        if (method == ImageFill.Horizontal) src.Width = full.Width * fill;
+        else if (method == ImageFill.Vertical) { src.Y = full.Y + full.Height * (1 - fill); src.Height = full.Height * fill; }
+        return true;
     }
 
     private static URect FillRect(URect r, ImageFill method, float fill) => method switch
@@ -395,74 +400,6 @@ public sealed unsafe class UiRenderer : IDisposable
         l.LineCount++;
     }
 
-    // ---- sprites ----
-
-    private SpriteTexture? TextureOf(Sprite sprite)
-    {
-        if (!_sprites.TryGetValue(sprite, out var entry))
-        {
-            entry = new SpriteTexture();
-            _sprites[sprite] = entry;
-        }
-        if (entry.Version != sprite.Version)
-        {
-            if (entry.Valid) Raylib.UnloadTexture(entry.Texture);
-            entry.Valid = false;
-            entry.Version = sprite.Version;
-            entry.Texture = Upload(sprite, out entry.Valid);
-        }
-        return entry.Valid ? entry : null;
-    }
-
-    private static Texture2D Upload(Sprite sprite, out bool valid)
-    {
-        valid = false;
-        Texture2D tex = default;
-        if (sprite.FilePath != null)
-        {
-            if (!File.Exists(sprite.FilePath)) return tex;
-            var img = Raylib.LoadImage(sprite.FilePath);
-            if (img.Width == 0) return tex;
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-        }
-        else if (sprite.Pixels is { } px)
-        {
-            fixed (byte* data = px)
-            {
-                var img = new RImage { Data = data, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
-            }
-        }
-        if (tex.Id == 0) return tex;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        valid = true;
-        return tex;
-    }
-
-    private int _sweepCountdown = 600;
-
-    /// <summary>Every few seconds, frees textures of sprites that nothing drew lately (scene changes).</summary>
-    private void SweepSprites()
-    {
-        if (--_sweepCountdown > 0 || _sprites.Count == 0) return;
-        _sweepCountdown = 600;
-        // Sprites still referenced by images of the live canvases stay; the rest go.
-        _spriteSweep.Clear();
-        foreach (var s in _sprites.Keys) _spriteSweep.Add(s);
-        var ctx = EngineContext.Current;
-        var ui = ctx?.TryGetService<UiSystem>();
-        if (ui == null) return;
-        var list = ui.BuildDrawList();
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Component is Image { Sprite: { } used }) _spriteSweep.Remove(used);
-        foreach (var s in _spriteSweep)
-        {
-            if (_sprites.Remove(s, out var e) && e.Valid) Raylib.UnloadTexture(e.Texture);
-        }
-        _spriteSweep.Clear();
-    }
-
     private static RColor ToRaylib(EColor c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
@@ -472,8 +409,8 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         foreach (var f in _faces) if (f.Owned) Raylib.UnloadFont(f.Font);
         _faces.Clear();
-        foreach (var e in _sprites.Values) if (e.Valid) Raylib.UnloadTexture(e.Texture);
-        _sprites.Clear();
+        if (_ownsTextures) _textures?.Unload();
+        _textures = null;
         foreach (var l in _guiLayouts) l.Dispose();
         _guiLayouts.Clear();
         _textLayouts.Clear();

@@ -39,11 +39,15 @@ public sealed class Texture
     }
 
     /// <summary>A texture read from an image file by the window (PNG); its size is known once loaded.</summary>
-    public static Texture FromFile(string name, string path) => new(name, 0, 0, null, path);
+    public static Texture FromFile(string name, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException($"texture \"{name}\": the image file path is empty", nameof(path));
+        return new Texture(name, 0, 0, null, path);
+    }
 
     public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public string? FilePath { get; }
     public TextureFilter Filter { get; set { field = value; Version++; } } = TextureFilter.Bilinear;
     public TextureWrap Wrap { get; set { field = value; Version++; } } = TextureWrap.Repeat;
@@ -81,7 +85,23 @@ public sealed class Texture
     /// <summary>Replaces every pixel at once.</summary>
     public void SetPixels(byte[] rgba)
     {
-        if (_pixels == null || rgba.Length != _pixels.Length) throw new ArgumentException($"texture \"{Name}\" needs {Width * Height * 4} bytes");
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (_pixels == null) throw new InvalidOperationException($"texture \"{Name}\" comes from a file");
+        if (rgba.Length != _pixels.Length) throw new ArgumentException($"texture \"{Name}\" needs {Width * Height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        _pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Replaces the pixels with a picture of another size.</summary>
+    public void SetPixels(int width, int height, byte[] rgba)
+    {
+        if (_pixels == null) throw new InvalidOperationException($"texture \"{Name}\" comes from a file");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture \"{Name}\" needs a positive size, not {width}x{height}");
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"texture \"{Name}\": {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
         _pixels = rgba;
         Version++;
     }

@@ -1,62 +1,82 @@
+using Ironshift.Engine.Rendering;
+
 namespace Ironshift.Engine.UI;
 
 /// <summary>
-/// A picture for interface images: RGBA pixels made in code, or an image file the window loads. The window
-/// uploads it once per <see cref="Version"/>; changing the pixels through <see cref="SetPixels"/> raises it.
+/// What an interface image shows: a <see cref="Texture"/>, or a rectangle of one, so several sprites can share a
+/// texture (icons packed side by side). The sprite holds no pixels of its own: edits to the texture (its Version)
+/// and to <see cref="Rect"/> show on the next frame drawn.
 /// </summary>
 public sealed class Sprite
 {
-    private Sprite(string name, int width, int height, byte[]? pixels, string? filePath)
+    private Rect? _rect;
+
+    private Sprite(Texture texture, Rect? rect, string name)
     {
+        Texture = texture;
         Name = name;
-        Width = width;
-        Height = height;
-        Pixels = pixels;
-        FilePath = filePath;
+        Rect = rect;
     }
 
-    public string Name { get; }
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    public string Name { get; set; }
 
-    /// <summary>Rows from the top, 4 bytes (R, G, B, A) a pixel; null for a file sprite.</summary>
-    public byte[]? Pixels { get; private set; }
+    /// <summary>The picture the sprite shows part or all of.</summary>
+    public Texture Texture { get; }
 
-    /// <summary>An image file to load instead of pixels; null for a pixel sprite.</summary>
-    public string? FilePath { get; }
+    /// <summary>The part of the texture shown, in pixels from its top-left corner; null shows all of it.</summary>
+    public Rect? Rect
+    {
+        get => _rect;
+        set => _rect = value is { } r ? Checked(r) : null;
+    }
 
-    public int Version { get; private set; } = 1;
+    /// <summary>The shown size in pixels (0 for a whole file texture that the window has not read yet).</summary>
+    public float Width => _rect?.Width ?? Texture.Width;
+    public float Height => _rect?.Height ?? Texture.Height;
 
+    /// <summary>A sprite showing <paramref name="texture"/>, or the <paramref name="rect"/> of it (pixels from the top-left).</summary>
+    public static Sprite Create(Texture texture, Rect? rect = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(texture, rect, texture.Name);
+    }
+
+    /// <summary>A sprite over a new texture of <paramref name="width"/>×<paramref name="height"/> RGBA pixels, rows from the top.</summary>
     public static Sprite FromPixels(string name, int width, int height, byte[] rgba)
     {
-        Validate(width, height, rgba);
-        return new Sprite(name, width, height, rgba, null);
+        var texture = Texture.FromPixels(name, width, height, rgba);
+        texture.Wrap = TextureWrap.Clamp; // an interface picture never tiles: keep its edges from bleeding across
+        return new Sprite(texture, null, name);
     }
 
+    /// <summary>A sprite over a new texture read from an image file by the window.</summary>
     public static Sprite FromFile(string name, string path)
     {
-        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("a sprite file path is empty", nameof(path));
-        return new Sprite(name, 0, 0, null, path);
+        var texture = Texture.FromFile(name, path);
+        texture.Wrap = TextureWrap.Clamp;
+        return new Sprite(texture, null, name);
     }
 
-    /// <summary>Replaces the pixels (the window re-uploads them).</summary>
-    public void SetPixels(int width, int height, byte[] rgba)
+    /// <summary>The pixels to draw from a texture of the given size: <see cref="Rect"/> clipped to it, or all of it.
+    /// Empty when the rectangle lies outside the texture.</summary>
+    public Rect SourceIn(int textureWidth, int textureHeight)
     {
-        if (FilePath != null) throw new InvalidOperationException($"sprite {Name} comes from a file");
-        Validate(width, height, rgba);
-        Width = width;
-        Height = height;
-        Pixels = rgba;
-        Version++;
+        if (_rect is not { } r) return new Rect(0, 0, textureWidth, textureHeight);
+        float x0 = Math.Clamp(r.X, 0, textureWidth), y0 = Math.Clamp(r.Y, 0, textureHeight);
+        float x1 = Math.Clamp(r.XMax, 0, textureWidth), y1 = Math.Clamp(r.YMax, 0, textureHeight);
+        return UI.Rect.MinMax(x0, y0, x1, y1);
     }
 
-    /// <summary>Call after editing <see cref="Pixels"/> in place.</summary>
-    public void MarkChanged() => Version++;
-
-    private static void Validate(int width, int height, byte[] rgba)
+    private Rect Checked(Rect r)
     {
-        ArgumentNullException.ThrowIfNull(rgba);
-        if (width <= 0 || height <= 0) throw new ArgumentException($"sprite size {width}x{height} is not positive");
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}");
+        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !(r.Width > 0) || !(r.Height > 0) || !float.IsFinite(r.Width) || !float.IsFinite(r.Height))
+            throw new ArgumentException($"sprite \"{Name}\": the rectangle {r} needs a finite position and a positive size", "rect");
+        // A file texture's size is known only once the window reads it; drawing clips to it then.
+        bool sized = Texture.Width > 0 && Texture.Height > 0;
+        if (r.X < 0 || r.Y < 0 || (sized && (r.XMax > Texture.Width || r.YMax > Texture.Height)))
+            throw new ArgumentException($"sprite \"{Name}\": the rectangle {r} lies outside its texture \"{Texture.Name}\" ({Texture.Width}x{Texture.Height})", "rect");
+        return r;
     }
+
+    public override string ToString() => _rect is { } r ? $"Sprite {Name} ({Texture.Name} {r})" : $"Sprite {Name} ({Texture.Name})";
 }

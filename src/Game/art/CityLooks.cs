@@ -37,9 +37,9 @@ public sealed class CityLooks
         {
             C(0.05f, 0.08f, 0.06f), C(0.06f, 0.06f, 0.08f), C(0.5f, 0.45f, 0.2f), C(0.12f, 0.12f, 0.14f),
             C(0.16f, 0.15f, 0.16f), C(0.12f, 0.14f, 0.18f), C(0.17f, 0.12f, 0.11f), C(0.07f, 0.07f, 0.09f),
-            C(1f, 0.82f, 0.45f), C(1f, 0.9f, 0.6f), C(0.04f, 0.1f, 0.05f), C(0.1f, 0.07f, 0.05f),
+            C(0.55f, 0.45f, 0.26f), C(1f, 0.9f, 0.6f), C(0.04f, 0.1f, 0.05f), C(0.1f, 0.07f, 0.05f),
             C(0.3f, 0.28f, 0.26f), C(0.12f, 0.12f, 0.14f),
-        }, glow: new[] { (Window, 1.6f), (LampHead, 3f), (Marking, 0.25f) });
+        }, glow: new[] { (Window, 0.85f), (LampHead, 3f), (Marking, 0.25f) });
         Add(Snow, "Snow", new[]
         {
             C(0.93f, 0.95f, 0.98f), C(0.55f, 0.57f, 0.6f), C(0.85f, 0.88f, 0.9f), C(0.88f, 0.9f, 0.94f),

@@ -68,7 +68,7 @@ public static class Models
         Prims.Box("Cabin", t, new Vector3(0, 1.25f, -0.25f), new Vector3(1.7f, 0.6f, 2.2f), p.Glass);
         Prims.Cylinder("WheelsFront", t, new Vector3(0, 0.38f, 1.35f), new Vector3(0.76f, 1f, 0.76f), p.Tyre, new Vector3(0, 0, 90));
         Prims.Cylinder("WheelsBack", t, new Vector3(0, 0.38f, -1.35f), new Vector3(0.76f, 1f, 0.76f), p.Tyre, new Vector3(0, 0, 90));
-        return root;
+        return Prims.Solid(root, new Vector3(0, 0.8f, 0), new Vector3(2f, 1.6f, 4.3f));
     }
 
     public static GameObject Lamp(string name, Transform parent, Vector3 at, float heading, CityLooks city)
@@ -78,7 +78,7 @@ public static class Models
         Prims.Cylinder("Pole", t, new Vector3(0, 3.5f, 0), new Vector3(0.18f, 3.5f, 0.18f), city[CityLooks.Deck]);
         Prims.Box("Arm", t, new Vector3(0, 6.9f, 0.7f), new Vector3(0.12f, 0.12f, 1.5f), city[CityLooks.Deck]);
         Prims.Box("Head", t, new Vector3(0, 6.75f, 1.4f), new Vector3(0.5f, 0.22f, 0.8f), city[CityLooks.LampHead]);
-        return root;
+        return Prims.Solid(root, new Vector3(0, 3.5f, 0), new Vector3(0.4f, 7f, 0.4f));
     }
 
     public static GameObject Tree(string name, Transform parent, Vector3 at, float scale, CityLooks city)
@@ -87,7 +87,8 @@ public static class Models
         var t = root.Transform;
         Prims.Cylinder("Trunk", t, new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 1.4f, 0.35f) * scale, city[CityLooks.Trunk]);
         Prims.Sphere("Crown", t, new Vector3(0, 3.6f * scale, 0), new Vector3(2.8f, 3.2f, 2.8f) * scale, city[CityLooks.Leaves]);
-        return root;
+        // Only the trunk stops a walker; the crown is over its head.
+        return Prims.Solid(root, new Vector3(0, 1.4f * scale, 0), new Vector3(0.5f, 2.8f, 0.5f) * scale);
     }
 
     public static GameObject Barrier(string name, Transform parent, Vector3 at, float heading, CityLooks city)
@@ -95,7 +96,7 @@ public static class Models
         var root = Prims.Group(name, parent, at, heading);
         Prims.Box("Base", root.Transform, new Vector3(0, 0.3f, 0), new Vector3(3.6f, 0.6f, 0.8f), city[CityLooks.Barrier]);
         Prims.Box("Top", root.Transform, new Vector3(0, 0.85f, 0), new Vector3(3.6f, 0.5f, 0.35f), city[CityLooks.Barrier]);
-        return root;
+        return Prims.Solid(root, new Vector3(0, 0.55f, 0), new Vector3(3.6f, 1.1f, 0.8f));
     }
 
     /// <summary>A burst of fire and smoke that plays once (a template for kills).</summary>

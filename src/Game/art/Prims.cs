@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
+using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 
 namespace Ironshift.Game.Art;
@@ -26,6 +27,25 @@ public static class Prims
         var go = template ? GameObject.CreateTemplate(name) : parent != null ? new GameObject(name, parent) : new GameObject(name);
         go.Transform.LocalPosition = localPosition;
         if (yaw != 0f) go.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        return go;
+    }
+
+    /// <summary>Makes a one-primitive object solid: a static box the size of its primitive (a cylinder's is its
+    /// bounding box, radius 0.5 and height 2 before scale).</summary>
+    public static GameObject Solid(GameObject go)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        var mesh = go.GetComponent<MeshRenderer>()?.Mesh;
+        if (mesh == Mesh.Cylinder) box.Size = new Vector3(1f, 2f, 1f);
+        return go;
+    }
+
+    /// <summary>Gives a group one static box: <paramref name="size"/> around <paramref name="centre"/> in its own axes.</summary>
+    public static GameObject Solid(GameObject go, Vector3 centre, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
         return go;
     }
 

@@ -63,17 +63,17 @@ public static class CityBuilder
             int a = BlockStoreys[row, col * 2], b = BlockStoreys[row, col * 2 + 1];
             if (a < 0) { Plaza(block, city); continue; }
             if (a == 0 && b == 0) { Park(block, city, row * 5 + col); continue; }
-            // Two buildings side by side across the block, alternating the split direction.
-            bool alongX = (row + col) % 2 == 0;
-            float half = blockSize / 2 - SidewalkWidth;
             for (int k = 0; k < 2; k++)
             {
-                int storeys = k == 0 ? a : b;
-                float offset = (k == 0 ? -1 : 1) * half / 2;
-                var at = alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset);
-                var size = alongX ? new Vector3(half - 2, 0, half * 2 - 4) : new Vector3(half * 2 - 4, 0, half - 2);
-                if (storeys == 0) { Models.Tree("Tree", block, at, 1.2f, city); continue; }
-                Building(block, at, size.X, size.Z, storeys, city, WallStyle(row, col, k));
+                if (BuildingAt(row, col, k, out var at, out var size))
+                    Building(block, at - centre, size.X, size.Z, k == 0 ? a : b, city, WallStyle(row, col, k));
+                else
+                {
+                    // An empty lot beside a building: one big tree in the middle of it.
+                    bool alongX = (row + col) % 2 == 0;
+                    float offset = (k == 0 ? -1 : 1) * (blockSize / 2 - SidewalkWidth) / 2;
+                    Models.Tree("Tree", block, alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset), 1.2f, city);
+                }
             }
         }
     }
@@ -81,7 +81,7 @@ public static class CityBuilder
     private static void Building(Transform block, Vector3 at, float width, float depth, int storeys, CityLooks city, int style)
     {
         float height = storeys * StoreyHeight;
-        var b = Prims.Group("Building", block, at).Transform;
+        var b = Prims.Solid(Prims.Group("Building", block, at), new Vector3(0, height / 2, 0), new Vector3(width, height, depth)).Transform;
         Prims.Box("Walls", b, new Vector3(0, height / 2, 0), new Vector3(width, height, depth), city[CityLooks.WallA + style]);
         Prims.Box("Roof", b, new Vector3(0, height + 0.25f, 0), new Vector3(width + 0.6f, 0.5f, depth + 0.6f), city[CityLooks.Roof]);
         // Ribbon windows: one band per storey, a touch proud of the walls all round.
@@ -104,7 +104,7 @@ public static class CityBuilder
     private static void Plaza(Transform block, CityLooks city)
     {
         // The set pieces stand here; trees at the corners only.
-        foreach (var c in new[] { new Vector3(-19, 0, -19), new Vector3(19, 0, -19), new Vector3(-19, 0, 19), new Vector3(19, 0, 19) })
+        foreach (var c in new[] { new Vector3(-21, 0, -21), new Vector3(21, 0, -21), new Vector3(-21, 0, 21), new Vector3(21, 0, 21) })
             Models.Tree("PlazaTree", block, c, 1f, city);
     }
 
@@ -118,13 +118,19 @@ public static class CityBuilder
             float length = dir.Length();
             float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
             var bridge = Prims.Group("Bridge" + i, t, mid, yaw).Transform;
-            Prims.Box("Deck", bridge, new Vector3(0, h, 0), new Vector3(10f, 0.8f, length), city[CityLooks.Deck]);
+            Prims.Solid(Prims.Box("Deck", bridge, new Vector3(0, h, 0), new Vector3(10f, 0.8f, length), city[CityLooks.Deck]));
             Prims.Box("Lane", bridge, new Vector3(0, h + 0.41f, 0), new Vector3(0.35f, 0.02f, length), city[CityLooks.Marking]);
             Prims.Box("RailL", bridge, new Vector3(-4.9f, h + 0.9f, 0), new Vector3(0.25f, 1f, length), city[CityLooks.Barrier]);
             Prims.Box("RailR", bridge, new Vector3(4.9f, h + 0.9f, 0), new Vector3(0.25f, 1f, length), city[CityLooks.Barrier]);
-            // Piers stand where the deck crosses the roads' verges, never in a lane.
-            for (float z = -length / 2 + 30f; z < length / 2 - 10f; z += 60f)
-                Prims.Box("Pier", bridge, new Vector3(0, h / 2, z), new Vector3(2.2f, h, 2.2f), city[CityLooks.Deck]);
+            // Decks run over roads; piers stand on the centre line halfway between crossings, clear of the
+            // crossing traffic. Bridges run along X or Z, so a block centre is a distance along the deck.
+            float along = MathF.Abs(dir.X) > MathF.Abs(dir.Z) ? mid.X : mid.Z;
+            foreach (float c in BlockCentres)
+            {
+                float z = c - along;
+                if (MathF.Abs(z) < length / 2 - 4f)
+                    Prims.Solid(Prims.Box("Pier", bridge, new Vector3(0, h / 2, z), new Vector3(2.2f, h, 2.2f), city[CityLooks.Deck]));
+            }
         }
     }
 
@@ -148,6 +154,15 @@ public static class CityBuilder
         }
     }
 
+    private static readonly Material LampPool = MakePool();
+
+    private static Material MakePool()
+    {
+        var m = new Material("LampPool", new Color(1f, 0.8f, 0.45f, 0.16f), Material.TransparentShader);
+        m.SetColor(Material.EmissionProperty, new Color(0.3f, 0.23f, 0.1f));
+        return m;
+    }
+
     /// <summary>A point light under the lamp head (switched on at night).</summary>
     private static GameObject Glow(Transform lamp)
     {
@@ -158,6 +173,8 @@ public static class CityBuilder
         light.Color = new Color(1f, 0.85f, 0.55f);
         light.Intensity = 1.6f;
         light.Range = 14f;
+        // The pool of light it throws on the pavement, since the ground is too coarse to catch it.
+        Prims.Cylinder("LampPool", go.Transform, new Vector3(0, -5.96f, 0f), new Vector3(8f, 0.01f, 8f), LampPool);
         go.SetActive(false);
         return go;
     }

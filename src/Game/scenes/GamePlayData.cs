@@ -26,8 +26,9 @@ public static class GamePlayData
 
     public static readonly Vector3 PlayerSpawn = new(0f, 0f, -50f);
     public static readonly Vector3 LevelSpawn = new(0f, 0f, 0f);
-    public static readonly Vector3 IntroCameraPosition = new(-55f, 38f, -95f);
-    public static readonly Vector3 IntroCameraLookAt = new(0f, 5f, 0f);
+    /// <summary>The intro shot: from above the open square, over the robot's head towards the set piece.</summary>
+    public static readonly Vector3 IntroCameraPosition = new(14f, 21f, -58f);
+    public static readonly Vector3 IntroCameraLookAt = new(0f, 1f, 18f);
 
     /// <summary>Where enemy stand-ins circle: a ring around the plaza, at these radii and heights.</summary>
     public const float EnemyRingInner = 35f, EnemyRingOuter = 95f, EnemyHeightLow = 9f, EnemyHeightHigh = 24f;
@@ -59,14 +60,46 @@ public static class GamePlayData
 
     public const float StoreyHeight = 3.2f;
 
+    /// <summary>Footprint and height of one building of a block (k is 0 or 1); false for a lot without one.</summary>
+    public static bool BuildingAt(int row, int col, int k, out Vector3 centre, out Vector3 size)
+    {
+        centre = size = default;
+        int a = BlockStoreys[row, col * 2], b = BlockStoreys[row, col * 2 + 1];
+        int storeys = k == 0 ? a : b;
+        if (a < 0 || storeys <= 0) return false;
+        // Two buildings side by side across the block, alternating the split direction.
+        bool alongX = (row + col) % 2 == 0;
+        float blockSize = 60f - RoadWidth;
+        float half = blockSize / 2 - SidewalkWidth;
+        float offset = (k == 0 ? -1 : 1) * half / 2;
+        centre = new Vector3(BlockCentres[col], 0f, BlockCentres[row]) + (alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset));
+        float height = storeys * StoreyHeight;
+        size = alongX ? new Vector3(half - 2, height, half * 2 - 4) : new Vector3(half * 2 - 4, height, half - 2);
+        return true;
+    }
+
+    /// <summary>The highest roof of any building within <paramref name="reach"/> metres of a point on the ground (0 over open ground).</summary>
+    public static float RoofHeightNear(float x, float z, float reach)
+    {
+        float top = 0f;
+        for (int row = 0; row < BlockCentres.Length; row++)
+        for (int col = 0; col < BlockCentres.Length; col++)
+        for (int k = 0; k < 2; k++)
+        {
+            if (!BuildingAt(row, col, k, out var c, out var size)) continue;
+            if (MathF.Abs(x - c.X) <= size.X / 2 + reach && MathF.Abs(z - c.Z) <= size.Z / 2 + reach) top = MathF.Max(top, size.Y);
+        }
+        return top;
+    }
+
     /// <summary>Wall look of each building, cycling through the wall materials.</summary>
     public static int WallStyle(int row, int column, int building) => (row * 7 + column * 3 + building) % 3;
 
-    /// <summary>Overpasses: from, to (deck centre line), deck height.</summary>
+    /// <summary>Overpasses along road centre lines: from, to (deck centre line), deck height.</summary>
     public static readonly (Vector3 From, Vector3 To, float Height)[] Bridges =
     {
-        (new Vector3(-180f, 0f, 60f), new Vector3(180f, 0f, 60f), 9f),
-        (new Vector3(-60f, 0f, -180f), new Vector3(-60f, 0f, 180f), 14f),
+        (new Vector3(-180f, 0f, 90f), new Vector3(180f, 0f, 90f), 9f),
+        (new Vector3(-90f, 0f, -180f), new Vector3(-90f, 0f, 180f), 14f),
     };
 
     /// <summary>Parked cars: position, heading in degrees, colour index.</summary>

@@ -46,21 +46,26 @@ public static class GamePlayHud
         manager.obj2 = inPlay;
 
         // Ground and flight displays.
-        dialogs.flyui1 = UiKit.Label("GroundUi", hud, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
-        dialogs.flyui = UiKit.Label("FlyUi", hud, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "HELICOPTER", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
+        // They sit in the in-play group so that every dialog that puts the play interface away hides them too.
+        dialogs.flyui1 = UiKit.Label("GroundUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
+        dialogs.flyui = UiKit.Label("FlyUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "HELICOPTER", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
         dialogs.flyui1.SetActive(false);
         dialogs.flyui.SetActive(false);
 
         // Hints and the on-screen controls.
         var controls = UiKit.Group("GameControls", hud).GameObject;
-        UiKit.Label("ControlsHint", controls.Transform, Bottom, new Vector2(700, 30), new Vector2(0, 16), FireHint, 18);
+        var hintBox = UiKit.Image("ControlsHintPanel", controls.Transform, Bottom, new Vector2(520, 34), new Vector2(0, 14), UiKit.PanelColor);
+        UiKit.Label("ControlsHint", hintBox.Transform, Centre, new Vector2(500, 30), Vector2.Zero, FireHint, 18);
         controls.SetActive(false);
         dialogs.GameControls = controls;
         var mobile = UiKit.Group("MobileControls", hud).GameObject;
+        var runningOnly = hud.GameObject.AddComponent<ShownWhilePlaying>();
+        runningOnly.IntroCamera = manager.cam;
         if (fire != null)
         {
             var fireButton = UiKit.Button("FireButton", mobile.Transform, BottomRight, new Vector2(130, 130), new Vector2(-30, 30), "FIRE", fire, nameof(StandInTargets.Fire), UiKit.DangerColor, fontSize: 30);
             fireButton.GetComponent<Image>()!.Sprite = Pictures.Disc;
+            runningOnly.Target = fireButton.GameObject;
         }
         dialogs.mobileControls = mobile;
 
@@ -69,10 +74,13 @@ public static class GamePlayHud
         dialogs.PauseBtn = pause.GameObject;
 
         // The mission panel: the statement, and play once the scene has frozen.
-        var mission = UiKit.Dialog("MissionPanel", hud, new Vector2(760, 330), MissionTitle, UiKit.Accent, "", out var missionBox);
+        // It sits low on the screen so the intro shot of the level's set piece stays in view above it.
+        var mission = UiKit.Dialog("MissionPanel", hud, new Vector2(800, 270), MissionTitle, UiKit.Accent, "", out var missionBox);
         mission.SetActive(true);
-        dialogs.statementtext = UiKit.Label("Statement", missionBox.Transform, Top, new Vector2(680, 140), new Vector2(0, -80), "", 26);
-        var play = UiKit.Button("PlayButton", missionBox.Transform, Bottom, new Vector2(260, 70), new Vector2(0, 30), PlayText, manager, nameof(GameManager.StartGame), UiKit.GoodColor, Sounds.Click, 34);
+        mission.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.15f);
+        missionBox.Place(Bottom, new Vector2(800, 270), new Vector2(0, 28));
+        dialogs.statementtext = UiKit.Label("Statement", missionBox.Transform, Top, new Vector2(740, 80), new Vector2(0, -84), "", 25);
+        var play = UiKit.Button("PlayButton", missionBox.Transform, Bottom, new Vector2(260, 64), new Vector2(0, 22), PlayText, manager, nameof(GameManager.StartGame), UiKit.GoodColor, Sounds.Click, 34);
         play.OnClick.AddListener(() => mission.SetActive(false));
         play.GameObject.SetActive(false);
         manager.PlayButton = play.GameObject;
@@ -86,21 +94,21 @@ public static class GamePlayHud
     private static void BuildDialogs(GameManager manager, FlyingGameDialogs dialogs, HudKeys keys)
     {
         var layer = UiKit.Canvas("Dialogs", 10).Transform;
-        var size = new Vector2(620, 380);
+        var size = new Vector2(620, 300);
 
-        var success = UiKit.Dialog("SuccessPanel", layer, size, SuccessTitle, UiKit.GoodColor, SuccessBody, out var sBox);
+        var success = UiKit.Dialog("SuccessPanel", layer, size, SuccessTitle, UiKit.GoodColor, SuccessBody, out var sBox, UiKit.GoodTitle);
         var next = UiKit.Button("NextButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(-195, 34), NextText, manager, nameof(GameManager.OnTapNext), UiKit.GoodColor);
         UiKit.Button("SuccessRestartButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(0, 34), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("SuccessMainMenuButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(195, 34), MainMenuText, manager, nameof(GameManager.OnTapMain));
         dialogs.successPanel = success;
         manager.ContinueBtn = next.GameObject;
 
-        var failed = UiKit.Dialog("FailedPanel", layer, size, FailedTitle, UiKit.DangerColor, FailedBody, out var fBox);
+        var failed = UiKit.Dialog("FailedPanel", layer, size, FailedTitle, UiKit.DangerColor, FailedBody, out var fBox, UiKit.DangerTitle);
         UiKit.Button("RetryButton", fBox.Transform, Bottom, new Vector2(220, 64), new Vector2(-120, 34), RestartText, manager, nameof(GameManager.OnTapRestart), UiKit.DangerColor);
         UiKit.Button("FailMainMenuButton", fBox.Transform, Bottom, new Vector2(220, 64), new Vector2(120, 34), MainMenuText, manager, nameof(GameManager.OnTapMain));
         dialogs.failedPanel = failed;
 
-        var paused = UiKit.Dialog("PausedPanel", layer, size, PausedTitle, UiKit.Accent, "", out var pBox);
+        var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 330), PausedTitle, UiKit.Accent, "", out var pBox);
         UiKit.Button("ResumeButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -100), ResumeText, manager, nameof(GameManager.OnTapResume), UiKit.GoodColor);
         UiKit.Button("RestartButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -180), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("MainMenuButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -260), MainMenuText, manager, nameof(GameManager.OnTapMain));
@@ -115,8 +123,40 @@ public static class GamePlayHud
         var rate = UiKit.Dialog("RatePanel", layer, size, RateTitle, UiKit.Accent, RateBody, out var rBox);
         var rateButton = UiKit.Button("RateButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), RateText, manager, nameof(GameManager.OnRated), UiKit.GoodColor, Sounds.Click);
         var later = UiKit.Button("LaterButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), LaterText, manager, nameof(GameManager.OnLater), clickSound: Sounds.Click);
+        layer.GameObject.AddComponent<RatePrompt>().Panel = rate;
         rateButton.OnClick.AddListener(() => rate.SetActive(false));
         later.OnClick.AddListener(() => rate.SetActive(false));
+    }
+}
+
+/// <summary>
+/// Shows the on-screen fire button only while the mission runs: not behind the intro's mission panel, and not
+/// while a dialog or the pause screen holds the game still. The control layer around it is shown and hidden by
+/// the mission flow; this only keeps the button from showing through the dialogs.
+/// </summary>
+public class ShownWhilePlaying : Behaviour
+{
+    public GameObject? Target;
+    public GameObject? IntroCamera;
+
+    protected override void LateUpdate()
+    {
+        if (Target == null) return;
+        bool show = Time.TimeScale > 0f && (IntroCamera == null || !IntroCamera.ActiveSelf);
+        if (Target.ActiveSelf != show) Target.SetActive(show);
+    }
+}
+
+/// <summary>The rate-the-game prompt: <see cref="Show"/> freezes the game through the dialogs controller's rate
+/// dialog and puts up the panel whose buttons accept or decline.</summary>
+public class RatePrompt : Behaviour
+{
+    public GameObject? Panel;
+
+    public void Show()
+    {
+        FlyingGameDialogs.instance?.Dia_Rate();
+        if (Panel != null) Panel.SetActive(true);
     }
 }
 

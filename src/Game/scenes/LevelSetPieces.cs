@@ -42,9 +42,9 @@ public static class LevelSetPieces
     private static GameObject CheckpointRun(CityLooks city, GamePlayPalette p)
     {
         var r = Root("1_CheckpointRun");
-        Chain(r, p, new[] { new Vector3(-15, 0, 6), new Vector3(16, 0, 18), new Vector3(0, 0, 40) });
+        Chain(r, p, new[] { new Vector3(-15, 0, 6), new Vector3(15, 0, 16), new Vector3(-4, 0, 19) });
         for (int i = 0; i < 4; i++)
-            Prims.Box("Crate" + i, r.Transform, new Vector3(-8 + i * 5, 0.75f, 26 - (i % 2) * 3), new Vector3(1.5f, 1.5f, 1.5f), p.Rust, new Vector3(0, i * 20, 0));
+            Prims.Solid(Prims.Box("Crate" + i, r.Transform, new Vector3(-8 + i * 5, 0.75f, 11 - (i % 2) * 3), new Vector3(1.5f, 1.5f, 1.5f), p.Rust, new Vector3(0, i * 20, 0)));
         return r;
     }
 
@@ -55,10 +55,10 @@ public static class LevelSetPieces
         for (int x = -1; x <= 1; x++)
         for (int z = 0; z < 3; z++)
         {
-            var at = new Vector3(x * 9f, 1.3f, 6 + z * 9f);
-            Prims.Box($"Container{x}{z}", r.Transform, at, new Vector3(2.4f, 2.6f, 6f), paints[(x + z + 3) % 3]);
+            var at = new Vector3(x * 9f, 1.3f, -3 + z * 9f);
+            Prims.Solid(Prims.Box($"Container{x}{z}", r.Transform, at, new Vector3(2.4f, 2.6f, 6f), paints[(x + z + 3) % 3]));
             if ((x + z) % 2 == 0)
-                Prims.Box($"Stacked{x}{z}", r.Transform, at + new Vector3(0, 2.6f, 0), new Vector3(2.4f, 2.6f, 6f), paints[(x + z + 4) % 3], new Vector3(0, 8, 0));
+                Prims.Solid(Prims.Box($"Stacked{x}{z}", r.Transform, at + new Vector3(0, 2.6f, 0), new Vector3(2.4f, 2.6f, 6f), paints[(x + z + 4) % 3], new Vector3(0, 8, 0)));
         }
         return r;
     }
@@ -68,7 +68,7 @@ public static class LevelSetPieces
         var r = Root("3_TwinTowers");
         Tower(r.Transform, "TowerL", new Vector3(-11, 0, 12), new Vector3(7, 32, 7), city, p);
         Tower(r.Transform, "TowerR", new Vector3(11, 0, 12), new Vector3(7, 32, 7), city, p);
-        Prims.Box("SkyBridge", r.Transform, new Vector3(0, 21, 12), new Vector3(15, 2, 3), city[CityLooks.Deck]);
+        Prims.Solid(Prims.Box("SkyBridge", r.Transform, new Vector3(0, 21, 12), new Vector3(15, 2, 3), city[CityLooks.Deck]));
         Prims.Box("SkyWindows", r.Transform, new Vector3(0, 21.3f, 12), new Vector3(15.1f, 0.8f, 3.1f), city[CityLooks.Window]);
         return r;
     }
@@ -78,28 +78,28 @@ public static class LevelSetPieces
         var r = Root("4_Convoy");
         for (int i = 0; i < 3; i++)
         {
-            var truck = Prims.Group("Truck" + i, r.Transform, new Vector3(-6 + i * 6, 0, 10 + i * 4), 10f * i).Transform;
+            var truck = Prims.Solid(Prims.Group("Truck" + i, r.Transform, new Vector3(-6 + i * 6, 0, 6 + i * 4), 10f * i), new Vector3(0, 1.75f, 0.15f), new Vector3(2.6f, 3.5f, 10.3f)).Transform;
             Prims.Box("Cab", truck, new Vector3(0, 1.5f, 4.2f), new Vector3(2.5f, 2.4f, 2.2f), p.CarPaints[i]);
             Prims.Box("Trailer", truck, new Vector3(0, 2f, -1f), new Vector3(2.6f, 3f, 8f), p.Steel);
             Prims.Cylinder("Axles", truck, new Vector3(0, 0.5f, 0), new Vector3(1f, 1.4f, 1f), p.Tyre, new Vector3(0, 0, 90));
         }
-        Models.Barrier("RoadBlockL", r.Transform, new Vector3(-10, 0, 30), 0, city);
-        Models.Barrier("RoadBlockR", r.Transform, new Vector3(-5, 0, 31), 10, city);
-        Chain(r, p, new[] { new Vector3(14, 0, 4), new Vector3(10, 0, 34) });
+        Models.Barrier("RoadBlockL", r.Transform, new Vector3(-11, 0, 20), 0, city);
+        Models.Barrier("RoadBlockR", r.Transform, new Vector3(-6.5f, 0, 21), 10, city);
+        Chain(r, p, new[] { new Vector3(14, 0, 2), new Vector3(-14, 0, -8) });
         return r;
     }
 
     private static GameObject Helipad(CityLooks city, GamePlayPalette p)
     {
         var r = Root("5_Helipad");
-        Prims.Box("Pad", r.Transform, new Vector3(0, 0.75f, 14), new Vector3(16, 1.5f, 16), city[CityLooks.Deck]);
+        Prims.Solid(Prims.Box("Pad", r.Transform, new Vector3(0, 0.75f, 14), new Vector3(16, 1.5f, 16), city[CityLooks.Deck]));
         Prims.Box("H1", r.Transform, new Vector3(-2.2f, 1.52f, 14), new Vector3(0.8f, 0.05f, 6f), city[CityLooks.Marking]);
         Prims.Box("H2", r.Transform, new Vector3(2.2f, 1.52f, 14), new Vector3(0.8f, 0.05f, 6f), city[CityLooks.Marking]);
         Prims.Box("H3", r.Transform, new Vector3(0, 1.52f, 14), new Vector3(4.4f, 0.05f, 0.8f), city[CityLooks.Marking]);
         foreach (var c in new[] { new Vector3(-7.5f, 1.7f, 6.5f), new Vector3(7.5f, 1.7f, 6.5f), new Vector3(-7.5f, 1.7f, 21.5f), new Vector3(7.5f, 1.7f, 21.5f) })
             Prims.Sphere("PadLight", r.Transform, c, new Vector3(0.5f, 0.5f, 0.5f), p.Beacon);
         for (int i = 0; i < 3; i++)
-            Prims.Cylinder("FuelTank" + i, r.Transform, new Vector3(-16 + i * 3.2f, 1.6f, 28), new Vector3(2.6f, 1.6f, 2.6f), p.Steel);
+            Prims.Solid(Prims.Cylinder("FuelTank" + i, r.Transform, new Vector3(-17.5f + i * 3f, 1.6f, 12), new Vector3(2.6f, 1.6f, 2.6f), p.Steel));
         return r;
     }
 
@@ -109,14 +109,14 @@ public static class LevelSetPieces
         for (int x = 0; x < 4; x++)
         for (int z = 0; z < 4; z++)
             if ((x * 3 + z) % 4 != 0)
-                Models.Barrier($"Maze{x}{z}", r.Transform, new Vector3(-13 + x * 8.5f, 0, 4 + z * 8f), (x + z) % 2 == 0 ? 0 : 90, city);
+                Models.Barrier($"Maze{x}{z}", r.Transform, new Vector3(-13 + x * 8.5f, 0, -6 + z * 8f), (x + z) % 2 == 0 ? 0 : 90, city);
         return r;
     }
 
     private static GameObject RadioMast(CityLooks city, GamePlayPalette p)
     {
         var r = Root("7_RadioMast");
-        var mast = Prims.Group("Mast", r.Transform, new Vector3(0, 0, 18)).Transform;
+        var mast = Prims.Group("Mast", r.Transform, new Vector3(0, 0, 12)).Transform;
         const float h = 42f;
         foreach (var c in new[] { new Vector3(-1.2f, 0, -1.2f), new Vector3(1.2f, 0, -1.2f), new Vector3(-1.2f, 0, 1.2f), new Vector3(1.2f, 0, 1.2f) })
             Prims.Box("Leg", mast, c + new Vector3(0, h / 2, 0), new Vector3(0.25f, h, 0.25f), p.Rust);
@@ -126,21 +126,22 @@ public static class LevelSetPieces
             Prims.Box("Brace", mast, new Vector3(0, y, 1.2f), new Vector3(2.5f, 0.18f, 0.18f), p.Rust, new Vector3(0, 0, -35));
         }
         Prims.Sphere("Beacon", mast, new Vector3(0, h + 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), p.Beacon);
-        Prims.Box("Hut", r.Transform, new Vector3(8, 1.6f, 14), new Vector3(5, 3.2f, 4), city[CityLooks.WallB]);
-        Chain(r, p, new[] { new Vector3(-18, 0, 4), new Vector3(-12, 0, 32), new Vector3(18, 0, 30) });
+        Prims.Solid(mast.GameObject, new Vector3(0, h / 2, 0), new Vector3(2.7f, h, 2.7f));
+        Prims.Solid(Prims.Box("Hut", r.Transform, new Vector3(8, 1.6f, 8), new Vector3(5, 3.2f, 4), city[CityLooks.WallB]));
+        Chain(r, p, new[] { new Vector3(-15, 0, 4), new Vector3(-12, 0, -12), new Vector3(14, 0, -10) });
         return r;
     }
 
     private static GameObject Fortress(CityLooks city, GamePlayPalette p)
     {
         var r = Root("8_Fortress");
-        var c = new Vector3(0, 0, 18);
+        var c = new Vector3(0, 0, 4);
         const float s = 30f, h = 5f;
-        Prims.Box("WallBack", r.Transform, c + new Vector3(0, h / 2, s / 2), new Vector3(s, h, 1.5f), city[CityLooks.WallC]);
-        Prims.Box("WallL", r.Transform, c + new Vector3(-s / 2, h / 2, 0), new Vector3(1.5f, h, s), city[CityLooks.WallC]);
-        Prims.Box("WallR", r.Transform, c + new Vector3(s / 2, h / 2, 0), new Vector3(1.5f, h, s), city[CityLooks.WallC]);
-        Prims.Box("WallFrontL", r.Transform, c + new Vector3(-9.5f, h / 2, -s / 2), new Vector3(11, h, 1.5f), city[CityLooks.WallC]);
-        Prims.Box("WallFrontR", r.Transform, c + new Vector3(9.5f, h / 2, -s / 2), new Vector3(11, h, 1.5f), city[CityLooks.WallC]);
+        Prims.Solid(Prims.Box("WallBack", r.Transform, c + new Vector3(0, h / 2, s / 2), new Vector3(s, h, 1.5f), city[CityLooks.WallC]));
+        Prims.Solid(Prims.Box("WallL", r.Transform, c + new Vector3(-s / 2, h / 2, 0), new Vector3(1.5f, h, s), city[CityLooks.WallC]));
+        Prims.Solid(Prims.Box("WallR", r.Transform, c + new Vector3(s / 2, h / 2, 0), new Vector3(1.5f, h, s), city[CityLooks.WallC]));
+        Prims.Solid(Prims.Box("WallFrontL", r.Transform, c + new Vector3(-9.5f, h / 2, -s / 2), new Vector3(11, h, 1.5f), city[CityLooks.WallC]));
+        Prims.Solid(Prims.Box("WallFrontR", r.Transform, c + new Vector3(9.5f, h / 2, -s / 2), new Vector3(11, h, 1.5f), city[CityLooks.WallC]));
         foreach (var k in new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1) })
             Tower(r.Transform, "Corner", c + k * (s / 2), new Vector3(4, 9, 4), city, p);
         Chain(r, p, new[] { c + new Vector3(0, 0, -s / 2 - 4), c, c + new Vector3(-9, 0, 9), c + new Vector3(9, 0, 9) });
@@ -150,12 +151,12 @@ public static class LevelSetPieces
     private static GameObject FinalStand(CityLooks city, GamePlayPalette p)
     {
         var r = Root("9_FinalStand");
-        var c = new Vector3(0, 0, 16);
+        var c = new Vector3(0, 0, 2);
         for (int i = 0; i < 8; i++)
         {
             float a = i * 45f * MathF.PI / 180f;
             var at = c + new Vector3(MathF.Sin(a) * 18f, 0, MathF.Cos(a) * 18f);
-            Prims.Box("Pillar" + i, r.Transform, at + new Vector3(0, 6, 0), new Vector3(2.2f, 12, 2.2f), city[CityLooks.WallA]);
+            Prims.Solid(Prims.Box("Pillar" + i, r.Transform, at + new Vector3(0, 6, 0), new Vector3(2.2f, 12, 2.2f), city[CityLooks.WallA]));
             Prims.Box("Cap" + i, r.Transform, at + new Vector3(0, 12.4f, 0), new Vector3(3f, 0.8f, 3f), city[CityLooks.Roof]);
         }
         Tower(r.Transform, "Keep", c, new Vector3(8, 22, 8), city, p);
@@ -166,7 +167,7 @@ public static class LevelSetPieces
     /// <summary>A tower with a roof, window bands and a red beacon on top.</summary>
     private static void Tower(Transform parent, string name, Vector3 at, Vector3 size, CityLooks city, GamePlayPalette p)
     {
-        var t = Prims.Group(name, parent, at).Transform;
+        var t = Prims.Solid(Prims.Group(name, parent, at), new Vector3(0, size.Y / 2, 0), size).Transform;
         Prims.Box("Body", t, new Vector3(0, size.Y / 2, 0), size, city[CityLooks.WallB]);
         Prims.Box("Roof", t, new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 0.5f, 0.4f, size.Z + 0.5f), city[CityLooks.Roof]);
         for (float y = 2.5f; y < size.Y - 1f; y += 3.2f)

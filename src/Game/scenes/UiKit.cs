@@ -15,6 +15,9 @@ public static class UiKit
     public static readonly Color ButtonColor = new(0.16f, 0.42f, 0.78f);
     public static readonly Color DangerColor = new(0.72f, 0.18f, 0.16f);
     public static readonly Color GoodColor = new(0.18f, 0.6f, 0.28f);
+    /// <summary>Title tints bright enough to read on the dark panel.</summary>
+    public static readonly Color GoodTitle = new(0.45f, 0.92f, 0.52f);
+    public static readonly Color DangerTitle = new(1f, 0.45f, 0.4f);
 
     public static Canvas Canvas(string name, int sortOrder)
     {
@@ -71,7 +74,8 @@ public static class UiKit
     }
 
     /// <summary>A dialog: a dimmed backdrop over the screen and a centred box with a title and a body text.</summary>
-    public static GameObject Dialog(string name, Transform parent, Vector2 size, string title, Color titleColor, string body, out RectTransform box)
+    public static GameObject Dialog(string name, Transform parent, Vector2 size, string title, Color titleColor, string body, out RectTransform box,
+        Color? titleText = null)
     {
         var root = new GameObject(name, parent);
         root.AddComponent<RectTransform>().Stretch();
@@ -81,7 +85,7 @@ public static class UiKit
         box = boxImage.GetComponent<RectTransform>()!;
         Image(name + "Band", boxImage.Transform, new Vector2(0.5f, 1f), new Vector2(size.X, 6f), Vector2.Zero, titleColor);
         Label(name + "Title", boxImage.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 40f, 60f), new Vector2(0f, -22f), title, 40,
-            TextAnchor.MiddleCenter, titleColor);
+            TextAnchor.MiddleCenter, titleText ?? titleColor);
         if (body.Length > 0)
             Label(name + "Body", boxImage.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 60f, 90f), new Vector2(0f, -90f), body, 24);
         root.SetActive(false);

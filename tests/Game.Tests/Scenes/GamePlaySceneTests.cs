@@ -136,6 +136,95 @@ public class GamePlaySceneTests
         Assert.Same(chain.CheckpointsList[1].Transform, chain.Arrow!.Target);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void The_set_piece_the_player_start_and_the_enemies_stand_clear_of_the_city(int level)
+    {
+        var (ctx, host) = Load(level, 0);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var piece = FlyingGameDialogs.instance!.OpenLevel!;
+        var player = GameObject.FindWithTag("Player")!;
+        var city = new List<(Vector3 Min, Vector3 Max, string Name)>();
+        var placed = new List<(Vector3 Min, Vector3 Max, string Name)>();
+        foreach (var box in EngineObject.FindObjectsOfType<Ironshift.Engine.Physics.BoxCollider>())
+        {
+            bool inPiece = box.Transform.Root == piece.Transform;
+            if (!inPiece && box.IsTrigger) continue;
+            (inPiece ? placed : city).Add(Bounds(box));
+        }
+        Assert.True(city.Count > 100, "the city has solids");
+        Assert.True(placed.Count > 0, "the set piece has solids");
+        foreach (var p in placed)
+        foreach (var c in city)
+            Assert.False(Overlap(p, c), $"{p.Name} of the set piece is inside {c.Name}");
+
+        // The robot's capsule at the start, and every enemy with room for its rotor, touch nothing.
+        var start = player.Transform.Position;
+        var robot = (start + new Vector3(-0.8f, 0f, -0.8f), start + new Vector3(0.8f, 3.4f, 0.8f), "robot");
+        foreach (var c in city.Concat(placed)) Assert.False(Overlap(robot, c), "the robot starts inside " + c.Name);
+        foreach (var enemy in GameObject.FindGameObjectsWithTag(StandInTargets.EnemyTag))
+        {
+            var at = enemy.Transform.Position;
+            var hull = (at - new Vector3(5f, 2f, 5f), at + new Vector3(5f, 2f, 5f), enemy.Name);
+            foreach (var c in city) Assert.False(Overlap(hull, c), enemy.Name + " flies inside " + c.Name);
+        }
+    }
+
+    [Fact]
+    public void A_building_stops_the_walking_robot_which_slides_along_its_wall()
+    {
+        var (ctx, host) = Load(0, 0);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        Assert.True(GamePlayData.BuildingAt(1, 1, 1, out var centre, out var size));
+        float wallX = centre.X + size.X / 2;           // the building's east wall
+        var player = GameObject.FindWithTag("Player")!;
+        player.Transform.Position = new Vector3(wallX + 6f, 0f, centre.Z);
+        // Head west into the wall at a slant, towards +Z.
+        player.Transform.Rotation = Rotations.Euler(0f, -60f, 0f);
+        ctx.Input.SetAxis("Vertical", 1f);
+        host.Run(120);
+        ctx.Input.SetAxis("Vertical", 0f);
+        var end = player.Transform.Position;
+        Assert.True(end.X >= wallX + 0.75f, $"the robot went into the wall: x {end.X} against {wallX}");
+        Assert.True(end.Z > centre.Z + 6f, $"the robot did not slide along the wall: z {end.Z}");
+    }
+
+    private static (Vector3 Min, Vector3 Max, string Name) Bounds(Ironshift.Engine.Physics.BoxCollider box)
+    {
+        var m = box.Transform.LocalToWorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + box.Size * new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            var w = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max, box.Transform.Parent?.Name + "/" + box.Name);
+    }
+
+    /// <summary>Overlap by more than a few centimetres (touching is fine).</summary>
+    private static bool Overlap((Vector3 Min, Vector3 Max, string) a, (Vector3 Min, Vector3 Max, string) b)
+    {
+        const float e = 0.05f;
+        return a.Min.X < b.Max.X - e && b.Min.X < a.Max.X - e && a.Min.Y < b.Max.Y - e && b.Min.Y < a.Max.Y - e
+            && a.Min.Z < b.Max.Z - e && b.Min.Z < a.Max.Z - e;
+    }
+
     /// <summary>Presses fire for one frame, as the devices or a script do at the start of a frame.</summary>
     private static void PressFire(EngineContext ctx, HeadlessHost host)
     {

@@ -21,11 +21,14 @@ public class StandInSpawner : Behaviour
             float r = i % 2 == 0 ? GamePlayData.EnemyRingInner : GamePlayData.EnemyRingOuter - (i % 3) * 12f;
             float h = GamePlayData.EnemyHeightLow + (i * 7 % 5) / 4f * (GamePlayData.EnemyHeightHigh - GamePlayData.EnemyHeightLow);
             float rad = a * MathF.PI / 180f;
-            var at = GamePlayData.LevelSpawn + new Vector3(MathF.Sin(rad) * r, h, MathF.Cos(rad) * r);
+            float radius = 8f + i % 3 * 4f;
+            var at = GamePlayData.LevelSpawn + new Vector3(MathF.Sin(rad) * r, 0f, MathF.Cos(rad) * r);
+            // Circle over the roofs, never through a building.
+            at.Y = MathF.Max(h, GamePlayData.RoofHeightNear(at.X, at.Z, radius + 6f) + 6f);
             var e = Instantiate(Enemy, at, Rotations.Euler(0f, a + 90f, 0f));
             e.Name = "EnemyHelicopter" + i;
             var hover = e.GetComponent<StandInHover>();
-            if (hover != null) { hover.Phase = a; hover.DegreesPerSecond = 14f + i % 4 * 4f; hover.Radius = 8f + i % 3 * 4f; }
+            if (hover != null) { hover.Phase = a; hover.DegreesPerSecond = 14f + i % 4 * 4f; hover.Radius = radius; }
         }
     }
 }
