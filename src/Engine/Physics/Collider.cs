@@ -92,8 +92,8 @@ public abstract class Collider : Component
 
     protected internal override void OnObjectActivated()
     {
-        var world = GameObject.World?.Context.GetService<PhysicsWorld>();
-        world?.Register(this);
+        var context = GameObject.World?.Context;
+        if (context != null) PhysicsWorld.Of(context).Register(this);
     }
 
     protected internal override void OnObjectDeactivated() => _world?.Unregister(this);

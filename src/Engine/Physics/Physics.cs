@@ -16,7 +16,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = -1;
 
-    private static PhysicsWorld W => EngineContext.Require.GetService<PhysicsWorld>();
+    private static PhysicsWorld W => PhysicsWorld.Of(EngineContext.Require);
 
     public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
 

@@ -42,10 +42,20 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear damping per second: each second the velocity is divided by about (1 + Drag).</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => _drag;
+        set { _drag = value; _world?.OnDragChanged(this); }
+    }
+    private float _drag;
 
     /// <summary>Angular damping per second, like <see cref="Drag"/>.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = value; _world?.OnDragChanged(this); }
+    }
+    private float _angularDrag = 0.05f;
 
     public bool UseGravity
     {
@@ -200,7 +210,11 @@ public sealed class Rigidbody : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnObjectActivated() => GameObject.World?.Context.GetService<PhysicsWorld>().Register(this);
+    protected internal override void OnObjectActivated()
+    {
+        var context = GameObject.World?.Context;
+        if (context != null) PhysicsWorld.Of(context).Register(this);
+    }
 
     protected internal override void OnObjectDeactivated() => _world?.Unregister(this);
 

@@ -391,4 +391,58 @@ public class PhysicsTests
         Assert.Equal(1 << 20, LayerMask.GetMask("PhysicsTestCars"));
         Assert.Throws<ArgumentException>(() => LayerMask.SetLayerName(21, "PhysicsTestCars"));
     }
+
+    [Fact]
+    public void A_kinematic_move_keeps_its_turn_and_a_body_switched_back_to_kinematic_moves_again()
+    {
+        using var f = new EngineFixture();
+        var rb = Box("Lift", new Vector3(0, 5, 0));
+        var turn = Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f));
+        rb.Transform.Rotation = turn;
+        rb.IsKinematic = true;
+        for (int i = 1; i <= 30; i++) { rb.MovePosition(new Vector3(i * 0.1f, 5, 0)); f.Step(); }
+        Assert.Equal(3f, rb.Transform.Position.X, 3);
+        Assert.Equal(turn, rb.Transform.Rotation);
+
+        rb.IsKinematic = false;
+        f.Step(20);
+        Assert.True(rb.Transform.Position.Y < 4.9f, "it falls once dynamic");
+        rb.IsKinematic = true;
+        var from = rb.Transform.Position;
+        for (int i = 1; i <= 10; i++) { rb.MovePosition(from + new Vector3(0, 0, i * 0.1f)); f.Step(); }
+        Assert.Equal(from.Z + 1f, rb.Transform.Position.Z, 3);
+        Assert.Equal(from.Y, rb.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Drag_set_on_a_moving_body_takes_effect_at_the_next_step()
+    {
+        using var f = new EngineFixture();
+        var free = Box("Free", new Vector3(0, 10, 0));
+        var braked = Box("Braked", new Vector3(5, 10, 0));
+        free.UseGravity = braked.UseGravity = false;
+        free.Velocity = braked.Velocity = new Vector3(10, 0, 0);
+        f.Step(5);
+        braked.Drag = 5f;
+        f.Step(10);
+        Assert.Equal(10f, free.Velocity.X, 3);
+        Assert.True(braked.Velocity.X < 6f, $"drag slows it, got {braked.Velocity.X}");
+    }
+
+    [Fact]
+    public void A_resting_body_teleported_by_its_transform_wakes_and_falls_from_there()
+    {
+        using var f = new EngineFixture();
+        Ground();
+        var rb = Box("Crate", new Vector3(0, 0.5f, 0));
+        f.Step(200);
+        Assert.True(rb.IsSleeping, "it settles");
+        rb.Transform.Position = new Vector3(3, 4, 0);
+        Ironshift.Engine.Physics.Physics.SyncTransforms();
+        Assert.True(Ironshift.Engine.Physics.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Crate", hit.Collider!.Name);
+        f.Step(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Transform.Position.Y < 4f && rb.Transform.Position.X > 2.9f, $"falls from its new place, at {rb.Transform.Position}");
+    }
 }

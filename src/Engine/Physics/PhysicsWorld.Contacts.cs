@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Ironshift.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using World = Jitter2.World;
+
+namespace Ironshift.Engine.Physics;
+
+// Contact and trigger bookkeeping: pairs are recorded while the simulation steps (narrow-phase filter) and by
+// the overlap pass right after it; enter/stay/exit callbacks go out at the end of the step.
+public sealed partial class PhysicsWorld
+{
+    // ---- contacts ----
+
+    private struct ContactPair
+    {
+        public Collider A, B;          // A has the lower id
+        public Rigidbody? BodyA, BodyB;
+        public Vector3 Point;
+        public Vector3 NormalAB;       // from A towards B
+        public float Penetration;
+        public Vector3 VelocityA, VelocityB;
+        public bool Trigger;
+        public bool FromOverlapPass;
+    }
+
+    private enum EventKind : byte { Enter, Stay, Exit }
+
+    private struct ContactEvent
+    {
+        public EventKind Kind;
+        public ContactPair Pair;
+    }
+
+    // Bodies are rebuilt before every step and query, so a body with one collider owns all its shapes.
+    private Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is PhysicsActor a && a.Colliders.Count == 1) return a.Colliders[0];
+        return _shapeOwner.TryGetValue(shape, out var c) ? c : null;
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy? proxy) => proxy is RigidBodyShape s ? OwnerOf(s) : null;
+
+    private sealed class ContactFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld _w;
+        public ContactFilter(PhysicsWorld w) => _w = w;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var w = _w;
+            var ca = w.OwnerOf(shapeA);
+            var cb = w.OwnerOf(shapeB);
+            if (ca == null || cb == null) return true;
+            if (!ca.IsLive || !cb.IsLive) return false;
+            if (!w.LayersCollide(ca.Layer, cb.Layer)) return false;
+            bool listened = ca._listens || cb._listens;
+            if (ca.IsTrigger || cb.IsTrigger)
+            {
+                if (listened && penetration >= -TriggerSlop) w.Record(ca, cb, true, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+                return false;
+            }
+            if (listened && penetration > -ContactSlop) w.Record(ca, cb, false, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+            return true;
+        }
+    }
+
+    private static long KeyOf(Collider a, Collider b) =>
+        a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
+
+    private void Record(Collider ca, Collider cb, bool trigger, bool overlapPass, Vector3 point, Vector3 normalAB, float penetration)
+    {
+        if (ca._id > cb._id) { (ca, cb) = (cb, ca); normalAB = -normalAB; }
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_current, KeyOf(ca, cb), out bool exists);
+        if (exists)
+        {
+            if (penetration > pair.Penetration) { pair.Point = point; pair.NormalAB = normalAB; pair.Penetration = penetration; }
+            return;
+        }
+        pair.A = ca; pair.B = cb;
+        pair.BodyA = ca._actor?.Rigidbody; pair.BodyB = cb._actor?.Rigidbody;
+        pair.Point = point; pair.NormalAB = normalAB; pair.Penetration = penetration;
+        pair.VelocityA = ca._actor != null ? ca._actor.Body.Velocity : JVector.Zero;
+        pair.VelocityB = cb._actor != null ? cb._actor.Body.Velocity : JVector.Zero;
+        pair.Trigger = trigger;
+        pair.FromOverlapPass = overlapPass;
+    }
+
+    /// <summary>Jitter tests only pairs with a dynamic body: triggers and kinematic movers against static or
+    /// kinematic colliders (and against sleeping bodies) are found here, right after the write-back, on steps
+    /// where any trigger exists. It starts from the kinematic movers only: nothing else can be in such a pair
+    /// without Jitter seeing it.</summary>
+    private void OverlapPass()
+    {
+        var tree = _jitter.DynamicTree;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var a = _movers[i];
+            var cols = a.Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                var c = cols[ci];
+                if (!c.IsLive) continue;
+                for (int si = 0; si < c._shapes.Count; si++)
+                {
+                    var shape = c._shapes[si];
+                    _proxies.Clear();
+                    var box = shape.WorldBoundingBox;
+                    tree.Query(_proxies, box);
+                    for (int p = 0; p < _proxies.Count; p++)
+                    {
+                        if (_proxies[p] is not RigidBodyShape other || OwnerOf(other) is not { } oc) continue;
+                        var oa = oc._actor;
+                        if (oa == null || oa == a || !oc.IsLive) continue;
+                        if (!c.IsTrigger && !oc.IsTrigger) continue;
+                        if (!c._listens && !oc._listens) continue;
+                        if (oa.IsDynamic && oa.Body.IsActive) continue;
+                        if (!LayersCollide(c.Layer, oc.Layer)) continue;
+                        if (_current.ContainsKey(KeyOf(c, oc))) continue;
+                        var bodyA = a.Body; var bodyB = oa.Body;
+                        JQuaternion oriA = bodyA.Orientation, oriB = bodyB.Orientation;
+                        JVector posA = bodyA.Position, posB = bodyB.Position;
+                        if (NarrowPhase.Overlap(shape, other, oriA, oriB, posA, posB))
+                            Record(c, oc, true, true, ((Vector3)posA + (Vector3)posB) * 0.5f, Vector3.Normalize((Vector3)posB - (Vector3)posA + new Vector3(0, 1e-6f, 0)), 0f);
+                    }
+                }
+            }
+        }
+        _proxies.Clear();
+    }
+
+    private void CollectEvents()
+    {
+        _events.Clear();
+        bool stays = CallbackTable.AnyStayCallbacks;
+        foreach (var kv in _current)
+        {
+            bool lasting = _previous.ContainsKey(kv.Key);
+            if (lasting && !stays) continue;
+            _events.Add(new ContactEvent { Kind = lasting ? EventKind.Stay : EventKind.Enter, Pair = kv.Value });
+        }
+        foreach (var kv in _previous)
+        {
+            if (_current.ContainsKey(kv.Key)) continue;
+            if (StillResting(kv.Value)) { _current[kv.Key] = kv.Value; continue; }
+            _events.Add(new ContactEvent { Kind = EventKind.Exit, Pair = kv.Value });
+        }
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+    }
+
+    /// <summary>Sleeping bodies are not tested, yet still touch what they rest on (or sit in).</summary>
+    private static bool StillResting(in ContactPair p)
+    {
+        if (p.FromOverlapPass || !p.A.IsLive || !p.B.IsLive) return false;
+        var a = p.A._actor; var b = p.B._actor;
+        if (a == null || b == null) return false;
+        bool aDyn = a.IsDynamic, bDyn = b.IsDynamic;
+        if (!aDyn && !bDyn) return false;
+        return (!aDyn || !a.Body.IsActive) && (!bDyn || !b.Body.IsActive);
+    }
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            ref var p = ref e.Pair;
+            Callbacks flag = p.Trigger
+                ? e.Kind switch { EventKind.Enter => Callbacks.OnTriggerEnter, EventKind.Stay => Callbacks.OnTriggerStay, _ => Callbacks.OnTriggerExit }
+                : e.Kind switch { EventKind.Enter => Callbacks.OnCollisionEnter, EventKind.Stay => Callbacks.OnCollisionStay, _ => Callbacks.OnCollisionExit };
+            DeliverSide(p.A, p.BodyA, p.B, flag, p, -p.NormalAB, p.VelocityB - p.VelocityA);
+            DeliverSide(p.B, p.BodyB, p.A, flag, p, p.NormalAB, p.VelocityA - p.VelocityB);
+        }
+        _events.Clear();
+    }
+
+    private void DeliverSide(Collider self, Rigidbody? body, Collider other, Callbacks flag, in ContactPair p, Vector3 normal, Vector3 relative)
+    {
+        var go = self._gameObject;
+        if (go == null) return;
+        DeliverTo(go, self, other, flag, p, normal, relative);
+        var bodyGo = body?._gameObject;
+        if (bodyGo != null && !ReferenceEquals(bodyGo, go)) DeliverTo(bodyGo, self, other, flag, p, normal, relative);
+    }
+
+    private void DeliverTo(GameObject go, Collider self, Collider other, Callbacks flag, in ContactPair p, Vector3 normal, Vector3 relative)
+    {
+        if (go.IsRemoved || !go.ActiveInHierarchy) return;
+        var comps = go._components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsRemoved || (b._callbacks & flag) == 0) continue;
+            try
+            {
+                switch (flag)
+                {
+                    case Callbacks.OnTriggerEnter: b.OnTriggerEnter(other); break;
+                    case Callbacks.OnTriggerStay: b.OnTriggerStay(other); break;
+                    case Callbacks.OnTriggerExit: b.OnTriggerExit(other); break;
+                    default:
+                        _collision.Fill(other, relative, !p.FromOverlapPass, new ContactPoint(p.Point, normal, -p.Penetration, self, other));
+                        if (flag == Callbacks.OnCollisionEnter) b.OnCollisionEnter(_collision);
+                        else if (flag == Callbacks.OnCollisionStay) b.OnCollisionStay(_collision);
+                        else b.OnCollisionExit(_collision);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Context.ReportCallbackException(ex, b, flag.ToString());
+            }
+        }
+    }
+
+    protected internal override void SceneUnloaded()
+    {
+        ProcessDirty();
+        // The old scene's objects are gone: their pairs end without callbacks.
+        DropDeadPairs(_previous);
+        DropDeadPairs(_current);
+        for (int i = 0; i < _queued.Count; i++) if (_queued[i]._actor == null) _queued[i].ClearQueued();
+        _queued.RemoveAll(static rb => !rb._hasQueued);
+    }
+
+    private static readonly List<long> DeadKeys = new();
+
+    private static void DropDeadPairs(Dictionary<long, ContactPair> pairs)
+    {
+        lock (DeadKeys)
+        {
+            DeadKeys.Clear();
+            foreach (var kv in pairs) if (!kv.Value.A.IsLive || !kv.Value.B.IsLive) DeadKeys.Add(kv.Key);
+            foreach (var k in DeadKeys) pairs.Remove(k);
+            DeadKeys.Clear();
+        }
+    }
+}
