@@ -89,13 +89,18 @@ public sealed class EngineContext : IDisposable
     /// <summary>Asked for by scripts and game code; the window saves the frame, headless runs log it.</summary>
     public event Action<string>? ScreenshotRequested;
 
-    public T GetService<T>() where T : EngineService, new()
+    public T GetService<T>() where T : EngineService, new() =>
+        _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : AddService(new T());
+
+    // Kept apart from the look-up so that the common path (the service exists) allocates nothing.
+    private T AddService<T>(T service) where T : EngineService
     {
-        if (_serviceByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var service = new T { Context = this };
+        service.Context = this;
         _serviceByType[typeof(T)] = service;
-        int at = _services.FindIndex(x => x.Order > service.Order);
-        if (at < 0) _services.Add(service); else _services.Insert(at, service);
+        int at = _services.Count;
+        for (int i = 0; i < _services.Count; i++)
+            if (_services[i].Order > service.Order) { at = i; break; }
+        _services.Insert(at, service);
         return service;
     }
 
