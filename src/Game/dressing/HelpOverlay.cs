@@ -51,15 +51,20 @@ public sealed class HelpOverlay : Behaviour
         var size = new Vector2(760f, 130f + rows.Count * rowHeight);
         var sheet = UiKit.Dialog("HelpSheet", canvas.Transform, size, "CONTROLS", UiKit.Accent, "", out var box);
         var centre = new Vector2(0.5f, 1f);
-        UiKit.Label("HelpHeader", box.Transform, centre, new Vector2(size.X - 60f, 28f), new Vector2(0f, -78f),
-            "action                              keyboard / mouse                    gamepad", 18, TextAnchor.MiddleLeft, UiKit.Accent);
+        // Three columns: what it does, keyboard and mouse, gamepad.
+        var columns = new[] { (X: -240f, Width: 220f), (X: 30f, Width: 300f), (X: 280f, Width: 160f) };
+        string[] headers = { "action", "keyboard / mouse", "gamepad" };
+        for (int c = 0; c < columns.Length; c++)
+            UiKit.Label("HelpHeader" + c, box.Transform, centre, new Vector2(columns[c].Width, 28f), new Vector2(columns[c].X, -78f),
+                headers[c], 18, TextAnchor.MiddleLeft, UiKit.Accent);
         for (int i = 0; i < rows.Count; i++)
         {
             float y = -110f - i * rowHeight;
             var (action, keys, pad) = rows[i];
-            UiKit.Label("HelpAction" + i, box.Transform, centre, new Vector2(220f, rowHeight), new Vector2(-240f, y), action, 20, TextAnchor.MiddleLeft);
-            UiKit.Label("HelpKeys" + i, box.Transform, centre, new Vector2(300f, rowHeight), new Vector2(30f, y), keys, 20, TextAnchor.MiddleLeft);
-            UiKit.Label("HelpPad" + i, box.Transform, centre, new Vector2(160f, rowHeight), new Vector2(280f, y), pad, 20, TextAnchor.MiddleLeft);
+            string[] cells = { action, keys, pad };
+            for (int c = 0; c < columns.Length; c++)
+                UiKit.Label($"HelpCell{i}_{c}", box.Transform, centre, new Vector2(columns[c].Width, rowHeight), new Vector2(columns[c].X, y),
+                    cells[c], 20, TextAnchor.MiddleLeft);
         }
         overlay.Sheet = sheet;
         return overlay;
