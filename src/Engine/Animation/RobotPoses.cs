@@ -66,8 +66,12 @@ public static class RobotPoses
         .Key(Body, 0f).Key(Body, 0.6f, position: new Vector3(0f, -0.6f, -0.3f), rotation: P(-85f)).Key(Body, 1f, position: new Vector3(0f, -0.8f, -0.4f), rotation: P(-90f))
         .Key(ArmLeft, 0f).Key(ArmLeft, 1f, rotation: R(-70f))
         .Key(ArmRight, 0f).Key(ArmRight, 1f, rotation: R(70f))
-        .Key(LegLeft, 0f).Key(LegLeft, 1f, rotation: P(-80f))
-        .Key(LegRight, 0f).Key(LegRight, 1f, rotation: P(-70f))
+        // The legs hang from the hips, so falling with the body already lays them out along the ground; they only
+        // splay a little and bend at the knee.
+        .Key(LegLeft, 0f).Key(LegLeft, 1f, rotation: new Vector3(-20f, 0f, -8f))
+        .Key(LegRight, 0f).Key(LegRight, 1f, rotation: new Vector3(-8f, 0f, 10f))
+        .Key(ShinLeft, 0f).Key(ShinLeft, 1f, rotation: P(25f))
+        .Key(ShinRight, 0f).Key(ShinRight, 1f, rotation: P(10f))
         .Key(Head, 0f).Key(Head, 1f, rotation: new Vector3(-20f, 30f, 0f));
 
     /// <summary>Bends down, grabs with both arms and rises (the grab lands at about 45 %).</summary>

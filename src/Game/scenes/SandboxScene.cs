@@ -41,7 +41,7 @@ public static class SandboxScene
         orbit.Radius = 17f;
         orbit.Height = 7.5f;
         orbit.Target = new Vector3(0, 1.2f, 0);
-        orbit.DegreesPerSecond = 6f;
+        orbit.DegreesPerSecond = 3f;
         orbit.StartAngle = -28f;
 
         // ground: a wide field with a concrete yard in the middle
@@ -79,9 +79,9 @@ public static class SandboxScene
         Showpiece(spinner, "Glass Dome", Mesh.Sphere, palette.Glass, new Vector3(0f, 2.6f, 0f), 1.3f, 0f);
 
         // crates, barrels, trees, rocks and lamps around the yard
-        var crates = new (Vector3 P, float Yaw, float S)[] { (new(-7f, 0.5f, 5f), 10f, 1f), (new(-6f, 0.5f, 6.2f), 35f, 1f), (new(-6.5f, 1.5f, 5.5f), 20f, 1f), (new(7.5f, 0.7f, -6f), -15f, 1.4f), (new(6f, 0.4f, -7.5f), 50f, 0.8f) };
+        var crates = new (Vector3 P, float Yaw, float S)[] { (new(-7f, 0.5f, 5f), 10f, 1f), (new(-6f, 0.5f, 6.2f), 35f, 1f), (new(-6.5f, 1.5f, 5.5f), 20f, 1f), (new(7.5f, 0.7f, -6f), -15f, 1.4f), (new(4.5f, 0.4f, 8.5f), 50f, 0.8f) };
         for (int i = 0; i < crates.Length; i++) PropModels.Place("Crate " + i, PropModels.Crate, palette.Wood, crates[i].P, crates[i].Yaw, crates[i].S);
-        var barrels = new (Vector3 P, Material M)[] { (new(7f, 0, 5f), palette.RedPaint), (new(8f, 0, 6f), palette.ArmyPaint), (new(7.8f, 0, 4.2f), palette.BluePaint), (new(-8f, 0, -6.5f), palette.ArmyPaint) };
+        var barrels = new (Vector3 P, Material M)[] { (new(7f, 0, 5f), palette.RedPaint), (new(8f, 0, 6f), palette.ArmyPaint), (new(7.8f, 0, 4.2f), palette.BluePaint), (new(-8.5f, 0, 1.5f), palette.ArmyPaint) };
         for (int i = 0; i < barrels.Length; i++) PropModels.Place("Barrel " + i, PropModels.Barrel, barrels[i].M, barrels[i].P, i * 40f);
         var trees = new (Vector3 P, float S)[] { (new(-16f, 0, 10f), 1.3f), (new(-19f, 0, -4f), 1.6f), (new(15f, 0, 13f), 1.4f), (new(18f, 0, -8f), 1.2f), (new(4f, 0, 19f), 1.5f), (new(-9f, 0, 20f), 1.1f), (new(24f, 0, 4f), 1.8f), (new(-25f, 0, 14f), 1.7f) };
         for (int i = 0; i < trees.Length; i++) PropModels.Tree(palette, "Tree " + i, trees[i].P, trees[i].S);
@@ -114,7 +114,7 @@ public static class SandboxScene
 
         // a spark fountain that bursts every two seconds
         var fountain = new GameObject("Spark Fountain");
-        fountain.Transform.LocalPosition = new Vector3(-6.5f, 0.2f, -4f);
+        fountain.Transform.LocalPosition = new Vector3(-4.5f, 0.2f, 7f);
         fountain.Transform.LocalRotation = Rotations.Euler(-90f, 0, 0);
         var sparks = fountain.AddComponent<ParticleEmitter>();
         sparks.Duration = 2f; sparks.RateOverTime = 12f; sparks.AddBurst(0f, 60);
@@ -122,8 +122,20 @@ public static class SandboxScene
         sparks.ShapeAngle = 22f; sparks.GravityModifier = 0.8f; sparks.StartSize = 0.22f; sparks.EndSize = 0.05f;
         sparks.StartColor = new Color(1f, 0.9f, 0.5f); sparks.EndColor = new Color(1f, 0.35f, 0.1f, 0f);
         sparks.Additive = true; sparks.SimulationSpace = ParticleSpace.World;
-        var pad = PropModels.Place("Fountain Pad", Mesh.Cylinder, palette.Steel, new Vector3(-6.5f, 0.08f, -4f));
+        var pad = PropModels.Place("Fountain Pad", Mesh.Cylinder, palette.Steel, new Vector3(-4.5f, 0.08f, 7f));
         pad.Transform.LocalScale = new Vector3(1.2f, 0.08f, 1.2f);
+
+        // the robot line-up in front of the turntable, turned three-quarters to the camera so limbs show in profile
+        // (square on to where the camera starts, each robot turned 35 degrees off it)
+        SandboxRobots.Build(new GamePlayPalette(), new Vector3(-3.2f, 0.05f, -6f), 28f, orbit.Target + OrbitOffset(orbit), -35f);
+        SandboxRobots.BuildLegend();
+    }
+
+    /// <summary>Where the orbiting camera starts, from its target.</summary>
+    private static Vector3 OrbitOffset(SandboxOrbit o)
+    {
+        float a = o.StartAngle * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(a) * o.Radius, o.Height, -MathF.Cos(a) * o.Radius);
     }
 
     private static void Showpiece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, float scale, float yaw)

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ironshift.Engine.Animation;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+
+namespace Ironshift.Game.Art;
+
+/// <summary>
+/// The robot built from primitives over the bones the animators drive: every bone is an empty object placed at its
+/// joint (hips, neck, shoulders, elbows, hip joints, knees) and the visible parts hang under it, so a bone's rotation
+/// swings its limb about the joint. Sizes are in model units, hips one unit above the ground and the head's top at
+/// about 2.15; the root's scale sets the real size (the gameplay robot stands about 3.4 m tall at 1.6).
+/// </summary>
+public static class RobotModel
+{
+    /// <summary>Height of the hip joint above the model's feet, in model units.</summary>
+    public const float HipHeight = 1f;
+
+    /// <summary>Overall height in model units.</summary>
+    public const float Height = 2.15f;
+
+    /// <summary>
+    /// Builds the robot under <paramref name="parent"/> (or at the scene's top when null). With
+    /// <paramref name="vehicleParts"/> it also gets the "shell" and "rotor" of the vehicle shape, shrunk to nothing
+    /// until a morph grows them; the rotor's blades turn on their own.
+    /// </summary>
+    public static GameObject Build(string name, Transform? parent, GamePlayPalette p, float scale = 1f, bool vehicleParts = false)
+    {
+        var root = Prims.Group(name, parent, Vector3.Zero);
+        root.Transform.LocalScale = new Vector3(scale);
+        var t = root.Transform;
+
+        var body = Bone(RobotBones.Body, t, new Vector3(0f, HipHeight, 0f));
+        Prims.Box("Pelvis", body, new Vector3(0f, 0.02f, 0f), new Vector3(0.66f, 0.24f, 0.38f), p.RobotJoint);
+        Prims.Box("Torso", body, new Vector3(0f, 0.5f, 0f), new Vector3(0.88f, 0.66f, 0.5f), p.RobotBody);
+        Prims.Box("Chest", body, new Vector3(0f, 0.58f, 0.26f), new Vector3(0.56f, 0.3f, 0.06f), p.RobotTrim);
+        Prims.Box("Backpack", body, new Vector3(0f, 0.55f, -0.3f), new Vector3(0.5f, 0.45f, 0.14f), p.RobotJoint);
+
+        var head = Bone(RobotBones.Head, body, new Vector3(0f, 0.86f, 0f));
+        Prims.Cylinder("Neck", head, new Vector3(0f, 0.03f, 0f), new Vector3(0.16f, 0.05f, 0.16f), p.RobotJoint);
+        Prims.Box("Helmet", head, new Vector3(0f, 0.2f, 0f), new Vector3(0.38f, 0.28f, 0.36f), p.RobotTrim);
+        Prims.Box("Visor", head, new Vector3(0f, 0.22f, 0.18f), new Vector3(0.28f, 0.08f, 0.03f), p.Visor);
+
+        Arm(body, -1f, p);
+        Arm(body, 1f, p);
+        Leg(body, -1f, p);
+        Leg(body, 1f, p);
+
+        if (vehicleParts) VehicleParts(t, p);
+        return root;
+    }
+
+    private static Transform Bone(string name, Transform parent, Vector3 joint) => Prims.Group(name, parent, joint).Transform;
+
+    /// <summary>An arm hanging from the shoulder; <paramref name="side"/> −1 left, +1 right (the right one carries the cannon).</summary>
+    private static void Arm(Transform body, float side, GamePlayPalette p)
+    {
+        bool right = side > 0f;
+        var arm = Bone(right ? RobotBones.ArmRight : RobotBones.ArmLeft, body, new Vector3(0.57f * side, 0.74f, 0f));
+        Prims.Box("Shoulder", arm, new Vector3(0.02f * side, 0.03f, 0f), new Vector3(0.3f, 0.26f, 0.4f), p.RobotBody);
+        Prims.Box("UpperArm", arm, new Vector3(0f, -0.24f, 0f), new Vector3(0.18f, 0.4f, 0.22f), p.RobotJoint);
+        var forearm = Bone(right ? RobotBones.ForearmRight : RobotBones.ForearmLeft, arm, new Vector3(0f, -0.46f, 0f));
+        Prims.Box("Forearm", forearm, new Vector3(0f, -0.2f, 0f), new Vector3(0.2f, 0.38f, 0.24f), p.RobotBody);
+        Prims.Box("Fist", forearm, new Vector3(0f, -0.44f, 0f), new Vector3(0.2f, 0.14f, 0.22f), p.RobotTrim);
+        if (right) Prims.Cylinder("Cannon", forearm, new Vector3(0.15f, -0.3f, 0f), new Vector3(0.11f, 0.22f, 0.11f), p.Steel);
+    }
+
+    /// <summary>A leg hanging from the hip joint, under the body so it follows the hips down when the robot crouches or falls.</summary>
+    private static void Leg(Transform body, float side, GamePlayPalette p)
+    {
+        bool right = side > 0f;
+        var leg = Bone(right ? RobotBones.LegRight : RobotBones.LegLeft, body, new Vector3(0.2f * side, -0.05f, 0f));
+        Prims.Box("Thigh", leg, new Vector3(0f, -0.22f, 0f), new Vector3(0.25f, 0.44f, 0.29f), p.RobotBody);
+        var shin = Bone(right ? RobotBones.ShinRight : RobotBones.ShinLeft, leg, new Vector3(0f, -0.46f, 0f));
+        Prims.Box("Knee", shin, new Vector3(0f, 0f, 0.06f), new Vector3(0.2f, 0.12f, 0.2f), p.RobotTrim);
+        Prims.Box("Shin", shin, new Vector3(0f, -0.21f, 0f), new Vector3(0.21f, 0.38f, 0.25f), p.RobotJoint);
+        Prims.Box("Foot", shin, new Vector3(0f, -0.445f, 0.07f), new Vector3(0.27f, 0.09f, 0.42f), p.RobotTrim);
+    }
+
+    /// <summary>The vehicle shape's hull round the laid-flat torso, and a rotor over it.</summary>
+    private static void VehicleParts(Transform root, GamePlayPalette p)
+    {
+        var shell = Bone(RobotBones.Shell, root, new Vector3(0f, 0.35f, 0.45f));
+        Prims.Box("Hull", shell, new Vector3(0f, 0.02f, 0f), new Vector3(1.15f, 0.5f, 1.9f), p.RobotBody);
+        Prims.Box("Canopy", shell, new Vector3(0f, 0.32f, 0.35f), new Vector3(0.7f, 0.22f, 0.7f), p.Glass);
+        Prims.Box("Stripe", shell, new Vector3(0f, 0.05f, 0.96f), new Vector3(0.9f, 0.12f, 0.04f), p.Visor);
+        Prims.Cylinder("WheelsFront", shell, new Vector3(0f, -0.18f, 0.6f), new Vector3(0.36f, 0.64f, 0.36f), p.Tyre, new Vector3(0f, 0f, 90f));
+        Prims.Cylinder("WheelsBack", shell, new Vector3(0f, -0.18f, -0.6f), new Vector3(0.36f, 0.64f, 0.36f), p.Tyre, new Vector3(0f, 0f, 90f));
+
+        var rotor = Bone(RobotBones.Rotor, root, new Vector3(0f, 0.85f, 0.45f));
+        Prims.Cylinder("Mast", rotor, new Vector3(0f, -0.06f, 0f), new Vector3(0.1f, 0.08f, 0.1f), p.Steel);
+        var blades = Prims.Group("Blades", rotor, Vector3.Zero);
+        Prims.Box("BladeA", blades.Transform, Vector3.Zero, new Vector3(2.1f, 0.03f, 0.16f), p.Rotor);
+        Prims.Box("BladeB", blades.Transform, Vector3.Zero, new Vector3(0.16f, 0.03f, 2.1f), p.Rotor);
+        blades.AddComponent<Spinner>().DegreesPerSecond = 540f;
+    }
+}
+
+/// <summary>Turns its object about its own up axis on game time (rotor blades).</summary>
+public sealed class Spinner : Behaviour
+{
+    public float DegreesPerSecond = 360f;
+
+    protected override void Update() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f, Space.Self);
+}
