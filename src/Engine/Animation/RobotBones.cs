@@ -8,7 +8,7 @@ namespace Ironshift.Engine.Animation;
 /// <item>"head": child of "body", pivot at the neck, face towards +Z; the look-at turns it towards the target.</item>
 /// <item>"arm_l", "arm_r": children of "body", pivot at the shoulder, hanging down (−Y) at rest; "forearm_l",
 /// "forearm_r" under them, pivot at the elbow.</item>
-/// <item>"leg_l", "leg_r": pivot at the hip, hanging down at rest; "shin_l", "shin_r" under them, pivot at the knee.</item>
+/// <item>"leg_l", "leg_r": children of "body" (so they follow the hips down), pivot at the hip, hanging down at rest; "shin_l", "shin_r" under them, pivot at the knee.</item>
 /// <item>"shell", "rotor": vehicle parts of the morph model, shrunk to nothing in robot shape and grown to their rest
 /// size in vehicle shape.</item>
 /// </list>
