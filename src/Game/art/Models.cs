@@ -7,35 +7,6 @@ namespace Ironshift.Game.Art;
 /// <summary>Low-poly models built from primitives. Each returns its root; sizes are in metres, +Z is forward.</summary>
 public static class Models
 {
-    /// <summary>A walking robot about 3.4 m tall; its legs are returned so a walker can swing them.</summary>
-    public static GameObject Robot(string name, Transform? parent, GamePlayPalette p, out Transform leftLeg, out Transform rightLeg)
-    {
-        var root = Prims.Group(name, parent, Vector3.Zero);
-        var t = root.Transform;
-        Prims.Box("Pelvis", t, new Vector3(0, 1.6f, 0), new Vector3(1.1f, 0.4f, 0.6f), p.RobotJoint);
-        Prims.Box("Torso", t, new Vector3(0, 2.35f, 0), new Vector3(1.4f, 1.1f, 0.8f), p.RobotBody);
-        Prims.Box("Chest", t, new Vector3(0, 2.5f, 0.42f), new Vector3(0.9f, 0.5f, 0.1f), p.RobotTrim);
-        Prims.Box("Head", t, new Vector3(0, 3.15f, 0), new Vector3(0.6f, 0.45f, 0.55f), p.RobotTrim);
-        Prims.Box("Visor", t, new Vector3(0, 3.18f, 0.28f), new Vector3(0.45f, 0.12f, 0.05f), p.Visor);
-        Prims.Box("ShoulderL", t, new Vector3(-0.9f, 2.75f, 0), new Vector3(0.45f, 0.4f, 0.6f), p.RobotBody);
-        Prims.Box("ShoulderR", t, new Vector3(0.9f, 2.75f, 0), new Vector3(0.45f, 0.4f, 0.6f), p.RobotBody);
-        Prims.Box("ArmL", t, new Vector3(-0.95f, 2.05f, 0.05f), new Vector3(0.3f, 1.0f, 0.35f), p.RobotJoint);
-        Prims.Box("ArmR", t, new Vector3(0.95f, 2.05f, 0.05f), new Vector3(0.3f, 1.0f, 0.35f), p.RobotJoint);
-        Prims.Cylinder("Cannon", t, new Vector3(0.95f, 1.6f, 0.45f), new Vector3(0.22f, 0.45f, 0.22f), p.Steel, new Vector3(90, 0, 0));
-        leftLeg = Leg("LegL", t, -0.32f, p);
-        rightLeg = Leg("LegR", t, 0.32f, p);
-        return root;
-    }
-
-    private static Transform Leg(string name, Transform parent, float x, GamePlayPalette p)
-    {
-        var hip = Prims.Group(name, parent, new Vector3(x, 1.55f, 0)).Transform;
-        Prims.Box("Thigh", hip, new Vector3(0, -0.45f, 0), new Vector3(0.38f, 0.8f, 0.45f), p.RobotBody);
-        Prims.Box("Shin", hip, new Vector3(0, -1.1f, 0), new Vector3(0.32f, 0.7f, 0.38f), p.RobotJoint);
-        Prims.Box("Foot", hip, new Vector3(0, -1.48f, 0.12f), new Vector3(0.42f, 0.14f, 0.7f), p.RobotTrim);
-        return hip;
-    }
-
     /// <summary>An attack helicopter about 9 m long; the main rotor is returned so it can spin.</summary>
     public static GameObject Helicopter(string name, Transform? parent, GamePlayPalette p, out Transform rotor, bool template = false)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ironshift.Engine.Animation;
 using Ironshift.Engine.Audio;
+using Ironshift.Engine.Cameras;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
@@ -17,6 +19,14 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
+    /// <summary>The player's robot stands about 3.4 m tall.</summary>
+    public const float RobotScale = 1.6f;
+
+    /// <summary>The follow camera: metres behind the robot, metres above its feet, and the point it looks at in
+    /// the robot's own axes.</summary>
+    public const float FollowDistanceBehind = 13f, FollowHeight = 6f;
+    public static readonly Vector3 FollowLookOffset = new(0f, 2f, 6f);
+
     public static void Build()
     {
         var city = new CityLooks();
@@ -35,14 +45,17 @@ public static class GamePlayScene
         // The player's stand-in.
         var player = Prims.Group("Player", null, PlayerSpawn);
         player.Tag = "Player";
-        Models.Robot("RobotModel", player.Transform, palette, out var leftLeg, out var rightLeg);
+        var model = RobotModel.Build("RobotModel", player.Transform, palette, RobotScale);
+        var animator = model.AddComponent<Animator>();
+        animator.ApplyRootMotion = false;   // the walker moves the robot; the animator only poses it
+        animator.Controller = StandardControllers.Robot();
         var body = player.AddComponent<Ironshift.Engine.Physics.CharacterController>();
         body.Height = 3.4f;
         body.Radius = 0.8f;
         body.Center = new Vector3(0f, 1.7f, 0f);
         var walker = player.AddComponent<StandInWalker>();
-        walker.LeftLeg = leftLeg;
-        walker.RightLeg = rightLeg;
+        walker.Animator = animator;
+        walker.ModelScale = RobotScale;
         var targets = player.AddComponent<StandInTargets>();
         targets.KillGoals = new List<int>(KillGoals);
         targets.Effect = Models.Explosion(palette);
@@ -87,9 +100,20 @@ public static class GamePlayScene
         music.Clip = Sounds.Music;
         music.Loop = true;
         music.Volume = 0.5f;
-        var follow = mainCamera.AddComponent<StandInFollowCamera>();
-        follow.Target = player.Transform;
-        follow.Snap();
+        // The rig looks at a point ahead of the robot's chest, so the robot sits low in the view with the way
+        // ahead above it: 13 m behind the robot and 6 m above its feet.
+        var lookPoint = new GameObject("CameraTarget", player.Transform);
+        lookPoint.Transform.LocalPosition = FollowLookOffset;
+        var follow = mainCamera.AddComponent<SmoothFollow>();
+        follow.Target = lookPoint.Transform;
+        follow.Distance = FollowDistanceBehind + FollowLookOffset.Z;
+        follow.Height = FollowHeight - FollowLookOffset.Y;
+        follow.HeightDamping = 5f;
+        follow.RotationDamping = 4f;
+        // In place from the first frame, so the rig does not swing in from the scene's origin.
+        var start = player.Transform.Position - player.Transform.Forward * FollowDistanceBehind + new Vector3(0f, FollowHeight, 0f);
+        mainCamera.Transform.Position = start;
+        mainCamera.Transform.Rotation = Rotations.LookRotation(lookPoint.Transform.Position - start);
 
         var intro = new GameObject("IntroCamera");
         intro.Transform.Position = IntroCameraPosition;

@@ -202,6 +202,48 @@ public class GamePlaySceneTests
         Assert.True(end.Z > centre.Z + 6f, $"the robot did not slide along the wall: z {end.Z}");
     }
 
+    [Fact]
+    public void The_robot_walks_with_moving_legs_and_idles_when_still_while_the_rig_follows_smoothly()
+    {
+        var (ctx, host) = Load(0, 0);
+        using var _ = ctx;
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        var player = GameObject.FindWithTag("Player")!;
+        var leg = player.Transform.Find("RobotModel/body/leg_l")!;
+        var camera = Camera.Main!.Transform;
+        var rest = leg.LocalRotation;
+
+        ctx.Input.SetAxis("Vertical", 1f);
+        ctx.Input.SetAxis("Horizontal", 0.5f);
+        float widest = 0f, biggestStep = 0f;
+        var last = camera.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            widest = MathF.Max(widest, Rotations.Angle(rest, leg.LocalRotation));
+            if (i > 0) biggestStep = MathF.Max(biggestStep, Vector3.Distance(last, camera.Position));
+            last = camera.Position;
+        }
+        Assert.True(widest > 15f, $"the legs hardly swing while walking: {widest:0.0} degrees");
+        // No jumps: the rig moves about as far as the robot does each frame (9 m/s, plus the swing of a turn).
+        Assert.True(biggestStep < 0.3f, $"the camera jumped {biggestStep:0.00} m in one frame");
+        var flat = camera.Position - player.Transform.Position;
+        Assert.InRange(new Vector2(flat.X, flat.Z).Length(), 12.5f, 13.5f);
+        Assert.InRange(flat.Y, 5.5f, 6.5f);
+
+        ctx.Input.SetAxis("Vertical", 0f);
+        ctx.Input.SetAxis("Horizontal", 0f);
+        host.Run(90);
+        var a = player.GetComponentInChildren<Ironshift.Engine.Animation.Animator>()!;
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Movement"));
+        Assert.True(Rotations.Angle(rest, leg.LocalRotation) < 2f, "the legs should be back at rest when the robot stands still");
+        var behind = player.Transform.Position - player.Transform.Forward * GamePlayScene.FollowDistanceBehind;
+        Assert.True(Vector2.Distance(new Vector2(behind.X, behind.Z), new Vector2(camera.Position.X, camera.Position.Z)) < 0.3f,
+            "the rig should settle straight behind the robot");
+    }
+
     private static (Vector3 Min, Vector3 Max, string Name) Bounds(Ironshift.Engine.Physics.BoxCollider box)
     {
         var m = box.Transform.LocalToWorldMatrix;
