@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
+using Ironshift.Engine.Tweening;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
+using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Scenes.StandIns;
 using static Ironshift.Game.Scenes.GamePlayData;
@@ -82,6 +84,14 @@ public static class GamePlayHud
         dialogs.statementtext = UiKit.Label("Statement", missionBox.Transform, Top, new Vector2(740, 80), new Vector2(0, -84), "", 25);
         var play = UiKit.Button("PlayButton", missionBox.Transform, Bottom, new Vector2(260, 64), new Vector2(0, 22), PlayText, manager, nameof(GameManager.StartGame), UiKit.GoodColor, Sounds.Click, 34);
         play.OnClick.AddListener(() => mission.SetActive(false));
+        // A gentle pulse draws the eye to play; on unscaled time, since the scene is frozen behind it.
+        var pulse = play.GameObject.AddComponent<ScaleTween>();
+        pulse.From = Vector3.One;
+        pulse.To = new Vector3(1.08f, 1.08f, 1f);
+        pulse.Duration = 0.6f;
+        pulse.Ease = Ease.InOutSine;
+        pulse.Loop = TweenLoop.PingPong;
+        pulse.IgnoreTimeScale = true;
         play.GameObject.SetActive(false);
         manager.PlayButton = play.GameObject;
 
@@ -100,18 +110,21 @@ public static class GamePlayHud
         var next = UiKit.Button("NextButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(-195, 34), NextText, manager, nameof(GameManager.OnTapNext), UiKit.GoodColor);
         UiKit.Button("SuccessRestartButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(0, 34), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("SuccessMainMenuButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(195, 34), MainMenuText, manager, nameof(GameManager.OnTapMain));
+        SlideIn(sBox);
         dialogs.successPanel = success;
         manager.ContinueBtn = next.GameObject;
 
         var failed = UiKit.Dialog("FailedPanel", layer, size, FailedTitle, UiKit.DangerColor, FailedBody, out var fBox, UiKit.DangerTitle);
         UiKit.Button("RetryButton", fBox.Transform, Bottom, new Vector2(220, 64), new Vector2(-120, 34), RestartText, manager, nameof(GameManager.OnTapRestart), UiKit.DangerColor);
         UiKit.Button("FailMainMenuButton", fBox.Transform, Bottom, new Vector2(220, 64), new Vector2(120, 34), MainMenuText, manager, nameof(GameManager.OnTapMain));
+        SlideIn(fBox);
         dialogs.failedPanel = failed;
 
         var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 330), PausedTitle, UiKit.Accent, "", out var pBox);
         UiKit.Button("ResumeButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -100), ResumeText, manager, nameof(GameManager.OnTapResume), UiKit.GoodColor);
         UiKit.Button("RestartButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -180), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("MainMenuButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -260), MainMenuText, manager, nameof(GameManager.OnTapMain));
+        SlideIn(pBox);
         dialogs.pausedPanel = paused;
         keys.PausedPanel = paused;
 
@@ -126,6 +139,15 @@ public static class GamePlayHud
         layer.GameObject.AddComponent<RatePrompt>().Panel = rate;
         rateButton.OnClick.AddListener(() => rate.SetActive(false));
         later.OnClick.AddListener(() => rate.SetActive(false));
+    }
+
+    /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>
+    private static void SlideIn(RectTransform box)
+    {
+        var slide = box.GameObject.AddComponent<SlideInOnEnable>();
+        slide.Offset = new Vector2(0f, -220f);
+        slide.Duration = 0.35f;
+        slide.Ease = Ease.InOutCirc;
     }
 }
 
