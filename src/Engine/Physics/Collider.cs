@@ -90,11 +90,7 @@ public abstract class Collider : Component
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
-    protected internal override void OnObjectActivated()
-    {
-        var context = GameObject.World?.Context;
-        if (context != null) PhysicsWorld.Of(context).Register(this);
-    }
+    protected internal override void OnObjectActivated() => PhysicsWorld.For(this)?.Register(this);
 
     protected internal override void OnObjectDeactivated() => _world?.Unregister(this);
 

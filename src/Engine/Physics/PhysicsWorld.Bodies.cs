@@ -48,7 +48,6 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         c._world = this;
-        if (c.IsTrigger) { } // counted when it joins an actor
         MarkDirty(c);
     }
 

@@ -73,10 +73,11 @@ public sealed partial class PhysicsWorld : EngineService
         _sweepPost = SweepPost;
     }
 
-    /// <summary>The context's physics world, made on first use. Queries come through here many times a frame:
-    /// the look-up goes first because making a service costs an allocation on every call of that path.</summary>
-    internal static PhysicsWorld Of(EngineContext context) =>
-        context.TryGetService<PhysicsWorld>() ?? context.GetService<PhysicsWorld>();
+    /// <summary>The context's physics world, made on first use.</summary>
+    internal static PhysicsWorld Of(EngineContext context) => context.GetService<PhysicsWorld>();
+
+    /// <summary>The physics world of the context a component's object lives in; null for template objects.</summary>
+    internal static PhysicsWorld? For(Component c) => c.GameObject.World is { } world ? Of(world.Context) : null;
 
     /// <summary>Runs after the other services' physics hooks (animators first), so it sees their moves.</summary>
     public override int Order => 100;

@@ -210,11 +210,7 @@ public sealed class Rigidbody : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnObjectActivated()
-    {
-        var context = GameObject.World?.Context;
-        if (context != null) PhysicsWorld.Of(context).Register(this);
-    }
+    protected internal override void OnObjectActivated() => PhysicsWorld.For(this)?.Register(this);
 
     protected internal override void OnObjectDeactivated() => _world?.Unregister(this);
 
