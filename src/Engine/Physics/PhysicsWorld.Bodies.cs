@@ -69,24 +69,16 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         if (rb._actor != null) return;
-        var actor = new PhysicsActor { Rigidbody = rb, Transform = rb.Transform };
-        var body = _jitter.CreateRigidBody();
-        actor.Body = body;
-        body.Tag = actor;
-        body.Position = rb.Transform.Position;
-        body.Orientation = rb.Transform.Rotation;
-        body.Damping = (0f, 0f);
+        var actor = NewActor(rb.Transform, rb.Transform.Rotation, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        actor.Rigidbody = rb;
+        var body = actor.Body;
         body.AffectedByGravity = rb.UseGravity;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.SetMassInertia(rb.Mass);
         body.AllowedMotion = AllowedMotionOf(rb.Constraints);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
-        actor.PushedVersion = rb.Transform.ChangeVersion;
         rb._actor = actor;
         rb._world = this;
-        AddActor(actor);
-        if (rb.IsKinematic) AddMover(actor);
         QueueDrag(actor);
         if (rb._hasQueued) _queued.Add(rb);
 
@@ -215,18 +207,27 @@ public sealed partial class PhysicsWorld
 
     private PhysicsActor CreateOwnActor(Collider c, bool kinematic)
     {
-        var actor = new PhysicsActor { Owner = c, Transform = c.Transform };
+        var actor = NewActor(c.Transform, OrientationOf(c), kinematic ? MotionType.Kinematic : MotionType.Static);
+        actor.Owner = c;
+        actor.Body.AffectedByGravity = false;
+        return actor;
+    }
+
+    /// <summary>A Jitter body placed at its transform, undamped (drag is ours to apply), in the actor list and,
+    /// when kinematic, among the movers.</summary>
+    private PhysicsActor NewActor(Transform t, Quaternion orientation, MotionType motion)
+    {
+        var actor = new PhysicsActor { Transform = t };
         var body = _jitter.CreateRigidBody();
         actor.Body = body;
         body.Tag = actor;
-        body.Position = c.Transform.Position;
-        body.Orientation = OrientationOf(c);
+        body.Position = t.Position;
+        body.Orientation = orientation;
         body.Damping = (0f, 0f);
-        body.AffectedByGravity = false;
-        body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Static;
-        actor.PushedVersion = c.Transform.ChangeVersion;
+        body.MotionType = motion;
+        actor.PushedVersion = t.ChangeVersion;
         AddActor(actor);
-        if (kinematic) AddMover(actor);
+        if (motion == MotionType.Kinematic) AddMover(actor);
         return actor;
     }
 
