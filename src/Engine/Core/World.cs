@@ -72,15 +72,8 @@ public sealed class World
     internal void OnComponentAdded(GameObject go, Component component)
     {
         if (!go._applied) return;
-        if (component is Behaviour b)
-        {
-            Wake(b);
-            if (b.Enabled && go._applied && !b._activeEnabled) EnableBehaviour(b);
-        }
-        else
-        {
-            Guard(component, "activation", static c => c.OnObjectActivated());
-        }
+        if (component is Behaviour b) WakeAndEnable(b);
+        else Guard(component, "activation", static c => c.OnObjectActivated());
     }
 
     // ---- activation ----
@@ -114,9 +107,7 @@ public sealed class World
             if (comps[i] is not Behaviour && !comps[i].IsRemoved) Guard(comps[i], "activation", static c => c.OnObjectActivated());
         for (int i = 0; i < comps.Count && go._applied; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsRemoved) continue;
-            Wake(b);
-            if (b.Enabled && go._applied && !b._activeEnabled) EnableBehaviour(b);
+            if (comps[i] is Behaviour b && !b.IsRemoved) WakeAndEnable(b);
         }
         if (!go._applied) return;
         var children = go.Transform._children;
@@ -142,6 +133,14 @@ public sealed class World
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].GameObject._applied) Deactivate(children[i].GameObject);
+    }
+
+    /// <summary>A behaviour on an object that just became active: wake once, then enable unless the wake
+    /// disabled it or deactivated the object.</summary>
+    private void WakeAndEnable(Behaviour b)
+    {
+        Wake(b);
+        if (b.Enabled && b.GameObject._applied && !b._activeEnabled) EnableBehaviour(b);
     }
 
     private void Wake(Behaviour b)
@@ -308,10 +307,7 @@ public sealed class World
         var go = c.GameObject;
         if (c is Behaviour b)
         {
-            Routines.StopAll(b);
-            DelayedCalls.Cancel(b, null);
-            if (b._activeEnabled) DisableBehaviour(b);
-            if (b._awoken) Guard(b, nameof(Behaviour.OnDestroy), static x => ((Behaviour)x).OnDestroy());
+            EndBehaviour(b);
         }
         else if (go._applied)
         {
@@ -337,16 +333,21 @@ public sealed class World
         for (int i = 0; i < children.Count; i++) TearDown(children[i].GameObject);
         foreach (var c in go._components)
         {
-            if (c is Behaviour b)
-            {
-                Routines.StopAll(b);
-                DelayedCalls.Cancel(b, null);
-                if (b._awoken) Guard(b, nameof(Behaviour.OnDestroy), static x => ((Behaviour)x).OnDestroy());
-            }
+            if (c is Behaviour b) EndBehaviour(b);
             Guard(c, "removal", static x => x.OnComponentRemoved());
             c.IsRemoved = true;
         }
         go.IsRemoved = true;
+    }
+
+    /// <summary>A behaviour being removed: its routines and delayed calls go, it is disabled if still live, and
+    /// it gets its removal callback if it ever woke.</summary>
+    private void EndBehaviour(Behaviour b)
+    {
+        Routines.StopAll(b);
+        DelayedCalls.Cancel(b, null);
+        if (b._activeEnabled) DisableBehaviour(b);
+        if (b._awoken) Guard(b, nameof(Behaviour.OnDestroy), static x => ((Behaviour)x).OnDestroy());
     }
 
     // ---- scene loading ----
