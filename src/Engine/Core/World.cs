@@ -469,18 +469,44 @@ public sealed class World
         return null;
     }
 
+    // Game code looks for tagged objects from its per-frame callbacks until they appear: no closure, and the
+    // walk stops at the first match.
     internal GameObject? FindWithTag(string tag)
     {
-        GameObject? found = null;
-        Walk(go => { if (found == null && go.CompareTag(tag)) found = go; }, false);
-        return found;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindByTag(_roots[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByTag(GameObject go, string tag)
+    {
+        if (!go.ActiveSelf) return null;
+        if (go.CompareTag(tag)) return go;
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindByTag(children[i].GameObject, tag);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        Walk(go => { if (go.CompareTag(tag)) list.Add(go); }, false);
+        for (int i = 0; i < _roots.Count; i++) CollectByTag(_roots[i], tag, list);
         return list.ToArray();
+    }
+
+    private static void CollectByTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (!go.ActiveSelf) return;
+        if (go.CompareTag(tag)) into.Add(go);
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++) CollectByTag(children[i].GameObject, tag, into);
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
