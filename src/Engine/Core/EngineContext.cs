@@ -38,7 +38,7 @@ public sealed class EngineContext : IDisposable
     private readonly List<EngineService> _services = new();
     private readonly Dictionary<Type, EngineService> _serviceByType = new();
     private readonly bool _rethrow;
-    private bool _disposed;
+    private bool _servicesShutDown;
 
     public EngineContext(EngineOptions? options = null)
     {
@@ -202,21 +202,26 @@ public sealed class EngineContext : IDisposable
     /// <summary>Runs the quit callbacks, removes every object and closes the log.</summary>
     public void Shutdown()
     {
-        if (_disposed) return;
+        if (_servicesShutDown) return;
         MakeCurrent();
         World.RunQuit();
-        foreach (var s in _services) GuardService(s, static (x, _) => x.Shutdown(), 0f);
-        _disposed = true;
+        ShutDownServices();
     }
 
+    /// <summary>Shuts the services down if <see cref="Shutdown"/> has not, closes the log and leaves the thread
+    /// without a current context.</summary>
     public void Dispose()
     {
-        if (!_disposed)
-        {
-            _disposed = true;
-            foreach (var s in _services) GuardService(s, static (x, _) => x.Shutdown(), 0f);
-        }
+        ShutDownServices();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    // Once per context, from whichever of Shutdown and Dispose comes first.
+    private void ShutDownServices()
+    {
+        if (_servicesShutDown) return;
+        _servicesShutDown = true;
+        for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (x, _) => x.Shutdown(), 0f);
     }
 }
