@@ -229,16 +229,14 @@ public sealed partial class PhysicsWorld
         _queued.RemoveAll(static rb => !rb._hasQueued);
     }
 
-    private static readonly List<long> DeadKeys = new();
+    private readonly List<long> _deadKeys = new();
 
-    private static void DropDeadPairs(Dictionary<long, ContactPair> pairs)
+    // Each context steps on its own thread and owns its world, so the scratch list is the world's own.
+    private void DropDeadPairs(Dictionary<long, ContactPair> pairs)
     {
-        lock (DeadKeys)
-        {
-            DeadKeys.Clear();
-            foreach (var kv in pairs) if (!kv.Value.A.IsLive || !kv.Value.B.IsLive) DeadKeys.Add(kv.Key);
-            foreach (var k in DeadKeys) pairs.Remove(k);
-            DeadKeys.Clear();
-        }
+        _deadKeys.Clear();
+        foreach (var kv in pairs) if (!kv.Value.A.IsLive || !kv.Value.B.IsLive) _deadKeys.Add(kv.Key);
+        for (int i = 0; i < _deadKeys.Count; i++) pairs.Remove(_deadKeys[i]);
+        _deadKeys.Clear();
     }
 }
