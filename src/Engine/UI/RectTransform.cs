@@ -123,9 +123,8 @@ public static class UiLayout
 
     private static Frame ComputeIn(Transform t, Transform? canvasTransform, Vector2 canvasSize)
     {
-        if (t == canvasTransform || t.Parent == null && canvasTransform == null)
-            return new Frame(new Rect(0f, 0f, canvasSize.X, canvasSize.Y), Vector2.Zero, Vector2.One, canvasSize);
-        if (t.Parent == null)
+        // The canvas (or, outside any canvas, the root) spans the whole canvas area.
+        if (t == canvasTransform || t.Parent == null)
             return new Frame(new Rect(0f, 0f, canvasSize.X, canvasSize.Y), Vector2.Zero, Vector2.One, canvasSize);
 
         var parent = ComputeIn(t.Parent, canvasTransform, canvasSize);
