@@ -225,7 +225,7 @@ public sealed partial class Animator
             try { handled |= OperationInvoker.TrySend(b, e.Operation, e.Argument); }
             catch (Exception ex) { EngineContext.Require.ReportCallbackException(ex, b, e.Operation); handled = true; }
         }
-        if (!handled) WarnOnce("event:" + e.Operation, $"animation event \"{e.Operation}\" on \"{Name}\" has no receiver");
+        if (!handled && FirstWarning(WarningTopic.Event, e.Operation)) Warn($"animation event \"{e.Operation}\" on \"{Name}\" has no receiver");
     }
 
     // ---- root motion ----

@@ -17,7 +17,11 @@ public sealed partial class Animator : Behaviour
     private float _speed = 1f;
     private bool _enabledOnce;
     private bool _registered;
-    private HashSet<string>? _warned;
+    // Warnings already given, by what they were about: game code may repeat a bad call every frame, so the
+    // check comes before any message is built.
+    private HashSet<(WarningTopic Topic, string? Name, int Number)>? _warned;
+
+    private enum WarningTopic : byte { Parameter, ParameterId, State, Layer, Event }
 
     /// <summary>The state machine to play; setting it starts every layer in its default state with default parameters.
     /// An unsound controller is reported in the log and leaves the animator idle.</summary>
@@ -158,10 +162,14 @@ public sealed partial class Animator : Behaviour
     private int Parameter(string name, AnimatorParameterType type)
     {
         var rt = _rt;
-        if (rt == null) { WarnOnce(name, $"Animator on \"{Name}\" has no controller: parameter \"{name}\" ignored"); return -1; }
+        if (rt == null)
+        {
+            if (FirstWarning(WarningTopic.Parameter, name)) Warn($"Animator on \"{Name}\" has no controller: parameter \"{name}\" ignored");
+            return -1;
+        }
         if (!_controller!.ParameterByName.TryGetValue(name, out int i))
         {
-            WarnOnce(name, $"Animator on \"{Name}\": parameter \"{name}\" does not exist");
+            if (FirstWarning(WarningTopic.Parameter, name)) Warn($"Animator on \"{Name}\": parameter \"{name}\" does not exist");
             return -1;
         }
         return CheckType(i, type, name);
@@ -172,7 +180,7 @@ public sealed partial class Animator : Behaviour
         var rt = _rt;
         if (rt == null || !_controller!.ParameterByHash.TryGetValue(id, out int i))
         {
-            WarnOnce(id.ToString(System.Globalization.CultureInfo.InvariantCulture), $"Animator on \"{Name}\": no parameter has the id {id}");
+            if (FirstWarning(WarningTopic.ParameterId, null, id)) Warn($"Animator on \"{Name}\": no parameter has the id {id}");
             return -1;
         }
         return CheckType(i, type, _controller.Parameters[i].Name);
@@ -182,15 +190,17 @@ public sealed partial class Animator : Behaviour
     {
         var actual = _controller!.Parameters[i].Type;
         if (actual == type) return i;
-        WarnOnce(name, $"Animator on \"{Name}\": parameter \"{name}\" is a {actual}, not a {type}");
+        if (FirstWarning(WarningTopic.Parameter, name)) Warn($"Animator on \"{Name}\": parameter \"{name}\" is a {actual}, not a {type}");
         return -1;
     }
 
-    private void WarnOnce(string key, string message)
+    private bool FirstWarning(WarningTopic topic, string? name, int number = 0)
     {
-        _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(key)) EngineContext.Current?.Log.Warning(message);
+        _warned ??= new();
+        return _warned.Add((topic, name, number));
     }
+
+    private static void Warn(string message) => EngineContext.Current?.Log.Warning(message);
 
     public bool HasParameter(string name) => _rt != null && _controller!.ParameterByName.ContainsKey(name);
 
@@ -279,7 +289,7 @@ public sealed partial class Animator : Behaviour
     private bool ValidLayer(int layer)
     {
         if (_rt != null && layer >= 0 && layer < _rt.Layers.Length) return true;
-        if (_rt != null) WarnOnce("layer" + layer, $"Animator on \"{Name}\" has no layer {layer}");
+        if (_rt != null && FirstWarning(WarningTopic.Layer, null, layer)) Warn($"Animator on \"{Name}\" has no layer {layer}");
         return false;
     }
 
@@ -333,7 +343,11 @@ public sealed partial class Animator : Behaviour
     private bool FindState(string stateName, int layer, out int layerIndex, out int stateIndex)
     {
         layerIndex = stateIndex = -1;
-        if (_rt == null) { WarnOnce(stateName, $"Animator on \"{Name}\" has no controller: state \"{stateName}\" not played"); return false; }
+        if (_rt == null)
+        {
+            if (FirstWarning(WarningTopic.State, stateName)) Warn($"Animator on \"{Name}\" has no controller: state \"{stateName}\" not played");
+            return false;
+        }
         var layers = _controller!.Layers;
         for (int li = layer < 0 ? 0 : layer; li < layers.Count && (layer < 0 || li == layer); li++)
         {
@@ -341,9 +355,10 @@ public sealed partial class Animator : Behaviour
             for (int si = 0; si < states.Count; si++)
                 if (states[si].Name == stateName) { layerIndex = li; stateIndex = si; return true; }
         }
-        WarnOnce(stateName, layer < 0
-            ? $"Animator on \"{Name}\": no state \"{stateName}\""
-            : $"Animator on \"{Name}\": layer {layer} has no state \"{stateName}\"");
+        if (FirstWarning(WarningTopic.State, stateName, layer))
+            Warn(layer < 0
+                ? $"Animator on \"{Name}\": no state \"{stateName}\""
+                : $"Animator on \"{Name}\": layer {layer} has no state \"{stateName}\"");
         return false;
     }
 

@@ -333,6 +333,20 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void MissingParameterAndMissingStateOfOneName_EachWarnOnce()
+    {
+        using var f = new EngineFixture();
+        var (a, _) = Make(TwoStates((_, _) => { }));
+        for (int frame = 0; frame < 3; frame++)
+        {
+            a.SetFloat("Run", 1f);
+            a.Play("Run");
+        }
+        Assert.Single(f.Context.Log.Messages, m => m.Contains("parameter \"Run\" does not exist"));
+        Assert.Single(f.Context.Log.Messages, m => m.Contains("no state \"Run\""));
+    }
+
+    [Fact]
     public void Morph_PlaysTheDirectionChosenByTransform_AndStartsOverEachTimeItIsShown()
     {
         using var f = new EngineFixture();
