@@ -13,7 +13,9 @@ public static class OperationInvoker
 {
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private sealed record Operation(MethodInfo Method, MethodInvoker Invoker, Type? ParameterType, bool IsPublic);
+    /// <summary>One callable overload; <see cref="Fallback"/> is its parameter's default, read once here because
+    /// calls without an argument come through every frame (repeating delayed calls, animation events).</summary>
+    private sealed record Operation(MethodInfo Method, MethodInvoker Invoker, Type? ParameterType, bool IsPublic, bool HasDefault, object? Fallback);
 
     private static readonly ConcurrentDictionary<(Type, string), Operation[]> Cache = new();
 
@@ -29,7 +31,9 @@ public static class OperationInvoker
                 var ps = m.GetParameters();
                 if (ps.Length > 1) continue;
                 if (found.Exists(f => f.Method.GetBaseDefinition() == m.GetBaseDefinition())) continue;
-                found.Add(new Operation(m, MethodInvoker.Create(m), ps.Length == 1 ? ps[0].ParameterType : null, m.IsPublic));
+                bool hasDefault = ps.Length == 1 && ps[0].HasDefaultValue;
+                found.Add(new Operation(m, MethodInvoker.Create(m), ps.Length == 1 ? ps[0].ParameterType : null, m.IsPublic,
+                    hasDefault, hasDefault ? ps[0].DefaultValue : null));
             }
         }
         return found.ToArray();
@@ -80,10 +84,7 @@ public static class OperationInvoker
             {
                 if (publicOnly && !op.IsPublic) continue;
                 if (op.ParameterType == null) { chosen = op; break; }
-                if (argument == null && op.Method.GetParameters()[0].HasDefaultValue)
-                {
-                    chosen = op; arg = op.Method.GetParameters()[0].DefaultValue; break;
-                }
+                if (argument == null && op.HasDefault) { chosen = op; arg = op.Fallback; break; }
             }
         }
         if (chosen == null) return false;
