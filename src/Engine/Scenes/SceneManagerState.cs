@@ -58,13 +58,21 @@ public sealed class SceneManagerState
     public void LoadScene(int buildIndex)
     {
         if (!Catalog.TryResolve(buildIndex, out var def)) { ReportUnknown($"index {buildIndex}"); return; }
-        _pending = def; _pendingIndex = buildIndex; _pendingAsync = null;
+        Queue(def, buildIndex);
     }
 
     public void LoadScene(string name)
     {
         if (!Catalog.TryResolve(name ?? "", out var def, out int index)) { ReportUnknown($"\"{name}\""); return; }
-        _pending = def; _pendingIndex = index; _pendingAsync = null;
+        Queue(def, index);
+    }
+
+    // The latest request wins, whether it was made with or without a load operation.
+    private void Queue(SceneDefinition def, int index)
+    {
+        _pending = def;
+        _pendingIndex = index;
+        _pendingAsync = null;
     }
 
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
@@ -133,7 +141,7 @@ public sealed class SceneManagerState
         catch (Exception e)
         {
             _context.Log.Error($"Scene \"{def.Name}\" failed to build: {e.GetType().Name}: {e.Message}");
-            if (_context.RethrowsCallbackExceptions) { world.EndLoading(); throw; }
+            if (_context.RethrowsCallbackExceptions) throw;
         }
         finally
         {
