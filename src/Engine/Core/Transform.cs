@@ -46,12 +46,15 @@ public sealed class Transform : Component
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
             if (current == null) return null;
+            var part = rest[range];
             Transform? next = null;
-            foreach (var c in current._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].GameObject.Name)) { next = children[i]; break; }
             current = next;
         }
         return current;
