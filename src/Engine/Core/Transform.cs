@@ -217,18 +217,22 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>One change for both, so children are marked once (the physics world writes every moving body
+    /// back this way).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
         if (_parent == null)
         {
-            // One change for both (the physics world writes every moving body back this way).
             _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
-            MarkDirty();
-            return;
+            _localRotation = q;
         }
-        Position = position;
-        Rotation = rotation;
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Concatenate(q, Quaternion.Inverse(_parent.Rotation)));
+        }
+        MarkDirty();
     }
 
     // ---- movement ----
