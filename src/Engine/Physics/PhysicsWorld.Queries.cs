@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     private List<RaycastHit>? _qCollect;
     private Vector3 _qOrigin, _qDirection;
 
-    /// <summary>Process-wide default for queries that say <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    /// <summary>This context's default for queries that say <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
     private bool Accept(IDynamicTreeProxy? proxy, out Collider c)
