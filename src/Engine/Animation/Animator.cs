@@ -87,7 +87,7 @@ public sealed partial class Animator : Behaviour
         if (!_registered)
         {
             _registered = true;
-            EngineContext.Require.GetService<AnimatorSystem>().Add(this);
+            (Context ?? EngineContext.Require).GetService<AnimatorSystem>().Add(this);
         }
     }
 
@@ -95,7 +95,7 @@ public sealed partial class Animator : Behaviour
     {
         if (!_registered) return;
         _registered = false;
-        EngineContext.Current?.TryGetService<AnimatorSystem>()?.Remove(this);
+        (Context ?? EngineContext.Current)?.TryGetService<AnimatorSystem>()?.Remove(this);
     }
 
     protected internal override void OnCopied(Component original)

@@ -9,6 +9,11 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The engine context whose world holds this component's object; null for templates and detached
+    /// components. Engine parts register with their own context's services through it, whatever context is
+    /// current on the thread.</summary>
+    internal EngineContext? Context => _gameObject?.World?.Context;
+
     /// <summary>The name of the object this component is on.</summary>
     public override string Name
     {

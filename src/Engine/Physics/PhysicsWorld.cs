@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : EngineService
     internal static PhysicsWorld Of(EngineContext context) => context.GetService<PhysicsWorld>();
 
     /// <summary>The physics world of the context a component's object lives in; null for template objects.</summary>
-    internal static PhysicsWorld? For(Component c) => c.GameObject.World is { } world ? Of(world.Context) : null;
+    internal static PhysicsWorld? For(Component c) => c.Context is { } context ? Of(context) : null;
 
     /// <summary>Runs after the other services' physics hooks (animators first), so it sees their moves.</summary>
     public override int Order => 100;

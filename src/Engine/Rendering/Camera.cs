@@ -33,7 +33,7 @@ public sealed class Camera : Behaviour
     public static IReadOnlyList<Camera> AllCameras =>
         (IReadOnlyList<Camera>?)EngineContext.Current?.TryGetService<RenderWorld>()?.Cameras ?? Array.Empty<Camera>();
 
-    private ScreenState? ScreenOf => GameObject.World?.Context.Screen;
+    private ScreenState? ScreenOf => Context?.Screen;
     private int PixelWidth => Math.Max(1, ScreenOf?.Width ?? 1280);
     private int PixelHeight => Math.Max(1, ScreenOf?.Height ?? 720);
 

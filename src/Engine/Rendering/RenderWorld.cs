@@ -25,11 +25,7 @@ public sealed class RenderWorld : EngineService
     /// <summary>Rises whenever the set of renderers changes.</summary>
     public int RendererSetVersion { get; private set; }
 
-    internal static RenderWorld? Of(Component c)
-    {
-        var world = c.GameObject.World;
-        return world?.Context.GetService<RenderWorld>();
-    }
+    internal static RenderWorld? Of(Component c) => c.Context?.GetService<RenderWorld>();
 
     internal void Add(Renderer r) { if (_renderers.Add(r, ref r._registryIndex)) RendererSetVersion++; }
     internal void Remove(Renderer r) { if (_renderers.Remove(r, ref r._registryIndex)) RendererSetVersion++; }

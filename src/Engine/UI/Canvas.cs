@@ -60,7 +60,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.Of(EngineContext.Require).Register(this);
+    protected internal override void OnEnable() => UiSystem.Of(Context ?? EngineContext.Require).Register(this);
 
-    protected internal override void OnDisable() => EngineContext.Current?.TryGetService<UiSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => (Context ?? EngineContext.Current)?.TryGetService<UiSystem>()?.Unregister(this);
 }
