@@ -160,11 +160,8 @@ public sealed class PreferencesStore
         // A temp file left by a write that never finished holds nothing the store file lacks.
         DeleteQuietly(_tempPath!);
 
-        bool exists;
-        try { exists = File.Exists(path); }
-        catch (Exception e) when (IsFileError(e)) { exists = false; }
-
-        if (exists)
+        // File.Exists reports false for anything it cannot look at; it never throws.
+        if (File.Exists(path))
         {
             var main = ReadFile(path);
             if (main.Status == ReadStatus.Sound)
@@ -191,20 +188,13 @@ public sealed class PreferencesStore
 
         // The write path never leaves the store file missing while a backup exists; if it is gone, the
         // backup is the newest good state there is.
-        bool backupExists;
-        try { backupExists = File.Exists(_backupPath!); }
-        catch (Exception e) when (IsFileError(e)) { backupExists = false; }
-        if (backupExists) RecoverFromBackup($"the preferences file {path} is missing");
+        if (File.Exists(_backupPath!)) RecoverFromBackup($"the preferences file {path} is missing");
     }
 
     private void RecoverFromBackup(string what)
     {
         string backup = _backupPath!;
-        bool backupExists;
-        try { backupExists = File.Exists(backup); }
-        catch (Exception e) when (IsFileError(e)) { backupExists = false; }
-
-        if (backupExists)
+        if (File.Exists(backup))
         {
             var b = ReadFile(backup);
             if (b.Status != ReadStatus.Damaged)
