@@ -58,12 +58,12 @@ public sealed class Slider : Selectable
     {
         get
         {
-            float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
+            var (lo, hi) = Range;
             return hi - lo < 1e-9f ? 0f : (_value - lo) / (hi - lo);
         }
         set
         {
-            float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
+            var (lo, hi) = Range;
             if (float.IsFinite(value)) Set(lo + (hi - lo) * Math.Clamp(value, 0f, 1f), true);
         }
     }
@@ -82,10 +82,13 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
+    // The ends may be set either way round: the bar always runs from the smaller to the larger.
+    private (float Lo, float Hi) Range => (Math.Min(_min, _max), Math.Max(_min, _max));
+
     private void Set(float input, bool notify)
     {
         if (!float.IsFinite(input)) return;
-        float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
+        var (lo, hi) = Range;
         float v = Math.Clamp(input, lo, hi);
         if (_wholeNumbers) v = Math.Clamp(MathF.Round(v), MathF.Ceiling(lo), MathF.Floor(hi) < MathF.Ceiling(lo) ? MathF.Ceiling(lo) : MathF.Floor(hi));
         if (v == _value) return;
