@@ -42,18 +42,15 @@ public sealed class Sprite
     }
 
     /// <summary>A sprite over a new texture of <paramref name="width"/>×<paramref name="height"/> RGBA pixels, rows from the top.</summary>
-    public static Sprite FromPixels(string name, int width, int height, byte[] rgba)
-    {
-        var texture = Texture.FromPixels(name, width, height, rgba);
-        texture.Wrap = TextureWrap.Clamp; // an interface picture never tiles: keep its edges from bleeding across
-        return new Sprite(texture, null, name);
-    }
+    public static Sprite FromPixels(string name, int width, int height, byte[] rgba) =>
+        OverOwnTexture(Texture.FromPixels(name, width, height, rgba), name);
 
     /// <summary>A sprite over a new texture read from an image file by the window.</summary>
-    public static Sprite FromFile(string name, string path)
+    public static Sprite FromFile(string name, string path) => OverOwnTexture(Texture.FromFile(name, path), name);
+
+    private static Sprite OverOwnTexture(Texture texture, string name)
     {
-        var texture = Texture.FromFile(name, path);
-        texture.Wrap = TextureWrap.Clamp;
+        texture.Wrap = TextureWrap.Clamp; // an interface picture never tiles: keep its edges from bleeding across
         return new Sprite(texture, null, name);
     }
 
