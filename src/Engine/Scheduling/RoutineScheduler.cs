@@ -13,7 +13,6 @@ public sealed class RoutineScheduler
     private const double Epsilon = 1e-5;
     private readonly World _world;
     private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _endOfFrame = new();
 
     internal RoutineScheduler(World world) { _world = world; }
 
@@ -34,11 +33,7 @@ public sealed class RoutineScheduler
         return c;
     }
 
-    internal void Stop(Coroutine c)
-    {
-        if (c.IsDone) return;
-        c.IsDone = true;
-    }
+    internal void Stop(Coroutine c) => c.IsDone = true;
 
     internal void StopByName(Behaviour owner, string name)
     {
@@ -63,7 +58,6 @@ public sealed class RoutineScheduler
     {
         foreach (var c in _running) c.IsDone = true;
         _running.Clear();
-        _endOfFrame.Clear();
     }
 
     /// <summary>Resumes every routine whose wait is over (frame step 5).</summary>
