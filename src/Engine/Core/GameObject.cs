@@ -17,7 +17,6 @@ public sealed class GameObject : EngineObject
     private string _tag = Untagged;
     private int _layer;
     internal bool _applied;        // activation callbacks have run and deactivation ones not yet
-    internal bool _everActive;
 
     /// <summary>The world the object lives in; null for templates and their children.</summary>
     internal World? World { get; set; }

@@ -101,7 +101,6 @@ public sealed class World
     private void Activate(GameObject go)
     {
         go._applied = true;
-        go._everActive = true;
         var comps = go._components;
         for (int i = 0; i < comps.Count && go._applied; i++)
             if (comps[i] is not Behaviour && !comps[i].IsRemoved) Guard(comps[i], "activation", static c => c.OnObjectActivated());
