@@ -208,5 +208,12 @@ public sealed class Tween
         }
     }
 
-    internal bool SurvivesSceneLoad => Link is GameObject { SurvivesSceneLoads: true } or Component { GameObject.SurvivesSceneLoads: true };
+    /// <summary>Kept across a scene load when tied to an object under a root kept across loads (only roots carry
+    /// the mark; their children go with them).</summary>
+    internal bool SurvivesSceneLoad => Link switch
+    {
+        GameObject go => go.Transform.Root.GameObject.SurvivesSceneLoads,
+        Component c => c.Transform.Root.GameObject.SurvivesSceneLoads,
+        _ => false,
+    };
 }

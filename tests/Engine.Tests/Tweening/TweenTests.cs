@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Scenes;
 using Ironshift.Engine.Tweening;
 using Ironshift.Engine.UI;
 
@@ -89,6 +90,29 @@ public class TweenTests
         f.Host.RunSeconds(0.7f);
         Assert.True(t.IsComplete);
         Assert.Equal(0, f.Context.GetService<TweenSystem>().Count);   // the move of the removed box stopped quietly
+    }
+
+    [Fact]
+    public void SceneLoad_KeepsTweensOfObjectsUnderAKeptRoot_AndDropsTheRest()
+    {
+        var scenes = new SceneCatalog();
+        scenes.AddToBuildList("One", () => { });
+        scenes.AddToBuildList("Two", () => { });
+        using var f = new EngineFixture(scenes);
+        f.Context.Scenes.LoadNow("One");
+        var kept = new GameObject("hud");
+        EngineObject.DontDestroyOnLoad(kept);
+        var panel = new GameObject("panel", kept.Transform).AddComponent<RectTransform>();
+        var gone = new GameObject("prop");
+        var slide = Tween.MoveAnchored(panel, new Vector2(100f, 0f), 1f);
+        var move = Tween.Move(gone.Transform, Vector3.One, 1f);
+        f.Step();
+        SceneManager.LoadScene("Two");
+        f.Step();
+        Assert.True(move.IsCancelled);
+        Assert.True(slide.IsRunning);
+        f.Host.RunSeconds(1.1f);
+        Assert.Equal(new Vector2(100f, 0f), panel.AnchoredPosition);
     }
 
     [Fact]
