@@ -12,8 +12,8 @@ public sealed class SandboxPanel : Behaviour
     public SandboxSpin? Turntable;
     public Text? Status;
     private bool _night;
-    private readonly Material _day = Palette.DaySky();
-    private readonly Material _nightSky = Palette.NightSky();
+    private readonly Material _day = SandboxPalette.DaySky();
+    private readonly Material _nightSky = SandboxPalette.NightSky();
 
     /// <summary>Bound to the sky button.</summary>
     public void ToggleSky()

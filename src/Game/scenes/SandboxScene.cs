@@ -17,9 +17,9 @@ public static class SandboxScene
 
     public static void Build()
     {
-        var palette = new Palette();
+        var palette = new SandboxPalette();
 
-        RenderSettings.Skybox = Palette.DaySky();
+        RenderSettings.Skybox = SandboxPalette.DaySky();
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;
         RenderSettings.FogDensity = 0.012f;
