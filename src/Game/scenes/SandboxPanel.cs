@@ -3,13 +3,14 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
+using Ironshift.Game.Dressing;
 
 namespace Ironshift.Game.Scenes;
 
 /// <summary>The test room's control panel: a title, a line of status, a day/night button and a turntable speed slider.</summary>
 public sealed class SandboxPanel : Behaviour
 {
-    public SandboxSpin? Turntable;
+    public Spinner? Turntable;
     public Text? Status;
     private bool _night;
     private readonly Material _day = SandboxPalette.DaySky();
@@ -41,7 +42,7 @@ public sealed class SandboxPanel : Behaviour
         Status.Value = $"{(_night ? "Night" : "Day")} · turntable {Turntable?.DegreesPerSecond ?? 0f:0}°/s";
     }
 
-    public static void Build(SandboxSpin turntable)
+    public static void Build(Spinner turntable)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
