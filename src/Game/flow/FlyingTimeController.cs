@@ -54,8 +54,7 @@ public class FlyingTimeController : Behaviour
     internal void Step(float deltaTime)
     {
         float t = timeToCompleteLevel;
-        int minutes = Math.Abs((int)(t / 60f));
-        int seconds = (int)t % 60;
+        Split(t, out int minutes, out int seconds);
         if (t >= 0f && !isGamePaused) timeToCompleteLevel -= deltaTime;
         Show(minutes, seconds);
         if (timeToCompleteLevel <= 0f && !isTimeOver)
@@ -68,9 +67,15 @@ public class FlyingTimeController : Behaviour
     /// <summary>The countdown text: "0", the minutes, ":", and the seconds with a "0" before 9 or less.</summary>
     public static string Format(float remaining)
     {
-        int minutes = Math.Abs((int)(remaining / 60f));
-        int seconds = (int)remaining % 60;
+        Split(remaining, out int minutes, out int seconds);
         return Format(minutes, seconds);
+    }
+
+    /// <summary>Whole minutes as a positive number; whole seconds remainder 60, keeping the sign of the time.</summary>
+    private static void Split(float remaining, out int minutes, out int seconds)
+    {
+        minutes = Math.Abs((int)(remaining / 60f));
+        seconds = (int)remaining % 60;
     }
 
     private static string Format(int minutes, int seconds) =>
