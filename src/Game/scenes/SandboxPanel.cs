@@ -36,10 +36,18 @@ public sealed class SandboxPanel : Behaviour
 
     protected override void Start() => ShowStatus();
 
+    // Dragging the slider reports every frame; the line is rebuilt only when the shown figures change.
+    private int _shownSpeed = int.MinValue;
+    private bool _shownNight;
+
     private void ShowStatus()
     {
         if (Status == null) return;
-        Status.Value = $"{(_night ? "Night" : "Day")} · turntable {Turntable?.DegreesPerSecond ?? 0f:0}°/s";
+        int speed = (int)MathF.Round(Turntable?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
+        if (speed == _shownSpeed && _night == _shownNight) return;
+        _shownSpeed = speed;
+        _shownNight = _night;
+        Status.Value = $"{(_night ? "Night" : "Day")} · turntable {speed}°/s";
     }
 
     public static void Build(Spinner turntable)
