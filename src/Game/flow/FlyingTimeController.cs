@@ -43,6 +43,7 @@ public class FlyingTimeController : Behaviour
         isTimeOver = false;
         isGamePaused = false;
         SetCounting(limit > 0);
+        PrepareTexts(Math.Max(limit, (int)RetrySeconds));
     }
 
     protected override void Update()
@@ -78,8 +79,25 @@ public class FlyingTimeController : Behaviour
         seconds = (int)remaining % 60;
     }
 
-    private static string Format(int minutes, int seconds) =>
+    private static string Format(int minutes, int seconds)
+    {
+        int whole = minutes * 60 + seconds;
+        if (seconds >= 0 && (uint)whole < (uint)Texts.Length)
+            return Texts[whole] ??= Compose(minutes, seconds);
+        return Compose(minutes, seconds);
+    }
+
+    private static string Compose(int minutes, int seconds) =>
         "0" + NumberText.Of(minutes) + ":" + (seconds <= 9 ? "0" : "") + NumberText.Of(seconds);
+
+    /// <summary>Countdown texts by whole seconds left, made once so the display changes without allocating.</summary>
+    private static readonly string?[] Texts = new string?[100 * 60];
+
+    /// <summary>Makes the texts a countdown from <paramref name="seconds"/> will show, before it runs.</summary>
+    private static void PrepareTexts(int seconds)
+    {
+        for (int s = Math.Min(seconds, Texts.Length - 1); s >= 0; s--) Format(s / 60, s % 60);
+    }
 
     private void Show(int minutes, int seconds)
     {
