@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Game.Art;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -138,7 +139,7 @@ public sealed unsafe class DesktopHost
 
     private static void SetIcon()
     {
-        var pixels = WindowIcon.Create(64);
+        var pixels = Emblems.ChevronPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -190,7 +190,7 @@ public sealed unsafe class SceneRenderer
         var viewProj = Matrix4x4.Transpose(viewRl) * Matrix4x4.Transpose(projRl);
         ExtractFrustum(viewProj);
 
-        CollectItems(world, view, viewProj);
+        CollectItems(world, view);
         if (_itemCount > 0 && Raylib.IsShaderValid(_shader)) DrawItems(world, settings, view, viewProj);
         DrawParticles(world, settings, view, forward, up);
 
@@ -246,7 +246,7 @@ public sealed unsafe class SceneRenderer
         return true;
     }
 
-    private void CollectItems(RenderWorld world, in ViewSetup view, in Matrix4x4 viewProj)
+    private void CollectItems(RenderWorld world, in ViewSetup view)
     {
         _itemCount = 0;
         var renderers = world.Renderers;

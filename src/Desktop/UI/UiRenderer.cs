@@ -313,8 +313,9 @@ public sealed unsafe class UiRenderer : IDisposable
         l.Wrap = wrap;
         l.LineCount = 0;
 
-        // Worst case: every character is 2 UTF-8 bytes plus a terminator per line.
-        int need = text.Length * 3 + 8;
+        // Worst case: every character takes 3 UTF-8 bytes (the atlas's extras above U+07FF), and every line ends in
+        // a terminator; each line but the last uses up at least one character, so there are at most length + 1 lines.
+        int need = text.Length * 4 + 8;
         if (l.NativeCapacity < need)
         {
             if (l.Native != null) NativeMemory.Free(l.Native);

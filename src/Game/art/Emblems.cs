@@ -6,7 +6,10 @@ namespace Ironshift.Game.Art;
 public static class Emblems
 {
     /// <summary>The game's badge: an orange double chevron on a steel disc.</summary>
-    public static Sprite Chevron(int size)
+    public static Sprite Chevron(int size) => Sprite.FromPixels("Chevron", size, size, ChevronPixels(size));
+
+    /// <summary>The badge as RGBA8 pixels, rows from the top; the window takes these for its icon.</summary>
+    public static byte[] ChevronPixels(int size)
     {
         var px = new byte[size * size * 4];
         float r = size * 0.47f, c = (size - 1) * 0.5f;
@@ -27,6 +30,6 @@ public static class Emblems
                 px[i + 2] = (byte)(Math.Clamp(cb, 0f, 1f) * 255);
                 px[i + 3] = (byte)(Math.Clamp(r + 0.5f - d, 0f, 1f) * 255);
             }
-        return Sprite.FromPixels("Chevron", size, size, px);
+        return px;
     }
 }

@@ -2,7 +2,8 @@ using Ironshift.Engine.Rendering;
 
 namespace Ironshift.Game.Art;
 
-/// <summary>Materials of the gameplay scene's machines and props that look the same in every mode.</summary>
+/// <summary>Materials of the gameplay machines, enemies and set-piece props: the same in every mode, unlike the
+/// city's <see cref="CityLooks"/>. The test room's robot line-up uses them too, so it shows the real colours.</summary>
 public sealed class GamePlayPalette
 {
     public static Material Lit(string name, Color c) => new(name, c);

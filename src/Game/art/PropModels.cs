@@ -99,7 +99,7 @@ public static class PropModels
     }
 
     /// <summary>A tree: trunk and canopy, two draw calls.</summary>
-    public static GameObject Tree(Palette palette, string name, Vector3 position, float scale)
+    public static GameObject Tree(SandboxPalette palette, string name, Vector3 position, float scale)
     {
         var tree = Place(name, TreeTrunk, palette.Bark, position, position.X * 37f % 360f, scale);
         Place(name + " Canopy", TreeCanopy, palette.Leaves, Vector3.Zero, 0f, 1f, tree.Transform);

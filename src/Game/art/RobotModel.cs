@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Engine.Animation;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Dressing;
 
 namespace Ironshift.Game.Art;
 
@@ -94,12 +95,4 @@ public static class RobotModel
         Prims.Box("BladeB", blades.Transform, Vector3.Zero, new Vector3(0.16f, 0.03f, 2.1f), p.Rotor);
         blades.AddComponent<Spinner>().DegreesPerSecond = 540f;
     }
-}
-
-/// <summary>Turns its object about its own up axis on game time (rotor blades).</summary>
-public sealed class Spinner : Behaviour
-{
-    public float DegreesPerSecond = 360f;
-
-    protected override void Update() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f, Space.Self);
 }

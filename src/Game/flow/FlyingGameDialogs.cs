@@ -56,6 +56,9 @@ public class FlyingGameDialogs : Behaviour
     private int _shownCount = int.MinValue;
     private int _shownTotal = int.MinValue;
 
+    /// <summary>The total of a level index that the table does not cover: the counter shows the kills alone.</summary>
+    private const int NoTotal = int.MinValue + 1;
+
     private static GameManager? Manager => GameManager.instance;
 
     protected override void Awake() => instance = this;
@@ -125,11 +128,11 @@ public class FlyingGameDialogs : Behaviour
     {
         if (enemy == null) return;
         int level = diaCalled ? Num : Prefs.GetInt(ProgressKeys.LevelNumber);
-        int total = (uint)level < (uint)totalenemy.Count ? totalenemy[level] : int.MinValue + 1;
+        int total = (uint)level < (uint)totalenemy.Count ? totalenemy[level] : NoTotal;
         if (count == _shownCount && total == _shownTotal) return;
         _shownCount = count;
         _shownTotal = total;
-        enemy.Value = total == int.MinValue + 1 ? NumberText.Of(count) : NumberText.Of(count) + "/" + NumberText.Of(total);
+        enemy.Value = total == NoTotal ? NumberText.Of(count) : NumberText.Of(count) + "/" + NumberText.Of(total);
     }
 
     private static void Report(string name) => Analytics.ReportLevel(name);

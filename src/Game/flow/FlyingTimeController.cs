@@ -43,6 +43,7 @@ public class FlyingTimeController : Behaviour
         isTimeOver = false;
         isGamePaused = false;
         SetCounting(limit > 0);
+        PrepareTexts(Math.Max(limit, (int)RetrySeconds));
     }
 
     protected override void Update()
@@ -54,8 +55,7 @@ public class FlyingTimeController : Behaviour
     internal void Step(float deltaTime)
     {
         float t = timeToCompleteLevel;
-        int minutes = Math.Abs((int)(t / 60f));
-        int seconds = (int)t % 60;
+        Split(t, out int minutes, out int seconds);
         if (t >= 0f && !isGamePaused) timeToCompleteLevel -= deltaTime;
         Show(minutes, seconds);
         if (timeToCompleteLevel <= 0f && !isTimeOver)
@@ -68,13 +68,36 @@ public class FlyingTimeController : Behaviour
     /// <summary>The countdown text: "0", the minutes, ":", and the seconds with a "0" before 9 or less.</summary>
     public static string Format(float remaining)
     {
-        int minutes = Math.Abs((int)(remaining / 60f));
-        int seconds = (int)remaining % 60;
+        Split(remaining, out int minutes, out int seconds);
         return Format(minutes, seconds);
     }
 
-    private static string Format(int minutes, int seconds) =>
+    /// <summary>Whole minutes as a positive number; whole seconds remainder 60, keeping the sign of the time.</summary>
+    private static void Split(float remaining, out int minutes, out int seconds)
+    {
+        minutes = Math.Abs((int)(remaining / 60f));
+        seconds = (int)remaining % 60;
+    }
+
+    private static string Format(int minutes, int seconds)
+    {
+        int whole = minutes * 60 + seconds;
+        if (seconds >= 0 && (uint)whole < (uint)Texts.Length)
+            return Texts[whole] ??= Compose(minutes, seconds);
+        return Compose(minutes, seconds);
+    }
+
+    private static string Compose(int minutes, int seconds) =>
         "0" + NumberText.Of(minutes) + ":" + (seconds <= 9 ? "0" : "") + NumberText.Of(seconds);
+
+    /// <summary>Countdown texts by whole seconds left, made once so the display changes without allocating.</summary>
+    private static readonly string?[] Texts = new string?[100 * 60];
+
+    /// <summary>Makes the texts a countdown from <paramref name="seconds"/> will show, before it runs.</summary>
+    private static void PrepareTexts(int seconds)
+    {
+        for (int s = Math.Min(seconds, Texts.Length - 1); s >= 0; s--) Format(s / 60, s % 60);
+    }
 
     private void Show(int minutes, int seconds)
     {

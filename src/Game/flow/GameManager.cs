@@ -138,25 +138,20 @@ public class GameManager : Behaviour
     {
         HidePlayControls();
         // Only the second alternative-ad cycle offers the prompt on this path.
-        if (addcall == 2 && PromptAllowed())
-        {
-            Log.Info("rateShow");
-            Invoke(RatePromptStep, StepDelay);
-        }
-        else Invoke(nameof(OnSuccess), StepDelay);
+        ScheduleFollowUp(nameof(OnSuccess), offerOnFifth: false);
     }
 
     public void OnSuccessAfter(bool NoNext)
     {
         if (NoNext) SceneObjects.Hide(ContinueBtn);
         HidePlayControls();
-        ScheduleFollowUp(nameof(OnSuccess));
+        ScheduleFollowUp(nameof(OnSuccess), offerOnFifth: true);
     }
 
     public void ShowAltAddsAfter()
     {
         HidePlayControls();
-        ScheduleFollowUp(nameof(ShowAltAdds));
+        ScheduleFollowUp(nameof(ShowAltAdds), offerOnFifth: true);
     }
 
     public void ShowAltAdds() => addcall++;
@@ -186,15 +181,16 @@ public class GameManager : Behaviour
     private static bool PromptAllowed() =>
         Prefs.GetInt(ProgressKeys.RateSeen, 0) <= 1 && Prefs.GetInt(ProgressKeys.Rated, 0) != 1;
 
-    /// <summary>Schedules exactly one step: the rate prompt on the second or fifth cycle, else the plain step.</summary>
-    private void ScheduleFollowUp(string plainStep)
+    /// <summary>Schedules exactly one step: the rate prompt on the second cycle (announced by "rateShow") or, when
+    /// <paramref name="offerOnFifth"/>, silently on the fifth; else the plain step.</summary>
+    private void ScheduleFollowUp(string plainStep, bool offerOnFifth)
     {
         if (addcall == 2 && PromptAllowed())
         {
             Log.Info("rateShow");
             Invoke(RatePromptStep, StepDelay);
         }
-        else if (addcall == 5 && PromptAllowed())
+        else if (offerOnFifth && addcall == 5 && PromptAllowed())
         {
             Invoke(RatePromptStep, StepDelay);
         }

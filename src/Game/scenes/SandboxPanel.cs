@@ -3,17 +3,18 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
+using Ironshift.Game.Dressing;
 
 namespace Ironshift.Game.Scenes;
 
 /// <summary>The test room's control panel: a title, a line of status, a day/night button and a turntable speed slider.</summary>
 public sealed class SandboxPanel : Behaviour
 {
-    public SandboxSpin? Turntable;
+    public Spinner? Turntable;
     public Text? Status;
     private bool _night;
-    private readonly Material _day = Palette.DaySky();
-    private readonly Material _nightSky = Palette.NightSky();
+    private readonly Material _day = SandboxPalette.DaySky();
+    private readonly Material _nightSky = SandboxPalette.NightSky();
 
     /// <summary>Bound to the sky button.</summary>
     public void ToggleSky()
@@ -35,13 +36,21 @@ public sealed class SandboxPanel : Behaviour
 
     protected override void Start() => ShowStatus();
 
+    // Dragging the slider reports every frame; the line is rebuilt only when the shown figures change.
+    private int _shownSpeed = int.MinValue;
+    private bool _shownNight;
+
     private void ShowStatus()
     {
         if (Status == null) return;
-        Status.Value = $"{(_night ? "Night" : "Day")} · turntable {Turntable?.DegreesPerSecond ?? 0f:0}°/s";
+        int speed = (int)MathF.Round(Turntable?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
+        if (speed == _shownSpeed && _night == _shownNight) return;
+        _shownSpeed = speed;
+        _shownNight = _night;
+        Status.Value = $"{(_night ? "Night" : "Day")} · turntable {speed}°/s";
     }
 
-    public static void Build(SandboxSpin turntable)
+    public static void Build(Spinner turntable)
     {
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();

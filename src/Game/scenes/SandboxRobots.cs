@@ -25,6 +25,8 @@ public static class SandboxRobots
 
     public static readonly string[] Captions = { "WALK", "STRAFE", "KICK", "JUMP", "CROUCH", "DIE", "CAR PICK", "CAR THROW", "MORPH" };
 
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
     public const float Spacing = 1.9f;
     public const float Scale = 1f;
 
@@ -40,9 +42,8 @@ public static class SandboxRobots
         {
             var act = Acts[i];
             float x = (i - (Acts.Length - 1) * 0.5f) * Spacing;
-            var stand = Prims.Cylinder("Stand " + Captions[i], line.Transform, new Vector3(x, 0.02f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
+            Prims.Cylinder("Stand " + Captions[i], line.Transform, new Vector3(x, 0.02f, 0f), new Vector3(1.6f, 0.02f, 1.6f),
                 act == RobotAct.Morph ? palette.EnemyStripe : palette.Steel);
-            stand.Transform.LocalScale = new Vector3(1.6f, 0.02f, 1.6f);
             var model = RobotModel.Build("Robot " + Captions[i], line.Transform, palette, Scale, vehicleParts: act == RobotAct.Morph);
             model.Transform.LocalPosition = new Vector3(x, 0.04f, 0f);
             var toViewer = viewer - model.Transform.Position;
@@ -62,25 +63,14 @@ public static class SandboxRobots
         var panel = new GameObject("Legend Panel", canvasGo.Transform);
         panel.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(330f, 168f), new Vector2(-24f, -24f));
         panel.AddComponent<Image>().Color = new Color(0.07f, 0.09f, 0.12f, 0.78f);
-        Caption(panel, "Heading", "ROBOTS, LEFT TO RIGHT", 16, new Vector2(16f, -10f), new Vector2(300f, 22f), Color.FromHex("#FFB347"));
+        UiKit.Label("Heading", panel.Transform, TopLeft, new Vector2(300f, 22f), new Vector2(16f, -10f), "ROBOTS, LEFT TO RIGHT", 16, TextAnchor.MiddleLeft, Color.FromHex("#FFB347"));
         for (int i = 0; i < Captions.Length; i++)
         {
             int column = i / 5, row = i % 5;
             var colour = Acts[i] == RobotAct.Morph ? Color.FromHex("#F2C94C") : Color.White;
-            Caption(panel, "Caption " + i, $"{i + 1}. {Captions[i]}", 18, new Vector2(16f + column * 160f, -38f - row * 24f), new Vector2(150f, 24f), colour);
+            UiKit.Label("Caption " + i, panel.Transform, TopLeft, new Vector2(150f, 24f), new Vector2(16f + column * 160f, -38f - row * 24f), $"{i + 1}. {Captions[i]}", 18,
+                TextAnchor.MiddleLeft, colour);
         }
-    }
-
-    private static void Caption(GameObject parent, string name, string value, int size, Vector2 position, Vector2 box, Color colour)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), box, position);
-        var text = go.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Shadow = true;
     }
 }
 

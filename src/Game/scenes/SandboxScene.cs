@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Dressing;
 
 namespace Ironshift.Game.Scenes;
 
@@ -17,9 +18,9 @@ public static class SandboxScene
 
     public static void Build()
     {
-        var palette = new Palette();
+        var palette = new SandboxPalette();
 
-        RenderSettings.Skybox = Palette.DaySky();
+        RenderSettings.Skybox = SandboxPalette.DaySky();
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;
         RenderSettings.FogDensity = 0.012f;
@@ -68,7 +69,7 @@ public static class SandboxScene
         table.Transform.LocalScale = new Vector3(7f, 0.15f, 7f);
         var spinner = new GameObject("Showcase");
         spinner.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var turntable = spinner.AddComponent<SandboxSpin>();
+        var turntable = spinner.AddComponent<Spinner>();
         turntable.DegreesPerSecond = 14f;
         SandboxPanel.Build(turntable);
         Showpiece(spinner, "Box", Mesh.Box, palette.RedPaint, new Vector3(-2.2f, 0.6f, 0f), 1.2f, 20f);
@@ -141,16 +142,8 @@ public static class SandboxScene
     private static void Showpiece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, float scale, float yaw)
     {
         var go = PropModels.Place(name, mesh, material, position, yaw, scale, parent.Transform);
-        go.AddComponent<SandboxSpin>().DegreesPerSecond = -30f;
+        go.AddComponent<Spinner>().DegreesPerSecond = -30f;
     }
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class SandboxSpin : Behaviour
-{
-    public float DegreesPerSecond = 20f;
-
-    protected override void Update() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f, Space.Self);
 }
 
 /// <summary>Circles a camera child around a point, looking at it.</summary>

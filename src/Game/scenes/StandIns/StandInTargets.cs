@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Game.Flow;
@@ -33,14 +34,14 @@ public class StandInTargets : Behaviour
     public float EffectSeconds = 2f;
 
     /// <summary>Played through this object's audio source on every kill (may be empty).</summary>
-    public Ironshift.Engine.Audio.AudioClip? KillSound;
+    public AudioClip? KillSound;
 
     private readonly TaggedObjects _enemies = new(EnemyTag);
     private bool _won;
 
     protected override void Update()
     {
-        if (Keyboard.GetButtonDown("GroundPunch")) Fire();
+        if (Keyboard.GetButtonDown(InputBindings.GroundPunch)) Fire();
     }
 
     /// <summary>Fires at the enemy ahead, if any (the on-screen fire button calls this too).</summary>
@@ -86,7 +87,7 @@ public class StandInTargets : Behaviour
             Destroy(fx, EffectSeconds);
         }
         Destroy(target);
-        if (KillSound != null) GetComponent<Ironshift.Engine.Audio.AudioSource>()?.PlayOneShot(KillSound);
+        if (KillSound != null) GetComponent<AudioSource>()?.PlayOneShot(KillSound);
         dialogs.count++;
         Log.Info("Counter" + NumberText.Of(dialogs.count));
         int level = dialogs.Num;

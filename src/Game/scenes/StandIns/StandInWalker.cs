@@ -38,8 +38,8 @@ public class StandInWalker : Behaviour
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        float turn = Keyboard.GetAxis("Horizontal");
-        float walk = Keyboard.GetAxis("Vertical");
+        float turn = Keyboard.GetAxis(InputBindings.Horizontal);
+        float walk = Keyboard.GetAxis(InputBindings.Vertical);
         if (turn != 0f) Transform.Rotate(new Vector3(0f, turn * TurnDegreesPerSecond * dt, 0f));
         var before = Transform.Position;
         if (walk != 0f)

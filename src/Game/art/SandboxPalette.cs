@@ -2,8 +2,12 @@ using Ironshift.Engine.Rendering;
 
 namespace Ironshift.Game.Art;
 
-/// <summary>The game's shared materials: one instance each, so recolouring one recolours every model using it.</summary>
-public sealed class Palette
+/// <summary>
+/// The test room's materials and skies, one instance each, so recolouring one recolours every prop using it. The
+/// gameplay scene does not use them: its city takes <see cref="CityLooks"/> (recoloured per mode) and its machines
+/// and props <see cref="GamePlayPalette"/>.
+/// </summary>
+public sealed class SandboxPalette
 {
     public Material Ground { get; } = new("Ground", Color.FromHex("#6F8A4E"));
     public Material Concrete { get; } = new("Concrete", Color.FromHex("#A7A39A"));
@@ -21,7 +25,7 @@ public sealed class Palette
     public Material Glow { get; }
     public Material Glass { get; } = new("Glass", new Color(0.55f, 0.75f, 0.9f, 0.45f), Material.TransparentShader);
 
-    public Palette()
+    public SandboxPalette()
     {
         Glow = new Material("Glow", Color.FromHex("#FFD27A"), Material.UnlitShader);
         Glow.SetColor(Material.EmissionProperty, new Color(0.4f, 0.25f, 0.05f));
