@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 
 namespace Ironshift.Engine.Physics;
@@ -68,7 +69,7 @@ public sealed class CharacterController : Collider
         Dimensions(t.LossyScale, out float radius, out float height, out var offset);
         float halfLength = MathF.Max(0f, height * 0.5f - radius);
         float skin = MathF.Max(1e-4f, SkinWidth);
-        float minWalkY = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * MathF.PI / 180f);
+        float minWalkY = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * Rotations.Deg2Rad);
 
         var center = start + offset;
         center += world.Depenetrate(this, center, radius, halfLength);
@@ -80,10 +81,9 @@ public sealed class CharacterController : Collider
         float stepUp = 0f;
         if (horizontal.LengthSquared() > 1e-12f && StepOffset > 0f && motion.Y <= 0f)
         {
-            stepUp = StepOffset;
-            float up = SweepDistance(world, center, radius, halfLength, Vector3.UnitY, stepUp, skin, out _, out _);
-            stepUp = up;
-            center += Vector3.UnitY * up;
+            // Rise by the step height, or as far as the ceiling allows.
+            stepUp = SweepDistance(world, center, radius, halfLength, Vector3.UnitY, StepOffset, skin, out _, out _);
+            center += Vector3.UnitY * stepUp;
         }
         if (motion.Y > 0f) center = Slide(world, center, radius, halfLength, vertical, skin, minWalkY, ref flags);
         center = Slide(world, center, radius, halfLength, horizontal, skin, minWalkY, ref flags);
