@@ -105,7 +105,9 @@ public sealed class DelayedCallQueue
             }
             try
             {
-                OperationInvoker.InvokeOrLog(e.Target, e.Name);
+                // A class never gains an operation while running: a repeating call to a missing one is dropped
+                // after its one warning instead of warning on every repeat.
+                if (!OperationInvoker.InvokeOrLog(e.Target, e.Name)) { e.Cancelled = true; any = true; }
             }
             catch (Exception ex)
             {

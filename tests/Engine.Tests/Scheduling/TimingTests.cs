@@ -153,6 +153,17 @@ public class TimingTests
     }
 
     [Fact]
+    public void DelayedCall_RepeatingUnknownName_LogsOneLineAndStops()
+    {
+        using var f = new EngineFixture();
+        var p = new GameObject("p").AddComponent<Probe>();
+        p.InvokeRepeating("NoSuchOperation", 0.1f, 0.1f);
+        f.Host.RunSeconds(0.55f);
+        Assert.Single(f.Context.Log.Entries, e => e.Message.Contains("NoSuchOperation"));
+        Assert.False(p.IsInvoking("NoSuchOperation"));
+    }
+
+    [Fact]
     public void Removal_DropsRoutinesAndDelayedCalls()
     {
         using var f = new EngineFixture();
