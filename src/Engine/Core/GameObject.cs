@@ -164,11 +164,20 @@ public sealed class GameObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
-        var own = GetComponent<T>();
+        return FindInSubtree<T>(this, includeInactive);
+    }
+
+    // Below the first object only each child's own flag needs checking: its ancestors are known to be active.
+    private static T? FindInSubtree<T>(GameObject go, bool includeInactive) where T : class
+    {
+        var own = go.GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform._children)
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].GameObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = FindInSubtree<T>(child, includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -184,8 +193,18 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
-        GetComponents(results);
-        foreach (var child in Transform._children) child.GameObject.GetComponentsInChildren(results, includeInactive);
+        CollectInSubtree(this, results, includeInactive);
+    }
+
+    private static void CollectInSubtree<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        go.GetComponents(results);
+        var children = go.Transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (includeInactive || child._activeSelf) CollectInSubtree(child, results, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class
