@@ -271,7 +271,7 @@ public sealed class World
     internal void RequestRemoval(EngineObject target, float delay)
     {
         if (delay > 0f) _delayedRemovals.Add((target, Context.Time.GameTimeExact + delay));
-        else if (!_pendingRemovals.Contains(target)) _pendingRemovals.Add(target);
+        else _pendingRemovals.Add(target);   // asked twice is harmless: removal skips what is already removed
     }
 
     /// <summary>Frame step 9: carries out the removals asked for this frame and the delayed ones now due.</summary>
