@@ -16,6 +16,10 @@ public sealed class EngineOptions
 
     public SceneCatalog Scenes { get; init; } = new();
 
+    /// <summary>The controls table; null starts with an empty one (named values then come only from scripts and
+    /// on-screen controls).</summary>
+    public InputBindings? Bindings { get; init; }
+
     public float FixedDeltaTime { get; init; } = TimeState.DefaultFixedDeltaTime;
 
     /// <summary>Throw exceptions from behaviour callbacks instead of logging them (tests use this to see faults).</summary>
@@ -48,6 +52,7 @@ public sealed class EngineContext : IDisposable
         Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.PreferencesFile) : null, Log);
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Input = new InputState();
+        Bindings = options.Bindings ?? new InputBindings();
         Screen = new ScreenState { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Application = new ApplicationState(this);
         World = new World(this);
@@ -71,6 +76,9 @@ public sealed class EngineContext : IDisposable
     public PreferencesStore Prefs { get; }
     public TimeState Time { get; }
     public InputState Input { get; }
+
+    /// <summary>The controls table that turns keys and pad into named axes and buttons each frame.</summary>
+    public InputBindings Bindings { get; set; }
     public ScreenState Screen { get; }
     public ApplicationState Application { get; }
     public World World { get; }
@@ -128,7 +136,7 @@ public sealed class EngineContext : IDisposable
         InputSource?.Poll(Input, Screen);
         FrameStarted?.Invoke(this);
         PointerStep?.Invoke();
-        Input.ApplyBindings();
+        Input.ApplyBindings(Bindings);
 
         // 3. physics steps on game time
         int steps = 0;
