@@ -21,6 +21,7 @@ public static class GameScenes
         catalog.AddNamed(GamePlayData.SceneName, GamePlayScene.Build);
         catalog.AddNamed(MenuData.GunShopScene, GunShopScene.Build);
         catalog.AddNamed(SandboxScene.Name, SandboxScene.Build);
+        catalog.AddNamed(MachineLineupScene.Name, MachineLineupScene.Build);
 
         // The gun shop's names for the screens it leads to.
         catalog.AddAlias("MENU", MenuData.MainMenuScene);

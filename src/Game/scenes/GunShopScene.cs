@@ -42,6 +42,7 @@ public static class GunShopScene
         for (int i = 0; i < guns.Length; i++)
         {
             var gun = GunModels.Build(i, display.Transform, "Gun" + i);
+            gun.Transform.LocalScale = new Vector3(1.35f);
             gun.SetActive(i == 0);
             shop.GunList.Add(gun.Transform);
             shop.GunsPrice.Add(guns[i].Price);
@@ -61,8 +62,8 @@ public static class GunShopScene
         var wall = GamePlayPalette.Lit("ShopWall", new Color(0.15f, 0.17f, 0.22f));
         var glow = GamePlayPalette.Glow("ShopGlow", new Color(0.9f, 0.62f, 0.12f), 0.6f);
         var blue = GamePlayPalette.Glow("ShopPanel", new Color(0.1f, 0.2f, 0.38f), 0.35f);
-        Prims.Cylinder("Stand", root.Transform, new Vector3(0f, -1.5f, 0f), new Vector3(1.6f, 0.2f, 1.6f), wall);
-        Prims.Cylinder("StandRing", root.Transform, new Vector3(0f, -1.28f, 0f), new Vector3(1.7f, 0.02f, 1.7f), glow);
+        Prims.Cylinder("Stand", root.Transform, new Vector3(0f, -1.3f, 0f), new Vector3(1.6f, 0.2f, 1.6f), wall);
+        Prims.Cylinder("StandRing", root.Transform, new Vector3(0f, -1.08f, 0f), new Vector3(1.66f, 0.02f, 1.66f), glow);
         Prims.Box("Floor", root.Transform, new Vector3(1f, -2.2f, 2f), new Vector3(30f, 0.4f, 20f), floor);
         Prims.Box("Wall", root.Transform, new Vector3(1f, 2f, 5f), new Vector3(30f, 10f, 0.5f), wall);
         for (int i = 0; i < 5; i++)

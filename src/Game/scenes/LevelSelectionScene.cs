@@ -32,8 +32,9 @@ public static class LevelSelectionScene
         var env = MenuStage.Hall("LevelHall", 1, 14f);
         new GameObject("Environment").AddComponent<Env_ins>().Env = env;
         var table = new GameObject("Turntable");
-        int chosen = Math.Clamp(EngineContext.Require.Prefs.GetInt(ProgressKeys.SelectedHorse), 0, MenuStage.MachinePaints.Length - 1);
-        MenuStage.Machine(chosen, table.Transform, "ChosenMachine").Transform.LocalRotation = Rotations.Euler(0f, 160f, 0f);
+        // The machine the player chose stands behind the cards.
+        int chosen = MachineKit.Valid(EngineContext.Require.Prefs.GetInt(ProgressKeys.SelectedHorse));
+        MenuStage.Machine(chosen, table.Transform, new MachineKit(new GamePlayPalette())).Transform.LocalRotation = Rotations.Euler(0f, 160f, 0f);
         var spin = table.AddComponent<CarRotate>();
         spin.car = table.Transform;
         MenuStage.MainCamera(new Vector3(2.5f, 4f, -13f), new Vector3(2.5f, 2.2f, 0f), 50f);

@@ -26,7 +26,9 @@ public static class MainMenuScene
         placer.AddComponent<Env_ins>().Env = env;
 
         var table = new GameObject("Turntable");
-        var hero = MenuStage.Machine(0, table.Transform, "HeroMachine");
+        // The machine last chosen stands on the podium.
+        int chosen = MachineKit.Valid(EngineContext.Require.Prefs.GetInt(Flow.ProgressKeys.SelectedHorse));
+        var hero = MenuStage.Machine(chosen, table.Transform, new MachineKit(new GamePlayPalette()));
         hero.Transform.LocalRotation = Ironshift.Engine.Mathematics.Rotations.Euler(0f, 200f, 0f);
         var spin = table.AddComponent<CarRotate>();
         spin.car = table.Transform;

@@ -124,6 +124,22 @@ public class ShowroomCaption : Behaviour
     }
 }
 
+/// <summary>Which of the three forms the showroom's machines show: every machine's robot, vehicle and helicopter
+/// stand on its turntable, one at a time.</summary>
+public class ShowroomForms : Behaviour
+{
+    /// <summary>Three entries per machine, in form order.</summary>
+    public List<GameObject> Forms = new();
+    public int Form;
+
+    public void ShowForm(int form)
+    {
+        Form = form;
+        for (int i = 0; i < Forms.Count; i++)
+            if (Forms[i] != null) Forms[i].SetActive(i % 3 == form);
+    }
+}
+
 /// <summary>The pad's left and right on the machine screen step through the machines, like the arrow keys.</summary>
 public class ShowroomPadInput : Behaviour
 {

@@ -20,13 +20,13 @@ public static class MenuData
 
     public static readonly MachineSpec[] Machines =
     {
-        new("IRON WARDEN", 0, "Steady all-rounder. Tough plating, easy to fly."),
-        new("RED FANG", 1500, "Light raider built for speed on the ground."),
-        new("STORM TITAN", 3000, "Heavy frame that shrugs off rocket fire."),
-        new("DESERT VIPER", 4500, "Low profile, quick turns, sharp climb."),
-        new("FROST HAWK", 6000, "Cold-weather flyer with a steady gun platform."),
-        new("NIGHT SHADE", 8000, "Dark hull and a silent rotor for night raids."),
-        new("SOLAR KING", 10000, "The flagship: strongest armour in the fleet."),
+        new("VANGUARD", 0, "Steady all-rounder. Tough plating, easy to fly."),
+        new("STRIKER", 1500, "Light raider built for speed on the ground."),
+        new("BLAZE", 3000, "Heavy frame that shrugs off rocket fire."),
+        new("VIPER", 4500, "Low profile, quick turns, sharp climb."),
+        new("FROST", 6000, "Cold-weather flyer with a steady gun platform."),
+        new("HORNET", 8000, "Dark hull and a silent rotor for night raids."),
+        new("PHANTOM", 10000, "The flagship: strongest armour in the fleet."),
     };
 
     public static readonly GunSpec[] Guns =

@@ -9,18 +9,6 @@ namespace Ironshift.Game.Scenes;
 /// <summary>The 3D side of the menus: the showroom hall, podiums, lights, cameras and the machines on show.</summary>
 public static class MenuStage
 {
-    /// <summary>Paint of each machine on show (body, trim).</summary>
-    public static readonly (Color Body, Color Trim)[] MachinePaints =
-    {
-        (new Color(0.2f, 0.45f, 0.85f), new Color(0.85f, 0.85f, 0.9f)),
-        (new Color(0.78f, 0.14f, 0.12f), new Color(0.2f, 0.2f, 0.22f)),
-        (new Color(0.35f, 0.38f, 0.42f), new Color(0.95f, 0.62f, 0.1f)),
-        (new Color(0.76f, 0.62f, 0.36f), new Color(0.3f, 0.24f, 0.16f)),
-        (new Color(0.82f, 0.9f, 0.96f), new Color(0.2f, 0.55f, 0.85f)),
-        (new Color(0.12f, 0.12f, 0.16f), new Color(0.55f, 0.2f, 0.85f)),
-        (new Color(0.95f, 0.75f, 0.15f), new Color(0.9f, 0.9f, 0.9f)),
-    };
-
     /// <summary>Dark studio sky and soft ambient for the indoor screens.</summary>
     public static void StudioLight(Color ambient, float sunIntensity = 1.1f)
     {
@@ -89,13 +77,7 @@ public static class MenuStage
         return root;
     }
 
-    /// <summary>Builds machine <paramref name="index"/> as it stands on show, feet at the parent's origin.</summary>
-    public static GameObject Machine(int index, Transform parent, string name)
-    {
-        var palette = new GamePlayPalette();
-        var paint = MachinePaints[(uint)index < (uint)MachinePaints.Length ? index : 0];
-        palette.RobotBody.Color = paint.Body;
-        palette.RobotTrim.Color = paint.Trim;
-        return RobotModel.Build(name, parent, palette, 1.6f);
-    }
+    /// <summary>Builds machine <paramref name="index"/> as it stands on show, in the given form, at the parent's origin.</summary>
+    public static GameObject Machine(int index, Transform parent, MachineKit kit, MachineForm form = MachineForm.Robot) =>
+        MachineModels.Build(index, form, parent, kit);
 }

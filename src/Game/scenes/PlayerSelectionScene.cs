@@ -35,14 +35,23 @@ public static class PlayerSelectionScene
         selection.Myplayers = MenuStage.Hall("Showroom", count, Spacing);
         selection.point = new GameObject("ShowroomPoint").Transform;
 
+        var kit = new MachineKit(new GamePlayPalette());
+        var forms = screen.AddComponent<ShowroomForms>();
         var views = new GameObject("Viewpoints");
         for (int i = 0; i < count; i++)
         {
             var podium = new Vector3(i * Spacing, 0.5f, 0f);
             var turntable = new GameObject("Machine" + i);
             turntable.Transform.Position = podium;
-            var model = MenuStage.Machine(i, turntable.Transform, "MachineModel" + i);
-            model.Transform.LocalRotation = Rotations.Euler(0f, 200f, 0f);
+            // The three forms stand on the same turntable; the form buttons choose which one shows.
+            for (int f = 0; f < 3; f++)
+            {
+                var model = MenuStage.Machine(i, turntable.Transform, kit, (MachineForm)f);
+                model.Transform.LocalRotation = Rotations.Euler(0f, 200f, 0f);
+                if (f == (int)MachineForm.Helicopter) model.Transform.LocalScale = new Vector3(0.62f);
+                model.SetActive(f == 0);
+                forms.Forms.Add(model);
+            }
             var spin = turntable.AddComponent<CarRotate>();
             spin.car = turntable.Transform;
             spin.rotateSpeed = 18f;
@@ -67,10 +76,10 @@ public static class PlayerSelectionScene
         rim.Transform.SetParent(camera.Transform, false);
         rim.Transform.LocalPosition = new Vector3(-2f, 3f, 19f);
 
-        BuildInterface(selection, machines);
+        BuildInterface(selection, machines, forms);
     }
 
-    private static void BuildInterface(FlyingMonster_Selection selection, MachineSpec[] machines)
+    private static void BuildInterface(FlyingMonster_Selection selection, MachineSpec[] machines, ShowroomForms forms)
     {
         var canvas = UiKit.Canvas("SelectionCanvas", 0).Transform;
         var back = TopBar(canvas, "SELECT YOUR MACHINE", selection, nameof(FlyingMonster_Selection.ButtonBack));
@@ -100,6 +109,14 @@ public static class PlayerSelectionScene
         var play = UiKit.Button("SelectButton", card.Transform, Bottom, new Vector2(320, 68), new Vector2(0, 20), "SELECT  \u2192", selection, nameof(FlyingMonster_Selection.ButtonNexLevel), UiKit.GoodColor, fontSize: 32);
         selection.BuyButton = buy.GameObject;
         selection.PlayButton = play.GameObject;
+
+        string[] formNames = { "ROBOT", "VEHICLE", "HELI" };
+        for (int f = 0; f < 3; f++)
+        {
+            var formButton = UiKit.Button("Form" + formNames[f] + "Button", canvas, Right, new Vector2(150, 50), new Vector2(-30, 250 - f * 62), formNames[f], null, null,
+                new Color(0.16f, 0.2f, 0.3f, 0.92f), Sounds.Click, 20);
+            formButton.OnClick.AddBinding(forms, nameof(ShowroomForms.ShowForm), f);
+        }
 
         var rate = UiKit.Button("StoreRateButton", canvas, BottomLeft, new Vector2(150, 46), new Vector2(20, 20), "RATE US", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
         rate.GameObject.AddComponent<RateUS>();
