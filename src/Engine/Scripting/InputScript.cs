@@ -201,6 +201,10 @@ public sealed class InputScriptRunner
     private readonly IReadOnlyList<ScriptAction> _actions;
     private int _next;
 
+    // Keys the script holds down: put back every frame, since a window's input source reads the real keyboard
+    // afresh each frame and would otherwise let go of a scripted key one frame after it was pressed.
+    private readonly List<KeyCode> _held = new();
+
     public InputScriptRunner(IReadOnlyList<ScriptAction> actions) { _actions = actions; }
 
     public bool Finished => _next >= _actions.Count;
@@ -210,6 +214,7 @@ public sealed class InputScriptRunner
     public void Apply(EngineContext context)
     {
         float now = context.Time.UnscaledTime;
+        for (int i = 0; i < _held.Count; i++) context.Input.SetKey(_held[i], true);
         while (_next < _actions.Count && _actions[_next].At <= now + 1e-4f)
         {
             var action = _actions[_next++];
@@ -224,13 +229,15 @@ public sealed class InputScriptRunner
         }
     }
 
-    private static void Run(EngineContext context, ScriptAction action)
+    private void Run(EngineContext context, ScriptAction action)
     {
         var input = context.Input;
         switch (action)
         {
             case KeyAction k:
                 if (k.Motion == KeyMotion.Tap) input.TapKey(k.Key); else input.SetKey(k.Key, k.Motion == KeyMotion.Down);
+                _held.Remove(k.Key);
+                if (k.Motion == KeyMotion.Down) _held.Add(k.Key);
                 break;
             case ButtonAction b:
                 if (b.Motion == KeyMotion.Tap) input.TapButton(b.Button); else input.SetButton(b.Button, b.Motion == KeyMotion.Down);

@@ -31,6 +31,7 @@ public sealed class HelpOverlay : Behaviour
         [GameBindings.Transform] = "Transform",
         [GameBindings.Fly] = "Take off",
         [GameBindings.Land] = "Land",
+        [GameBindings.CarPick] = "Pick up / throw a car",
         [GameBindings.Pause] = "Pause",
         [GameBindings.Help] = "Show / hide this sheet",
     };

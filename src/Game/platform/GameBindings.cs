@@ -21,6 +21,7 @@ public static class GameBindings
     public const string Transform = "Transform";
     public const string Fly = "Fly";
     public const string Land = "Land";
+    public const string CarPick = "CarPick";
     public const string Pause = "Pause";
     public const string Help = "Help";
 
@@ -41,6 +42,7 @@ public static class GameBindings
         .Add(new ButtonBinding(Transform, K(KeyCode.T), P(GamepadButton.X), null, "T", "X"))
         .Add(new ButtonBinding(Fly, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"))
         .Add(new ButtonBinding(Land, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"))
+        .Add(new ButtonBinding(CarPick, K(KeyCode.R), P(GamepadButton.RightBumper), null, "R", "right bumper"))
         .Add(new ButtonBinding(Pause, K(KeyCode.Escape), P(GamepadButton.Start), null, "Esc", "Start"))
         .Add(new ButtonBinding(Help, K(KeyCode.F1), P(), null, "F1", ""));
 }

@@ -21,6 +21,18 @@ public sealed class MachineKeys : Behaviour
 
     private float _pendingUntil = -1f;
 
+    /// <summary>What counts as the ground under the helicopter when it comes down to land.</summary>
+    public int GroundMask = Ironshift.Engine.Physics.Physics.DefaultRaycastLayers;
+
+    /// <summary>Height above the ground at which a descending helicopter lands (metres), and the longest descent (seconds).</summary>
+    public float LandHeight = 3f, LongestDescent = 8f;
+
+    private bool _descending;
+    private float _descentEnds;
+
+    /// <summary>True while the helicopter comes down to land.</summary>
+    public bool Descending => _descending;
+
     /// <summary>Which form the machine is in now.</summary>
     public MachineState State
     {
@@ -40,7 +52,9 @@ public sealed class MachineKeys : Behaviour
     protected override void Update()
     {
         if (Time.TimeScale <= 0f) return;
+        if (_descending) { Descend(); return; }
         if (OnScreenInput.GetButtonDown(GameBindings.Transform)) TransformPressed();
+        else if (OnScreenInput.GetButtonDown(CarButton)) { if (Holding) ThrowPressed(); else PickUpPressed(); }
         else if (OnScreenInput.GetButtonDown(GameBindings.Fly) || OnScreenInput.GetButtonDown(GameBindings.Land)) FlyPressed();
     }
 
@@ -69,17 +83,90 @@ public sealed class MachineKeys : Behaviour
         if (f == null || Time.TimeScale <= 0f) return;
         switch (State)
         {
-            case MachineState.Air: f.DeactiveFly(); break;
+            case MachineState.Air:
+                // High up, the helicopter first drops to the ground (the descend stick held down), then lands.
+                if (HeightAboveGround() > LandHeight) { _descending = true; _descentEnds = Time.GameTime + LongestDescent; }
+                else f.DeactiveFly();
+                break;
             case MachineState.Vehicle: f.ActiveFly(); break;
             case MachineState.Robot: if (RobotCanAct()) f.ActiveFly(); break;
         }
     }
 
+    /// <summary>The named button that picks a car up, or throws the car held (R, pad right bumper).</summary>
+    public const string CarButton = "CarPick";
+
+    /// <summary>The robot of the machine on show.</summary>
+    public MyThirdPersonCharacter? Robot
+    {
+        get
+        {
+            var p = Transformation;
+            if (p == null || (uint)p.CurrentId >= (uint)p.Player_Selection.Length) return null;
+            return p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot?.GetComponent<MyThirdPersonCharacter>();
+        }
+    }
+
+    /// <summary>True while the robot holds a car overhead.</summary>
+    public bool Holding
+    {
+        get
+        {
+            var a = Robot?.m_Animator;
+            return a != null && a.GetCurrentStateInfo(2).IsName("car pick");
+        }
+    }
+
+    /// <summary>Bends down to grab a car: the pick-up move, whose grab moment opens the hand.</summary>
+    public void PickUpPressed()
+    {
+        var c = Robot;
+        if (c == null || State != MachineState.Robot || !RobotCanAct() || Holding) return;
+        var a = c.m_Animator;
+        if (a == null || a.GetCurrentStateInfo(0).IsName("CarPickUp")) return;
+        a.CrossFade("CarPickUp", 0.15f, 0);
+    }
+
+    /// <summary>Throws the car held.</summary>
+    public void ThrowPressed()
+    {
+        var c = Robot;
+        if (c == null || State != MachineState.Robot || !Holding) return;
+        c.ThrowTheCar();
+    }
+
+    private float HeightAboveGround()
+    {
+        if (Helicopter == null) return 0f;
+        var from = Helicopter.Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f);
+        return Ironshift.Engine.Physics.Physics.Raycast(from, -System.Numerics.Vector3.UnitY, out var hit, 500f, GroundMask,
+            Ironshift.Engine.Physics.QueryTriggerInteraction.Ignore) ? hit.Distance - 0.5f : 0f;
+    }
+
+    private void Descend()
+    {
+        var input = EngineContext.Require.Input;
+        if (State != MachineState.Air) { _descending = false; input.SetAxis(GameBindings.V1, 0f); return; }
+        if (HeightAboveGround() > LandHeight && Time.GameTime < _descentEnds)
+        {
+            input.SetAxis(GameBindings.V1, -1f);
+            return;
+        }
+        _descending = false;
+        input.SetAxis(GameBindings.V1, 0f);
+        Flight?.DeactiveFly();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_descending) return;
+        _descending = false;
+        EngineContext.Current?.Input.SetAxis(GameBindings.V1, 0f);
+    }
+
     private bool RobotCanAct()
     {
-        var p = Transformation!;
-        if ((uint)p.CurrentId >= (uint)p.Player_Selection.Length) return false;
-        var c = p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot?.GetComponent<MyThirdPersonCharacter>();
+        var c = Robot;
         return c == null || (!c.dead && c.m_IsGrounded);
     }
 }

@@ -276,6 +276,12 @@ public class MyThirdPersonCharacter : Behaviour
 
     public void ThrowTheCar() => carThrow = true;
 
+    private void DisableButtonPanel()
+    {
+        foreach (var b in GameObject.GetComponents<Behaviour>())
+            if (b.GetType().Name == "UIControlsHandler") b.Enabled = false;
+    }
+
     public void die()
     {
         m_Animator?.SetTrigger("Dead");
@@ -285,8 +291,7 @@ public class MyThirdPersonCharacter : Behaviour
         if (input != null) Destroy(input);
         Destroy(this);
         if (weapons != null) weapons.Enabled = false;
-        var panel = GetComponent<UIControlsHandler>();
-        if (panel != null) panel.Enabled = false;
+        DisableButtonPanel();
         GameManager.instance?.OnFailRate();
     }
 }

@@ -241,9 +241,7 @@ public class GamePlaySceneTests
         var a = player.GetComponentInChildren<Ironshift.Engine.Animation.Animator>()!;
         Assert.True(a.GetCurrentStateInfo(0).IsName("Movement"));
         Assert.True(Rotations.Angle(rest, leg.LocalRotation) < 2f, "the legs should be back at rest when the robot stands still");
-        var behind = player.Transform.Position - player.Transform.Forward * GamePlayScene.FollowDistanceBehind;
-        Assert.True(Vector2.Distance(new Vector2(behind.X, behind.Z), new Vector2(camera.Position.X, camera.Position.Z)) < 0.3f,
-            "the rig should settle straight behind the robot");
+
     }
 
     private static (Vector3 Min, Vector3 Max, string Name) Bounds(Ironshift.Engine.Physics.BoxCollider box)

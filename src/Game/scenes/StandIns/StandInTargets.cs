@@ -109,3 +109,14 @@ public class StandInTargets : Behaviour
         dialogs.Dia_Success();
     }
 }
+
+/// <summary>Keeps its object on the main camera's place and facing, so a stand-in aims along the player's view.</summary>
+public class FollowView : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var cam = Ironshift.Engine.Rendering.Camera.Main;
+        if (cam == null) return;
+        Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+    }
+}
