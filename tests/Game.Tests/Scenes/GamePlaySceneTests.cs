@@ -82,7 +82,8 @@ public class GamePlaySceneTests
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
         GameManager.instance!.StartGame();
         host.Step();
-        var player = GameObject.FindWithTag("Player")!;
+        // The fire stand-in aims along the view; point it at each enemy in turn.
+        var player = GameObject.Find("FireStandIn")!;
         for (int kill = 1; kill <= 3; kill++)
         {
             var enemy = GameObject.FindGameObjectsWithTag("Enemy")[0];
@@ -213,14 +214,16 @@ public class GamePlaySceneTests
         GameManager.instance!.StartGame();
         host.Step();
         var player = GameObject.FindWithTag("Player")!;
-        var leg = player.Transform.Find("RobotModel/body/leg_l")!;
+        var leg = player.Transform.Find("VANGUARD Robot/body/leg_l")!;
+        var head = player.Transform.Find("VANGUARD Robot/body/head")!;
         var camera = Camera.Main!.Transform;
         var rest = leg.LocalRotation;
 
         ctx.Input.SetAxis("Vertical", 1f);
-        ctx.Input.SetAxis("Horizontal", 0.5f);
+        ctx.Input.SetAxis("H1", 0.5f);
         float widest = 0f, biggestStep = 0f;
         var last = camera.Position;
+        var start = player.Transform.Position;
         for (int i = 0; i < 120; i++)
         {
             host.Step();
@@ -229,19 +232,19 @@ public class GamePlaySceneTests
             last = camera.Position;
         }
         Assert.True(widest > 15f, $"the legs hardly swing while walking: {widest:0.0} degrees");
-        // No jumps: the rig moves about as far as the robot does each frame (9 m/s, plus the swing of a turn).
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 8f, "the robot should have walked about 12 m in two seconds");
+        // No jumps: the rig moves about as far as the robot does each frame (6 m/s, plus the swing of the turn).
         Assert.True(biggestStep < 0.3f, $"the camera jumped {biggestStep:0.00} m in one frame");
-        var flat = camera.Position - player.Transform.Position;
-        Assert.InRange(new Vector2(flat.X, flat.Z).Length(), 12.5f, 13.5f);
-        Assert.InRange(flat.Y, 5.5f, 6.5f);
+        Assert.InRange(Vector3.Distance(camera.Position, head.Position), 6f, 10f);
 
         ctx.Input.SetAxis("Vertical", 0f);
-        ctx.Input.SetAxis("Horizontal", 0f);
+        ctx.Input.SetAxis("H1", 0f);
         host.Run(90);
-        var a = player.GetComponentInChildren<Ironshift.Engine.Animation.Animator>()!;
+        var a = player.GetComponent<Ironshift.Engine.Animation.Animator>()!;
         Assert.True(a.GetCurrentStateInfo(0).IsName("Movement"));
         Assert.True(Rotations.Angle(rest, leg.LocalRotation) < 2f, "the legs should be back at rest when the robot stands still");
-
+        // The body has turned to the camera's heading.
+        Assert.True(MathF.Abs(Rotations.Wrap180(player.Transform.EulerAngles.Y - camera.EulerAngles.Y)) < 3f);
     }
 
     private static (Vector3 Min, Vector3 Max, string Name) Bounds(Ironshift.Engine.Physics.BoxCollider box)
