@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Raylib_cs;
 
@@ -77,6 +78,7 @@ public sealed unsafe class DesktopHost
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_ctx);
             DrawInterface();
@@ -89,6 +91,10 @@ public sealed unsafe class DesktopHost
             }
             Raylib.EndDrawing();
             _textures!.EndFrame();
+            // drawing includes the swap: software GL finishes the frame's pixels there
+            double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            _ctx.GetService<RenderWorld>().LastFrame = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles,
+                _renderer.LastDrawnObjects, drawMs);
             if (last) break;
         }
     }

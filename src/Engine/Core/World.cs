@@ -412,6 +412,7 @@ public sealed class World
         if (parent != null) copy.Transform.SetParentRaw(parent);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
+        copy.IsStatic = source.IsStatic;
         copy.ActiveSelfRaw = source.ActiveSelf;
         copy.Transform.CopyLocalFrom(source.Transform);
         map[source] = copy;
