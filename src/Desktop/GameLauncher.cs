@@ -48,6 +48,7 @@ public static class GameLauncher
                 DataFolder = dataFolder,
                 LogToConsole = true,
                 Scenes = catalog,
+                Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });

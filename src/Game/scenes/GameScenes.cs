@@ -15,6 +15,7 @@ public static class GameScenes
         // 2 "PlayerSelection", 3 "LevelSelection_New") and the named scenes.
         catalog.AddNamed(GamePlayData.SceneName, GamePlayScene.Build);
         catalog.AddNamed(SandboxScene.Name, SandboxScene.Build);
+        catalog.AddNamed(MachineLineupScene.Name, MachineLineupScene.Build);
         return catalog;
     }
 }

@@ -14,7 +14,7 @@ public class GamePlaySceneTests
 {
     private static (EngineContext, HeadlessHost) Load(int level, int mode)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog() });
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("selectmode", mode);
         ctx.Scenes.LoadNow("GamePlay_New");
