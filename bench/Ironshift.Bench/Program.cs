@@ -9,6 +9,7 @@ public static class BenchProgram
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--render") return RenderBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--overview") return OverviewBench.Run(args[1..], int.TryParse(Environment.GetEnvironmentVariable("DRAW_W"), out var w) ? w : 1280, int.TryParse(Environment.GetEnvironmentVariable("DRAW_H"), out var h) ? h : 720);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

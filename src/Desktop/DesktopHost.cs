@@ -22,6 +22,7 @@ public sealed unsafe class DesktopHost
     private readonly UiRenderer _ui = new();
     private TextureCache? _textures;
     private RaylibAudioBackend? _audio;
+    private Ironshift.Engine.Diagnostics.FrameProfile _profile = null!;
 
     public DesktopHost(EngineContext ctx, LaunchOptions options)
     {
@@ -61,6 +62,7 @@ public sealed unsafe class DesktopHost
 
     private void Loop()
     {
+        _profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(_ctx);
         int frame = 0;
         int? limit = _options.Frames;
         if (limit == 0)
@@ -93,8 +95,9 @@ public sealed unsafe class DesktopHost
             _textures!.EndFrame();
             // drawing includes the swap: software GL finishes the frame's pixels there
             double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
-            _ctx.GetService<RenderWorld>().LastFrame = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles,
-                _renderer.LastDrawnObjects, drawMs);
+            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            _ctx.GetService<RenderWorld>().LastFrame = drawn;
+            _profile.Record(_ctx.LastFrameTimings, drawn);
             if (last) break;
         }
     }

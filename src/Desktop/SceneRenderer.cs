@@ -57,6 +57,10 @@ public sealed unsafe class SceneRenderer
     /// </summary>
     public bool Batching { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
 
+    /// <summary>Leaves out cameras whose picture a later camera clears away (on by default; the same switch turns it
+    /// off with batching, so "off" is the renderer as it was).</summary>
+    public bool SkipHiddenCameras { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
+
     /// <summary>After the window exists. <paramref name="textures"/> is the window's shared texture cache; without
     /// one the renderer keeps (and frees) its own.</summary>
     public void Load(Ironshift.Engine.Diagnostics.EngineLog? log, TextureCache? textures = null)
@@ -174,7 +178,13 @@ public sealed unsafe class SceneRenderer
             DrawView(ctx, world, settings, view, CameraClearFlags.Skybox, new EColor(0.19f, 0.3f, 0.47f), width, height);
             return;
         }
-        for (int i = 0; i < _cameras.Count; i++)
+        // a camera that clears to sky or colour wipes colour and depth of the whole window: what the cameras before
+        // it drew is never seen, so they are not drawn at all
+        int first = 0;
+        if (SkipHiddenCameras)
+            for (int i = _cameras.Count - 1; i > 0; i--)
+                if (_cameras[i].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { first = i; break; }
+        for (int i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             var t = cam.Transform;

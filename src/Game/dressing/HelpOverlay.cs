@@ -33,6 +33,7 @@ public sealed class HelpOverlay : Behaviour
         [GameBindings.Land] = "Land",
         [GameBindings.Pause] = "Pause",
         [GameBindings.Help] = "Show / hide this sheet",
+        [GameBindings.Profile] = "Show / hide the frame profile",
     };
 
     public GameObject? Sheet;

@@ -23,6 +23,7 @@ public static class GameBindings
     public const string Land = "Land";
     public const string Pause = "Pause";
     public const string Help = "Help";
+    public const string Profile = "Profile";
 
     private static KeyCode[] K(params KeyCode[] keys) => keys;
     private static GamepadButton[] P(params GamepadButton[] buttons) => buttons;
@@ -42,5 +43,6 @@ public static class GameBindings
         .Add(new ButtonBinding(Fly, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"))
         .Add(new ButtonBinding(Land, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"))
         .Add(new ButtonBinding(Pause, K(KeyCode.Escape), P(GamepadButton.Start), null, "Esc", "Start"))
-        .Add(new ButtonBinding(Help, K(KeyCode.F1), P(), null, "F1", ""));
+        .Add(new ButtonBinding(Help, K(KeyCode.F1), P(), null, "F1", ""))
+        .Add(new ButtonBinding(Profile, K(KeyCode.F3), P(), null, "F3", ""));
 }
