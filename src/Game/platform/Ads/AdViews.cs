@@ -99,37 +99,32 @@ internal static class AdViews
         return rect;
     }
 
-    /// <summary>A native ad filling its panel: picture on the left half, words and action on the right.</summary>
+    /// <summary>A native ad filling its panel: the picture above, then headline, text and action.</summary>
     public static void FillNative(GameObject view, HouseCreative creative, Action onAction)
     {
         var bg = view.AddComponent<Image>();
         bg.Color = Card;
         var pic = Image("NativePicture", view.Transform, Color.White, AdArt.Creative(creative.Id));
         pic.PreserveAspect = true;
-        var pr = Rect(pic.GameObject);
-        pr.AnchorMin = new Vector2(0, 0);
-        pr.AnchorMax = new Vector2(0.5f, 1);
-        pr.OffsetMin = new Vector2(8, 8);
-        pr.OffsetMax = new Vector2(-4, -8);
-        var head = Label("NativeHeadline", view.Transform, creative.Headline, 22, TextAnchor.UpperLeft, Badge);
-        var hr = Rect(head.GameObject);
-        hr.AnchorMin = new Vector2(0.5f, 0.55f);
-        hr.AnchorMax = new Vector2(1, 1);
-        hr.OffsetMin = new Vector2(8, 0);
-        hr.OffsetMax = new Vector2(-8, -8);
-        var body = Label("NativeBody", view.Transform, creative.Body, 16, TextAnchor.UpperLeft);
-        var br = Rect(body.GameObject);
-        br.AnchorMin = new Vector2(0.5f, 0.22f);
-        br.AnchorMax = new Vector2(1, 0.6f);
-        br.OffsetMin = new Vector2(8, 0);
-        br.OffsetMax = new Vector2(-8, 0);
-        var cta = ActionButton("NativeAction", view.Transform, creative.CallToAction, 16, onAction);
+        Band(pic.GameObject, 0.46f, 1f, 8, 8);
+        var head = Label("NativeHeadline", view.Transform, creative.Headline, 24, TextAnchor.MiddleCenter, Badge);
+        Band(head.GameObject, 0.33f, 0.46f, 10, 0);
+        var body = Label("NativeBody", view.Transform, creative.Body, 18, TextAnchor.UpperCenter);
+        Band(body.GameObject, 0.17f, 0.33f, 14, 0);
+        var cta = ActionButton("NativeAction", view.Transform, creative.CallToAction, 20, onAction);
         var cr = Rect(cta.GameObject);
-        cr.AnchorMin = new Vector2(0.5f, 0);
-        cr.AnchorMax = new Vector2(1, 0.22f);
-        cr.OffsetMin = new Vector2(8, 6);
-        cr.OffsetMax = new Vector2(-8, -2);
-        AdTag(view.Transform, 0.75f);
+        cr.Place(new Vector2(0.5f, 0f), new Vector2(220, 44), new Vector2(0, 10), new Vector2(0.5f, 0f));
+        AdTag(view.Transform, 0.8f);
+    }
+
+    /// <summary>Stretches across the parent between two heights (fractions from the bottom), with side and top margins.</summary>
+    private static void Band(GameObject go, float bottom, float top, float side, float topMargin)
+    {
+        var r = Rect(go);
+        r.AnchorMin = new Vector2(0, bottom);
+        r.AnchorMax = new Vector2(1, top);
+        r.OffsetMin = new Vector2(side, 0);
+        r.OffsetMax = new Vector2(-side, -topMargin);
     }
 
     /// <summary>An icon ad filling its frame: a square crop of the picture and a caption under it.</summary>
