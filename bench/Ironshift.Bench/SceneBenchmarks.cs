@@ -18,7 +18,7 @@ public class SceneBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog() });
+        _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
         _context.Prefs.SetInt("selectmode", Mode);
         // Level 0 has no countdown, so the mission never freezes on time-up however long the measuring runs.
         _context.Prefs.SetInt("level_number", 0);
@@ -51,7 +51,7 @@ public class SceneLoadBenchmarks
     private EngineContext _context = null!;
 
     [GlobalSetup]
-    public void Setup() => _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog() });
+    public void Setup() => _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
 
     [GlobalCleanup]
     public void Cleanup() => _context.Dispose();

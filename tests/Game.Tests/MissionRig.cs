@@ -16,7 +16,7 @@ public sealed class MissionRig : IDisposable
 
     public MissionRig(Action<EngineContext>? beforeStart = null, bool withTimer = false, SceneCatalog? scenes = null, string? dataFolder = null)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder, Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
         Host = new HeadlessHost(Context, FrameTime);
         beforeStart?.Invoke(Context);
 

@@ -42,8 +42,8 @@ public sealed partial class Animator
             int most = 1;
             foreach (var l in c.Layers) foreach (var s in l.States) most = Math.Max(most, s.Prepared.Length);
             BlendWeights = new float[most];
-            BodySlot = c.BoneByName.TryGetValue(RobotBones.Body, out int body) ? body : -1;
-            HeadSlot = c.BoneByName.TryGetValue(RobotBones.Head, out int head) ? head : -1;
+            BodySlot = c.LookAtBodyBone != null && c.BoneByName.TryGetValue(c.LookAtBodyBone, out int body) ? body : -1;
+            HeadSlot = c.LookAtHeadBone != null && c.BoneByName.TryGetValue(c.LookAtHeadBone, out int head) ? head : -1;
         }
 
         public readonly float[] Floats;

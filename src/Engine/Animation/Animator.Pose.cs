@@ -18,7 +18,7 @@ public sealed partial class Animator
             if (found == null)
             {
                 rt.Bones[i] = null;
-                if (Array.IndexOf(AnimatorController.LookAtBones, names[i]) < 0) rt.Missing.Add(names[i]);
+                if (!_controller.IsLookAtBone(names[i])) rt.Missing.Add(names[i]);
                 continue;
             }
             if (ReferenceEquals(found, rt.Bones[i])) continue;   // already bound: its rest placement stands

@@ -8,7 +8,7 @@ namespace Ironshift.Engine.Animation;
 /// Plays an <see cref="AnimatorController"/> on its object: parameters, states and cross-faded transitions per layer,
 /// animation events by name, root motion and a look-at. It advances once per frame on game time after the per-frame
 /// callbacks, routines and delayed calls (nothing moves while the time scale is 0), and shows the blended pose on the
-/// model's bones: the child transforms named as in <see cref="RobotBones"/>.
+/// model's bones: the child transforms named as the controller's poses name them.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {

@@ -247,6 +247,13 @@ public sealed class AnimatorController
 
     public string Name { get; }
     public List<AnimatorParameter> Parameters { get; } = new();
+
+    /// <summary>The bone the look-at turns about the world's up axis (the torso), or null for none. A model without
+    /// it still plays; set before the controller is first played.</summary>
+    public string? LookAtBodyBone { get; set; }
+
+    /// <summary>The bone the look-at aims at the target (the head, facing +Z), or null for none.</summary>
+    public string? LookAtHeadBone { get; set; }
     public List<AnimatorLayer> Layers { get; } = new();
 
     public AnimatorController AddFloat(string name, float defaultValue = 0f) => Add(new AnimatorParameter(name, AnimatorParameterType.Float) { DefaultFloat = defaultValue });
@@ -385,7 +392,7 @@ public sealed class AnimatorController
                     else Collect(s.Motion, bones);
                 }
             }
-            foreach (var extra in LookAtBones)
+            foreach (var extra in LookAtBones())
                 if (!bones.Contains(extra)) bones.Add(extra);
             Bones = bones.ToArray();
             for (int i = 0; i < Bones.Length; i++) BoneByName[Bones[i]] = i;
@@ -398,7 +405,14 @@ public sealed class AnimatorController
     }
 
     /// <summary>Bones the look-at turns even when no state animates them.</summary>
-    internal static readonly string[] LookAtBones = { RobotBones.Body, RobotBones.Head };
+    internal IEnumerable<string> LookAtBones()
+    {
+        if (LookAtBodyBone != null) yield return LookAtBodyBone;
+        if (LookAtHeadBone != null) yield return LookAtHeadBone;
+    }
+
+    /// <summary>True for a bone the look-at turns (a model may lack it without a warning).</summary>
+    internal bool IsLookAtBone(string bone) => bone == LookAtBodyBone || bone == LookAtHeadBone;
 
     private static void Collect(Motion m, List<string> bones)
     {

@@ -16,6 +16,10 @@ public sealed class EngineOptions
 
     public SceneCatalog Scenes { get; init; } = new();
 
+    /// <summary>The controls table; null starts with an empty one (named values then come only from scripts and
+    /// on-screen controls).</summary>
+    public InputBindings? Bindings { get; init; }
+
     public float FixedDeltaTime { get; init; } = TimeState.DefaultFixedDeltaTime;
 
     /// <summary>Throw exceptions from behaviour callbacks instead of logging them (tests use this to see faults).</summary>
@@ -48,6 +52,7 @@ public sealed class EngineContext : IDisposable
         Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.PreferencesFile) : null, Log);
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Input = new InputState();
+        Bindings = options.Bindings ?? new InputBindings();
         Screen = new ScreenState { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Application = new ApplicationState(this);
         World = new World(this);
@@ -71,6 +76,9 @@ public sealed class EngineContext : IDisposable
     public PreferencesStore Prefs { get; }
     public TimeState Time { get; }
     public InputState Input { get; }
+
+    /// <summary>The controls table that turns keys and pad into named axes and buttons each frame.</summary>
+    public InputBindings Bindings { get; set; }
     public ScreenState Screen { get; }
     public ApplicationState Application { get; }
     public World World { get; }
@@ -113,24 +121,35 @@ public sealed class EngineContext : IDisposable
         else Log.Info($"screenshot {path} skipped: nothing is drawn in a headless run");
     }
 
+    /// <summary>How long each phase of the last finished frame took (see <see cref="FramePhase"/>).</summary>
+    public FrameTimings LastFrameTimings => _lastTimings;
+
+    private FrameTimings _timings, _lastTimings;
+
     /// <summary>
-    /// Runs one frame: input, clocks, physics steps, starts, per-frame callbacks, routines and delayed calls,
-    /// animators, late callbacks, GUI, then removals and a requested scene load.
+    /// Runs one frame, phase by phase in the order of <see cref="FramePhase"/>: clocks, input, physics steps,
+    /// starts, per-frame callbacks with routines and delayed calls, animators, late callbacks, GUI, removals and a
+    /// requested scene load.
     /// </summary>
     public void Tick(float realDeltaTime)
     {
         MakeCurrent();
         var time = Time;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        // 1-2. input and clocks
+        // FramePhase.Clocks
         time.BeginFrame(realDeltaTime);
+        t0 = Mark(FramePhase.Clocks, t0);
+
+        // FramePhase.Input
         Input.BeginFrame();
         InputSource?.Poll(Input, Screen);
         FrameStarted?.Invoke(this);
         PointerStep?.Invoke();
-        Input.ApplyBindings();
+        Input.ApplyBindings(Bindings);
+        t0 = Mark(FramePhase.Input, t0);
 
-        // 3. physics steps on game time
+        // FramePhase.Physics: fixed steps on game time
         int steps = 0;
         int maxSteps = (int)MathF.Ceiling(TimeState.MaximumDeltaTime / time.FixedDeltaTime) + 1;
         while (time.FixedAccumulator + 1e-7 >= time.FixedDeltaTime && steps < maxSteps && time.TimeScale > 0f)
@@ -147,32 +166,51 @@ public sealed class EngineContext : IDisposable
             steps++;
         }
         if (steps == maxSteps) time.FixedAccumulator = Math.Min(time.FixedAccumulator, time.FixedDeltaTime);
+        _timings.PhysicsSteps = steps;
+        t0 = Mark(FramePhase.Physics, t0);
 
-        // 4. starts
+        // FramePhase.Start
         World.RunStarts();
+        t0 = Mark(FramePhase.Start, t0);
 
-        // 5. per-frame callbacks, routines, delayed calls
+        // FramePhase.Update: per-frame callbacks, routines, delayed calls
         World.DelayedCalls.RunImmediate();
         World.RunPass(Callbacks.Update);
         World.Routines.ResumeDue();
         World.DelayedCalls.RunDue();
+        t0 = Mark(FramePhase.Update, t0);
 
-        // 6. animators
+        // FramePhase.Animate
         float dt = time.FrameDeltaTime;
         for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, d) => s.Animate(d), dt);
+        t0 = Mark(FramePhase.Animate, t0);
 
-        // 7. late callbacks
+        // FramePhase.LateUpdate
         World.RunPass(Callbacks.LateUpdate);
         for (int i = 0; i < _services.Count; i++) GuardService(_services[i], static (s, d) => s.LateFrame(d), dt);
         World.Routines.ResumeEndOfFrame();
+        t0 = Mark(FramePhase.LateUpdate, t0);
 
-        // 8. immediate-mode GUI (recorded here, drawn by the window)
+        // FramePhase.Gui: immediate-mode GUI (recorded here, drawn by the window)
         Gui.BeginFrame();
         World.RunPass(Callbacks.OnGUI);
+        t0 = Mark(FramePhase.Gui, t0);
 
-        // 9. removals and scene loads
+        // FramePhase.Removals
         World.RunRemovals();
+        t0 = Mark(FramePhase.Removals, t0);
+
+        // FramePhase.SceneLoad
         Scenes.RunPendingLoad();
+        Mark(FramePhase.SceneLoad, t0);
+        _lastTimings = _timings;
+    }
+
+    private long Mark(FramePhase phase, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _timings.Set(phase, since, now);
+        return now;
     }
 
     /// <summary>Immediate-mode GUI commands recorded this frame.</summary>

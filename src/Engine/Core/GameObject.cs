@@ -17,6 +17,10 @@ public sealed class GameObject : EngineObject
     private string _tag = Untagged;
     private int _layer;
     internal bool _applied;        // activation callbacks have run and deactivation ones not yet
+    internal int _tagSlot = -1;    // place in the world's tag index while active and tagged
+    internal string? _indexedTag;
+    internal ObjectPool? _pool;    // the pool this copy belongs to
+    internal bool _inPool;         // parked in that pool, waiting to be taken
 
     /// <summary>The world the object lives in; null for templates and their children.</summary>
     internal World? World { get; set; }
@@ -55,7 +59,13 @@ public sealed class GameObject : EngineObject
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? Untagged : value;
+        set
+        {
+            string tag = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (tag == _tag) return;
+            _tag = tag;
+            if (_applied) World?.OnTagChanged(this);
+        }
     }
 
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
@@ -247,11 +257,17 @@ public sealed class GameObject : EngineObject
     /// <summary>The active object with that name (or a '/' path from a root), else null.</summary>
     public static GameObject? Find(string name) => EngineContext.Require.World.Find(name);
 
+    /// <summary>An active object with that tag, else null. Read from the world's tag index: no walk, no allocation.</summary>
     public static GameObject? FindWithTag(string tag) => EngineContext.Require.World.FindWithTag(tag);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
+    /// <summary>Every active object with that tag, as a new array.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Require.World.FindAllWithTag(tag);
+
+    /// <summary>Adds every active object with that tag to <paramref name="results"/> (no allocation once the list
+    /// has grown); returns how many were added.</summary>
+    public static int FindGameObjectsWithTag(string tag, List<GameObject> results) => EngineContext.Require.World.FindAllWithTag(tag, results);
 
     // ---- hierarchy hooks ----
 

@@ -16,6 +16,7 @@ public sealed class World
     private readonly List<EngineObject> _pendingRemovals = new();
     private readonly List<(EngineObject Target, double Due)> _delayedRemovals = new();
     private readonly List<GameObject> _loadedRoots = new();
+    private readonly TagIndex _tags = new();
     private int _liveHoles;
     private int _passDepth;
     private int _loadingDepth;
@@ -69,6 +70,12 @@ public sealed class World
         foreach (var c in go.Transform._children) SetWorld(c.GameObject, world);
     }
 
+    internal void OnTagChanged(GameObject go)
+    {
+        _tags.Remove(go);
+        _tags.Add(go);
+    }
+
     internal void OnComponentAdded(GameObject go, Component component)
     {
         if (!go._applied) return;
@@ -101,6 +108,7 @@ public sealed class World
     private void Activate(GameObject go)
     {
         go._applied = true;
+        _tags.Add(go);
         var comps = go._components;
         for (int i = 0; i < comps.Count && go._applied; i++)
             if (comps[i] is not Behaviour && !comps[i].IsRemoved) Guard(comps[i], "activation", static c => c.OnObjectActivated());
@@ -120,6 +128,7 @@ public sealed class World
     private void Deactivate(GameObject go)
     {
         go._applied = false;
+        _tags.Remove(go);
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -385,7 +394,7 @@ public sealed class World
 
     // ---- templates ----
 
-    internal GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    internal GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool inactive = false)
     {
         if (template is null || template.IsRemoved) throw new ArgumentNullException(nameof(template), "cannot copy a removed or missing template");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -395,6 +404,7 @@ public sealed class World
         foreach (var (original, clone) in map)
             if (clone is Component c && c is not Transform) c.OnCopied((Component)original);
 
+        if (inactive) copy.ActiveSelfRaw = false;
         if (parent != null) copy.Transform.SetParentRaw(parent);
         SetWorld(copy, parent != null ? parent.GameObject.World : this);
         copy.Transform.SetPositionAndRotation(position, rotation);
@@ -468,10 +478,14 @@ public sealed class World
         return null;
     }
 
-    // Game code looks for tagged objects from its per-frame callbacks until they appear: no closure, and the
-    // walk stops at the first match.
+    // Active objects are in the tag index. While a scene is being built its objects are not active yet (their
+    // activation waits for the whole scene), so a look-up made then walks the tree as it stands; so does one for
+    // untagged objects, which the index does not keep.
+    private bool WalkForTag(string tag) => IsLoading || tag == GameObject.Untagged;
+
     internal GameObject? FindWithTag(string tag)
     {
+        if (!WalkForTag(tag)) return _tags.First(tag);
         for (int i = 0; i < _roots.Count; i++)
         {
             var found = FindByTag(_roots[i], tag);
@@ -493,11 +507,25 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The active objects with that tag, as the index holds them (a live list: copy it before
+    /// activating, deactivating or removing objects while going through it).</summary>
+    public IReadOnlyList<GameObject> Tagged(string tag) => _tags.Of(tag);
+
     internal GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        for (int i = 0; i < _roots.Count; i++) CollectByTag(_roots[i], tag, list);
+        FindAllWithTag(tag, list);
         return list.ToArray();
+    }
+
+    internal int FindAllWithTag(string tag, List<GameObject> into)
+    {
+        int before = into.Count;
+        if (WalkForTag(tag))
+            for (int i = 0; i < _roots.Count; i++) CollectByTag(_roots[i], tag, into);
+        else
+            into.AddRange(_tags.Of(tag));
+        return into.Count - before;
     }
 
     private static void CollectByTag(GameObject go, string tag, List<GameObject> into)

@@ -17,65 +17,43 @@ public sealed record AxisBinding(string Name, KeyCode[] NegativeKeys, KeyCode[] 
 public sealed record ButtonBinding(string Name, KeyCode[] Keys, GamepadButton[] PadButtons, GamepadAxis? PadTrigger, string Keyboard, string Gamepad);
 
 /// <summary>
-/// The desktop controls in one table. Every frame (after the devices, the input script and the interface's
-/// pointer step, before behaviours) the table turns keys and pad 0 into the named axes and buttons, which
-/// combine with what on-screen controls and scripts set: the larger magnitude wins for an axis, either holds a
-/// button. A primary click that the interface took never fires a button bound to the mouse.
+/// A controls table: named axes and buttons bound to keys, mouse buttons and pad 0. Every frame (after the
+/// devices, the input script and the interface's pointer step, before behaviours) the context's table turns keys
+/// and pad into the named axes and buttons, which combine with what on-screen controls and scripts set: the
+/// larger magnitude wins for an axis, either holds a button. A primary click that the interface took never fires
+/// a button bound to the mouse. The table belongs to one engine context; the game brings its own.
 /// </summary>
-public static class InputBindings
+public sealed class InputBindings
 {
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string H1 = "H1";
-    public const string V1 = "V1";
-    public const string Jump = "Jump";
-    public const string Kick = "kick";
-    public const string Crouch = "Crouch";
-    public const string Sprint = "Sprint";
-    public const string GroundPunch = "GroundPunch";
-    public const string Transform = "Transform";
-    public const string Fly = "Fly";
-    public const string Land = "Land";
-    public const string Pause = "Pause";
-    public const string Help = "Help";
-
     /// <summary>Stick travel below this reads as 0; the rest is rescaled to reach 1.</summary>
     public const float StickDeadZone = 0.15f;
 
     /// <summary>Trigger travel at which a trigger counts as pressed.</summary>
     public const float TriggerThreshold = 0.5f;
 
-    private static KeyCode[] K(params KeyCode[] keys) => keys;
-    private static GamepadButton[] P(params GamepadButton[] buttons) => buttons;
+    public List<AxisBinding> Axes { get; } = new();
+    public List<ButtonBinding> Buttons { get; } = new();
 
-    public static IReadOnlyList<AxisBinding> Axes { get; } = new AxisBinding[]
+    public InputBindings Add(AxisBinding axis)
     {
-        new(Horizontal, K(KeyCode.A, KeyCode.LeftArrow), K(KeyCode.D, KeyCode.RightArrow), GamepadAxis.LeftX, "A / D, Left / Right", "left stick"),
-        new(Vertical, K(KeyCode.S, KeyCode.DownArrow), K(KeyCode.W, KeyCode.UpArrow), GamepadAxis.LeftY, "S / W, Down / Up", "left stick"),
-        new(H1, K(KeyCode.J), K(KeyCode.L), GamepadAxis.RightX, "J / L", "right stick"),
-        new(V1, K(KeyCode.K), K(KeyCode.I), GamepadAxis.RightY, "K / I", "right stick"),
-    };
+        ArgumentNullException.ThrowIfNull(axis);
+        Axes.Add(axis);
+        return this;
+    }
 
-    public static IReadOnlyList<ButtonBinding> Buttons { get; } = new ButtonBinding[]
+    public InputBindings Add(ButtonBinding button)
     {
-        new(Jump, K(KeyCode.Space), P(GamepadButton.A), null, "Space", "A"),
-        new(Kick, K(KeyCode.F), P(GamepadButton.B), null, "F", "B"),
-        new(Crouch, K(KeyCode.C), P(GamepadButton.Y), null, "C", "Y"),
-        new(Sprint, K(KeyCode.LeftShift), P(GamepadButton.LeftBumper), null, "Left Shift", "left bumper"),
-        new(GroundPunch, K(KeyCode.Mouse0, KeyCode.LeftControl), P(), GamepadAxis.RightTrigger, "left mouse, Left Ctrl", "right trigger"),
-        new(Transform, K(KeyCode.T), P(GamepadButton.X), null, "T", "X"),
-        new(Fly, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"),
-        new(Land, K(KeyCode.G), P(GamepadButton.Y), null, "G", "Y"),
-        new(Pause, K(KeyCode.Escape), P(GamepadButton.Start), null, "Esc", "Start"),
-        new(Help, K(KeyCode.F1), P(), null, "F1", ""),
-    };
+        ArgumentNullException.ThrowIfNull(button);
+        Buttons.Add(button);
+        return this;
+    }
 
     /// <summary>Frame start: the device layer of every bound name.</summary>
-    internal static void Apply(InputState input)
+    internal void Apply(InputState input)
     {
         bool pad = input.GamepadConnected;
-        var axes = (AxisBinding[])Axes;
-        for (int i = 0; i < axes.Length; i++)
+        var axes = Axes;
+        for (int i = 0; i < axes.Count; i++)
         {
             var a = axes[i];
             float v = 0f;
@@ -88,8 +66,8 @@ public static class InputBindings
             }
             input.SetDeviceAxis(a.Name, v);
         }
-        var buttons = (ButtonBinding[])Buttons;
-        for (int i = 0; i < buttons.Length; i++)
+        var buttons = Buttons;
+        for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
             bool held = AnyHeld(input, b.Keys, input.PrimaryClickConsumedByUi);

@@ -135,7 +135,7 @@ public sealed class InputState
 
     /// <summary>Frame start, after the devices, the script and the interface: the bindings table turns keys and
     /// pad into named values.</summary>
-    internal void ApplyBindings() => InputBindings.Apply(this);
+    internal void ApplyBindings(InputBindings table) => table.Apply(this);
 
     /// <summary>The device part of a named axis, recomputed every frame by the bindings.</summary>
     internal void SetDeviceAxis(string name, float value) => _deviceAxes[name] = Math.Clamp(value, -1f, 1f);

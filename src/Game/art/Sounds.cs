@@ -5,13 +5,13 @@ namespace Ironshift.Game.Art;
 /// <summary>The gameplay scene's synthesised clips, made once per process (clips are read-only sample data).</summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip> _click = new(ClipSynth.Click);
-    private static readonly Lazy<AudioClip> _shot = new(ClipSynth.Shot);
-    private static readonly Lazy<AudioClip> _explosion = new(ClipSynth.Explosion);
-    private static readonly Lazy<AudioClip> _success = new(ClipSynth.SuccessSting);
-    private static readonly Lazy<AudioClip> _failure = new(ClipSynth.FailureSting);
-    private static readonly Lazy<AudioClip> _music = new(ClipSynth.MusicLoop);
-    private static readonly Lazy<AudioClip> _rotor = new(ClipSynth.RotorLoop);
+    private static readonly Lazy<AudioClip> _click = new(SoundRecipes.Click);
+    private static readonly Lazy<AudioClip> _shot = new(SoundRecipes.Shot);
+    private static readonly Lazy<AudioClip> _explosion = new(SoundRecipes.Explosion);
+    private static readonly Lazy<AudioClip> _success = new(SoundRecipes.SuccessSting);
+    private static readonly Lazy<AudioClip> _failure = new(SoundRecipes.FailureSting);
+    private static readonly Lazy<AudioClip> _music = new(SoundRecipes.MusicLoop);
+    private static readonly Lazy<AudioClip> _rotor = new(SoundRecipes.RotorLoop);
 
     public static AudioClip Click => _click.Value;
     public static AudioClip Shot => _shot.Value;

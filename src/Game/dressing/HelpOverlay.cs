@@ -2,13 +2,14 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Platform;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Dressing;
 
 /// <summary>
 /// The controls sheet: F1 (the "Help" button) shows and hides a panel listing the controls table, over every
-/// scene. It lives across scene loads and is built once from <see cref="InputBindings"/>, so the sheet and the
+/// scene. It lives across scene loads and is built once from the context's controls table, so the sheet and the
 /// real bindings never disagree.
 /// </summary>
 public sealed class HelpOverlay : Behaviour
@@ -18,20 +19,20 @@ public sealed class HelpOverlay : Behaviour
     /// <summary>What each bound name does, for the sheet.</summary>
     private static readonly Dictionary<string, string> Actions = new(StringComparer.Ordinal)
     {
-        [InputBindings.Horizontal] = "Move left / right",
-        [InputBindings.Vertical] = "Move forward / back",
-        [InputBindings.H1] = "Look left / right",
-        [InputBindings.V1] = "Look up / down",
-        [InputBindings.Jump] = "Jump",
-        [InputBindings.Kick] = "Kick",
-        [InputBindings.Crouch] = "Crouch",
-        [InputBindings.Sprint] = "Sprint",
-        [InputBindings.GroundPunch] = "Fire",
-        [InputBindings.Transform] = "Transform",
-        [InputBindings.Fly] = "Take off",
-        [InputBindings.Land] = "Land",
-        [InputBindings.Pause] = "Pause",
-        [InputBindings.Help] = "Show / hide this sheet",
+        [GameBindings.Horizontal] = "Move left / right",
+        [GameBindings.Vertical] = "Move forward / back",
+        [GameBindings.H1] = "Look left / right",
+        [GameBindings.V1] = "Look up / down",
+        [GameBindings.Jump] = "Jump",
+        [GameBindings.Kick] = "Kick",
+        [GameBindings.Crouch] = "Crouch",
+        [GameBindings.Sprint] = "Sprint",
+        [GameBindings.GroundPunch] = "Fire",
+        [GameBindings.Transform] = "Transform",
+        [GameBindings.Fly] = "Take off",
+        [GameBindings.Land] = "Land",
+        [GameBindings.Pause] = "Pause",
+        [GameBindings.Help] = "Show / hide this sheet",
     };
 
     public GameObject? Sheet;
@@ -74,8 +75,8 @@ public sealed class HelpOverlay : Behaviour
     internal static List<(string Action, string Keys, string Pad)> Rows()
     {
         var rows = new List<(string, string, string)>();
-        foreach (var a in InputBindings.Axes) rows.Add((Describe(a.Name), a.Keyboard, a.Gamepad));
-        foreach (var b in InputBindings.Buttons) rows.Add((Describe(b.Name), b.Keyboard, b.Gamepad.Length > 0 ? b.Gamepad : "-"));
+        foreach (var a in EngineContext.Require.Bindings.Axes) rows.Add((Describe(a.Name), a.Keyboard, a.Gamepad));
+        foreach (var b in EngineContext.Require.Bindings.Buttons) rows.Add((Describe(b.Name), b.Keyboard, b.Gamepad.Length > 0 ? b.Gamepad : "-"));
         return rows;
     }
 
@@ -90,6 +91,6 @@ public sealed class HelpOverlay : Behaviour
 
     protected override void Update()
     {
-        if (Keyboard.GetButtonDown(InputBindings.Help)) Toggle();
+        if (Keyboard.GetButtonDown(GameBindings.Help)) Toggle();
     }
 }

@@ -1,5 +1,6 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Flow;
 
@@ -11,7 +12,7 @@ public class HudKeys : Behaviour
 
     protected override void Update()
     {
-        if (!Keyboard.GetButtonDown(InputBindings.Pause)) return;
+        if (!Keyboard.GetButtonDown(GameBindings.Pause)) return;
         var manager = GameManager.instance;
         if (manager == null) return;
         if (SceneObjects.IsActive(PausedPanel)) manager.OnTapResume();

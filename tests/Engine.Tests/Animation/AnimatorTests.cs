@@ -285,7 +285,10 @@ public class AnimatorTests
     public void LookAt_TurnsTheHeadTowardsTheTarget()
     {
         using var f = new EngineFixture();
-        var c = StandardControllers.Robot();
+        var c = new AnimatorController("looking") { LookAtBodyBone = "body", LookAtHeadBone = "head" };
+        var layer = c.AddLayer("Base");
+        layer.IKPass = true;
+        layer.AddState("Stand");
         var (a, go) = Make(c, "body");
         var head = new GameObject("head", go.Transform.Find("body")!);
         head.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -294,6 +297,23 @@ public class AnimatorTests
         f.Step(2);
         var toTarget = Vector3.Normalize(looker.Target - head.Transform.Position);
         Assert.True(Vector3.Dot(head.Transform.Forward, toTarget) > 0.99f);
+        Assert.Empty(a.MissingBones);
+    }
+
+    [Fact]
+    public void LookAt_TurnsNothingWhenTheControllerNamesNoBones()
+    {
+        using var f = new EngineFixture();
+        var c = new AnimatorController("plain");
+        var layer = c.AddLayer("Base");
+        layer.IKPass = true;
+        layer.AddState("Stand");
+        var (a, go) = Make(c, "head");
+        var head = go.Transform.Find("head")!;
+        var looker = go.AddComponent<Looker>();
+        looker.Target = new Vector3(10f, 0f, 10f);
+        f.Step(2);
+        Assert.Equal(Quaternion.Identity, head.LocalRotation);
     }
 
     [Fact]
@@ -344,66 +364,5 @@ public class AnimatorTests
         }
         Assert.Single(f.Context.Log.Messages, m => m.Contains("parameter \"Run\" does not exist"));
         Assert.Single(f.Context.Log.Messages, m => m.Contains("no state \"Run\""));
-    }
-
-    [Fact]
-    public void Morph_PlaysTheDirectionChosenByTransform_AndStartsOverEachTimeItIsShown()
-    {
-        using var f = new EngineFixture();
-        var (a, go) = Make(StandardControllers.Morph(1f), RobotBones.All.ToArray());
-        var shell = go.Transform.Find(RobotBones.Shell)!;
-        for (int round = 0; round < 2; round++)
-        {
-            int dir = round;
-            go.SetActive(true);
-            a.SetInteger("transform", dir);
-            f.Step();
-            var info = a.GetCurrentStateInfo(0);
-            Assert.True(info.IsName(dir == 0 ? "RobotToVehicle" : "VehicleToRobot"));
-            Assert.True(info.NormalizedTime < 1f);
-            f.Host.RunUntil(() => a.GetCurrentStateInfo(0).NormalizedTime >= 1f, 200);
-            Assert.InRange(f.Context.Time.GameTime - round * 2f, 0.9f, 2.1f);
-            f.Step();
-            Assert.Equal(dir == 0 ? 1f : 0.001f, shell.LocalScale.X, 3);   // vehicle part grown, or gone again
-            go.SetActive(false);
-            f.Host.RunSeconds(1f - (f.Context.Time.GameTime - round * 2f - 1f));
-        }
-    }
-
-    [Fact]
-    public void RobotController_WalksAndStrafesByRootMotion()
-    {
-        using var f = new EngineFixture();
-        var (a, go) = Make(StandardControllers.Robot(), RobotBones.All.ToArray());
-        a.SetInteger("CharacterMode", 1);
-        f.Host.RunSeconds(0.5f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Movement"));
-        a.SetFloat("Horizontal Input", 1f);
-        var start = go.Transform.Position;
-        f.Host.RunSeconds(1f);
-        var moved = go.Transform.Position - start;
-        Assert.Equal(StandardControllers.RobotStrafeSpeed, moved.X, 1);
-        Assert.Equal(0f, moved.Z, 2);
-        Assert.Empty(a.MissingBones);
-
-        a.SetTrigger("Dead");
-        f.Host.RunSeconds(2f);
-        Assert.True(a.GetCurrentStateInfo(0).IsName("Dead"));
-    }
-
-    [Fact]
-    public void TemplateCopies_PlayOnTheirOwn()
-    {
-        using var f = new EngineFixture();
-        var template = GameObject.CreateTemplate("enemy");
-        new GameObject("arm_r", template.Transform);
-        template.AddComponent<Animator>().Controller = StandardControllers.Enemy();
-        var one = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var two = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        one.GetComponent<Animator>()!.SetTrigger("Shoot");
-        f.Step(10);
-        Assert.True(one.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Shoot"));
-        Assert.True(two.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Idle"));
-        Assert.NotEqual(one.Transform.Find("arm_r")!.LocalRotation, two.Transform.Find("arm_r")!.LocalRotation);
     }
 }

@@ -88,50 +88,21 @@ public class AudioSourceTests
 
 public class ClipSynthTests
 {
-    public static TheoryData<string, float, float> Clips => new()
+    [Fact]
+    public void Finish_normalises_to_the_peak_and_fades_a_one_shot_to_silence_at_both_ends()
     {
-        { "click", 0.03f, 0.1f },
-        { "shot", 0.3f, 0.5f },
-        { "explosion", 1f, 2.5f },
-        { "rotor", 0.9f, 1.1f },
-        { "success", 1f, 2.5f },
-        { "failure", 1f, 2.5f },
-        { "music", 7.9f, 8.1f },
-    };
+        var s = ClipSynth.Buffer(0.1f);
+        for (int i = 0; i < s.Length; i++) s[i] = 2f * MathF.Sin(i * 0.3f) + 0.5f;
+        var clip = ClipSynth.Finish("tone", s, 0.8f);
+        Assert.Equal(ClipSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(0.8f, clip.Samples.Max(v => Math.Abs(v)), 2);
+        Assert.Equal(0f, clip.Samples[0]);
+        Assert.True(Math.Abs(clip.Samples[^1]) < 0.01f);
 
-    private static AudioClip Make(string name) => name switch
-    {
-        "click" => ClipSynth.Click(),
-        "shot" => ClipSynth.Shot(),
-        "explosion" => ClipSynth.Explosion(),
-        "rotor" => ClipSynth.RotorLoop(),
-        "success" => ClipSynth.SuccessSting(),
-        "failure" => ClipSynth.FailureSting(),
-        _ => ClipSynth.MusicLoop(),
-    };
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void Synth_clips_are_audible_bounded_and_of_the_right_length(string name, float minLength, float maxLength)
-    {
-        var clip = Make(name);
-        Assert.InRange(clip.Length, minLength, maxLength);
-        var s = clip.Samples;
-        Assert.All(s, v => Assert.InRange(v, -1f, 1f));
-        double rms = Math.Sqrt(s.Select(v => (double)v * v).Average());
-        Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000})");
-
-        bool loops = name is "rotor" or "music";
-        if (loops)
-        {
-            // the wrap from the last sample to the first is no bigger a step than the clip's usual steps
-            double typical = Enumerable.Range(1, s.Length - 1).Select(i => (double)Math.Abs(s[i] - s[i - 1])).OrderBy(x => x).ElementAt(s.Length * 99 / 100);
-            Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"{name} clicks at its loop point");
-        }
-        else
-        {
-            Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f, $"{name} does not start and end at silence");
-        }
+        var loop = ClipSynth.Buffer(0.1f);
+        ClipSynth.AddPluck(loop, 0.08f, 440f, 1f);                   // runs past the end and wraps to the start
+        Assert.NotEqual(0f, loop[10]);
+        Assert.NotEqual(0f, ClipSynth.Finish("loop", loop, 0.5f, fadeEnds: false).Samples[10]);
     }
 
     [Fact]

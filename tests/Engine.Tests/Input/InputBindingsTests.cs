@@ -1,53 +1,58 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 
 namespace Ironshift.Engine.Tests.Input;
 
+/// <summary>The bindings mechanism on a small table of its own: keys, pad, dead zone, trigger, and the
+/// combination with named values set by scripts.</summary>
 public class InputBindingsTests
 {
-    [Theory]
-    [InlineData(KeyCode.D, "Horizontal", 1f)]
-    [InlineData(KeyCode.LeftArrow, "Horizontal", -1f)]
-    [InlineData(KeyCode.W, "Vertical", 1f)]
-    [InlineData(KeyCode.DownArrow, "Vertical", -1f)]
-    [InlineData(KeyCode.J, "H1", -1f)]
-    [InlineData(KeyCode.I, "V1", 1f)]
-    public void Keys_drive_the_named_axes(KeyCode key, string axis, float expected)
+    private static InputBindings Table() => new InputBindings()
+        .Add(new AxisBinding("Move", new[] { KeyCode.A, KeyCode.LeftArrow }, new[] { KeyCode.D }, GamepadAxis.LeftX, "A / D", "left stick"))
+        .Add(new AxisBinding("Look", new[] { KeyCode.J }, new[] { KeyCode.L }, GamepadAxis.RightX, "J / L", "right stick"))
+        .Add(new ButtonBinding("Leap", new[] { KeyCode.Space }, new[] { GamepadButton.A }, null, "Space", "A"))
+        .Add(new ButtonBinding("Shoot", new[] { KeyCode.Mouse0, KeyCode.LeftControl }, Array.Empty<GamepadButton>(), GamepadAxis.RightTrigger, "left mouse", "right trigger"));
+
+    private static (EngineContext, HeadlessHost, TestDevices) Make()
     {
-        using var f = new EngineFixture();
-        var dev = TestDevices.On(f.Context);
-        dev.Do(i => i.SetKey(key, true));
-        f.Step();
-        Assert.Equal(expected, f.Context.Input.GetAxis(axis));
-        dev.Do(i => i.SetKey(key, false));
-        f.Step();
-        Assert.Equal(0f, f.Context.Input.GetAxis(axis));
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Bindings = Table() });
+        return (ctx, new HeadlessHost(ctx, 1f / 60f), TestDevices.On(ctx));
     }
 
     [Theory]
-    [InlineData(KeyCode.Space, "Jump")]
-    [InlineData(KeyCode.F, "kick")]
-    [InlineData(KeyCode.C, "Crouch")]
-    [InlineData(KeyCode.LeftShift, "Sprint")]
-    [InlineData(KeyCode.LeftControl, "GroundPunch")]
-    [InlineData(KeyCode.Mouse0, "GroundPunch")]
-    [InlineData(KeyCode.T, "Transform")]
-    [InlineData(KeyCode.G, "Fly")]
-    [InlineData(KeyCode.Escape, "Pause")]
-    [InlineData(KeyCode.F1, "Help")]
+    [InlineData(KeyCode.D, "Move", 1f)]
+    [InlineData(KeyCode.LeftArrow, "Move", -1f)]
+    [InlineData(KeyCode.J, "Look", -1f)]
+    public void Keys_drive_the_named_axes(KeyCode key, string axis, float expected)
+    {
+        var (ctx, host, dev) = Make();
+        using var _ = ctx;
+        dev.Do(i => i.SetKey(key, true));
+        host.Step();
+        Assert.Equal(expected, ctx.Input.GetAxis(axis));
+        dev.Do(i => i.SetKey(key, false));
+        host.Step();
+        Assert.Equal(0f, ctx.Input.GetAxis(axis));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space, "Leap")]
+    [InlineData(KeyCode.LeftControl, "Shoot")]
+    [InlineData(KeyCode.Mouse0, "Shoot")]
     public void Keys_drive_the_named_buttons_with_edges(KeyCode key, string button)
     {
-        using var f = new EngineFixture();
-        var dev = TestDevices.On(f.Context);
-        var input = f.Context.Input;
+        var (ctx, host, dev) = Make();
+        using var _ = ctx;
+        var input = ctx.Input;
         dev.Do(i => i.SetKey(key, true));
-        f.Step();
+        host.Step();
         Assert.True(input.GetButtonDown(button));
-        f.Step();
+        host.Step();
         Assert.True(input.GetButton(button));
         Assert.False(input.GetButtonDown(button));
         dev.Do(i => i.SetKey(key, false));
-        f.Step();
+        host.Step();
         Assert.True(input.GetButtonUp(button));
         Assert.False(input.GetButton(button));
     }
@@ -55,64 +60,66 @@ public class InputBindingsTests
     [Fact]
     public void Pad_sticks_buttons_and_trigger_map_through_the_table_with_a_dead_zone()
     {
-        using var f = new EngineFixture();
-        var dev = TestDevices.On(f.Context);
-        var input = f.Context.Input;
+        var (ctx, host, dev) = Make();
+        using var _ = ctx;
+        var input = ctx.Input;
         dev.Do(i => i.GamepadConnected = true);
         dev.Do(i => i.SetGamepadAxis(GamepadAxis.LeftX, 0.1f));
-        dev.Do(i => i.SetGamepadAxis(GamepadAxis.LeftY, -1f));
         dev.Do(i => i.SetGamepadAxis(GamepadAxis.RightX, 0.575f));
         dev.Do(i => i.SetGamepadAxis(GamepadAxis.RightTrigger, 0.8f));
         dev.Do(i => i.SetGamepadButton(GamepadButton.A, true));
-        dev.Do(i => i.SetGamepadButton(GamepadButton.Start, true));
-        f.Step();
-        Assert.Equal(0f, input.GetAxis("Horizontal"));
-        Assert.Equal(-1f, input.GetAxis("Vertical"));
-        Assert.Equal(0.5f, input.GetAxis("H1"), 4);
-        Assert.True(input.GetButton("GroundPunch"));
-        Assert.True(input.GetButtonDown("Jump"));
-        Assert.True(input.GetButton("Pause"));
-        Assert.False(input.GetButton("kick"));
+        host.Step();
+        Assert.Equal(0f, input.GetAxis("Move"));
+        Assert.Equal(0.5f, input.GetAxis("Look"), 4);
+        Assert.True(input.GetButton("Shoot"));
+        Assert.True(input.GetButtonDown("Leap"));
 
         dev.Do(i => i.GamepadConnected = false); // an unplugged pad leaves nothing held
-        f.Step();
-        Assert.Equal(0f, input.GetAxis("Vertical"));
-        Assert.True(input.GetButtonUp("Jump"));
+        host.Step();
+        Assert.Equal(0f, input.GetAxis("Look"));
+        Assert.True(input.GetButtonUp("Leap"));
     }
 
     [Fact]
     public void Script_and_on_screen_values_combine_with_the_devices()
     {
-        using var f = new EngineFixture();
-        var dev = TestDevices.On(f.Context);
-        var input = f.Context.Input;
-        dev.Do(i => i.SetAxis("Horizontal", 0.4f));
-        f.Step();
-        Assert.Equal(0.4f, input.GetAxis("Horizontal"));
+        var (ctx, host, dev) = Make();
+        using var _ = ctx;
+        var input = ctx.Input;
+        dev.Do(i => i.SetAxis("Move", 0.4f));
+        host.Step();
+        Assert.Equal(0.4f, input.GetAxis("Move"));
         dev.Do(i => i.SetKey(KeyCode.A, true));          // larger magnitude wins
-        f.Step();
-        Assert.Equal(-1f, input.GetAxis("Horizontal"));
+        host.Step();
+        Assert.Equal(-1f, input.GetAxis("Move"));
 
-        dev.Do(i => i.SetButton("Jump", true));          // held by the script
-        f.Step();
-        Assert.True(input.GetButtonDown("Jump"));
+        dev.Do(i => i.SetButton("Leap", true));          // held by the script
+        host.Step();
+        Assert.True(input.GetButtonDown("Leap"));
         dev.Do(i => i.SetKey(KeyCode.Space, true));      // and by the key: still one press
-        f.Step();
-        Assert.False(input.GetButtonDown("Jump"));
-        dev.Do(i => i.SetButton("Jump", false));
-        f.Step();
-        Assert.True(input.GetButton("Jump"));   // the key still holds it
+        host.Step();
+        Assert.False(input.GetButtonDown("Leap"));
+        dev.Do(i => i.SetButton("Leap", false));
+        host.Step();
+        Assert.True(input.GetButton("Leap"));   // the key still holds it
         dev.Do(i => i.SetKey(KeyCode.Space, false));
-        f.Step();
-        Assert.True(input.GetButtonUp("Jump"));
+        host.Step();
+        Assert.True(input.GetButtonUp("Leap"));
     }
 
     [Fact]
-    public void The_table_covers_every_named_input_once()
+    public void Each_context_has_its_own_table_and_an_empty_one_binds_nothing()
     {
-        var names = InputBindings.Axes.Select(a => a.Name).Concat(InputBindings.Buttons.Select(b => b.Name)).ToList();
-        Assert.Equal(names.Count, names.Distinct().Count());
-        foreach (var n in new[] { "Horizontal", "Vertical", "H1", "V1", "Jump", "kick", "Crouch", "Sprint", "GroundPunch" })
-            Assert.Contains(n, names);
+        var (ctx, host, dev) = Make();
+        using (ctx)
+        {
+            ctx.Bindings.Buttons.RemoveAll(b => b.Name == "Leap");
+            dev.Do(i => i.SetKey(KeyCode.Space, true));
+            host.Step();
+            Assert.False(ctx.Input.GetButton("Leap"));
+        }
+        using var bare = new EngineContext(new EngineOptions { LogToConsole = false });
+        Assert.Empty(bare.Bindings.Axes);
+        Assert.Single(Table().Buttons, b => b.Name == "Leap");      // a fresh table is untouched
     }
 }

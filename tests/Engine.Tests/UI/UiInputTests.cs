@@ -146,7 +146,7 @@ public class UiInputTests : IDisposable
         var button = MakeButton("Pause", new Vector2(200, 200), new Vector2(100, 100));
         button.OnClick.AddBinding(menu, "OnTapPause");
         button.OnClick.AddBinding(menu, "SelectLevel", 3);
-        button.ClickSound = ClipSynth.Click();
+        button.ClickSound = new AudioClip("click", new float[441], ClipSynth.SampleRate);
         ClickAt(200, 200);
         Assert.Equal((1, 3), (menu.Paused, menu.Level));
         Assert.Equal(1, ((NullAudioBackend)AudioSystem.Of(_f.Context).Backend).ActiveVoiceCount);

@@ -4,6 +4,7 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
+using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Tests.Dressing;
 
@@ -13,11 +14,11 @@ public class HelpOverlayTests
     public void F1_TogglesTheSheet_WhichListsEveryBinding_AndSurvivesSceneLoads()
     {
         var catalog = new SceneCatalog().AddNamed("A", () => new GameObject("a")).AddNamed("B", () => new GameObject("b"));
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = catalog, RethrowCallbackExceptions = true });
+        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = catalog, RethrowCallbackExceptions = true, Bindings = GameBindings.CreateDefault() });
         var host = new HeadlessHost(ctx);
         // Presses arrive at frame start, as the devices' do.
         bool press = false;
-        ctx.FrameStarted += c => { if (press) { c.Input.TapButton(InputBindings.Help); press = false; } };
+        ctx.FrameStarted += c => { if (press) { c.Input.TapButton(GameBindings.Help); press = false; } };
         var overlay = HelpOverlay.Install();
         Assert.Same(overlay, HelpOverlay.Install());
         ctx.Scenes.LoadNow("A");
@@ -28,8 +29,8 @@ public class HelpOverlayTests
         host.Step();
         Assert.True(overlay.IsShown);
         var texts = overlay.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
-        foreach (var b in InputBindings.Buttons) Assert.Contains(b.Keyboard, texts);
-        foreach (var a in InputBindings.Axes) Assert.Contains(a.Keyboard, texts);
+        foreach (var b in ctx.Bindings.Buttons) Assert.Contains(b.Keyboard, texts);
+        foreach (var a in ctx.Bindings.Axes) Assert.Contains(a.Keyboard, texts);
         Assert.Contains("Fire", texts);
 
         SceneManager.LoadScene("B");

@@ -1,6 +1,7 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Art;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
 
@@ -13,7 +14,7 @@ public class DialogsTests
     {
         using var rig = new MissionRig(c => { c.Prefs.SetInt("level_number", 3); c.Prefs.SetInt("onfail", 2); });
         var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
-        rig.Dialogs.lvlComplete = ClipSynth.SuccessSting();
+        rig.Dialogs.lvlComplete = SoundRecipes.SuccessSting();
         rig.Play();
         rig.Dialogs.Dia_Success();
         Assert.True(rig.SuccessPanel.ActiveSelf);
@@ -47,7 +48,7 @@ public class DialogsTests
     {
         using var rig = new MissionRig();
         var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
-        rig.Dialogs.lvlFail = ClipSynth.FailureSting();
+        rig.Dialogs.lvlFail = SoundRecipes.FailureSting();
         rig.Play();
         rig.MobileControls.SetActive(true);
         rig.Dialogs.Dia_Failed();
@@ -191,7 +192,7 @@ public class DialogsTests
         using var rig = new MissionRig();
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var music = cam.AddComponent<AudioSource>();
-        music.Clip = ClipSynth.MusicLoop();
+        music.Clip = SoundRecipes.MusicLoop();
         music.Loop = true;
         rig.Play();
         rig.Manager.OnTapPause();

@@ -41,7 +41,7 @@ public class StandInTargets : Behaviour
 
     protected override void Update()
     {
-        if (Keyboard.GetButtonDown(InputBindings.GroundPunch)) Fire();
+        if (Keyboard.GetButtonDown(GameBindings.GroundPunch)) Fire();
     }
 
     /// <summary>Fires at the enemy ahead, if any (the on-screen fire button calls this too).</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironshift.Engine.Animation;
+using Ironshift.Game.Art;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
+using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Scenes.StandIns;
 
@@ -38,8 +40,8 @@ public class StandInWalker : Behaviour
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        float turn = Keyboard.GetAxis(InputBindings.Horizontal);
-        float walk = Keyboard.GetAxis(InputBindings.Vertical);
+        float turn = Keyboard.GetAxis(GameBindings.Horizontal);
+        float walk = Keyboard.GetAxis(GameBindings.Vertical);
         if (turn != 0f) Transform.Rotate(new Vector3(0f, turn * TurnDegreesPerSecond * dt, 0f));
         var before = Transform.Position;
         if (walk != 0f)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Ironshift.Engine.Animation;
 using C = Ironshift.Engine.Animation.AnimatorConditionMode;
 
-namespace Ironshift.Engine.Animation;
+namespace Ironshift.Game.Art;
 
 /// <summary>Ready-made state machines for the game's machines, over the bones of <see cref="RobotBones"/>.
 /// Each call builds a new controller.</summary>
@@ -10,6 +11,10 @@ public static class StandardControllers
     /// <summary>Walking speed of the robot's root motion at full stick, metres per second.</summary>
     public const float RobotWalkSpeed = 3f;
     public const float RobotStrafeSpeed = 2.4f;
+
+    // Every machine looks about with its torso and head.
+    private static AnimatorController Rigged(string name) =>
+        new(name) { LookAtBodyBone = RobotBones.Body, LookAtHeadBone = RobotBones.Head };
 
     /// <summary>
     /// The player's robot. Parameters: ints "CharacterMode", "Armed"; floats "Forward", "Turn", "Forward Input",
@@ -24,7 +29,7 @@ public static class StandardControllers
     /// </summary>
     public static AnimatorController Robot()
     {
-        var c = new AnimatorController("Robot")
+        var c = Rigged("Robot")
             .AddInt("CharacterMode").AddInt("Armed")
             .AddFloat("Forward").AddFloat("Turn").AddFloat("Forward Input").AddFloat("Horizontal Input")
             .AddFloat("Yaw").AddFloat("Jump").AddFloat("JumpLeg")
@@ -102,7 +107,7 @@ public static class StandardControllers
     /// </summary>
     public static AnimatorController Morph(float seconds = 2f)
     {
-        var c = new AnimatorController("Morph").AddInt("transform");
+        var c = Rigged("Morph").AddInt("transform");
         var l = c.AddLayer("Base");
         l.AddState("Start", 1f, loop: false, pose: RobotPoses.Morph(true));   // robot shape until the direction is read
         l.AddState("RobotToVehicle", seconds, loop: false, pose: RobotPoses.Morph(true));
@@ -118,7 +123,7 @@ public static class StandardControllers
     /// </summary>
     public static AnimatorController Enemy()
     {
-        var c = new AnimatorController("Enemy").AddFloat("Speed").AddTrigger("Shoot").AddTrigger("Hit").AddTrigger("Dead");
+        var c = Rigged("Enemy").AddFloat("Speed").AddTrigger("Shoot").AddTrigger("Hit").AddTrigger("Dead");
         var l = c.AddLayer("Base");
         l.AddState("Idle", 1.2f, pose: RobotPoses.Idle());
         l.AddState("Walk", 1.1f, pose: RobotPoses.Walk());

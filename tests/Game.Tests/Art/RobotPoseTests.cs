@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ironshift.Engine.Animation;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Game.Art;
 
-namespace Ironshift.Engine.Tests.Animation;
+namespace Ironshift.Game.Tests.Art;
 
 /// <summary>
 /// The ready-made poses on a rig jointed as <see cref="RobotBones"/> describes (hips one unit up, legs hanging from

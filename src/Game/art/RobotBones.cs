@@ -1,4 +1,4 @@
-namespace Ironshift.Engine.Animation;
+namespace Ironshift.Game.Art;
 
 /// <summary>
 /// The bone names the ready-made controllers animate. A model takes part by naming its child objects so (anywhere

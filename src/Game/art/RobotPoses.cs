@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Ironshift.Engine.Animation.RobotBones;
+using Ironshift.Engine.Animation;
+using static Ironshift.Game.Art.RobotBones;
 
-namespace Ironshift.Engine.Animation;
+namespace Ironshift.Game.Art;
 
 /// <summary>The poses of the ready-made robot, enemy and morph controllers, over the bones of <see cref="RobotBones"/>.
 /// Each call builds a new pose, so callers may change what they get.</summary>
