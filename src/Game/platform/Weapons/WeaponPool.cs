@@ -1,0 +1,109 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Platform.Weapons;
+
+/// <summary>
+/// The shared object pool of the weapons: projectiles, effects, tracers and casings are taken from it at a
+/// position and rotation and handed back instead of being created and removed on every shot. One per scene
+/// (<see cref="Shared"/>); it hands out only templates that carry the pool marker <see cref="PoolObject"/>.
+/// Without a pool, <see cref="Spawn"/> and <see cref="Despawn"/> fall back to plain copies and removal.
+/// </summary>
+public sealed class WeaponPool : Behaviour
+{
+    [ThreadStatic] private static WeaponPool? _shared;
+
+    /// <summary>The pool of the current scene, or null when the scene has none.</summary>
+    public static WeaponPool? Shared => _shared != null && !_shared.IsRemoved ? _shared : null;
+
+    private readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
+    private int _taken;
+
+    /// <summary>Instances handed out and not yet returned.</summary>
+    public int InUse => _taken;
+
+    protected override void Awake() => _shared = this;
+
+    protected override void OnDestroy()
+    {
+        if (_shared == this) _shared = null;
+    }
+
+    /// <summary>Makes <paramref name="count"/> hidden instances of the template ready, so the first shots of a
+    /// fight copy nothing.</summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        if (template == null || template.GetComponent<PoolObject>() == null) return;
+        var stack = StackFor(template);
+        for (int i = stack.Count; i < count; i++)
+        {
+            var go = MakeInstance(template, Vector3.Zero, Quaternion.Identity);
+            go.SetActive(false);
+            stack.Push(go);
+        }
+    }
+
+    /// <summary>An active instance of <paramref name="template"/> at the position and rotation: a returned one
+    /// when there is one, else a new copy. The template must carry <see cref="PoolObject"/>.</summary>
+    public GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var stack = StackFor(template);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (go == null) continue;   // removed from outside meanwhile
+            go.Transform.SetPositionAndRotation(position, rotation);
+            _taken++;
+            go.SetActive(true);
+            return go;
+        }
+        _taken++;
+        return MakeInstance(template, position, rotation);
+    }
+
+    /// <summary>Hides an instance and keeps it for the next take. Returning one twice has no further effect.</summary>
+    public void Return(GameObject instance)
+    {
+        if (instance == null) return;
+        var marker = instance.GetComponent<PoolObject>();
+        if (marker == null || marker.Template == null || !instance.ActiveSelf) return;
+        instance.SetActive(false);
+        _taken--;
+        StackFor(marker.Template).Push(instance);
+    }
+
+    /// <summary>From the shared pool when there is one and the template carries the pool marker; else a plain copy.</summary>
+    public static GameObject Spawn(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var pool = Shared;
+        if (pool != null && template.GetComponent<PoolObject>() != null) return pool.Take(template, position, rotation);
+        return Instantiate(template, position, rotation);
+    }
+
+    /// <summary>Back to its pool when it came from one, else removed.</summary>
+    public static void Despawn(GameObject instance)
+    {
+        if (instance == null) return;
+        var marker = instance.GetComponent<PoolObject>();
+        if (marker != null) marker.Release();
+        else Destroy(instance);
+    }
+
+    private Stack<GameObject> StackFor(GameObject template)
+    {
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(16);
+        return stack;
+    }
+
+    private GameObject MakeInstance(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var go = Instantiate(template, position, rotation);
+        var marker = go.GetComponent<PoolObject>();
+        if (marker != null)
+        {
+            marker.Template = template;
+            marker.Owner = this;
+        }
+        return go;
+    }
+}
