@@ -104,7 +104,8 @@ public sealed partial class PhysicsWorld
         ApplyDrag(dt);
 
         _stepping = true;
-        try { _jitter.Step(dt, false); }
+        LastStepThreaded = StepThreaded();
+        try { _jitter.Step(dt, LastStepThreaded); }
         finally { _stepping = false; }
 
         WriteBack();
