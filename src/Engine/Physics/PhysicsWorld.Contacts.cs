@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
     private void CollectEvents()
     {
         _events.Clear();
-        bool stays = CallbackTable.AnyStayCallbacks;
+        bool stays = Context.World.AnyStayCallbacks;
         foreach (var kv in _current)
         {
             bool lasting = _previous.ContainsKey(kv.Key);

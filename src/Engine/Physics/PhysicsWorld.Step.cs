@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         ProcessDirty();
-        if (_seenListenerVersion != Volatile.Read(ref _listenerVersion)) RefreshAllListens();
+        if (_seenListenerVersion != _listenerVersion) RefreshAllListens();
         var actors = CollectionsMarshal.AsSpan(_actors);
         for (int i = 0; i < actors.Length; i++)
         {

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : EngineService
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
     private readonly int[] _ignoreMasks = new int[32];
     private readonly Collision _collision = new();
-    private static int _listenerVersion;
+    private int _listenerVersion;
     private int _seenListenerVersion;
     private int _triggerCount;
     private int _meshCount;

@@ -418,8 +418,19 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Layer_names_resolve_to_masks()
+    public void Layer_names_resolve_to_masks_and_belong_to_their_context()
     {
+        using (var f = new EngineFixture())
+        {
+            LayerMask.SetLayerName(21, "Hovercraft");
+            LayerMask.SetLayerName(21, "Hovercraft");                    // again, harmlessly
+            Assert.Equal(21, LayerMask.NameToLayer("Hovercraft"));
+            using var other = new EngineContext(new EngineOptions { LogToConsole = false });
+            Assert.Equal(-1, LayerMask.NameToLayer("Hovercraft"));       // another context has its own names
+            f.Context.MakeCurrent();
+            Assert.Equal("Hovercraft", LayerMask.LayerToName(21));
+        }
+        using var g = new EngineFixture();
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(4, LayerMask.NameToLayer("Water"));
         Assert.Equal(-1, LayerMask.NameToLayer("No Such Layer"));
