@@ -12,7 +12,7 @@ namespace Ironshift.Bench;
 /// The "GamePlay_New" mission overview drawn at the window's size with batching on and off in one process: the
 /// two are timed in alternating rounds on the same scene, then one engine frame is drawn both ways and the two
 /// pictures are compared pixel by pixel (saved as PNGs beside each other).
-/// Usage: --overview [seconds per round, default 3] [rounds, default 3] [folder for the pictures, default the temp folder]
+/// Usage: --overview [seconds per round, default 3] [rounds, default 3] [folder for the pictures, default the temp folder] [WIDTHxHEIGHT, default 1280x720]
 /// Exit code 3 when the pictures differ by more than edge noise.
 /// </summary>
 public static unsafe class OverviewBench
@@ -21,8 +21,14 @@ public static unsafe class OverviewBench
     /// triangles in world coordinates, computed once on the CPU instead of in the shader.</summary>
     public const double MaxDifferingShare = 0.001;
 
-    public static int Run(string[] args, int width = 1280, int height = 720)
+    public static int Run(string[] args)
     {
+        int width = 1280, height = 720;
+        if (args.Length > 3)
+        {
+            var parts = args[3].Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)) { Console.Error.WriteLine($"bad size \"{args[3]}\": use WIDTHxHEIGHT"); return 2; }
+        }
         float seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 3f;
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         string folder = args.Length > 2 ? args[2] : Path.GetTempPath();
