@@ -24,6 +24,10 @@ public sealed class ApplicationState
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>False while the window is in the background or minimised (the window sets it each frame;
+    /// headless runs and tests keep it true unless they set it).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Opens web links for the window host; null in headless runs, where links are only logged.</summary>
     public Func<Uri, bool>? LinkOpener { get; set; }
 
