@@ -64,6 +64,8 @@ public static class Application
 
     /// <summary>False while the window is in the background or minimised.</summary>
     public static bool IsFocused => EngineContext.Require.Application.HasFocus;
+    public static string DataFilesPath => EngineContext.Require.Application.DataFilesPath;
+    public static bool RunsOnAndroid => EngineContext.Require.Application.RunsOnAndroid;
 }
 
 /// <summary>The screen of the current context.</summary>

@@ -94,6 +94,7 @@ public static class GamePlayHud
         pulse.IgnoreTimeScale = true;
         play.GameObject.SetActive(false);
         manager.PlayButton = play.GameObject;
+        UiKit.Navigation(mission, first: play);
 
         var keys = hud.GameObject.AddComponent<HudKeys>();
         keys.PauseButton = pause.GameObject;
@@ -105,6 +106,8 @@ public static class GamePlayHud
     {
         var layer = UiKit.Canvas("Dialogs", 10).Transform;
         var size = new Vector2(620, 300);
+        // Only a dialog that is up shows buttons, so the keys walk nothing while the mission runs.
+        UiKit.Navigation(layer.GameObject);
 
         var success = UiKit.Dialog("SuccessPanel", layer, size, SuccessTitle, UiKit.GoodColor, SuccessBody, out var sBox, UiKit.GoodTitle);
         var next = UiKit.Button("NextButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(-195, 34), NextText, manager, nameof(GameManager.OnTapNext), UiKit.GoodColor);
@@ -136,9 +139,15 @@ public static class GamePlayHud
         var rate = UiKit.Dialog("RatePanel", layer, size, RateTitle, UiKit.Accent, RateBody, out var rBox);
         var rateButton = UiKit.Button("RateButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), RateText, manager, nameof(GameManager.OnRated), UiKit.GoodColor, Sounds.Click);
         var later = UiKit.Button("LaterButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), LaterText, manager, nameof(GameManager.OnLater), clickSound: Sounds.Click);
-        layer.GameObject.AddComponent<RatePrompt>().Panel = rate;
-        rateButton.OnClick.AddListener(() => rate.SetActive(false));
-        later.OnClick.AddListener(() => rate.SetActive(false));
+        var prompt = layer.GameObject.AddComponent<RatePrompt>();
+        prompt.Panel = rate;
+        // The prompt's own operations choose between the failure-side and the success-side answers.
+        rateButton.OnClick.RemoveAllBindings();
+        later.OnClick.RemoveAllBindings();
+        rateButton.OnClick.AddBinding(prompt, nameof(RatePrompt.Rate));
+        later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
+
+        GamePlayAds.Build(manager, dialogs);
     }
 
     /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>
@@ -166,19 +175,6 @@ public class ShownWhilePlaying : Behaviour
         if (Target == null) return;
         bool show = Time.TimeScale > 0f && (IntroCamera == null || !IntroCamera.ActiveSelf);
         if (Target.ActiveSelf != show) Target.SetActive(show);
-    }
-}
-
-/// <summary>The rate-the-game prompt: <see cref="Show"/> freezes the game through the dialogs controller's rate
-/// dialog and puts up the panel whose buttons accept or decline.</summary>
-public class RatePrompt : Behaviour
-{
-    public GameObject? Panel;
-
-    public void Show()
-    {
-        FlyingGameDialogs.instance?.Dia_Rate();
-        if (Panel != null) Panel.SetActive(true);
     }
 }
 

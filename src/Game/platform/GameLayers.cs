@@ -1,0 +1,18 @@
+using Ironshift.Engine.Physics;
+
+namespace Ironshift.Game.Platform;
+
+/// <summary>The physics layers the game names, registered in the running context before scenes are built.</summary>
+public static class GameLayers
+{
+    /// <summary>Traffic cars and car props: what the robot's car probes look for.</summary>
+    public const int Car = 12;
+    public const string CarName = "Car";
+
+    public static int CarMask => 1 << Car;
+
+    /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
+    public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;
+
+    public static void Register() => LayerMask.SetLayerName(Car, CarName);
+}
