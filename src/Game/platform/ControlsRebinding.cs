@@ -1,6 +1,7 @@
 using System.Text;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Game.Dressing;
 
 namespace Ironshift.Game.Platform;
 
@@ -44,6 +45,9 @@ public sealed class ControlsRebinding : EngineService
     private readonly HashSet<string> _reportedPress = new(StringComparer.Ordinal);
 
     public static ControlsRebinding Of(EngineContext context) => context.GetService<ControlsRebinding>();
+
+    /// <summary>Rises with every change of the table, so texts worded from it know to word themselves again.</summary>
+    public int Version { get; private set; }
 
     private InputBindings Defaults => _defaults ??= GameBindings.CreateDefault();
     private InputBindings Table => Context.Bindings;
@@ -213,55 +217,10 @@ public sealed class ControlsRebinding : EngineService
         return KeyName(input.Key);
     }
 
-    public static string KeyName(KeyCode key) => key switch
-    {
-        KeyCode.None => "-",
-        KeyCode.Mouse0 => "left mouse",
-        KeyCode.Mouse1 => "right mouse",
-        KeyCode.Mouse2 => "middle mouse",
-        KeyCode.LeftShift => "Left Shift",
-        KeyCode.RightShift => "Right Shift",
-        KeyCode.LeftControl => "Left Ctrl",
-        KeyCode.RightControl => "Right Ctrl",
-        KeyCode.LeftAlt => "Left Alt",
-        KeyCode.RightAlt => "Right Alt",
-        KeyCode.Escape => "Esc",
-        KeyCode.Return => "Enter",
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.BackQuote => "`",
-        KeyCode.PageUp => "Page Up",
-        KeyCode.PageDown => "Page Down",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
-        >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (key - KeyCode.A))).ToString(),
-        >= KeyCode.Keypad0 and <= KeyCode.Keypad9 => "Keypad " + (key - KeyCode.Keypad0),
-        _ => key.ToString(),
-    };
-
-    public static string PadName(GamepadButton b) => b switch
-    {
-        GamepadButton.LeftBumper => "left bumper",
-        GamepadButton.RightBumper => "right bumper",
-        GamepadButton.LeftStick => "left stick press",
-        GamepadButton.RightStick => "right stick press",
-        GamepadButton.DpadUp => "d-pad up",
-        GamepadButton.DpadDown => "d-pad down",
-        GamepadButton.DpadLeft => "d-pad left",
-        GamepadButton.DpadRight => "d-pad right",
-        _ => b.ToString(),
-    };
-
-    public static string AxisName(GamepadAxis a) => a switch
-    {
-        GamepadAxis.LeftX => "left stick",
-        GamepadAxis.LeftY => "left stick",
-        GamepadAxis.RightX => "right stick",
-        GamepadAxis.RightY => "right stick",
-        GamepadAxis.LeftTrigger => "left trigger",
-        _ => "right trigger",
-    };
+    // The prompts' names, so the settings screen, the help sheet and the hints word an input the same way.
+    public static string KeyName(KeyCode key) => key == KeyCode.None ? "-" : ControlPrompts.KeyName(key);
+    public static string PadName(GamepadButton b) => ControlPrompts.PadButtonName(b);
+    public static string AxisName(GamepadAxis a) => ControlPrompts.PadAxisName(a);
 
     // ---- inside ----
 
@@ -434,6 +393,7 @@ public sealed class ControlsRebinding : EngineService
     /// <summary>The names whose inputs differ from the defaults, watched for the press note.</summary>
     private void RefreshRebound()
     {
+        Version++;
         _rebound.Clear();
         foreach (var b in Table.Buttons)
         {

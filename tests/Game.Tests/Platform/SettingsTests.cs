@@ -115,7 +115,10 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal("R", rebinding.Prompt(GameBindings.GroundPunch));
         // The help sheet reads the same table.
-        Assert.Contains(Ironshift.Game.Dressing.HelpOverlay.Rows(), r => r.Action == "Fire" && r.Keys == "R" && r.Pad.StartsWith("X"));
+        Assert.Contains(Ironshift.Game.Dressing.ControlPrompts.Rows(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot),
+            r => r.Action == "Fire" && r.Keys == "R" && r.Pad.StartsWith("X"));
+        Assert.Contains("Fire R", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot));
+        Assert.Contains("Fire X", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot, gamepad: true));
 
         ctx.Input.GamepadConnected = true;
         ctx.Input.LastDevice = InputDevice.Gamepad;
