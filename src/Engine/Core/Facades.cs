@@ -61,6 +61,8 @@ public static class Application
     public static void Quit() => EngineContext.Require.Application.Quit();
     public static bool OpenUrl(string address) => EngineContext.Require.Application.OpenUrl(address);
     public static bool IsQuitting => EngineContext.Require.Application.QuitRequested;
+    public static string DataFilesPath => EngineContext.Require.Application.DataFilesPath;
+    public static bool RunsOnAndroid => EngineContext.Require.Application.RunsOnAndroid;
 }
 
 /// <summary>The screen of the current context.</summary>

@@ -44,6 +44,11 @@ public sealed class InputState
     /// <summary>Set by the UI while the pointer is over an interactive widget, so game code can leave the click alone.</summary>
     public bool PointerOverUi { get; set; }
 
+    /// <summary>While set (a full-window overlay such as an advertisement is up), game code reading input through
+    /// <see cref="Keyboard"/> sees no keys, buttons or axes; the interface still gets the pointer, so the overlay's
+    /// own buttons work. Keys held meanwhile are still tracked, so lifting the block starts no false presses.</summary>
+    public bool GameInputBlocked { get; set; }
+
     /// <summary>Set by the UI when it consumed this frame's primary click.</summary>
     public bool PrimaryClickConsumedByUi { get; set; }
 

@@ -139,9 +139,15 @@ public static class GamePlayHud
         var rate = UiKit.Dialog("RatePanel", layer, size, RateTitle, UiKit.Accent, RateBody, out var rBox);
         var rateButton = UiKit.Button("RateButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), RateText, manager, nameof(GameManager.OnRated), UiKit.GoodColor, Sounds.Click);
         var later = UiKit.Button("LaterButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), LaterText, manager, nameof(GameManager.OnLater), clickSound: Sounds.Click);
-        layer.GameObject.AddComponent<RatePrompt>().Panel = rate;
-        rateButton.OnClick.AddListener(() => rate.SetActive(false));
-        later.OnClick.AddListener(() => rate.SetActive(false));
+        var prompt = layer.GameObject.AddComponent<RatePrompt>();
+        prompt.Panel = rate;
+        // The prompt's own operations choose between the failure-side and the success-side answers.
+        rateButton.OnClick.RemoveAllBindings();
+        later.OnClick.RemoveAllBindings();
+        rateButton.OnClick.AddBinding(prompt, nameof(RatePrompt.Rate));
+        later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
+
+        GamePlayAds.Build(manager, dialogs);
     }
 
     /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>
@@ -169,19 +175,6 @@ public class ShownWhilePlaying : Behaviour
         if (Target == null) return;
         bool show = Time.TimeScale > 0f && (IntroCamera == null || !IntroCamera.ActiveSelf);
         if (Target.ActiveSelf != show) Target.SetActive(show);
-    }
-}
-
-/// <summary>The rate-the-game prompt: <see cref="Show"/> freezes the game through the dialogs controller's rate
-/// dialog and puts up the panel whose buttons accept or decline.</summary>
-public class RatePrompt : Behaviour
-{
-    public GameObject? Panel;
-
-    public void Show()
-    {
-        FlyingGameDialogs.instance?.Dia_Rate();
-        if (Panel != null) Panel.SetActive(true);
     }
 }
 
