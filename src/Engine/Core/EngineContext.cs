@@ -77,6 +77,12 @@ public sealed class EngineContext : IDisposable
     public TimeState Time { get; }
     public InputState Input { get; }
 
+    /// <summary>The names of the object layers.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>Class-wide instances (one live object of a class per context; see <see cref="InstanceSlot{T}"/>).</summary>
+    internal Dictionary<Type, Behaviour> Instances { get; } = new();
+
     /// <summary>The controls table that turns keys and pad into named axes and buttons each frame.</summary>
     public InputBindings Bindings { get; set; }
     public ScreenState Screen { get; }

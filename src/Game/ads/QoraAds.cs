@@ -38,6 +38,11 @@ public class QoraAds : Behaviour
 
     private static IAdMediationService Service => AdMediation.Current;
 
+    // A scene's placements come up before its components start: a banner asked for before this facade started
+    // is asked for again once the service is ready (the start clears the banner).
+    private bool _started;
+    private int? _bannerBeforeStart;
+
     protected override void Awake()
     {
         if (_instance == null || !ReferenceEquals(_instanceContext, EngineContext.Current))
@@ -53,7 +58,11 @@ public class QoraAds : Behaviour
         // A copy that is going away starts nothing.
         if (!ReferenceEquals(_instance, this)) return;
         Log.Info("initialized " + ProductName());
+        var early = _bannerBeforeStart;
+        _bannerBeforeStart = null;
+        _started = true;
         initializeAds();
+        if (early is int index) ShowSmartBanner(index);
     }
 
     private static string ProductName()
@@ -74,6 +83,7 @@ public class QoraAds : Behaviour
 
     public void HideBanner()
     {
+        if (!_started) _bannerBeforeStart = null;
         try
         {
             Log.Info("HideBanner");
@@ -84,6 +94,7 @@ public class QoraAds : Behaviour
 
     public void ShowSmartBanner(int Scene_Index)
     {
+        if (!_started) _bannerBeforeStart = Scene_Index;
         try
         {
             var s = Service;

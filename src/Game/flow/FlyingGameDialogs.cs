@@ -13,8 +13,8 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class FlyingGameDialogs : Behaviour
 {
-    /// <summary>The dialogs controller of the current scene (per thread, so parallel test runs stay apart).</summary>
-    [ThreadStatic] public static FlyingGameDialogs? instance;
+    /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
+    public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
     [ThreadStatic] public static bool rateUsFlag;
 
     public GameObject? successPanel;

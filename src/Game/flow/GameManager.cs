@@ -13,8 +13,8 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class GameManager : Behaviour
 {
-    /// <summary>The mission manager of the current scene (per thread, so parallel test runs stay apart).</summary>
-    [ThreadStatic] public static GameManager? instance;
+    /// <summary>The mission manager of the current scene; null once it is removed (each engine context has its own).</summary>
+    public static GameManager? instance { get => InstanceSlot<GameManager>.Value; set => InstanceSlot<GameManager>.Value = value; }
 
     public GameObject? PlayButton;
     public GameObject? CAdd;

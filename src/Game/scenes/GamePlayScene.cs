@@ -153,6 +153,6 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        GamePlayHud.Build(manager, dialogs, timer, targets);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer, targets);
     }
 }

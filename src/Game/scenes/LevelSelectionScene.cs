@@ -91,6 +91,7 @@ public static class LevelSelectionScene
         caption.Label = loading.Transform.Find("LoadingPanelTitle")?.GameObject.GetComponent<Text>();
         caption.ModeNames.AddRange(MenuData.ModeNames);
         selector.LoadingPanel = loading;
+        MenuAds.Selection(canvas.GameObject, loading, interstitial: false);
         selector.loadingbar = bar;
 
         pages.ShowPage(0);

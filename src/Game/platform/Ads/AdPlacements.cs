@@ -48,7 +48,7 @@ public static class AdPlacements
         new(Failure, "failure dialog", BannerAndFull, BannerPosition.BottomCentre, HouseCreativeId.GunShop),
         new(Pause, "pause dialog", AdFormat.Banner | AdFormat.Native, BannerPosition.BottomCentre, HouseCreativeId.SnowMode),
         new(CommercialBreak, "commercial break", BannerAndFull | AdFormat.Rewarded, BannerPosition.BottomCentre, HouseCreativeId.Helicopter),
-        new(MainMenu, "main menu", BannerAndFull | AdFormat.Native, BannerPosition.BottomCentre, HouseCreativeId.SevenMachines),
+        new(MainMenu, "main menu", BannerAndFull | AdFormat.Native, BannerPosition.BottomRight, HouseCreativeId.SevenMachines),
         new(Selection, "selection screens", BannerAndFull, BannerPosition.BottomLeft, HouseCreativeId.DayMode),
         new(Loading, "loading screens", AdFormat.Banner, BannerPosition.BottomCentre, HouseCreativeId.Helicopter),
         new(Privacy, "privacy text", AdFormat.Banner, BannerPosition.BottomCentre, HouseCreativeId.SevenMachines),

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Platform.Ads;
 /// <summary>
 /// The house ads' own layer above every scene: the banner along the bottom and the full-window ad (interstitial
 /// or rewarded video). While a full-window ad is up it holds the game (time scale 0, given back on close if
-/// nothing else changed it) and blocks game input; its backdrop takes every click, so nothing under it reacts.
+/// nothing else set it meanwhile) and blocks game input; its backdrop takes every click, so nothing under it reacts.
 /// Runs on real time, so it counts down while the game stands still. Keeps its views readable: never smaller
 /// than <see cref="MinScale"/> pixels per unit, and shrunk to fit a small window.
 /// </summary>
@@ -30,6 +30,7 @@ public sealed class HouseAdsLayer : Behaviour
     private float _fullAge;
     private int _shownSecond = -1;
     private float _heldTimeScale = -1f;
+    private int _heldWrites;
 
     /// <summary>The placement of the full-window ad that is up, or null.</summary>
     public int? FullPlacement { get; private set; }
@@ -143,12 +144,14 @@ public sealed class HouseAdsLayer : Behaviour
             {
                 _heldTimeScale = ctx.Time.TimeScale;
                 ctx.Time.TimeScale = 0f;
+                _heldWrites = ctx.Time.TimeScaleWrites;
             }
         }
         else if (_heldTimeScale >= 0f)
         {
-            // Give the time back only if nothing else set it while the ad was up.
-            if (ctx.Time.TimeScale == 0f) ctx.Time.TimeScale = _heldTimeScale;
+            // Give the time back only if nothing else set it while the ad was up (a dialog that froze the game
+            // under the ad keeps it frozen).
+            if (ctx.Time.TimeScaleWrites == _heldWrites) ctx.Time.TimeScale = _heldTimeScale;
             _heldTimeScale = -1f;
         }
     }
