@@ -66,8 +66,8 @@ public class MainMenuTests
         rig.Click("MoreGamesButton");
         Assert.Equal(2, rig.Events("MainMenu", "_Rate"));
         Assert.Equal(1, rig.Events("MainMenu", "_More"));
-        Assert.Equal(2, rig.Context.Log.Count(StoreLinks.RateUsLine));
-        Assert.Equal(1, rig.Context.Log.Count(StoreLinks.MoreAppsLine));
+        Assert.Equal(2, rig.LinkCalls("RateUs"));
+        Assert.Equal(1, rig.LinkCalls("MoreApps"));
     }
 
     [Fact]

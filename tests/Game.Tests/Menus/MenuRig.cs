@@ -3,6 +3,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Menus;
@@ -16,13 +17,15 @@ public sealed class MenuRig : IDisposable, IInputSource
     private readonly List<GamepadButton> _pad = new();
     private readonly HashSet<KeyCode> _held = new();
 
-    public MenuRig(Action<EngineContext>? seed = null)
+    /// <summary>With <paramref name="quietAds"/> the ad service shows nothing, so the screens are tested on their own.</summary>
+    public MenuRig(Action<EngineContext>? seed = null, bool quietAds = true)
     {
         Context = new EngineContext(new EngineOptions
         {
             LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault(),
         });
         Context.InputSource = this;
+        if (quietAds) Context.GetService<AdMediation>().Service = new QuietAds();
         Host = new HeadlessHost(Context, FrameTime);
         seed?.Invoke(Context);
     }
@@ -99,4 +102,23 @@ public sealed class MenuRig : IDisposable, IInputSource
         Context.Log.Entries.Count(e => e.Message == operation || e.Message.StartsWith(operation + ":", StringComparison.Ordinal));
 
     public void Dispose() => Context.Dispose();
+}
+
+/// <summary>An ad service that shows nothing and hands out the usual store addresses.</summary>
+public sealed class QuietAds : IAdMediationService
+{
+    public string ProductName => "quiet";
+    public void Initialize(bool userConsent) { }
+    public void HideBanner() { }
+    public void ShowBanner(int placement) { }
+    public void ShowInterstitial(int placement) { }
+    public void ShowNativeAd(GameObject panel, int placement) { }
+    public void HideNativeAd(int placement) { }
+    public void ShowIconAd(GameObject frame, int placement) { }
+    public void RemoveIconAd(GameObject frame, int placement) { }
+    public void ShowRewardedVideo(int placement) { }
+    public void LoadRewardedVideo(int placement) { }
+    public bool IsRewardedVideoAvailable(int placement) => false;
+    public string RateGameAddress() => "https://example.com/rate";
+    public string MoreAppsAddress() => "https://example.com/more";
 }
