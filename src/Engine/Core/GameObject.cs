@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
     internal string? _indexedTag;
     internal ObjectPool? _pool;    // the pool this copy belongs to
     internal bool _inPool;         // parked in that pool, waiting to be taken
+    internal CopyPlan? _copyPlan;  // templates: how to copy this one (see CopyPlan)
 
     /// <summary>The world the object lives in; null for templates and their children.</summary>
     internal World? World { get; set; }
@@ -35,7 +36,10 @@ public sealed class GameObject : EngineObject
     public GameObject(string name) : this(name, null, EngineContext.Require.World) { }
 
     /// <summary>Makes an object under <paramref name="parent"/>; under a template it becomes part of the template.</summary>
-    public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World) { }
+    public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World)
+    {
+        if (parent != null && World == null) CopyPlan.StructureChanged();
+    }
 
     private GameObject(string name, Transform? parent, World? world)
     {
@@ -70,6 +74,9 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
+    /// <summary>Sets the tag of an object not yet in any world (template copies in the making).</summary>
+    internal string TagRaw { set => _tag = value; }
+
     /// <summary>Layer 0 to 31.</summary>
     public int Layer
     {
@@ -79,6 +86,34 @@ public sealed class GameObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "a layer is 0 to 31");
             _layer = value;
         }
+    }
+
+    /// <summary>
+    /// Marks an object that never moves once its scene is built (buildings, roads, kerbs, lamps). The renderer
+    /// merges the meshes of static objects into chunks per material, so a whole street costs a few draw calls;
+    /// a static object that is moved, switched off or given another material anyway leaves its chunk and the
+    /// chunk is rebuilt, so nothing looks wrong, it only costs the rebuild.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (value) Rendering.RenderWorld.StaticMarked(this);
+        }
+    }
+
+    private bool _static;
+
+    /// <summary>Marks this object and everything under it as static (see <see cref="IsStatic"/>); returns it.</summary>
+    public GameObject MarkStatic(bool isStatic = true)
+    {
+        IsStatic = isStatic;
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkStatic(isStatic);
+        return this;
     }
 
     public bool ActiveSelf => _activeSelf;
@@ -120,14 +155,19 @@ public sealed class GameObject : EngineObject
         if (component is Behaviour b)
         {
             b._callbacks = CallbackTable.For(b.GetType());
-            if ((b._callbacks & Callbacks.AnyContact) != 0) Physics.PhysicsWorld.OnContactListenerAdded();
+            if ((b._callbacks & Callbacks.AnyContact) != 0) World?.Context.TryGetService<Physics.PhysicsWorld>()?.OnContactListenerAdded();
         }
         component.OnAttached();
+        if (World == null) CopyPlan.StructureChanged();
         World?.OnComponentAdded(this, component);
         return component;
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        if (World == null) CopyPlan.StructureChanged();
+    }
 
     internal int IndexOfComponent(Component component) => _components.IndexOf(component);
 

@@ -201,8 +201,8 @@ public sealed class InputScriptRunner
     private readonly IReadOnlyList<ScriptAction> _actions;
     private int _next;
 
-    // Keys the script holds down: put back every frame, since a window's input source reads the real keyboard
-    // afresh each frame and would otherwise let go of a scripted key one frame after it was pressed.
+    // Keys the script holds down: pressed again every frame after the devices are read, since a window's poll
+    // copies the real keyboard over them.
     private readonly List<KeyCode> _held = new();
 
     public InputScriptRunner(IReadOnlyList<ScriptAction> actions) { _actions = actions; }
@@ -213,8 +213,8 @@ public sealed class InputScriptRunner
 
     public void Apply(EngineContext context)
     {
-        float now = context.Time.UnscaledTime;
         for (int i = 0; i < _held.Count; i++) context.Input.SetKey(_held[i], true);
+        float now = context.Time.UnscaledTime;
         while (_next < _actions.Count && _actions[_next].At <= now + 1e-4f)
         {
             var action = _actions[_next++];

@@ -2,7 +2,7 @@ using Ironshift.Engine.Physics;
 
 namespace Ironshift.Game.Platform;
 
-/// <summary>The physics layers the game names. Registered once for the program before scenes are built.</summary>
+/// <summary>The physics layers the game names, registered in the running context before scenes are built.</summary>
 public static class GameLayers
 {
     /// <summary>Traffic cars and car props: what the robot's car probes look for.</summary>
@@ -14,12 +14,5 @@ public static class GameLayers
     /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
     public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;
 
-    private static bool _registered;
-
-    public static void Register()
-    {
-        if (_registered) return;
-        LayerMask.SetLayerName(Car, CarName);
-        _registered = true;
-    }
+    public static void Register() => LayerMask.SetLayerName(Car, CarName);
 }

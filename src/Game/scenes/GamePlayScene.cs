@@ -90,6 +90,7 @@ public static class GamePlayScene
         // The music plays from its own source, whichever view is in use.
         var music = new GameObject("Music").AddComponent<AudioSource>();
         music.Clip = Sounds.Music;
+        music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Volume = 0.5f;
 
@@ -122,6 +123,7 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        GamePlayHud.Build(manager, dialogs, timer, targets);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer, targets);
+        machine.Wire(controlsPanel);
     }
 }

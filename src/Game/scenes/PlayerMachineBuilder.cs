@@ -35,6 +35,31 @@ public sealed class PlayerMachine
     public GameObject Aim = null!;
     /// <summary>Interface groups shown per form: the robot's buttons, the driving panel, the flight set.</summary>
     public GameObject RobotButtons = null!, DrivingPanel = null!, FlightButtons = null!, GroundControls = null!;
+    public PlayerMachineUi Ui = null!;
+    public GameObject RobotForm = null!;
+    public HelicopterController FlightModel = null!;
+
+    /// <summary>Hands the controls panel of the HUD to the machine: the robot's panel follows the robot form, the
+    /// driving panel is the vehicle's control set, both sit in the ground group the flight switch hides in the air;
+    /// the flying sticks and the land button are the flight switch's.</summary>
+    public void Wire(ControlsPanel panel)
+    {
+        var ground = UiKit.Group("GroundControls", panel.Root.Transform).GameObject;
+        panel.Robot.Transform.SetParent(ground.Transform, false);
+        panel.DrivingCanvas.Transform.SetParent(ground.Transform, false);
+        GroundControls = Ui.GroundControls = ground;
+        RobotButtons = Ui.RobotButtons = panel.Robot;
+        DrivingPanel = Ui.DrivingPanel = panel.DrivingCanvas;
+        Ui.FlyingJoystick = panel.FlyingJS;
+        Ui.LandButton = panel.groundbtn;
+        var follow = Ui.Canvas.GetComponent<VisibleWith>()!;
+        follow.Target = panel.Robot;
+        Flight.DrivingCanvas = ground;
+        Flight.FlyingJS = panel.FlyingJS;
+        Flight.groundbtn = panel.groundbtn;
+        FlightModel.jStick = panel.FlyingJS;
+        foreach (var t in Transformation.TransformedList) t.Controls = panel.DrivingCanvas;
+    }
 }
 
 /// <summary>
@@ -294,7 +319,10 @@ public static class PlayerMachineBuilder
         keys.Helicopter = heli;
         keys.GroundMask = WorldMask;
         m.Keys = keys;
-        ui.Bind(keys, tr, robotForm);
+        ui.Bind(robotForm, heli);
+        m.Ui = ui;
+        m.RobotForm = robotForm;
+        m.FlightModel = flightModel;
 
         var look = rigGo.AddComponent<MouseLook>();
         look.Rig = rig;

@@ -54,7 +54,8 @@ public sealed class MachineKeys : Behaviour
         if (Time.TimeScale <= 0f) return;
         if (_descending) { Descend(); return; }
         if (OnScreenInput.GetButtonDown(GameBindings.Transform)) TransformPressed();
-        else if (OnScreenInput.GetButtonDown(CarButton)) { if (Holding) ThrowPressed(); else PickUpPressed(); }
+        else if (OnScreenInput.GetButtonDown(GameBindings.CarPick)) PickUpPressed();
+        else if (OnScreenInput.GetButtonDown(GameBindings.CarThrow)) ThrowPressed();
         else if (OnScreenInput.GetButtonDown(GameBindings.Fly) || OnScreenInput.GetButtonDown(GameBindings.Land)) FlyPressed();
     }
 
@@ -92,9 +93,6 @@ public sealed class MachineKeys : Behaviour
             case MachineState.Robot: if (RobotCanAct()) f.ActiveFly(); break;
         }
     }
-
-    /// <summary>The named button that picks a car up, or throws the car held (R, pad right bumper).</summary>
-    public const string CarButton = "CarPick";
 
     /// <summary>The robot of the machine on show.</summary>
     public MyThirdPersonCharacter? Robot
