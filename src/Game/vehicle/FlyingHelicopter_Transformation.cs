@@ -17,7 +17,11 @@ namespace Ironshift.Game.Vehicle;
 /// </summary>
 public class FlyingHelicopter_Transformation : Behaviour
 {
-    [ThreadStatic] public static FlyingHelicopter_Transformation? instance;
+    public static FlyingHelicopter_Transformation? instance
+    {
+        get => InstanceSlot<FlyingHelicopter_Transformation>.Value;
+        set => InstanceSlot<FlyingHelicopter_Transformation>.Value = value;
+    }
 
     public Transform? CameraPivot;
     public FreeLookCam? RoboCam;
@@ -63,7 +67,7 @@ public class FlyingHelicopter_Transformation : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Waits half a second, then transforms to the vehicle.</summary>
