@@ -93,6 +93,9 @@ public sealed class HouseAdsLayer : Behaviour
         AdViews.Rect(close.GameObject).Place(new Vector2(1, 1), new Vector2(150, 48), new Vector2(-10, -6), new Vector2(1, 1));
         _closeButton = close.GameObject;
         _closeButton.SetActive(false);
+        // The keyboard and pad reach the close button, once it is offered, and nothing else of the ad.
+        _full.AddComponent<NavigationGroup>().FirstSelected = close;
+        foreach (var b in _full.GetComponentsInChildren<Button>(true)) b.Navigable = ReferenceEquals(b, close);
         _progress = null;
         if (rewarded)
         {
