@@ -24,6 +24,10 @@ public sealed class ApplicationState
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>False while the window is in the background or minimised (the window sets it each frame;
+    /// headless runs and tests keep it true unless they set it).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>The folder of data files shipped with the game (pictures read at run time): "GameData" beside the
     /// program unless the host sets another.</summary>
     public string DataFilesPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "GameData");

@@ -17,7 +17,8 @@ public static class GamePlayHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
-    public static void Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, StandInTargets? fire)
+    /// <summary>Builds the interface; returns the on-screen controls, for the machine to show the panel of its form.</summary>
+    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, StandInTargets? fire)
     {
         var hud = UiKit.Canvas("HUD", 0).Transform;
 
@@ -54,21 +55,18 @@ public static class GamePlayHud
         dialogs.flyui1.SetActive(false);
         dialogs.flyui.SetActive(false);
 
-        // Hints and the on-screen controls.
+        // Hints and the on-screen controls: one panel per form, every control answering to its input name.
         var controls = UiKit.Group("GameControls", hud).GameObject;
-        var hintBox = UiKit.Image("ControlsHintPanel", controls.Transform, Bottom, new Vector2(520, 34), new Vector2(0, 14), UiKit.PanelColor);
-        UiKit.Label("ControlsHint", hintBox.Transform, Centre, new Vector2(500, 30), Vector2.Zero, FireHint, 18);
+        var hintBox = UiKit.Image("ControlsHintPanel", controls.Transform, Bottom, new Vector2(860, 28), new Vector2(0, 4), UiKit.PanelColor);
+        var hint = UiKit.Label("ControlsHint", hintBox.Transform, Centre, new Vector2(850, 26), Vector2.Zero, "", 14);
+        var panel = ControlsPanelBuilder.Build(controls.Transform, hint);
         controls.SetActive(false);
         dialogs.GameControls = controls;
         var mobile = UiKit.Group("MobileControls", hud).GameObject;
+        // The sticks and buttons show only while the mission runs, not through the intro panel or a dialog.
         var runningOnly = hud.GameObject.AddComponent<ShownWhilePlaying>();
         runningOnly.IntroCamera = manager.cam;
-        if (fire != null)
-        {
-            var fireButton = UiKit.Button("FireButton", mobile.Transform, BottomRight, new Vector2(130, 130), new Vector2(-30, 30), "FIRE", fire, nameof(StandInTargets.Fire), UiKit.DangerColor, fontSize: 30);
-            fireButton.GetComponent<Image>()!.Sprite = Pictures.Disc;
-            runningOnly.Target = fireButton.GameObject;
-        }
+        runningOnly.Target = panel.Root;
         dialogs.mobileControls = mobile;
 
         var pause = UiKit.Button("PauseButton", hud, TopRight, new Vector2(72, 72), new Vector2(-20, -20), PauseText, manager, nameof(GameManager.OnTapPause), fontSize: 32);
@@ -100,6 +98,7 @@ public static class GamePlayHud
         keys.PauseButton = pause.GameObject;
 
         BuildDialogs(manager, dialogs, keys);
+        return panel;
     }
 
     private static void BuildDialogs(GameManager manager, FlyingGameDialogs dialogs, HudKeys keys)
@@ -161,7 +160,7 @@ public static class GamePlayHud
 }
 
 /// <summary>
-/// Shows the on-screen fire button only while the mission runs: not behind the intro's mission panel, and not
+/// Shows the on-screen controls only while the mission runs: not behind the intro's mission panel, and not
 /// while a dialog or the pause screen holds the game still. The control layer around it is shown and hidden by
 /// the mission flow; this only keeps the button from showing through the dialogs.
 /// </summary>

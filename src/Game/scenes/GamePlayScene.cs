@@ -101,6 +101,7 @@ public static class GamePlayScene
         mainCamera.AddComponent<Camera>().FarClip = 600f;
         var music = mainCamera.AddComponent<AudioSource>();
         music.Clip = Sounds.Music;
+        music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Volume = 0.5f;
         // The rig looks at a point ahead of the robot's chest, so the robot sits low in the view with the way
@@ -153,6 +154,6 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        GamePlayHud.Build(manager, dialogs, timer, targets);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer, targets);
     }
 }

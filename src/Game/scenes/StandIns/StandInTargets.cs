@@ -41,7 +41,7 @@ public class StandInTargets : Behaviour
 
     protected override void Update()
     {
-        if (Keyboard.GetButtonDown(GameBindings.GroundPunch)) Fire();
+        if (Ironshift.Game.Platform.Controls.OnScreenInput.GetButtonDown(GameBindings.GroundPunch)) Fire();
     }
 
     /// <summary>Fires at the enemy ahead, if any (the on-screen fire button calls this too).</summary>
