@@ -63,6 +63,12 @@ public class FlyingGameDialogs : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Leaving the scene leaves no dialogs controller behind for the next one to find.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void Start()
     {
         count = 0;

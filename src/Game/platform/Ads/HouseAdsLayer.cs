@@ -94,11 +94,12 @@ public sealed class HouseAdsLayer : Behaviour
         AdViews.Rect(close.GameObject).Place(new Vector2(1, 1), new Vector2(150, 48), new Vector2(-10, -6), new Vector2(1, 1));
         _closeButton = close.GameObject;
         _closeButton.SetActive(false);
-        // The ad is on top, so the keyboard and pad act on it, not on the dialog under it: Esc closes it once
-        // the close button is offered, and the focus moves to that button when it appears.
+        // The ad is on top, so the keyboard and pad act on it, not on the dialog under it: they reach the close
+        // button once it is offered (and nothing else of the ad), and Esc closes it then.
         var keys = _full.AddComponent<NavigationGroup>();
         keys.OnCancel.AddBinding(this, nameof(CloseIfOffered));
         keys.FirstSelected = close;
+        foreach (var b in _full.GetComponentsInChildren<Button>(true)) b.Navigable = ReferenceEquals(b, close);
         _progress = null;
         if (rewarded)
         {
