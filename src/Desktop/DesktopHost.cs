@@ -22,10 +22,25 @@ public sealed unsafe class DesktopHost
     private TextureCache? _textures;
     private RaylibAudioBackend? _audio;
 
-    public DesktopHost(EngineContext ctx, LaunchOptions options)
+    private readonly int _screenWidth, _screenHeight;
+    private int _windowWidth, _windowHeight;
+
+    /// <param name="screenWidth">The display's size, which bounds the window (int.MaxValue when unknown).</param>
+    public DesktopHost(EngineContext ctx, LaunchOptions options, int screenWidth = int.MaxValue, int screenHeight = int.MaxValue)
     {
         _ctx = ctx;
         _options = options;
+        _screenWidth = screenWidth > 0 ? screenWidth : int.MaxValue;
+        _screenHeight = screenHeight > 0 ? screenHeight : int.MaxValue;
+    }
+
+    /// <summary>The window asked for, made to fit the display: a window larger than the screen only costs memory and time.</summary>
+    private (int Width, int Height) FittedSize()
+    {
+        int w = Math.Min(_options.Width, _screenWidth), h = Math.Min(_options.Height, _screenHeight);
+        if (w != _options.Width || h != _options.Height)
+            _ctx.Log.Info($"the window asked for ({_options.Width}x{_options.Height}) is larger than the display ({_screenWidth}x{_screenHeight}); opening {w}x{h}");
+        return (w, h);
     }
 
     public void Run()
@@ -35,7 +50,11 @@ public sealed unsafe class DesktopHost
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        (_windowWidth, _windowHeight) = FittedSize();
+        Raylib.InitWindow(_windowWidth, _windowHeight, Title);
+        // The display was looked at before, but it can still refuse (no GL, a display gone meanwhile); no call on
+        // a window that never opened, which would crash.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("cannot open a window: the display refused it (see the log for the window library's reason)");
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
@@ -123,7 +142,7 @@ public sealed unsafe class DesktopHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_options.Width, _options.Height);
+            Raylib.SetWindowSize(_windowWidth, _windowHeight);
         }
         _ctx.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
@@ -167,3 +186,6 @@ public sealed unsafe class DesktopHost
         _ctx.InputSource = null;
     }
 }
+
+/// <summary>The window could not be opened; the message is the one line shown to the player.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

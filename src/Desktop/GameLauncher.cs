@@ -1,7 +1,10 @@
+using System.Globalization;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Diagnostics;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.Scripting;
+using Ironshift.Engine.Storage;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Desktop;
@@ -10,13 +13,23 @@ namespace Ironshift.Desktop;
 /// first scene and hands the frame loop to the window or to the headless host.</summary>
 public static class GameLauncher
 {
-    public const string NoDisplayMessage = "no display available: run under a desktop session or with --headless";
+    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
+
+    /// <summary>Exit codes: 0 a run that ended normally, 1 a game that could not start or stopped, 2 a bad command line.</summary>
+    public const int ExitFailed = 1, ExitUsage = 2;
 
     public static int Run(string[] args)
     {
-        var options = CommandLine.Parse(args, out var error, out bool helpShown);
+        // Numbers are read and written the same on every machine.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        LaunchOptions? options = null;
+        string? error = null;
+        bool helpShown = false;
+        SafeConsole.Guard(() => options = CommandLine.Parse(args, out error, out helpShown));
         if (helpShown) return 0;
-        if (options == null) return BadUsage(error!);
+        if (options == null) return BadUsage(error ?? "the command line cannot be read");
 
         var catalog = GameScenes.CreateCatalog();
         string scene = options.Scene ?? DefaultScene(catalog);
@@ -30,15 +43,24 @@ public static class GameLauncher
             catch (InputScriptException e) { return BadUsage(e.Message); }
         }
 
-        if (!options.Headless && !HasDisplay())
+        var screen = new DisplayProbe.ScreenSize(int.MaxValue, int.MaxValue);
+        if (!options.Headless && !DisplayProbe.TryReach(out screen, out string why))
         {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
+            SafeConsole.Error(why);
+            return ExitFailed;
         }
 
         string dataFolder;
-        try { dataFolder = Ironshift.Engine.Storage.DataFolder.Resolve(options.DataDir); }
+        try { dataFolder = DataFolder.Resolve(options.DataDir); }
         catch (IOException e) { return BadUsage(e.Message); }
+
+        // Before the log opens: a second copy must not empty the running copy's log, nor touch its store.
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out bool otherCopy, out string lockProblem);
+        if (folderLock == null && otherCopy)
+        {
+            SafeConsole.Error(lockProblem);
+            return ExitFailed;
+        }
 
         EngineContext? ctx = null;
         try
@@ -52,6 +74,8 @@ public static class GameLauncher
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
+            if (folderLock == null)
+                ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
             foreach (var p in options.Prefs)
             {
                 if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
@@ -63,15 +87,21 @@ public static class GameLauncher
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
-            else new DesktopHost(ctx, options).Run();
+            else new DesktopHost(ctx, options, screen.Width, screen.Height).Run();
             return 0;
+        }
+        catch (WindowUnavailableException e)
+        {
+            ctx?.Log.Error(e.Message);
+            if (ctx == null || !SafeConsole.OutWorks) SafeConsole.Error(e.Message);
+            return ExitFailed;
         }
         catch (Exception e)
         {
             // the log has the details; the player gets one line, never a stack trace
             ctx?.Log.Error($"The game stopped: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine($"Ironshift stopped: {e.Message}");
-            return 1;
+            SafeConsole.Error($"Ironshift stopped: {e.Message}");
+            return ExitFailed;
         }
         finally
         {
@@ -89,15 +119,14 @@ public static class GameLauncher
 
     private static int BadUsage(string message)
     {
-        Console.Error.WriteLine($"error: {message}");
-        Console.Error.WriteLine();
-        Console.Error.Write(CommandLine.Usage());
-        return 2;
+        SafeConsole.Error($"error: {message}");
+        SafeConsole.Error("");
+        SafeConsole.ErrorBlock(CommandLine.Usage());
+        return ExitUsage;
     }
 
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here (the display answers).</summary>
+    public static bool HasDisplay() => DisplayProbe.TryReach(out _, out _);
 
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {

@@ -27,8 +27,8 @@ public static class CommandLine
 {
     private static readonly Option<string> DataDir = new("--data-dir") { Description = "Keep preferences, log and analytics in DIR", HelpName = "DIR" };
     private static readonly Option<string> Scene = new("--scene") { Description = "Start in the scene of that name", HelpName = "NAME" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N" };
-    private static readonly Option<float?> FixedDt = new("--fixed-dt") { Description = "Use a constant frame time of S seconds", HelpName = "S" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = WholeNumber };
+    private static readonly Option<float?> FixedDt = new("--fixed-dt") { Description = "Use a constant frame time of S seconds (a point for decimals)", HelpName = "S", CustomParser = Decimal };
     private static readonly Option<string> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG at PATH", HelpName = "PATH" };
     private static readonly Option<string[]> Pref = new("--pref")
     {
@@ -41,8 +41,31 @@ public static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frame loop without a window" };
     private static readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window (the default)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen" };
-    private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280)", HelpName = "PIXELS" };
-    private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720)", HelpName = "PIXELS" };
+    private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280, at most the display's)", HelpName = "PIXELS", CustomParser = WholeNumber };
+    private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels (default 720, at most the display's)", HelpName = "PIXELS", CustomParser = WholeNumber };
+
+    // Numbers read the same on every machine, whatever its language settings: digits, an optional sign, a point
+    // for decimals; no group separators (so "0,0001" is refused rather than read as 1).
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+        r.AddError($"{OptionName(r)} takes a whole number, not \"{token}\"");
+        return null;
+    }
+
+    private static float? Decimal(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        const NumberStyles style = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+        if (float.TryParse(token, style, CultureInfo.InvariantCulture, out float v)) return v;
+        string hint = token.Contains(',') ? $" (decimals take a point: {token.Replace(',', '.')})" : "";
+        r.AddError($"{OptionName(r)} takes a number, not \"{token}\"{hint}");
+        return null;
+    }
+
+    private static string OptionName(System.CommandLine.Parsing.ArgumentResult r) =>
+        (r.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the option";
 
     public static RootCommand CreateCommand()
     {
@@ -96,6 +119,10 @@ public static class CommandLine
         if (screenshot != null && string.IsNullOrWhiteSpace(screenshot)) problems.Add("--screenshot needs a file path");
         string? scene = result.GetValue(Scene);
         if (scene != null && string.IsNullOrWhiteSpace(scene)) problems.Add("--scene needs a scene name");
+        string? dataDir = result.GetValue(DataDir);
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) problems.Add("--data-dir needs a folder path");
+        string? inputScript = result.GetValue(InputScript);
+        if (inputScript != null && string.IsNullOrWhiteSpace(inputScript)) problems.Add("--input-script needs a file path");
 
         var prefs = new List<PrefSetting>();
         foreach (var raw in result.GetValue(Pref) ?? [])
@@ -111,13 +138,13 @@ public static class CommandLine
         }
         return new LaunchOptions
         {
-            DataDir = result.GetValue(DataDir),
+            DataDir = dataDir,
             Scene = scene,
             Frames = frames,
             FixedDt = dt,
             Screenshot = screenshot,
             Prefs = prefs,
-            InputScript = result.GetValue(InputScript),
+            InputScript = inputScript,
             Headless = result.GetValue(Headless),
             Fullscreen = fullscreen ? true : windowed ? false : null,
             Width = width ?? 1280,

@@ -9,11 +9,33 @@ internal static class ProgramRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    public static Result Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000) =>
+        Run(Game(args), env, timeoutMs);
+
+    /// <summary>Starts the game through the shell with <paramref name="redirections"/> applied (">&amp;-" closes standard output).</summary>
+    public static Result StartRedirected(string redirections, IEnumerable<string> args, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec \"$@\" " + redirections);
+        psi.ArgumentList.Add("sh");
+        psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Run(psi, null, timeoutMs);
+    }
+
+    /// <summary>The start of the game with these arguments, for tests that keep it running.</summary>
+    public static ProcessStartInfo Game(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static Result Run(ProcessStartInfo psi, IDictionary<string, string?>? env, int timeoutMs)
+    {
         if (env != null)
             foreach (var kv in env)
                 if (kv.Value == null) psi.Environment.Remove(kv.Key); else psi.Environment[kv.Key] = kv.Value;
@@ -41,22 +63,22 @@ public sealed class DisplayFixture : IDisposable
         if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { SkipReason = "Xvfb is not installed (apt-get install xvfb xauth): window tests skipped"; return; }
-        for (int n = 90; n < 140; n++)
+        // Xvfb picks a free display number itself and writes it out once it listens, so fixtures started at the
+        // same time (one per test class) never race for a number.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            for (int i = 0; i < 50 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(100);
-            if (p.HasExited) continue;
             _xvfb = p;
             Display = $":{n}";
             return;
         }
-        SkipReason = "no free display number for Xvfb";
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        SkipReason = "Xvfb did not start";
     }
 
     public string? Display { get; }

@@ -179,9 +179,21 @@ public sealed unsafe class UiRenderer : IDisposable
                         break;
                 }
             }
+            if (ui.Focused is { } focused) DrawFocusRing(focused, ui.FocusColor, w, h);
         }
         DrawGuiLabels(ctx.Gui);
         if (_ownsTextures) _textures!.EndFrame();
+    }
+
+    /// <summary>A ring just outside the focused button, so the keyboard and pad always show where they act.</summary>
+    private static void DrawFocusRing(Selectable focused, EColor color, int w, int h)
+    {
+        var r = UiLayout.ScreenRectOf(focused.GameObject, w, h);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float scale = UiLayout.RootCanvasOf(focused.GameObject)?.ScaleFactor(w, h) ?? 1f;
+        float t = Math.Max(2f, 4f * scale), gap = Math.Max(2f, 3f * scale);
+        var ring = new Rectangle(r.X - gap - t, r.Y - gap - t, r.Width + 2 * (gap + t), r.Height + 2 * (gap + t));
+        Raylib.DrawRectangleLinesEx(ring, t, ToRaylib(color));
     }
 
     private void DrawImage(Image img, URect r)

@@ -21,6 +21,7 @@ public sealed class GameObject : EngineObject
     internal string? _indexedTag;
     internal ObjectPool? _pool;    // the pool this copy belongs to
     internal bool _inPool;         // parked in that pool, waiting to be taken
+    internal CopyPlan? _copyPlan;  // templates: how to copy this one (see CopyPlan)
 
     /// <summary>The world the object lives in; null for templates and their children.</summary>
     internal World? World { get; set; }
@@ -35,7 +36,10 @@ public sealed class GameObject : EngineObject
     public GameObject(string name) : this(name, null, EngineContext.Require.World) { }
 
     /// <summary>Makes an object under <paramref name="parent"/>; under a template it becomes part of the template.</summary>
-    public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World) { }
+    public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World)
+    {
+        if (parent != null && World == null) CopyPlan.StructureChanged();
+    }
 
     private GameObject(string name, Transform? parent, World? world)
     {
@@ -69,6 +73,9 @@ public sealed class GameObject : EngineObject
     }
 
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    /// <summary>Sets the tag of an object not yet in any world (template copies in the making).</summary>
+    internal string TagRaw { set => _tag = value; }
 
     /// <summary>Layer 0 to 31.</summary>
     public int Layer
@@ -123,11 +130,16 @@ public sealed class GameObject : EngineObject
             if ((b._callbacks & Callbacks.AnyContact) != 0) Physics.PhysicsWorld.OnContactListenerAdded();
         }
         component.OnAttached();
+        if (World == null) CopyPlan.StructureChanged();
         World?.OnComponentAdded(this, component);
         return component;
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        if (World == null) CopyPlan.StructureChanged();
+    }
 
     internal int IndexOfComponent(Component component) => _components.IndexOf(component);
 

@@ -79,6 +79,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         bool wasActive = _gameObject?.ActiveInHierarchy ?? false;
+        if (IsTemplatePart(this) || IsTemplatePart(_parent) || IsTemplatePart(parent)) CopyPlan.StructureChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -103,9 +104,12 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    private static bool IsTemplatePart(Transform? t) => t?._gameObject != null && t._gameObject.IsTemplate;
+
     /// <summary>Unlinks from the parent when the object is removed.</summary>
     internal void DetachFromParentRaw()
     {
+        if (IsTemplatePart(_parent)) CopyPlan.StructureChanged();
         _parent?._children.Remove(this);
         _parent = null;
     }

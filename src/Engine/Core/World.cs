@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Ironshift.Engine.Scheduling;
 
 namespace Ironshift.Engine.Core;
@@ -397,13 +396,7 @@ public sealed class World
     internal GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent, bool inactive = false)
     {
         if (template is null || template.IsRemoved) throw new ArgumentNullException(nameof(template), "cannot copy a removed or missing template");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, map, null);
-        foreach (var (original, clone) in map)
-            if (clone is Component c && c is not Transform) TemplateCopier.RemapFields((Component)original, c, map);
-        foreach (var (original, clone) in map)
-            if (clone is Component c && c is not Transform) c.OnCopied((Component)original);
-
+        var copy = CopyPlan.For(template).Copy();
         if (inactive) copy.ActiveSelfRaw = false;
         if (parent != null) copy.Transform.SetParentRaw(parent);
         SetWorld(copy, parent != null ? parent.GameObject.World : this);
@@ -413,33 +406,6 @@ public sealed class World
             if (parent == null) copy.World._roots.Add(copy);
             if (!copy.World.IsLoading) copy.World.SyncActivation(copy);
         }
-        return copy;
-    }
-
-    private static GameObject CopyTree(GameObject source, Dictionary<EngineObject, EngineObject> map, Transform? parent)
-    {
-        var copy = GameObject.CreateTemplate(source.Name);
-        if (parent != null) copy.Transform.SetParentRaw(parent);
-        copy.Tag = source.Tag;
-        copy.Layer = source.Layer;
-        copy.ActiveSelfRaw = source.ActiveSelf;
-        copy.Transform.CopyLocalFrom(source.Transform);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        foreach (var c in source._components)
-        {
-            if (c is Transform || c.IsRemoved) continue;
-            var clone = c.CloneShallow();
-            clone._gameObject = copy;
-            clone.IsRemoved = false;
-            if (clone is Behaviour b)
-            {
-                b._awoken = false; b._started = false; b._activeEnabled = false; b._startQueued = false; b._liveIndex = -1;
-            }
-            copy._components.Add(clone);
-            map[c] = clone;
-        }
-        foreach (var child in source.Transform._children) CopyTree(child.GameObject, map, copy.Transform);
         return copy;
     }
 
@@ -564,61 +530,4 @@ public sealed class World
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, visit, includeInactive);
     }
-}
-
-/// <summary>Copies the field values of a template's components, pointing references inside the template at the copy.</summary>
-internal static class TemplateCopier
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
-
-    public static void RemapFields(Component original, Component clone, Dictionary<EngineObject, EngineObject> map)
-    {
-        foreach (var f in FieldsOf(clone.GetType()))
-        {
-            var value = f.GetValue(original);
-            if (value == null) continue;
-            if (value is Delegate)
-            {
-                // Subscriptions belong to the original; a copy starts with none.
-                f.SetValue(clone, null);
-                continue;
-            }
-            var remapped = Remap(value, map);
-            if (!ReferenceEquals(remapped, value)) f.SetValue(clone, remapped);
-        }
-    }
-
-    private static object? Remap(object value, Dictionary<EngineObject, EngineObject> map)
-    {
-        switch (value)
-        {
-            case EngineObject eo:
-                return map.TryGetValue(eo, out var c) ? c : eo;
-            case Array array when array.Rank == 1:
-            {
-                var copy = (Array)array.Clone();
-                if (typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()))
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var r)) copy.SetValue(r, i);
-                return copy;
-            }
-            case System.Collections.IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (System.Collections.IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(item is EngineObject e && map.TryGetValue(e, out var r) ? r : item);
-                return copy;
-            }
-            default:
-                return value;
-        }
-    }
-
-    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var c = t; c != null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
-            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                list.Add(f);
-        return list.ToArray();
-    });
 }

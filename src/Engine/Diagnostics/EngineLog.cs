@@ -10,7 +10,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Re
 /// <summary>
 /// The engine log: every line goes to standard output (unless turned off) and to the log file in the data
 /// folder, and the most recent lines are kept in memory so that tests and the in-game overlay can read them.
-/// A failing log file never stops the game: the file is dropped and the console keeps going.
+/// Nothing here stops the game: a closed or full output loses the line and the next one is tried again; the
+/// log file is never opened through a link. Lines are written with control characters escaped, so text from
+/// outside cannot forge a line or drive the terminal.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed class EngineLog : IDisposable
     private int _ringStart;
     private int _ringCount;
     private StreamWriter? _file;
+    private bool _fileFailing;
     private readonly bool _console;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
@@ -39,19 +42,22 @@ public sealed class EngineLog : IDisposable
 
     private void OpenFile(string filePath)
     {
+        string? problem = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            // Emptied at each start; a link or a file with other names is refused, so the log cannot be pointed elsewhere.
+            var stream = Storage.SafeFile.OpenWrite(filePath, append: false);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = filePath;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _file = null;
-            if (_console) Console.Error.WriteLine($"warning: the log file {filePath} cannot be written ({e.Message}); logging to the console only");
+            problem = e.Message;
         }
+        if (problem != null) Warning($"the log file {filePath} cannot be written ({problem}); logging to the console only");
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -69,15 +75,22 @@ public sealed class EngineLog : IDisposable
             if (_ringCount < _ring.Length) _ringCount++;
             else _ringStart = (_ringStart + 1) % _ring.Length;
 
-            string line = Format(level, message);
-            if (_console)
-            {
-                try { Console.Out.WriteLine(line); } catch (IOException) { }
-            }
+            string line = Format(level, Printable.Escape(message));
+            if (_console) SafeConsole.Out(line);
             if (_file != null)
             {
-                try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-                catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+                try
+                {
+                    _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                    _fileFailing = false;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    // A full disk: this line is lost, the next one is tried again. Said once per run of failures.
+                    if (!_fileFailing && _console) SafeConsole.Error($"warning: the log file {FilePath} cannot be written ({e.Message}); lines are lost until it can be");
+                    _fileFailing = true;
+                }
+                catch (ObjectDisposedException) { _file = null; }
             }
         }
         LineWritten?.Invoke(entry);

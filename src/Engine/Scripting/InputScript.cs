@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Storage;
 
 namespace Ironshift.Engine.Scripting;
 
@@ -38,14 +39,39 @@ public static class InputScriptParser
         "AT key NAME down|up|tap | AT click OBJECT | AT axis NAME VALUE | AT button NAME down|up|tap | " +
         "AT send OBJECT MESSAGE [INT] | AT call CLASS.OPERATION [ARGS] | AT screenshot PATH | AT quit";
 
+    /// <summary>The largest script file read: far above any hand-written or generated script.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads and parses a script file. Only a regular file of at most <see cref="MaxFileBytes"/> is read.</summary>
     public static IReadOnlyList<ScriptAction> ParseFile(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (string.IsNullOrWhiteSpace(path)) throw new InputScriptException("the input script needs a file path");
+        string shown = Ironshift.Engine.Diagnostics.Printable.Escape(path);
+        byte[]? bytes;
+        long seen;
+        using (var fs = SafeFile.OpenRead(path, out var status, out var problem, honourLocks: false))
         {
-            throw new InputScriptException($"input script {path} cannot be read: {e.Message}");
+            if (fs == null)
+            {
+                throw new InputScriptException(status switch
+                {
+                    ReadOpen.Missing => $"input script {shown} does not exist",
+                    ReadOpen.NotRegular => $"input script {shown} is {problem}, not a file of actions",
+                    _ => $"input script {shown} cannot be read: {problem}",
+                });
+            }
+            try { bytes = SafeFile.ReadAll(fs, MaxFileBytes, out seen); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new InputScriptException($"input script {shown} cannot be read: {e.Message}");
+            }
         }
+        if (bytes == null)
+            throw new InputScriptException($"input script {shown} is larger than {MaxFileBytes / 1024 / 1024} MiB ({seen}+ bytes); a script holds one action a line");
+
+        var lines = new List<string>();
+        using (var reader = new StringReader(new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF')))
+            for (string? line; (line = reader.ReadLine()) != null;) lines.Add(line);
         return Parse(lines);
     }
 
@@ -60,7 +86,7 @@ public static class InputScriptParser
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var action = ParseLine(line, number);
-            if (action.At < last) throw Fail(number, $"time {action.At} is earlier than the line before ({last})");
+            if (action.At < last) throw Fail(number, $"time {action.At.ToString(CultureInfo.InvariantCulture)} is earlier than the line before ({last.ToString(CultureInfo.InvariantCulture)})");
             last = action.At;
             actions.Add(action);
         }
@@ -69,12 +95,15 @@ public static class InputScriptParser
 
     private static InputScriptException Fail(int line, string why) => new($"input script line {line}: {why}");
 
+    // Numbers are read the same on every machine: a point for decimals, no group separators.
+    private static string PointHint(string word) => word.Contains(',') ? " (decimals take a point: 0.5, not 0,5)" : "";
+
     private static ScriptAction ParseLine(string line, int n)
     {
         var words = Tokenize(line, n);
         if (words.Count < 2) throw Fail(n, $"expected 'AT ACTION ...' ({Usage})");
         if (!float.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || at < 0 || !float.IsFinite(at))
-            throw Fail(n, $"'{words[0]}' is not a time in seconds");
+            throw Fail(n, $"'{words[0]}' is not a time in seconds{PointHint(words[0])}");
         string verb = words[1];
         var args = words.Skip(2).ToList();
         void Expect(int min, int max, string form)
@@ -92,7 +121,7 @@ public static class InputScriptParser
             case "axis":
                 Expect(2, 2, "NAME VALUE");
                 if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                    throw Fail(n, $"'{args[1]}' is not a number");
+                    throw Fail(n, $"'{args[1]}' is not a number{PointHint(args[1])}");
                 return new AxisAction(at, n, args[0], v);
             case "button":
                 Expect(2, 2, "NAME down|up|tap");

@@ -10,6 +10,8 @@ public static class DataFolder
     public const string PreferencesFile = "prefs.json";
     public const string LogFile = "player.log";
     public const string AnalyticsFile = "analytics.jsonl";
+    /// <summary>Held by the running copy of the game (see <see cref="DataFolderLock"/>).</summary>
+    public const string LockFile = "ironshift.lock";
 
     /// <summary>
     /// The data folder: <paramref name="dataDirOption"/> when given, else <c>$XDG_DATA_HOME/ironshift</c>,
@@ -47,7 +49,10 @@ public static class DataFolder
 
     internal static string Choose(string? dataDirOption, string? xdgDataHome, string? home)
     {
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return dataDirOption;
+        // A folder given but empty is a mistake, never a request for the default folder.
+        if (dataDirOption != null && string.IsNullOrWhiteSpace(dataDirOption))
+            throw new IOException("--data-dir needs a folder path; it was given an empty one");
+        if (dataDirOption != null) return dataDirOption;
         // A relative XDG_DATA_HOME is invalid by its own definition and is ignored.
         if (!string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
             return Path.Combine(xdgDataHome, AppFolderName);

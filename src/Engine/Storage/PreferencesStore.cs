@@ -16,9 +16,12 @@ namespace Ironshift.Engine.Storage;
 /// The file is a JSON object <c>{"int": {key: int, ...}, "text": {key: string, ...}}</c>. Every change
 /// rewrites the whole file through a temp file in the same folder, flushed to the device, and renamed over
 /// the old file, which is kept as <c>.bak</c>; a process killed at any moment leaves the old or the new
-/// file, never a torn one. A file that cannot be read is set aside under a <c>.damaged-</c> name and the
-/// backup (or an empty store) takes its place. Nothing here throws for a bad file or a failing disk: the
-/// problem is logged and the values live on in memory.
+/// file, never a torn one. Damage is decided by content: a file that is not a store (or not a regular
+/// file) is set aside under a <c>.damaged-</c> name and the backup (or an empty store) takes its place,
+/// and a damaged backup is set aside too. A file that only cannot be opened or read (locked, busy) is tried
+/// again briefly; then the game runs on what it could read, and neither file is set aside or written over
+/// until it has been read. Nothing here throws for a bad file or a failing disk: the problem is logged and
+/// the values live on in memory.
 /// Reads and writes belong to the main thread.
 /// </remarks>
 public sealed class PreferencesStore
@@ -49,6 +52,14 @@ public sealed class PreferencesStore
     // become the backup.
     private bool _fileIsSound;
 
+    // The store file, or the backup, was there but could not be read (locked, busy, unreadable). Neither is
+    // set aside or written over until it has been read; the keys changed meanwhile win over what it held.
+    private bool _fileUnread;
+    private bool _backupUnread;
+    private bool _haveFileValues;
+    private HashSet<string>? _changedWhileUnread;
+    private bool _unreadReported;
+
     /// <summary>Opens the store kept in <paramref name="filePath"/>; null keeps it in memory only.</summary>
     public PreferencesStore(string? filePath, EngineLog log)
     {
@@ -65,7 +76,9 @@ public sealed class PreferencesStore
             _log.Warning($"the preferences file path \"{filePath}\" is not usable ({e.Message}); preferences are kept in memory only");
             return;
         }
-        _tempPath = FilePath + TempSuffix;
+        // One temp name per store, carrying the process id: two writers never share a temp file, and a leftover
+        // one is known to be stale once its process is gone.
+        _tempPath = $"{FilePath}.{Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)}-{Random.Shared.Next():x8}{TempSuffix}";
         _backupPath = FilePath + BackupSuffix;
         Open();
     }
@@ -77,6 +90,9 @@ public sealed class PreferencesStore
 
     /// <summary>Where the previous good file is kept, or null for a store kept in memory only.</summary>
     public string? BackupPath => _backupPath;
+
+    /// <summary>The temp file this store writes through before renaming it into place.</summary>
+    internal string? TempPath => _tempPath;
 
     /// <summary>How many keys the store holds (integers and texts).</summary>
     public int Count => _ints.Count + _texts.Count;
@@ -90,6 +106,7 @@ public sealed class PreferencesStore
         if (existed && slot == value) return;
         slot = value;
         _texts.Remove(key);
+        _changedWhileUnread?.Add(key);
         Save();
     }
 
@@ -103,6 +120,7 @@ public sealed class PreferencesStore
         if (existed && string.Equals(slot, value, StringComparison.Ordinal)) return;
         slot = value;
         _ints.Remove(key);
+        _changedWhileUnread?.Add(key);
         Save();
     }
 
@@ -142,6 +160,10 @@ public sealed class PreferencesStore
 
     // ---- opening -------------------------------------------------------------------------------------
 
+    /// <summary>How often a busy or unreadable file is tried at start-up, and the pause between tries.</summary>
+    private const int OpenAttempts = 8;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(70);
+
     private void Open()
     {
         string path = FilePath!;
@@ -157,20 +179,17 @@ public sealed class PreferencesStore
             return;
         }
 
-        // A temp file left by a write that never finished holds nothing the store file lacks.
-        DeleteQuietly(_tempPath!);
+        RemoveLeftoverTemps(path);
 
-        // File.Exists reports false for anything it cannot look at; it never throws.
-        if (File.Exists(path))
+        var main = ReadFile(path, OpenAttempts);
+        switch (main.Status)
         {
-            var main = ReadFile(path);
-            if (main.Status == ReadStatus.Sound)
-            {
+            case ReadStatus.Sound:
                 Adopt(main);
                 _fileIsSound = true;
                 return;
-            }
-            if (main.Status == ReadStatus.OddEntries)
+
+            case ReadStatus.OddEntries:
             {
                 Adopt(main);
                 string? aside = SetAside(path);
@@ -180,24 +199,37 @@ public sealed class PreferencesStore
                 return;
             }
 
-            string? setAside = SetAside(path);
-            string what = $"the preferences file {path} is damaged ({main.Problem}){AsideNote(setAside)}";
-            RecoverFromBackup(what);
-            return;
-        }
+            case ReadStatus.Damaged:
+            {
+                string? aside = SetAside(path);
+                RecoverFromBackup($"the preferences file {path} is damaged ({main.Problem}){AsideNote(aside)}");
+                return;
+            }
 
-        // The write path never leaves the store file missing while a backup exists; if it is gone, the
-        // backup is the newest good state there is.
-        if (File.Exists(_backupPath!)) RecoverFromBackup($"the preferences file {path} is missing");
+            case ReadStatus.Unavailable:
+                // Not damaged, only out of reach: nothing is set aside and nothing is written over it until it has
+                // been read, so whatever it holds survives this run.
+                _fileUnread = true;
+                _changedWhileUnread = new HashSet<string>(StringComparer.Ordinal);
+                RunOnBackup(main.Problem);
+                return;
+
+            default:
+                // The write path never leaves the store file missing while a backup exists; if it is gone, the
+                // backup is the newest good state there is.
+                if (File.Exists(_backupPath!) || Directory.Exists(_backupPath!)) RecoverFromBackup($"the preferences file {path} is missing");
+                return;
+        }
     }
 
     private void RecoverFromBackup(string what)
     {
         string backup = _backupPath!;
-        if (File.Exists(backup))
+        var b = ReadFile(backup, OpenAttempts);
+        switch (b.Status)
         {
-            var b = ReadFile(backup);
-            if (b.Status != ReadStatus.Damaged)
+            case ReadStatus.Sound:
+            case ReadStatus.OddEntries:
             {
                 Adopt(b);
                 string odd = b.Status == ReadStatus.OddEntries ? $" (dropping entries not of their section's type: {b.Problem})" : "";
@@ -206,10 +238,139 @@ public sealed class PreferencesStore
                 Save();
                 return;
             }
-            _log.Warning($"{what}; the backup {backup} is damaged too ({b.Problem}); starting from empty preferences");
-            return;
+            case ReadStatus.Damaged:
+            {
+                // Both are damaged: both are kept aside, whatever they hold, and nothing is written over either.
+                string? aside = SetAside(backup);
+                _log.Warning($"{what}; the backup {backup} is damaged too ({b.Problem}){AsideNote(aside)}; starting from empty preferences");
+                return;
+            }
+            case ReadStatus.Unavailable:
+                _backupUnread = true;
+                _changedWhileUnread ??= new HashSet<string>(StringComparer.Ordinal);
+                _log.Warning($"{what}; the backup {backup} cannot be read ({b.Problem}); starting from empty preferences, " +
+                             "and the backup is left as it is");
+                return;
+            default:
+                _log.Warning($"{what}; no backup exists; starting from empty preferences");
+                return;
         }
-        _log.Warning($"{what}; no backup exists; starting from empty preferences");
+    }
+
+    /// <summary>The store file is out of reach: runs on the backup's values (or defaults) and touches neither file.</summary>
+    private void RunOnBackup(string problem)
+    {
+        string path = FilePath!, backup = _backupPath!;
+        string what = $"the preferences file {path} cannot be read ({problem}); nothing is set aside, and changes are written once it can be read";
+        var b = ReadFile(backup, OpenAttempts);
+        switch (b.Status)
+        {
+            case ReadStatus.Sound:
+            case ReadStatus.OddEntries:
+                Adopt(b);
+                _log.Warning($"{what}; until then the game runs on the values in the backup {backup}");
+                return;
+            case ReadStatus.Damaged:
+            {
+                string? aside = SetAside(backup);
+                _log.Warning($"{what}; the backup {backup} is damaged ({b.Problem}){AsideNote(aside)}; until then the game runs on default values");
+                return;
+            }
+            case ReadStatus.Unavailable:
+                _backupUnread = true;
+                _log.Warning($"{what}; the backup {backup} cannot be read either ({b.Problem}); until then the game runs on default values");
+                return;
+            default:
+                _log.Warning($"{what}; until then the game runs on default values");
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Before a write, looks once more at a file that could not be read at start-up. Once it reads, its values come
+    /// back, except for keys this run has changed since, which keep the newer value.
+    /// </summary>
+    private void CatchUp()
+    {
+        string path = FilePath!, backup = _backupPath!;
+        if (_fileUnread)
+        {
+            var m = ReadFile(path, 1);
+            switch (m.Status)
+            {
+                case ReadStatus.Unavailable:
+                    break;
+                case ReadStatus.Sound:
+                    MergeLate(m);
+                    _fileUnread = false;
+                    _fileIsSound = true;
+                    _haveFileValues = true;
+                    _log.Info($"the preferences file {path} can be read again; its values are back, with this run's changes kept");
+                    break;
+                case ReadStatus.OddEntries:
+                {
+                    MergeLate(m);
+                    _fileUnread = false;
+                    _haveFileValues = true;
+                    string? aside = SetAside(path);
+                    _log.Warning($"the preferences file {path} can be read again; dropped entries that are not of their section's type ({m.Problem}){AsideNote(aside)}");
+                    break;
+                }
+                case ReadStatus.Damaged:
+                {
+                    _fileUnread = false;
+                    string? aside = SetAside(path);
+                    _log.Warning($"the preferences file {path} can be read again but is damaged ({m.Problem}){AsideNote(aside)}");
+                    break;
+                }
+                default:
+                    _fileUnread = false;
+                    break;
+            }
+        }
+        if (_backupUnread)
+        {
+            var b = ReadFile(backup, 1);
+            switch (b.Status)
+            {
+                case ReadStatus.Unavailable:
+                    break;
+                case ReadStatus.Sound:
+                case ReadStatus.OddEntries:
+                    // The backup only counts while the store file's own values are missing.
+                    if (!_haveFileValues) MergeLate(b);
+                    _backupUnread = false;
+                    break;
+                case ReadStatus.Damaged:
+                {
+                    _backupUnread = false;
+                    string? aside = SetAside(backup);
+                    _log.Warning($"the preferences backup {backup} can be read again but is damaged ({b.Problem}){AsideNote(aside)}");
+                    break;
+                }
+                default:
+                    _backupUnread = false;
+                    break;
+            }
+        }
+        if (!_fileUnread && !_backupUnread) _changedWhileUnread = null;
+    }
+
+    private void MergeLate(ReadResult r)
+    {
+        var changed = _changedWhileUnread;
+        foreach (var (k, v) in r.Ints!)
+        {
+            if (changed != null && changed.Contains(k)) continue;
+            _ints[k] = v;
+            _texts.Remove(k);
+        }
+        foreach (var (k, v) in r.Texts!)
+        {
+            if (changed != null && changed.Contains(k)) continue;
+            _texts[k] = v;
+            _ints.Remove(k);
+        }
     }
 
     private void Adopt(ReadResult r)
@@ -229,7 +390,8 @@ public sealed class PreferencesStore
         try
         {
             for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{DamagedInfix}{stamp}-{n}";
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (IsFileError(e))
@@ -238,7 +400,48 @@ public sealed class PreferencesStore
         }
     }
 
-    private enum ReadStatus { Sound, OddEntries, Damaged }
+    /// <summary>
+    /// Removes temp files left by writers that died mid-write: each temp name carries its writer's process id, and
+    /// a file whose writer still runs is left alone. The old shared temp name is always stale.
+    /// </summary>
+    private static void RemoveLeftoverTemps(string path)
+    {
+        DeleteQuietly(path + TempSuffix);
+        string? dir = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir)) return;
+        string prefix = Path.GetFileName(path) + ".";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*" + TempSuffix))
+            {
+                string name = Path.GetFileName(file);
+                if (name.Length <= prefix.Length + TempSuffix.Length) continue;
+                string middle = name[prefix.Length..^TempSuffix.Length];
+                int dash = middle.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(middle.AsSpan(0, dash), System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid == Environment.ProcessId || ProcessRuns(pid)) continue;
+                DeleteQuietly(file);
+            }
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    private static bool ProcessRuns(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private enum ReadStatus { Sound, OddEntries, Damaged, Missing, Unavailable }
 
     private readonly record struct ReadResult(ReadStatus Status, string Problem,
         List<KeyValuePair<string, int>>? Ints, List<KeyValuePair<string, string>>? Texts);
@@ -246,23 +449,39 @@ public sealed class PreferencesStore
     private static ReadResult Damaged(string problem) => new(ReadStatus.Damaged, problem, null, null);
 
     /// <summary>
-    /// Reads one store file. The file is damaged when it cannot be read, is empty, is not JSON, or does not
-    /// have the shape of a store (an object whose "int" and "text" members, where present, are objects). An
-    /// entry of the wrong type inside a section, or a member besides the two sections, is dropped and noted.
+    /// Reads one store file, trying a busy or unreadable one up to <paramref name="attempts"/> times. Damage is
+    /// decided by what the file holds, never by a failure to open or read it: the file is damaged when it is not a
+    /// regular file, is too large, is empty, is not JSON, or does not have the shape of a store (an object whose
+    /// "int" and "text" members, where present, are objects). An entry of the wrong type inside a section, or a
+    /// member besides the two sections, is dropped and noted.
     /// </summary>
-    private static ReadResult ReadFile(string path)
+    private static ReadResult ReadFile(string path, int attempts)
     {
-        byte[] bytes;
-        try
+        byte[]? bytes = null;
+        string problem = "";
+        for (int attempt = 1; bytes == null; attempt++)
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes) return Damaged($"{fs.Length} bytes, more than a store can hold");
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (IsFileError(e) || e is EndOfStreamException)
-        {
-            return Damaged($"cannot be read: {e.Message}");
+            var fs = SafeFile.OpenRead(path, out var opened, out problem);
+            if (opened == ReadOpen.Missing) return new ReadResult(ReadStatus.Missing, problem, null, null);
+            if (opened == ReadOpen.NotRegular) return Damaged($"{problem}, not a regular file");
+            if (fs != null)
+            {
+                try
+                {
+                    using (fs)
+                    {
+                        bytes = SafeFile.ReadAll(fs, MaxFileBytes, out long seen);
+                        if (bytes == null) return Damaged($"more than {MaxFileBytes} bytes, more than a store can hold");
+                    }
+                }
+                catch (Exception e) when (IsFileError(e))
+                {
+                    problem = e.Message;
+                }
+            }
+            if (bytes != null) break;
+            if (attempt >= attempts) return new ReadResult(ReadStatus.Unavailable, problem, null, null);
+            Thread.Sleep(RetryPause);
         }
 
         ReadOnlyMemory<byte> data = bytes;
@@ -372,6 +591,15 @@ public sealed class PreferencesStore
         if (FilePath == null) return;
         string path = FilePath, temp = _tempPath!;
 
+        if (_fileUnread || _backupUnread) CatchUp();
+        if (_fileUnread)
+        {
+            if (_unreadReported) return;
+            _unreadReported = true;
+            _log.Warning($"the preferences file {path} still cannot be read; changes are kept in memory and written once it can be read");
+            return;
+        }
+
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
         _json.WriteStartObject();
@@ -394,7 +622,8 @@ public sealed class PreferencesStore
 
             // Replace links the old file to the backup name and renames the temp file over it, so the store
             // file name always points at a complete file.
-            if (_fileIsSound && File.Exists(path)) File.Replace(temp, path, _backupPath, ignoreMetadataErrors: true);
+            // A backup that could not be read is never replaced: it may hold more than this run knows.
+            if (_fileIsSound && !_backupUnread && File.Exists(path)) File.Replace(temp, path, _backupPath, ignoreMetadataErrors: true);
             else File.Move(temp, path, overwrite: true);
             _fileIsSound = true;
             _writeFailureReported = false;

@@ -60,6 +60,14 @@ public abstract class Selectable : Behaviour
     private Graphic? _targetGraphic;
     internal bool _hovered;
     internal bool _pressed;
+    internal bool _focused;
+    internal bool _keyPressed;
+
+    /// <summary>Whether the keyboard and gamepad focus can land here (inside a <see cref="NavigationGroup"/>).</summary>
+    public bool Navigable = true;
+
+    /// <summary>True while the keyboard or gamepad focus is on this widget.</summary>
+    public bool HasFocus => _focused;
 
     /// <summary>A non-interactable widget still covers what lies under it but ignores the pointer.</summary>
     public bool Interactable
@@ -93,8 +101,8 @@ public abstract class Selectable : Behaviour
 
     public SelectionState State =>
         !_interactable || !IsActiveAndEnabled ? SelectionState.Disabled
-        : _pressed && _hovered ? SelectionState.Pressed
-        : _hovered || _pressed ? SelectionState.Highlighted
+        : _pressed && _hovered || _keyPressed ? SelectionState.Pressed
+        : _hovered || _pressed || _focused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     internal void SetPointerState(bool hovered, bool pressed)
@@ -102,6 +110,14 @@ public abstract class Selectable : Behaviour
         if (_hovered == hovered && _pressed == pressed) return;
         _hovered = hovered;
         _pressed = pressed;
+        RefreshTint();
+    }
+
+    internal void SetFocusState(bool focused, bool keyPressed)
+    {
+        if (_focused == focused && _keyPressed == keyPressed) return;
+        _focused = focused;
+        _keyPressed = keyPressed;
         RefreshTint();
     }
 
@@ -115,7 +131,7 @@ public abstract class Selectable : Behaviour
 
     protected internal override void OnDisable()
     {
-        _hovered = _pressed = false;
+        _hovered = _pressed = _focused = _keyPressed = false;
         RefreshTint();
     }
 }

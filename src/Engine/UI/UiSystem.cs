@@ -12,7 +12,7 @@ public readonly record struct UiElement(Component Component, Canvas Canvas);
 /// buttons, drags sliders and tells the game whether the pointer and the primary click belong to the
 /// interface. It also hands the window the elements in draw order.
 /// </summary>
-public sealed class UiSystem : EngineService
+public sealed partial class UiSystem : EngineService
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _elements = new(128);
@@ -214,7 +214,9 @@ public sealed class UiSystem : EngineService
 
         input.PointerOverUi = hit is not null || _pressOwned;
         input.PrimaryClickConsumedByUi = consumed;
+        bool pointerMoved = pos != _lastPointer || down;
         _lastPointer = pos;
+        Navigate(hoverSel, pointerMoved);
     }
 
     private void Send(GameObject go, Action<Component, PointerEventData> call)
@@ -234,5 +236,6 @@ public sealed class UiSystem : EngineService
         _hovered = null;
         _pressedObject = null;
         _pressOwned = false;
+        ResetNavigation();
     }
 }

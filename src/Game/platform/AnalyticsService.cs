@@ -57,7 +57,9 @@ public sealed class AnalyticsService : EngineService
         if (path == null) return;
         try
         {
-            File.AppendAllText(path, ToJsonLine(e), Utf8NoBom);
+            // Appended through a check that the file is a regular one of its own: a link cannot redirect the events.
+            using var file = SafeFile.OpenWrite(path, append: true);
+            file.Write(Utf8NoBom.GetBytes(ToJsonLine(e)));
             _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

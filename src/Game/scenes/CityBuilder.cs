@@ -9,6 +9,9 @@ namespace Ironshift.Game.Scenes;
 /// <summary>Builds the city arena of the gameplay scene from <see cref="GamePlayData"/>: ground, roads, blocks of buildings, bridges and street props.</summary>
 public static class CityBuilder
 {
+    /// <summary>How far the ground's collider lies below the drawn surface, metres.</summary>
+    public const float GroundClearance = 0.03f;
+
     /// <summary>Street lamps' glow objects, shown at night only.</summary>
     public static GameObject Build(CityLooks city, GamePlayPalette palette, out List<GameObject> lampLights)
     {
@@ -16,7 +19,9 @@ public static class CityBuilder
         var t = root.Transform;
         lampLights = new List<GameObject>();
 
-        Prims.Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(GroundHalf * 2, 1f, GroundHalf * 2), city[CityLooks.Ground]);
+        var ground = Prims.Box("Ground", t, new Vector3(0, -0.5f, 0), new Vector3(GroundHalf * 2, 1f, GroundHalf * 2), city[CityLooks.Ground]);
+        // Solid a hair below the surface, so that what stands on the street starts clear of it.
+        Prims.Solid(ground).GetComponent<Ironshift.Engine.Physics.BoxCollider>()!.Center = new Vector3(0f, -GroundClearance, 0f);
         Roads(t, city);
         Blocks(t, city);
         BuildBridges(t, city);

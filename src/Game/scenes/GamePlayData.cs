@@ -105,11 +105,12 @@ public static class GamePlayData
     /// <summary>Parked cars: position, heading in degrees, colour index.</summary>
     public static readonly (Vector3 At, float Heading, int Paint)[] ParkedCars =
     {
-        (new Vector3(-26f, 0f, -10f), 0f, 0), (new Vector3(-26f, 0f, 8f), 0f, 1), (new Vector3(26f, 0f, -4f), 180f, 2),
-        (new Vector3(26f, 0f, 16f), 180f, 3), (new Vector3(-8f, 0f, -34f), 90f, 4), (new Vector3(14f, 0f, -26f), 270f, 1),
-        (new Vector3(-86f, 0f, 20f), 0f, 2), (new Vector3(94f, 0f, -40f), 180f, 0), (new Vector3(40f, 0f, 86f), 90f, 3),
-        (new Vector3(-40f, 0f, -94f), 270f, 4), (new Vector3(146f, 0f, 10f), 0f, 1), (new Vector3(-154f, 0f, -70f), 180f, 2),
-        (new Vector3(70f, 0f, -146f), 90f, 0), (new Vector3(-100f, 0f, 154f), 270f, 3),
+        // At the kerb, clear of the traffic lanes (a lane runs 2.8 m either side of the centre line).
+        (new Vector3(-25f, 0f, -10f), 0f, 0), (new Vector3(-25f, 0f, 8f), 0f, 1), (new Vector3(25f, 0f, -4f), 180f, 2),
+        (new Vector3(25f, 0f, 16f), 180f, 3), (new Vector3(-8f, 0f, -35f), 90f, 4), (new Vector3(14f, 0f, -25f), 270f, 1),
+        (new Vector3(-85f, 0f, 20f), 0f, 2), (new Vector3(95f, 0f, -40f), 180f, 0), (new Vector3(40f, 0f, 85f), 90f, 3),
+        (new Vector3(-40f, 0f, -95f), 270f, 4), (new Vector3(145f, 0f, 10f), 0f, 1), (new Vector3(-155f, 0f, -70f), 180f, 2),
+        (new Vector3(70f, 0f, -145f), 90f, 0), (new Vector3(-100f, 0f, 155f), 270f, 3),
     };
 
     /// <summary>Barriers along the plaza edge: position and heading.</summary>
@@ -117,7 +118,7 @@ public static class GamePlayData
     {
         (new Vector3(-20f, 0f, -24f), 0f), (new Vector3(-14f, 0f, -24f), 0f), (new Vector3(14f, 0f, -24f), 0f), (new Vector3(20f, 0f, -24f), 0f),
         (new Vector3(-24f, 0f, 20f), 90f), (new Vector3(24f, 0f, 20f), 90f), (new Vector3(-24f, 0f, -16f), 90f), (new Vector3(24f, 0f, -16f), 90f),
-        (new Vector3(-30f, 0f, 40f), 45f), (new Vector3(32f, 0f, -60f), 0f),
+        (new Vector3(-37.5f, 0f, 40f), 45f), (new Vector3(38f, 0f, -60f), 0f),
     };
 
     /// <summary>Metres between street lamps along each road, and their setback from the road's centre.</summary>

@@ -94,6 +94,7 @@ public static class GamePlayHud
         pulse.IgnoreTimeScale = true;
         play.GameObject.SetActive(false);
         manager.PlayButton = play.GameObject;
+        UiKit.Navigation(mission, first: play);
 
         var keys = hud.GameObject.AddComponent<HudKeys>();
         keys.PauseButton = pause.GameObject;
@@ -105,6 +106,8 @@ public static class GamePlayHud
     {
         var layer = UiKit.Canvas("Dialogs", 10).Transform;
         var size = new Vector2(620, 300);
+        // Only a dialog that is up shows buttons, so the keys walk nothing while the mission runs.
+        UiKit.Navigation(layer.GameObject);
 
         var success = UiKit.Dialog("SuccessPanel", layer, size, SuccessTitle, UiKit.GoodColor, SuccessBody, out var sBox, UiKit.GoodTitle);
         var next = UiKit.Button("NextButton", sBox.Transform, Bottom, new Vector2(180, 64), new Vector2(-195, 34), NextText, manager, nameof(GameManager.OnTapNext), UiKit.GoodColor);

@@ -42,6 +42,9 @@ public static class GamePlayScene
 
         CityBuilder.Build(city, palette, out var lampLights);
 
+        // Traffic on the city's roads.
+        TrafficBuilder.Build(palette);
+
         // The player's stand-in.
         var player = Prims.Group("Player", null, PlayerSpawn);
         player.Tag = "Player";

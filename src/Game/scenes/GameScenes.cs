@@ -6,16 +6,27 @@ namespace Ironshift.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
-    public const string DefaultScene = "GamePlay_New";
+    public const string DefaultScene = MenuData.MainMenuScene;
 
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
-        // Scenes register here as they are built: the build list (index 0 start-up, 1 "MainMenu",
-        // 2 "PlayerSelection", 3 "LevelSelection_New") and the named scenes.
+        // The build list: 0 start-up, 1 "MainMenu", 2 "PlayerSelection", 3 "LevelSelection_New". Screens step
+        // along it by index, so the order matters.
+        catalog.AddToBuildList(MenuData.BootScene, BootScene.Build);
+        catalog.AddToBuildList(MenuData.MainMenuScene, MainMenuScene.Build);
+        catalog.AddToBuildList(MenuData.PlayerSelectionScene, PlayerSelectionScene.Build);
+        catalog.AddToBuildList(MenuData.LevelSelectionScene, LevelSelectionScene.Build);
+
         catalog.AddNamed(GamePlayData.SceneName, GamePlayScene.Build);
+        catalog.AddNamed(MenuData.GunShopScene, GunShopScene.Build);
         catalog.AddNamed(SandboxScene.Name, SandboxScene.Build);
         catalog.AddNamed(MachineLineupScene.Name, MachineLineupScene.Build);
+
+        // The gun shop's names for the screens it leads to.
+        catalog.AddAlias("MENU", MenuData.MainMenuScene);
+        catalog.AddAlias("LEVEL", MenuData.LevelSelectionScene);
+        catalog.AddAlias("GamePlay", GamePlayData.SceneName);
         return catalog;
     }
 }

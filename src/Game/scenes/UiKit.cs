@@ -19,6 +19,25 @@ public static class UiKit
     public static readonly Color GoodTitle = new(0.45f, 0.92f, 0.52f);
     public static readonly Color DangerTitle = new(1f, 0.45f, 0.4f);
 
+    /// <summary>Button tints: brighter under the pointer or the focus, darker while pressed, grey when off.</summary>
+    public static readonly ColorBlock ButtonTints = new()
+    {
+        Normal = Color.White,
+        Highlighted = new Color(1.32f, 1.32f, 1.32f),
+        Pressed = new Color(0.62f, 0.62f, 0.62f),
+        Disabled = new Color(0.42f, 0.42f, 0.45f, 0.8f),
+    };
+
+    /// <summary>Lets the keyboard and the pad walk the buttons under <paramref name="root"/>; going back (Esc, pad B)
+    /// calls <paramref name="cancelOperation"/> of <paramref name="cancelTarget"/> when given.</summary>
+    public static NavigationGroup Navigation(GameObject root, Component? cancelTarget = null, string? cancelOperation = null, Selectable? first = null)
+    {
+        var group = root.AddComponent<NavigationGroup>();
+        if (cancelTarget != null && cancelOperation != null) group.OnCancel.AddBinding(cancelTarget, cancelOperation);
+        group.FirstSelected = first;
+        return group;
+    }
+
     public static Canvas Canvas(string name, int sortOrder)
     {
         var go = new GameObject(name);
@@ -61,12 +80,13 @@ public static class UiKit
 
     /// <summary>A button with a caption, bound by name to an operation of <paramref name="target"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string caption,
-        Component target, string operation, Color? color = null, AudioClip? clickSound = null, int fontSize = 26)
+        Component? target, string? operation, Color? color = null, AudioClip? clickSound = null, int fontSize = 26)
     {
         var background = Image(name, parent, anchor, size, position, color ?? ButtonColor);
         var button = background.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
-        button.OnClick.AddBinding(target, operation);
+        button.Colors = ButtonTints;
+        if (target != null && operation != null) button.OnClick.AddBinding(target, operation);
         button.ClickSound = clickSound;
         var text = Label(name + "Text", background.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, caption, fontSize);
         text.RaycastTarget = false;

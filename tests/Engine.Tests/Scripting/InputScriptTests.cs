@@ -76,6 +76,56 @@ public class InputScriptTests
         Assert.True(f.Context.Application.QuitRequested);
     }
 
+    public static TheoryData<string, string> UnfitScriptFiles() => new()
+    {
+        { "oversized", "larger than 1 MiB" },
+        { "/dev/zero", "a device" },
+        { "fifo", "a named pipe" },
+        { "folder", "a folder" },
+        { "missing", "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnfitScriptFiles))]
+    public void Only_a_regular_file_of_bounded_size_is_read_as_a_script(string kind, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("ironshift-script-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "script.txt");
+            switch (kind)
+            {
+                case "oversized":
+                    File.WriteAllText(path, string.Concat(Enumerable.Repeat("0.5 key Space tap\n", InputScriptParser.MaxFileBytes / 18 + 1)));
+                    break;
+                case "fifo":
+                    using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "missing":
+                    break;
+                default:
+                    path = kind;
+                    break;
+            }
+            var parse = Task.Run(() => Assert.Throws<InputScriptException>(() => InputScriptParser.ParseFile(path)));
+            Assert.True(parse.Wait(TimeSpan.FromSeconds(20)), "reading the script did not end");
+            Assert.Contains(expected, parse.Result.Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("0,5 key Space tap")]
+    [InlineData("0.5 axis Horizontal 0,5")]
+    public void A_comma_in_a_number_is_refused_with_a_hint(string line)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse([line]));
+        Assert.Contains("a point", e.Message);
+    }
+
     private sealed class Receiver : Behaviour
     {
         public Action? OnFrame;

@@ -9,7 +9,10 @@ public class DataFolderTests
     {
         Assert.Equal("/opt/d", DataFolder.Choose("/opt/d", "/xdg", "/home/u"));
         Assert.Equal(Path.Combine("/xdg", "ironshift"), DataFolder.Choose(null, "/xdg", "/home/u"));
-        Assert.Equal(Path.Combine("/home/u", ".local", "share", "ironshift"), DataFolder.Choose("", "", "/home/u"));
+        Assert.Equal(Path.Combine("/home/u", ".local", "share", "ironshift"), DataFolder.Choose(null, "", "/home/u"));
+        // An empty folder option is refused, never taken for "the default folder".
+        Assert.Throws<IOException>(() => DataFolder.Choose("", "/xdg", "/home/u"));
+        Assert.Throws<IOException>(() => DataFolder.Choose("  ", "/xdg", "/home/u"));
         // XDG_DATA_HOME must be absolute to count.
         Assert.Equal(Path.Combine("/home/u", ".local", "share", "ironshift"), DataFolder.Choose(null, "rel/dir", "/home/u"));
         Assert.Throws<IOException>(() => DataFolder.Choose(null, null, null));

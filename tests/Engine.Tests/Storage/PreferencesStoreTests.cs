@@ -29,7 +29,7 @@ public class PreferencesStoreTests
         Assert.Equal("Pics \"ü\" <1>\n", again.GetString("GameId"));
         Assert.Empty(StoreFolder.Warnings(log));
         Assert.Empty(StoreFolder.Warnings(log2));
-        Assert.False(File.Exists(dir.Temp));
+        Assert.Empty(dir.TempFiles());
     }
 
     [Fact]
@@ -105,10 +105,14 @@ public class PreferencesStoreTests
         var backup = new PreferencesStore(dir.Backup, StoreFolder.QuietLog());
         Assert.Equal(1, backup.GetInt("Coins"));
 
+        // Temp files name their writer's process: the old shared name and a dead writer's are stale, a live one's is not.
         File.WriteAllText(dir.Temp, "{\"int\":{\"Coins\":99");
+        string dead = dir.Prefs + ".999999999-0badf00d" + PreferencesStore.TempSuffix, live = dir.Prefs + ".1-00c0ffee" + PreferencesStore.TempSuffix;
+        File.WriteAllText(dead, "{");
+        File.WriteAllText(live, "{");
         var (again, log) = dir.Open();
         Assert.Equal(2, again.GetInt("Coins"));
-        Assert.False(File.Exists(dir.Temp));
+        Assert.Equal([live], dir.TempFiles());
         Assert.Empty(StoreFolder.Warnings(log));
     }
 
@@ -162,7 +166,7 @@ public class PreferencesStoreTests
     }
 
     [Fact]
-    public void Damaged_file_with_a_damaged_backup_starts_from_defaults()
+    public void Damaged_file_with_a_damaged_backup_sets_both_aside_and_starts_from_defaults()
     {
         using var dir = new StoreFolder();
         File.WriteAllText(dir.Prefs, "{\"int\":");
@@ -172,7 +176,14 @@ public class PreferencesStoreTests
         Assert.Equal(0, store.GetInt("Coins"));
         var warning = Assert.Single(StoreFolder.Warnings(log));
         Assert.Contains("backup", warning);
-        Assert.Single(dir.DamagedCopies());
+
+        // Writing on, the new file rotates into the backup's place; neither damaged file is touched.
+        store.SetInt("Coins", 1);
+        store.SetInt("Coins", 2);
+        store.SetInt("Coins", 3);
+        var aside = dir.DamagedCopies().Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["nope", "{\"int\":"], aside);
+        Assert.Equal(3, dir.Open().Store.GetInt("Coins"));
     }
 
     [Fact]
@@ -219,7 +230,7 @@ public class PreferencesStoreTests
         var (store, log) = dir.Open();
         store.SetInt("Coins", 1);
         // A folder squatting on the temp file's name makes every write fail, even for a privileged user.
-        Directory.CreateDirectory(dir.Temp);
+        Directory.CreateDirectory(store.TempPath!);
 
         store.SetInt("Coins", 2);
         store.SetInt("compare", 3);
@@ -229,7 +240,7 @@ public class PreferencesStoreTests
         Assert.Contains("cannot be written", Assert.Single(StoreFolder.Warnings(log)));
         Assert.Equal(1, dir.Open().Store.GetInt("Coins"));
 
-        Directory.Delete(dir.Temp);
+        Directory.Delete(store.TempPath!);
         store.SetInt("Coins", 4);
         var (again, _) = dir.Open();
         Assert.Equal(4, again.GetInt("Coins"));

@@ -14,9 +14,13 @@ internal sealed class StoreFolder : IDisposable
     public string Path { get; }
     public string Prefs => System.IO.Path.Combine(Path, DataFolder.PreferencesFile);
     public string Backup => Prefs + PreferencesStore.BackupSuffix;
+    /// <summary>The temp name older versions shared between writers; a leftover one is always stale.</summary>
     public string Temp => Prefs + PreferencesStore.TempSuffix;
 
-    public string[] DamagedCopies() => Directory.GetFiles(Path, DataFolder.PreferencesFile + PreferencesStore.DamagedInfix + "*");
+    public string[] TempFiles() => Directory.GetFiles(Path, "*" + PreferencesStore.TempSuffix);
+
+    /// <summary>Every file set aside as damaged: the store's own and the backup's.</summary>
+    public string[] DamagedCopies() => Directory.GetFileSystemEntries(Path, DataFolder.PreferencesFile + "*" + PreferencesStore.DamagedInfix + "*");
 
     public static EngineLog QuietLog() => new(console: false);
 

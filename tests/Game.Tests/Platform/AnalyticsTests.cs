@@ -44,20 +44,29 @@ public class AnalyticsTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void A_write_failure_is_logged_once_and_never_reaches_the_caller()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void A_write_failure_is_logged_once_and_never_reaches_the_caller(string inTheWay)
     {
         var dir = Directory.CreateTempSubdirectory("ironshift-analytics-").FullName;
         try
         {
-            // A folder where the file should be makes every append fail.
-            Directory.CreateDirectory(Path.Combine(dir, "analytics.jsonl"));
+            // A folder where the file should be makes every append fail; a link is refused, its target untouched.
+            string file = Path.Combine(dir, "analytics.jsonl"), target = Path.Combine(dir, "elsewhere.txt");
+            if (inTheWay == "folder") Directory.CreateDirectory(file);
+            else
+            {
+                File.WriteAllText(target, "keep");
+                File.CreateSymbolicLink(file, target);
+            }
             using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = dir });
             Analytics.LevelStarted("Fail_Level_", "2");
             Analytics.LevelStarted("Fail_Level_", "2");
             Assert.Equal(2, ctx.GetService<AnalyticsService>().Events.Count);
             Assert.Equal(2, ctx.Log.Count("Analytics: Fail_Level_ 2"));
             Assert.Single(ctx.Log.Entries, e => e.Level == Ironshift.Engine.Diagnostics.LogLevel.Error && e.Message.Contains("cannot write"));
+            if (inTheWay == "link") Assert.Equal("keep", File.ReadAllText(target));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -191,6 +191,8 @@ public class GamePlaySceneTests
         Assert.True(GamePlayData.BuildingAt(1, 1, 1, out var centre, out var size));
         float wallX = centre.X + size.X / 2;           // the building's east wall
         var player = GameObject.FindWithTag("Player")!;
+        // The walk runs down the road beside the building: take the traffic off it for these two seconds.
+        foreach (var car in GameObject.FindGameObjectsWithTag("TrafficCar")) car.SetActive(false);
         player.Transform.Position = new Vector3(wallX + 6f, 0f, centre.Z);
         // Head west into the wall at a slant, towards +Z.
         player.Transform.Rotation = Rotations.Euler(0f, -60f, 0f);

@@ -1,0 +1,268 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Ironshift.Engine.Core;
+
+/// <summary>
+/// How to copy one template: its objects in order, their components, and for each component type the fields
+/// that may point into the template (engine objects, arrays, lists, delegates). Built once per template and
+/// kept on it until any template's structure changes (a component or a child added or removed); a copy then
+/// reads the current field values through compiled accessors, so <c>Instantiate</c> walks no reflection per
+/// call. Scene objects copied as templates get a fresh plan each time (their type plans are still shared).
+/// </summary>
+internal sealed class CopyPlan
+{
+    // Any change to the structure of any template part; plans built before it are rebuilt on next use.
+    private static int s_structureVersion;
+
+    private readonly int _version;
+    private readonly GameObject[] _nodes;            // pre-order
+    private readonly int[] _parentOf;                // index into _nodes, -1 for the root
+    private readonly Entry[] _components;            // every copied component, node by node in list order
+    private readonly Dictionary<EngineObject, int> _slotOf;
+    private readonly int _slotCount;
+
+    private readonly struct Entry(int node, Component source, int slot, TypePlan type)
+    {
+        public readonly int Node = node;
+        public readonly Component Source = source;
+        public readonly int Slot = slot;
+        public readonly TypePlan Type = type;
+    }
+
+    /// <summary>Called whenever a template part gains or loses a component or a child, or moves.</summary>
+    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+
+    public static CopyPlan For(GameObject template)
+    {
+        int version = Volatile.Read(ref s_structureVersion);
+        if (!template.IsTemplate) return new CopyPlan(template, version);
+        var plan = template._copyPlan;
+        if (plan == null || plan._version != version) template._copyPlan = plan = new CopyPlan(template, version);
+        return plan;
+    }
+
+    private CopyPlan(GameObject root, int version)
+    {
+        _version = version;
+        var nodes = new List<GameObject>();
+        var parents = new List<int>();
+        var entries = new List<Entry>();
+        _slotOf = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
+        int slots = 0;
+        Collect(root, -1);
+        _nodes = nodes.ToArray();
+        _parentOf = parents.ToArray();
+        _components = entries.ToArray();
+        _slotCount = slots;
+
+        void Collect(GameObject go, int parent)
+        {
+            int index = nodes.Count;
+            nodes.Add(go);
+            parents.Add(parent);
+            _slotOf[go] = slots++;
+            _slotOf[go.Transform] = slots++;
+            foreach (var c in go._components)
+            {
+                if (c is Transform || c.IsRemoved) continue;
+                _slotOf[c] = slots;
+                entries.Add(new Entry(index, c, slots++, TypePlan.Of(c.GetType())));
+            }
+            foreach (var child in go.Transform._children) Collect(child.GameObject, index);
+        }
+    }
+
+    /// <summary>A new template (outside every world) copied from the source as it is now.</summary>
+    public GameObject Copy()
+    {
+        var table = new EngineObject[_slotCount];
+        var made = new GameObject[_nodes.Length];
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            var source = _nodes[i];
+            var copy = GameObject.CreateTemplate(source.Name);
+            if (_parentOf[i] >= 0) copy.Transform.SetParentRaw(made[_parentOf[i]].Transform);
+            copy.TagRaw = source.Tag;
+            copy.Layer = source.Layer;
+            copy.ActiveSelfRaw = source.ActiveSelf;
+            copy.Transform.CopyLocalFrom(source.Transform);
+            made[i] = copy;
+            int slot = _slotOf[source];
+            table[slot] = copy;
+            table[slot + 1] = copy.Transform;
+        }
+        var components = _components;
+        for (int i = 0; i < components.Length; i++)
+        {
+            ref readonly var e = ref components[i];
+            var clone = e.Source.CloneShallow();
+            var owner = made[e.Node];
+            clone._gameObject = owner;
+            clone.IsRemoved = false;
+            if (clone is Behaviour b)
+            {
+                b._awoken = false; b._started = false; b._activeEnabled = false; b._startQueued = false; b._liveIndex = -1;
+            }
+            owner._components.Add(clone);
+            table[e.Slot] = clone;
+        }
+        var scope = new Scope(_slotOf, table);
+        for (int i = 0; i < components.Length; i++)
+            components[i].Type.Remap(components[i].Source, (Component)table[components[i].Slot], scope);
+        for (int i = 0; i < components.Length; i++)
+            ((Component)table[components[i].Slot]).OnCopied(components[i].Source);
+        return made[0];
+    }
+
+    /// <summary>One copy in progress: where each part of the template went.</summary>
+    internal sealed class Scope(Dictionary<EngineObject, int> slotOf, EngineObject[] table)
+    {
+        public object Map(EngineObject original) => slotOf.TryGetValue(original, out int slot) ? table[slot] : original;
+    }
+}
+
+/// <summary>The fields of one component type that a copy must look at, with compiled accessors.</summary>
+internal sealed class TypePlan
+{
+    private static readonly ConcurrentDictionary<Type, TypePlan> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, CopyPlan.Scope, object>?> ListCopiers = new();
+
+    private enum Kind : byte { Engine, Array, List, Delegate, Any }
+
+    private readonly struct Slot(Kind kind, Type fieldType, Func<object, object?> get, Action<object, object?> set, Func<object, CopyPlan.Scope, object>? copyList)
+    {
+        public readonly Kind Kind = kind;
+        public readonly Type FieldType = fieldType;
+        public readonly Func<object, object?> Get = get;
+        public readonly Action<object, object?> Set = set;
+        public readonly Func<object, CopyPlan.Scope, object>? CopyList = copyList;
+    }
+
+    private readonly Slot[] _slots;
+
+    private TypePlan(Type type)
+    {
+        var slots = new List<Slot>();
+        for (var c = type; c != null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (KindOf(f.FieldType) is not { } kind) continue;
+                slots.Add(new Slot(kind, f.FieldType, Getter(f), Setter(f), kind == Kind.List ? ListCopier(f.FieldType) : null));
+            }
+        _slots = slots.ToArray();
+    }
+
+    public static TypePlan Of(Type type) => Plans.GetOrAdd(type, static t => new TypePlan(t));
+
+    /// <summary>Points the clone's references into the template at the copy's parts; arrays and lists are copied
+    /// (so copies never share them), delegates cleared (subscriptions belong to the original).</summary>
+    public void Remap(Component original, Component clone, CopyPlan.Scope scope)
+    {
+        var slots = _slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref readonly var s = ref slots[i];
+            var value = s.Get(original);
+            if (value == null) continue;
+            var kind = s.Kind == Kind.Any ? KindOfValue(value) : s.Kind;
+            object? replaced = kind switch
+            {
+                Kind.Delegate => null,
+                Kind.Engine => scope.Map((EngineObject)value),
+                Kind.Array => CopyArray((Array)value, scope),
+                Kind.List => CopyList(value, s, scope),
+                _ => value,
+            };
+            if (!ReferenceEquals(replaced, value)) s.Set(clone, replaced);
+        }
+    }
+
+    private static Kind? KindOf(Type t)
+    {
+        if (t.IsValueType || t == typeof(string) || t.IsPointer || t.IsByRef) return null;
+        if (typeof(Delegate).IsAssignableFrom(t)) return Kind.Delegate;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return Kind.Engine;
+        if (t.IsSZArray) return Kind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
+        if (t == typeof(object) || t.IsInterface || t == typeof(Array)) return Kind.Any;
+        return null;   // a class that can hold none of these: the shallow copy already has it
+    }
+
+    private static Kind KindOfValue(object value) => value switch
+    {
+        Delegate => Kind.Delegate,
+        EngineObject => Kind.Engine,
+        Array a when a.GetType().IsSZArray => Kind.Array,
+        _ when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>) => Kind.List,
+        _ => (Kind)255,
+    };
+
+    private static object CopyArray(Array array, CopyPlan.Scope scope)
+    {
+        var copy = (Array)array.Clone();
+        if (copy is object[] refs && typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()))
+            for (int i = 0; i < refs.Length; i++)
+                if (refs[i] is EngineObject e) refs[i] = scope.Map(e);
+        return copy;
+    }
+
+    private static object CopyList(object list, in Slot slot, CopyPlan.Scope scope)
+    {
+        var type = list.GetType();
+        // A subclass of a list is the game's own type: it is left as the shallow copy has it.
+        var copier = slot.Kind == Kind.List ? (type == slot.FieldType ? slot.CopyList : null) : ListCopiers.GetOrAdd(type, ListCopier);
+        return copier != null ? copier(list, scope) : list;
+    }
+
+    private static Func<object, CopyPlan.Scope, object>? ListCopier(Type listType)
+    {
+        if (!listType.IsGenericType || listType.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        var item = listType.GetGenericArguments()[0];
+        var method = typeof(TypePlan).GetMethod(nameof(CopyTypedList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(item);
+        return method.CreateDelegate<Func<object, CopyPlan.Scope, object>>();
+    }
+
+    private static object CopyTypedList<T>(object source, CopyPlan.Scope scope)
+    {
+        var copy = new List<T>((List<T>)source);
+        if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
+        {
+            var span = CollectionsMarshal.AsSpan(copy);
+            for (int i = 0; i < span.Length; i++)
+                if (span[i] is EngineObject e) span[i] = (T)scope.Map(e);
+        }
+        return copy;
+    }
+
+    // ---- compiled field access (fields may be private or read-only: the copy sets them as the original had them) ----
+
+    private static Func<object, object?> Getter(FieldInfo f)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return f.GetValue;
+        var m = new DynamicMethod("get_" + f.Name, typeof(object), new[] { typeof(object) }, typeof(TypePlan).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Func<object, object?>>();
+    }
+
+    private static Action<object, object?> Setter(FieldInfo f)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return f.SetValue;
+        var m = new DynamicMethod("set_" + f.Name, null, new[] { typeof(object), typeof(object) }, typeof(TypePlan).Module, skipVisibility: true);
+        var il = m.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, f.FieldType);
+        il.Emit(OpCodes.Stfld, f);
+        il.Emit(OpCodes.Ret);
+        return m.CreateDelegate<Action<object, object?>>();
+    }
+}

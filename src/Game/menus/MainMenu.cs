@@ -1,0 +1,111 @@
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Platform;
+
+namespace Ironshift.Game.Menus;
+
+/// <summary>
+/// The main menu, the hub the other screens come back to: play (or continue) moves on to the machine selection
+/// next in the build list; rate, more games, and exit behind a yes/no dialog. Every press clicks, and most
+/// report a "MainMenu" event.
+/// </summary>
+public class MainMenu : Behaviour
+{
+    public const string EventName = "MainMenu";
+
+    /// <summary>Native exit helpers of a phone build; a desktop has none.</summary>
+    public object? exitClass;
+    public object? exitClassObject;
+    public GameObject? dialogexit;
+    public GameObject? play;
+    public GameObject? ContinueBtn;
+    public GameObject? feedback;
+    public GameObject? exitbt;
+    public GameObject? playerobj1;
+    [ThreadStatic] public static bool ads;
+    public AudioClip? buttonSound;
+    [ThreadStatic] private static bool _mainmenuCleared;
+    [ThreadStatic] private static bool _adsalternativeCleared;
+    public bool Exitadd;
+    public Text? gamename;
+
+    /// <summary>True until <see cref="Continue"/> is pressed, for the whole run.</summary>
+    public static bool mainmenufirst
+    {
+        get => !_mainmenuCleared;
+        set => _mainmenuCleared = !value;
+    }
+
+    /// <summary>True for the whole run unless something clears it.</summary>
+    public static bool adsalternative
+    {
+        get => !_adsalternativeCleared;
+        set => _adsalternativeCleared = !value;
+    }
+
+    protected override void Awake() => Time.TimeScale = 1f;
+
+    protected override void Start() => Exitadd = false;
+
+    private static void Report(string number) => Analytics.LevelStarted(EventName, number);
+
+    private void Click() => MenuSound.Click(this, buttonSound);
+
+    public void Play()
+    {
+        Report("_Play");
+        Click();
+        MenuSound.LoadBuildStep(+1);
+    }
+
+    public void Continue()
+    {
+        Click();
+        mainmenufirst = false;
+        MenuSound.LoadBuildStep(+1);
+    }
+
+    public void FeedBack()
+    {
+        Report("_Rate");
+        StoreLinks.RateUs();
+        Click();
+    }
+
+    public void moreapps()
+    {
+        Report("_More");
+        StoreLinks.MoreApps();
+        Click();
+    }
+
+    public void Exit()
+    {
+        Report("_Exit");
+        Click();
+        Show(dialogexit, true);
+        Show(play, false);
+        Show(feedback, false);
+        Show(exitbt, false);
+    }
+
+    public void ButtonNo()
+    {
+        Report("_Exit_No");
+        Click();
+        Show(dialogexit, false);
+        Show(play, true);
+        Show(feedback, true);
+        Show(exitbt, true);
+    }
+
+    public void ButtonYes()
+    {
+        Report("_Exit_Yes");
+        Click();
+        Application.Quit();
+    }
+
+    private static void Show(GameObject? o, bool on) { if (o != null) o.SetActive(on); }
+}

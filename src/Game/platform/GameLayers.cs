@@ -1,0 +1,25 @@
+using Ironshift.Engine.Physics;
+
+namespace Ironshift.Game.Platform;
+
+/// <summary>The physics layers the game names. Registered once for the program before scenes are built.</summary>
+public static class GameLayers
+{
+    /// <summary>Traffic cars and car props: what the robot's car probes look for.</summary>
+    public const int Car = 12;
+    public const string CarName = "Car";
+
+    public static int CarMask => 1 << Car;
+
+    /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
+    public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;
+
+    private static bool _registered;
+
+    public static void Register()
+    {
+        if (_registered) return;
+        LayerMask.SetLayerName(Car, CarName);
+        _registered = true;
+    }
+}

@@ -1,0 +1,432 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
+using Ironshift.Engine.Physics;
+using Ironshift.Engine.Rendering;
+using Ironshift.Game.Platform.CarPhysics;
+
+namespace Ironshift.Game.Platform.Traffic;
+
+/// <summary>
+/// Drives the traffic cars along the lanes of a <see cref="RoadNetwork"/>, every physics step: each car follows
+/// its lane and, at each crossing, goes straight on or turns onto a road that leads on (never back the way it
+/// came), slowing for the turn. A car waits at the stop line while another car is in the crossing, and keeps its
+/// distance to whatever is ahead in its lane (another car, a car lying in the road, the player), so the traffic
+/// never piles up. Cars taken out of the traffic (knocked, or hidden when the robot picks one up or while the
+/// player flies) come back: a hidden car returns to its lane where it was if the player is not standing there,
+/// otherwise, like a knocked car left far behind, on a free lane out of the player's sight.
+/// </summary>
+public class TrafficSystem : Behaviour
+{
+    public RoadNetwork? Network;
+    public List<TrafficCar> Cars = new();
+
+    /// <summary>Speed on the straight and through a turn, metres per second.</summary>
+    public float CruiseSpeed = 11f;
+    public float TurnSpeed = 5.5f;
+
+    /// <summary>Bumper-to-bumper gap kept to the car ahead when stopped, metres; the gap grows with speed by
+    /// <see cref="TimeGap"/> seconds of travel.</summary>
+    public float MinGap = 4f;
+    public float TimeGap = 1.1f;
+
+    /// <summary>Length of a car, bumper to bumper, and the half-width of the lane a car watches ahead of it.</summary>
+    public float CarLength = 4.4f;
+    public float LaneHalfWidth = 1.9f;
+
+    /// <summary>How far ahead along its path a car steers towards, metres.</summary>
+    public float LookAhead = 6f;
+
+    /// <summary>Seconds a car waits at a busy crossing before it edges in anyway (no gridlock).</summary>
+    public float MaxWait = 6f;
+
+    /// <summary>Seconds a hidden car stays away, and a knocked car lies where it fell, before it returns.</summary>
+    public float ReturnDelay = 2f;
+    public float KnockedReturnDelay = 15f;
+
+    /// <summary>A car comes back where it was only this far from the player; elsewhere, out of sight, no nearer than <see cref="RespawnDistance"/>.</summary>
+    public float ClearOfPlayer = 12f;
+    public float RespawnDistance = 70f;
+
+    /// <summary>Objects the cars keep their distance to besides each other (the player's machine); found by tag.</summary>
+    public string PlayerTag = "Player";
+
+    public int Seed = 12345;
+
+    private Random? _random;
+    private TrafficCar?[] _crossings = Array.Empty<TrafficCar?>();
+    private Transform? _player;
+    private float _playerLookup;
+    private float _returnCheck;
+
+    /// <summary>The cars' objects, for whatever hides and freezes them (the flight mode).</summary>
+    public List<GameObject> CarObjects
+    {
+        get
+        {
+            if (_carObjects.Count != Cars.Count)
+            {
+                _carObjects.Clear();
+                for (int i = 0; i < Cars.Count; i++) _carObjects.Add(Cars[i].GameObject);
+            }
+            return _carObjects;
+        }
+    }
+
+    private readonly List<GameObject> _carObjects = new();
+
+    private void EnsureReady()
+    {
+        _random ??= new Random(Seed);
+        int slots = Network != null ? Network.Count * Network.Count : 0;
+        if (_crossings.Length != slots) _crossings = new TrafficCar?[slots];
+    }
+
+    /// <summary>Puts every car on a lane, spread over the network, with room between them.</summary>
+    public void PlaceAll()
+    {
+        if (Network == null) return;
+        EnsureReady();
+        for (int i = 0; i < Cars.Count; i++) PlaceOnFreeLane(Cars[i], null, 0f);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var net = Network;
+        if (net == null) return;
+        EnsureReady();
+        float dt = Time.FixedDeltaTime;
+        FindPlayer(dt);
+        ReleaseAbsentHolders();
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var car = Cars[i];
+            if (!car.GameObject.ActiveSelf || car.Controller == null || !car.Controller.Enabled) continue;
+            if (!car.InTraffic) { Idle(car); continue; }
+            Drive(car, net, dt);
+        }
+        _returnCheck += dt;
+        if (_returnCheck >= 0.5f)
+        {
+            BringBack(_returnCheck);
+            _returnCheck = 0f;
+        }
+    }
+
+    // ---- driving ----
+
+    private void Drive(TrafficCar car, RoadNetwork net, float dt)
+    {
+        var controller = car.Controller!;
+        var body = controller.Body;
+        if (body == null) return;
+        var position = body.Position;
+        float speed = controller.Speed;
+        float target = CruiseSpeed;
+
+        if (!car.Turning)
+        {
+            var entry = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+            float toEntry = Vector3.Dot(entry - position, RoadNetwork.Direction(car.Dir));
+            bool turn = car.NextDir != car.Dir;
+            if (turn) target = MathF.Min(target, TurnSpeed + MathF.Max(0f, toEntry) * 0.45f);
+            // The crossing is taken by the first car to reach its stop line; the others wait there.
+            if (toEntry < Stopping(speed) + 2f)
+            {
+                int slot = car.NodeX * net.Count + car.NodeZ;
+                var holder = _crossings[slot];
+                if (holder == null || holder == car || car.Waited >= MaxWait)
+                {
+                    if (holder == null) { _crossings[slot] = car; car.HoldsCrossing = true; }
+                }
+                else
+                {
+                    target = MathF.Min(target, MathF.Max(0f, (toEntry - 0.5f) * 0.8f));
+                    if (speed < 0.5f) car.Waited += dt;
+                }
+            }
+            if (toEntry <= 0.3f) StartCrossing(car, net, entry);
+        }
+        else
+        {
+            target = MathF.Min(target, car.NextDir == car.Dir ? CruiseSpeed : TurnSpeed);
+            car.CurveT += MathF.Max(0f, speed) * dt / MathF.Max(1f, car.CurveLength);
+            // Keep the curve's progress honest: never behind where the car really is.
+            var ahead = car.P2 - position;
+            if (Vector3.Dot(ahead, RoadNetwork.Direction(car.NextDir)) <= 0.2f) FinishCrossing(car, net);
+            else if (car.CurveT >= 1f) car.CurveT = 1f;
+        }
+
+        target = MathF.Min(target, GapSpeed(car, position, body.Rotation.Forward()));
+        car.TargetSpeed = target;
+        Steer(car, controller, position, body.Rotation, net);
+        // Speed: throttle towards the target, brake hard when well above it.
+        float error = target - speed;
+        if (error >= 0f) { controller.Throttle = Math.Clamp(error * 0.6f, 0f, 1f); controller.Brake = 0f; }
+        else { controller.Throttle = 0f; controller.Brake = Math.Clamp(-error * 0.5f, 0f, 1f); }
+        if (target <= 0.01f && speed < 0.3f) { controller.Throttle = 0f; controller.Brake = 1f; }
+    }
+
+    /// <summary>Distance needed to stop from a speed at a comfortable deceleration.</summary>
+    private static float Stopping(float speed) => speed * speed / (2f * 4f);
+
+    private void StartCrossing(TrafficCar car, RoadNetwork net, Vector3 entry)
+    {
+        car.Turning = true;
+        car.Waited = 0f;
+        car.P0 = entry;
+        car.P1 = net.TurnControl(car.NodeX, car.NodeZ, car.Dir, car.NextDir);
+        car.P2 = net.ExitPoint(car.NodeX, car.NodeZ, car.NextDir);
+        car.CurveLength = (Vector3.Distance(car.P0, car.P1) + Vector3.Distance(car.P1, car.P2) + Vector3.Distance(car.P0, car.P2)) * 0.5f;
+        car.CurveT = 0f;
+    }
+
+    private void FinishCrossing(TrafficCar car, RoadNetwork net)
+    {
+        ReleaseCrossing(car, net);
+        car.Turning = false;
+        car.Dir = car.NextDir;
+        RoadNetwork.Step(car.Dir, ref car.NodeX, ref car.NodeZ);
+        car.NextDir = ChooseExit(net, car.NodeX, car.NodeZ, car.Dir);
+    }
+
+    private void ReleaseCrossing(TrafficCar car, RoadNetwork net)
+    {
+        if (!car.HoldsCrossing) return;
+        int slot = car.NodeX * net.Count + car.NodeZ;
+        if ((uint)slot < (uint)_crossings.Length && _crossings[slot] == car) _crossings[slot] = null;
+        car.HoldsCrossing = false;
+    }
+
+    private void ReleaseAbsentHolders()
+    {
+        for (int i = 0; i < _crossings.Length; i++)
+        {
+            var c = _crossings[i];
+            if (c == null) continue;
+            if (c.IsRemoved || !c.GameObject.ActiveSelf || !c.InTraffic || !c.HoldsCrossing)
+            {
+                _crossings[i] = null;
+                c.HoldsCrossing = false;
+            }
+        }
+    }
+
+    /// <summary>Straight on half the time, else a turn; only onto roads that lead to another crossing, and back
+    /// the way it came only at a dead end.</summary>
+    private int ChooseExit(RoadNetwork net, int ix, int iz, int dir)
+    {
+        int straight = dir, right = (dir + 1) & 3, left = (dir + 3) & 3;
+        bool s = net.HasExit(ix, iz, straight), r = net.HasExit(ix, iz, right), l = net.HasExit(ix, iz, left);
+        int roll = _random!.Next(100);
+        if (s && (roll < 50 || !r && !l)) return straight;
+        if (r && l) return roll < 75 ? right : left;
+        if (r) return right;
+        if (l) return left;
+        return (dir + 2) & 3;
+    }
+
+    private void Steer(TrafficCar car, CarController controller, Vector3 position, Quaternion rotation, RoadNetwork net)
+    {
+        var aim = PointAhead(car, net, position, LookAhead);
+        var forward = rotation.Forward();
+        var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
+        var right = new Vector3(flatForward.Z, 0f, -flatForward.X);
+        var to = aim - position;
+        float lx = Vector3.Dot(to, right), lz = Vector3.Dot(to, flatForward);
+        float d2 = MathF.Max(1f, lx * lx + lz * lz);
+        // Pure pursuit: the arc through the aim point, as a steering angle for this wheelbase.
+        float curvature = 2f * lx / d2;
+        float angle = MathF.Atan(curvature * controller.WheelBase) * 180f / MathF.PI;
+        if (lz < 0f) angle = MathF.Sign(lx == 0f ? 1f : lx) * controller.MaxSteerAngle;
+        float speedFraction = Math.Clamp(MathF.Abs(controller.Speed) / MathF.Max(1f, controller.MaxSpeed), 0f, 1f);
+        float lockAngle = controller.MaxSteerAngle * (1f - (1f - controller.HighSpeedSteerFraction) * speedFraction);
+        controller.Steering = Math.Clamp(angle / MathF.Max(1f, lockAngle), -1f, 1f);
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres further along the car's path.</summary>
+    private static Vector3 PointAhead(TrafficCar car, RoadNetwork net, Vector3 position, float distance)
+    {
+        if (!car.Turning)
+        {
+            var dir = RoadNetwork.Direction(car.Dir);
+            var entry = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+            float along = Vector3.Dot(position - entry, dir);   // negative before the stop line
+            float s = along + distance;
+            if (s <= 0f) return entry + dir * s;
+            // Into the crossing: follow the curve it is about to take.
+            var p1 = net.TurnControl(car.NodeX, car.NodeZ, car.Dir, car.NextDir);
+            var p2 = net.ExitPoint(car.NodeX, car.NodeZ, car.NextDir);
+            float length = (Vector3.Distance(entry, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(entry, p2)) * 0.5f;
+            return s < length ? Bezier(entry, p1, p2, s / length) : p2 + RoadNetwork.Direction(car.NextDir) * (s - length);
+        }
+        float t = car.CurveT + distance / MathF.Max(1f, car.CurveLength);
+        if (t <= 1f) return Bezier(car.P0, car.P1, car.P2, t);
+        return car.P2 + RoadNetwork.Direction(car.NextDir) * ((t - 1f) * car.CurveLength);
+    }
+
+    private static Vector3 Bezier(Vector3 a, Vector3 b, Vector3 c, float t)
+    {
+        float u = 1f - t;
+        return u * u * a + 2f * u * t * b + t * t * c;
+    }
+
+    /// <summary>The fastest speed that keeps the gap to whatever is ahead in the car's lane.</summary>
+    private float GapSpeed(TrafficCar car, Vector3 position, Vector3 forward)
+    {
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var other = Cars[i];
+            if (other == car || !other.GameObject.ActiveSelf) continue;
+            nearest = MathF.Min(nearest, AheadDistance(position, flat, other.Transform.Position, CarLength));
+        }
+        if (_player != null && _player.GameObject.ActiveInHierarchy)
+            nearest = MathF.Min(nearest, AheadDistance(position, flat, _player.Position, CarLength * 0.5f + 1.5f));
+        if (float.IsPositiveInfinity(nearest)) return CruiseSpeed;
+        float gap = nearest - MinGap;
+        if (gap <= 0f) return 0f;
+        // Room to stop at 4 m/s² within the gap, and no closer than the time gap.
+        return MathF.Min(MathF.Sqrt(2f * 4f * gap), gap / TimeGap);
+    }
+
+    /// <summary>Free distance to something ahead in the lane (between bumpers), or infinity.</summary>
+    private float AheadDistance(Vector3 position, Vector3 flatForward, Vector3 other, float length)
+    {
+        var rel = other - position;
+        float along = rel.X * flatForward.X + rel.Z * flatForward.Z;
+        if (along <= 0f || along > 40f) return float.PositiveInfinity;
+        float side = MathF.Abs(rel.X * flatForward.Z - rel.Z * flatForward.X);
+        if (side > LaneHalfWidth || MathF.Abs(rel.Y) > 4f) return float.PositiveInfinity;
+        return along - length;
+    }
+
+    private static void Idle(TrafficCar car)
+    {
+        var c = car.Controller!;
+        c.Throttle = 0f;
+        c.Steering = 0f;
+        c.Brake = 1f;
+    }
+
+    // ---- the player ----
+
+    private void FindPlayer(float dt)
+    {
+        _playerLookup -= dt;
+        if (_playerLookup > 0f && (_player == null || _player.GameObject.ActiveInHierarchy)) return;
+        _playerLookup = 1f;
+        _player = PlayerTag.Length > 0 ? GameObject.FindWithTag(PlayerTag)?.Transform : null;
+    }
+
+    private Vector3? Viewer()
+    {
+        if (_player != null && _player.GameObject.ActiveInHierarchy) return _player.Position;
+        var cam = Camera.Main;
+        return cam != null ? cam.Transform.Position : null;
+    }
+
+    // ---- coming back ----
+
+    private void BringBack(float elapsed)
+    {
+        var viewer = Viewer();
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var car = Cars[i];
+            var controller = car.Controller;
+            // Frozen for flight (controller off or body kinematic): it waits for the landing.
+            if (controller == null || !controller.Enabled || controller.Body == null || controller.Body.IsKinematic) continue;
+            bool hidden = !car.GameObject.ActiveSelf;
+            if (!hidden && car.InTraffic) continue;
+            car.OutOfTraffic += elapsed;
+            if (car.OutOfTraffic < (hidden ? ReturnDelay : KnockedReturnDelay)) continue;
+            if (!hidden && viewer is { } v && Vector3.Distance(car.Transform.Position, v) < RespawnDistance) continue;
+            if (hidden && car.InTraffic && PutBackInPlace(car, viewer)) continue;
+            if (viewer is null || PlaceOnFreeLane(car, viewer, RespawnDistance))
+            {
+                car.GameObject.SetActive(true);
+                car.OutOfTraffic = 0f;
+            }
+        }
+    }
+
+    /// <summary>Shows a hidden car again on its own lane, upright and facing its way, where it was; false when the
+    /// player stands there.</summary>
+    private bool PutBackInPlace(TrafficCar car, Vector3? viewer)
+    {
+        var net = Network!;
+        var at = car.Transform.Position;
+        if (viewer is { } v && Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(v.X, 0f, v.Z)) < ClearOfPlayer) return false;
+        if (car.Turning) FinishCrossing(car, net);
+        var dir = RoadNetwork.Direction(car.Dir);
+        var entry = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+        int px = car.NodeX, pz = car.NodeZ;
+        RoadNetwork.Step(car.Dir + 2, ref px, ref pz);
+        float along = Math.Clamp(Vector3.Dot(at - entry, dir), -net.SegmentLength(px, pz, car.Dir) + 1f, -1f);
+        Pose(car, entry + dir * along, car.Dir);
+        car.GameObject.SetActive(true);
+        car.OutOfTraffic = 0f;
+        return true;
+    }
+
+    /// <summary>Puts a car on a random lane spot with room around it, at least <paramref name="minDistance"/> from
+    /// <paramref name="awayFrom"/>. False when no spot was found in a few tries.</summary>
+    public bool PlaceOnFreeLane(TrafficCar car, Vector3? awayFrom, float minDistance)
+    {
+        var net = Network;
+        if (net == null) return false;
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            int ix = _random!.Next(net.Count), iz = _random!.Next(net.Count), d = _random!.Next(4);
+            // The car drives from crossing (ix, iz) in direction d towards the next one.
+            if (!net.HasExit(ix, iz, d)) continue;
+            float length = net.SegmentLength(ix, iz, d);
+            if (length < CarLength * 2f) continue;
+            float s = (float)_random!.NextDouble() * (length - CarLength * 2f) + CarLength;
+            var start = net.ExitPoint(ix, iz, d);
+            var at = start + RoadNetwork.Direction(d) * s;
+            if (awayFrom is { } p && Vector3.Distance(new Vector3(at.X, 0f, at.Z), new Vector3(p.X, 0f, p.Z)) < minDistance) continue;
+            if (!Clear(car, at, CarLength * 2.5f)) continue;
+            int nx = ix, nz = iz;
+            RoadNetwork.Step(d, ref nx, ref nz);
+            ReleaseCrossing(car, net);
+            car.NodeX = nx;
+            car.NodeZ = nz;
+            car.Dir = d;
+            car.Turning = false;
+            car.NextDir = ChooseExit(net, nx, nz, d);
+            Pose(car, at, d);
+            return true;
+        }
+        return false;
+    }
+
+    private bool Clear(TrafficCar car, Vector3 at, float radius)
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var other = Cars[i];
+            if (other == car || !other.GameObject.ActiveSelf && !other.InTraffic) continue;
+            var p = other.Transform.Position;
+            if (Vector3.DistanceSquared(new Vector3(p.X, 0f, p.Z), new Vector3(at.X, 0f, at.Z)) < radius * radius) return false;
+        }
+        return true;
+    }
+
+    private static void Pose(TrafficCar car, Vector3 at, int dir)
+    {
+        car.Transform.SetPositionAndRotation(new Vector3(at.X, 0.05f, at.Z), Rotations.Euler(0f, RoadNetwork.Heading(dir), 0f));
+        var body = car.Body;
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        car.InTraffic = true;
+        car.Waited = 0f;
+        car.OutOfTraffic = 0f;
+        car.HoldsCrossing = false;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Art;
+using Ironshift.Game.Menus;
+using static Ironshift.Game.Scenes.MenuKit;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>The scene "MainMenu": a machine turning on its podium in the hall, the title, and play, gun shop,
+/// rate, more games and exit (behind a yes/no dialog).</summary>
+public static class MainMenuScene
+{
+    public static void Build()
+    {
+        MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f));
+        MenuStage.PointLight("RimLight", new Vector3(-5f, 7f, -4f), new Color(0.4f, 0.7f, 1f), 1.4f, 18f);
+        MenuStage.PointLight("WarmLight", new Vector3(6f, 5f, -6f), new Color(1f, 0.7f, 0.35f), 1.2f, 16f);
+
+        // The hall is copied into place by the environment placer.
+        var env = MenuStage.Hall("MenuHall", 1, 14f);
+        var placer = new GameObject("Environment");
+        placer.Transform.Position = Vector3.Zero;
+        placer.AddComponent<Env_ins>().Env = env;
+
+        var table = new GameObject("Turntable");
+        // The machine last chosen stands on the podium.
+        int chosen = MachineKit.Valid(EngineContext.Require.Prefs.GetInt(Flow.ProgressKeys.SelectedHorse));
+        var hero = MenuStage.Machine(chosen, table.Transform, new MachineKit(new GamePlayPalette()));
+        hero.Transform.LocalRotation = Ironshift.Engine.Mathematics.Rotations.Euler(0f, 200f, 0f);
+        var spin = table.AddComponent<CarRotate>();
+        spin.car = table.Transform;
+        spin.rotateSpeed = 14f;
+
+        // The machine stands right of the buttons.
+        MenuStage.MainCamera(new Vector3(-3.6f, 3f, -9.5f), new Vector3(-1.9f, 2.1f, 0f), 46f);
+
+        var screen = new GameObject("MainMenu");
+        screen.AddComponent<AudioSource>().PlayOnAwake = false;
+        var menu = screen.AddComponent<MainMenu>();
+        menu.buttonSound = Sounds.Click;
+        var link = screen.AddComponent<SceneLink>();
+        link.Scene = MenuData.GunShopScene;
+        link.ClickSound = Sounds.Click;
+
+        var canvas = UiKit.Canvas("MenuCanvas", 0).Transform;
+        var shade = UiKit.Image("LeftShade", canvas, Left, new Vector2(560, 720), Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.78f));
+        shade.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0, 0);
+        shade.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
+        shade.GetComponent<RectTransform>()!.SizeDelta = new Vector2(560, 0);
+        shade.RaycastTarget = false;
+        UiKit.Image("TitleBand", canvas, TopLeft, new Vector2(8, 120), new Vector2(60, -60), UiKit.Accent).RaycastTarget = false;
+        menu.gamename = UiKit.Label("GameName", canvas, TopLeft, new Vector2(460, 90), new Vector2(86, -58), "IRONSHIFT", 76, TextAnchor.MiddleLeft, Color.White);
+        UiKit.Label("Tagline", canvas, TopLeft, new Vector2(460, 36), new Vector2(90, -146), "TRANSFORM  \u2022  FLY  \u2022  FIGHT", 22, TextAnchor.MiddleLeft, UiKit.Accent);
+
+        var coins = CoinBadge(canvas);
+        canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
+
+        var column = new Vector2(90, -230);
+        var size = new Vector2(360, 70);
+        var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 34);
+        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -88), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -176), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -264), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -352), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        menu.play = play.GameObject;
+        menu.feedback = rate.GameObject;
+        menu.exitbt = exit.GameObject;
+        _ = shop;
+
+        UiKit.Label("Hint", canvas, BottomRight, new Vector2(700, 30), new Vector2(-24, 16),
+            "Mouse, or arrows / Tab to move  \u2022  Enter to choose  \u2022  Esc to go back", 17, TextAnchor.MiddleRight, new Color(0.75f, 0.8f, 0.88f));
+
+        UiKit.Navigation(canvas.GameObject, menu, nameof(MainMenu.Exit), play);
+
+        var dialog = UiKit.Dialog("ExitDialog", canvas, new Vector2(560, 280), "EXIT GAME?", UiKit.DangerColor,
+            "Your machines, coins and missions are saved.", out var box, UiKit.DangerTitle);
+        UiKit.Button("ExitYesButton", box.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), "YES", menu, nameof(MainMenu.ButtonYes), UiKit.DangerColor);
+        var no = UiKit.Button("ExitNoButton", box.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), "NO", menu, nameof(MainMenu.ButtonNo), UiKit.GoodColor);
+        UiKit.Navigation(dialog, menu, nameof(MainMenu.ButtonNo), no);
+        menu.dialogexit = dialog;
+    }
+}

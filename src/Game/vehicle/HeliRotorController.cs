@@ -1,0 +1,43 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
+
+namespace Ironshift.Game.Vehicle;
+
+/// <summary>Spins a rotor model about one of its local axes at <see cref="RotarSpeed"/> degrees per second.</summary>
+public class HeliRotorController : Behaviour
+{
+    public enum Axis { X = 0, Y = 1, Z = 2 }
+
+    public const float MaxRotarSpeed = 3000f;
+
+    public Axis RotateAxis;
+    private float _rotarSpeed;
+    private float rotateDegree;
+    public Vector3 OriginalRotate;
+
+    /// <summary>Degrees per second; writes are held to 0 to 3000.</summary>
+    public float RotarSpeed
+    {
+        get => _rotarSpeed;
+        set => _rotarSpeed = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, MaxRotarSpeed);
+    }
+
+    /// <summary>The current angle, 0 to below 360.</summary>
+    public float RotateDegree => rotateDegree;
+
+    protected override void Start() => OriginalRotate = Transform.LocalEulerAngles;
+
+    protected override void Update()
+    {
+        rotateDegree = (rotateDegree + RotarSpeed * Time.DeltaTime) % 360f;
+        if (rotateDegree < 0f) rotateDegree += 360f;
+        var o = OriginalRotate;
+        Transform.LocalRotation = RotateAxis switch
+        {
+            Axis.X => Rotations.Euler(rotateDegree, o.Y, o.Z),
+            Axis.Y => Rotations.Euler(o.X, rotateDegree, o.Z),
+            _ => Rotations.Euler(o.X, o.Y, rotateDegree),
+        };
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Ironshift.Engine.Storage;
+
+namespace Ironshift.Engine.Tests.Storage;
+
+/// <summary>Files that are out of reach or are not files at all: the store decides damage by content only.</summary>
+public class PreferencesFaultTests
+{
+    private const string Live = "{\"int\": {\"Coins\": 500, \"level_number\": 3}, \"text\": {}}";
+    private const string Older = "{\"int\": {\"Coins\": 300}, \"text\": {\"GameId\": \"old\"}}";
+
+    // An exclusive lock as another program takes it (the framework's unshared open is an advisory lock).
+    private static FileStream Lock(string path) => new(path, FileMode.Open, FileAccess.Read, FileShare.None);
+
+    // Reads past the lock, as a look from outside.
+    private static string Peek(string path)
+    {
+        using var fs = SafeFile.OpenRead(path, out _, out _, honourLocks: false)!;
+        return new StreamReader(fs).ReadToEnd();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Locked_store_is_not_damaged_nothing_is_set_aside_and_its_values_come_back_once_it_can_be_read(bool backupLockedToo)
+    {
+        using var dir = new StoreFolder();
+        File.WriteAllText(dir.Prefs, Live);
+        File.WriteAllText(dir.Backup, Older);
+
+        PreferencesStore store;
+        Ironshift.Engine.Diagnostics.EngineLog log;
+        using (Lock(dir.Prefs))
+        using (backupLockedToo ? Lock(dir.Backup) : null)
+        {
+            (store, log) = dir.Open();
+            // It runs on what it could read: the backup, or defaults when that is locked as well.
+            Assert.Equal(backupLockedToo ? 0 : 300, store.GetInt("Coins"));
+            Assert.Contains("cannot be read", Assert.Single(StoreFolder.Warnings(log)));
+
+            store.SetInt("level_number", 9);
+            store.SetInt("Gun1", 1);
+            Assert.Empty(dir.DamagedCopies());
+            Assert.Equal(Live, Peek(dir.Prefs));
+            Assert.Equal(Older, Peek(dir.Backup));
+        }
+
+        // The next write finds the file readable: its values return, this run's changes stay on top.
+        store.SetInt("Gun2", 1);
+        Assert.Equal(500, store.GetInt("Coins"));
+        var (again, log2) = dir.Open();
+        Assert.Empty(StoreFolder.Warnings(log2));
+        Assert.Equal((500, 9, 1, 1), (again.GetInt("Coins"), again.GetInt("level_number"), again.GetInt("Gun1"), again.GetInt("Gun2")));
+        Assert.Empty(dir.DamagedCopies());
+        // The backup was replaced only by the file that parsed.
+        Assert.Equal(500, new PreferencesStore(dir.Backup, StoreFolder.QuietLog()).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Named_pipe_as_the_store_does_not_hang_and_is_set_aside()
+    {
+        using var dir = new StoreFolder();
+        File.WriteAllText(dir.Backup, Older);
+        using (var mk = Process.Start("mkfifo", [dir.Prefs])) mk.WaitForExit();
+        Assert.True(File.Exists(dir.Prefs));
+
+        var opening = Task.Run(dir.Open);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the store waited on the pipe");
+        var (store, log) = opening.Result;
+
+        Assert.Equal(300, store.GetInt("Coins"));
+        Assert.Contains("named pipe", Assert.Single(StoreFolder.Warnings(log)));
+        Assert.Single(dir.DamagedCopies());
+        Assert.Equal(300, dir.Open().Store.GetInt("Coins"));
+    }
+}

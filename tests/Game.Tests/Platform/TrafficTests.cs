@@ -1,0 +1,138 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
+using Ironshift.Game.Art;
+using Ironshift.Game.Platform.Traffic;
+using Ironshift.Game.Scenes;
+
+namespace Ironshift.Game.Tests.Platform;
+
+public class TrafficTests
+{
+    /// <summary>Flat ground and a traffic system on a grid of roads, with cars placed by the test.</summary>
+    private sealed class Town : IDisposable
+    {
+        public readonly EngineFixture Engine = new();
+        public readonly TrafficSystem System;
+
+        public Town(float[] lines)
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+            System = new GameObject("Traffic").AddComponent<TrafficSystem>();
+            System.Network = new RoadNetwork(lines, 12f);
+            System.PlayerTag = "";
+        }
+
+        public TrafficCar Add(int nodeX, int nodeZ, int dir, float metresBeforeStopLine, int nextDir = -1)
+        {
+            var palette = new GamePlayPalette();
+            var car = TrafficBuilder.Car("Car" + System.Cars.Count, System.Transform, palette.CarPaints[0], palette).GetComponent<TrafficCar>()!;
+            System.Cars.Add(car);
+            var net = System.Network!;
+            var at = net.EntryPoint(nodeX, nodeZ, dir) - RoadNetwork.Direction(dir) * metresBeforeStopLine;
+            car.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.05f, 0f), Ironshift.Engine.Mathematics.Rotations.Euler(0f, RoadNetwork.Heading(dir), 0f));
+            car.InTraffic = true;
+            car.Dir = dir;
+            car.NodeX = nodeX;
+            car.NodeZ = nodeZ;
+            car.NextDir = nextDir < 0 ? dir : nextDir;
+            return car;
+        }
+
+        public void Run(float seconds) => Engine.Host.RunSeconds(seconds);
+
+        public void Dispose() => Engine.Dispose();
+    }
+
+    [Fact]
+    public void A_car_closing_on_a_stopped_car_stops_behind_it_with_room_to_spare()
+    {
+        using var town = new Town(new[] { -150f, 150f });
+        // The car ahead is knocked out of the traffic and stands in the lane; the one behind comes at cruise speed.
+        var ahead = town.Add(1, 1, 0, 120f);
+        var behind = town.Add(1, 1, 0, 200f);
+        ahead.Knock();
+        float closest = float.MaxValue;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            town.Engine.Step();
+            closest = MathF.Min(closest, Vector3.Distance(ahead.Transform.Position, behind.Transform.Position));
+        }
+        Assert.True(behind.Controller!.Speed < 0.3f, $"still moving at {behind.Controller.Speed} m/s");
+        float gap = closest - TrafficCarModel.Length;
+        Assert.InRange(gap, town.System.MinGap - 1f, town.System.MinGap + 4f);
+        Assert.True(behind.IsDriven && !ahead.IsDriven);
+    }
+
+    [Fact]
+    public void A_queue_behind_a_slow_leader_keeps_its_gaps_and_nobody_touches()
+    {
+        using var town = new Town(new[] { -150f, 150f });
+        var cars = new List<TrafficCar>();
+        for (int i = 0; i < 4; i++) cars.Add(town.Add(1, 1, 0, 150f + i * 14f));
+        town.System.CruiseSpeed = 11f;
+        float minGap = float.MaxValue;
+        for (int f = 0; f < 12 * 60; f++)
+        {
+            // The leader dawdles at a third of the others' pace for the first half, then stops.
+            cars[0].Controller!.MaxSpeed = f < 6 * 60 ? 4f : 0.01f;
+            town.Engine.Step();
+            for (int i = 1; i < cars.Count; i++)
+                minGap = MathF.Min(minGap, Vector3.Distance(cars[i - 1].Transform.Position, cars[i].Transform.Position) - TrafficCarModel.Length);
+        }
+        Assert.True(minGap > 2f, $"closest bumper-to-bumper gap {minGap:0.00} m");
+        Assert.All(cars, c => Assert.True(c.IsDriven, "a car was knocked out of the traffic"));
+    }
+
+    [Fact]
+    public void On_a_ring_of_four_crossings_a_car_turns_at_each_and_keeps_to_its_lane()
+    {
+        // A square of roads: every crossing is a corner, so the only way on is a turn.
+        using var town = new Town(new[] { -40f, 40f });
+        var car = town.Add(0, 1, 0, 30f);
+        car.NextDir = 1;
+        var net = town.System.Network!;
+        var headings = new List<int> { car.Dir };
+        float worstOffLane = 0f;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            town.Engine.Step();
+            if (car.Dir != headings[^1]) headings.Add(car.Dir);
+            if (!car.Turning)
+            {
+                // Distance from the lane's centre line, measured across the road.
+                var p = car.Transform.Position;
+                var lane = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+                var side = RoadNetwork.RightOf(car.Dir);
+                float entryDistance = Vector3.Dot(lane - p, RoadNetwork.Direction(car.Dir));
+                if (entryDistance > 8f && entryDistance < net.SegmentLength(0, 0, 0) - 8f)
+                    worstOffLane = MathF.Max(worstOffLane, MathF.Abs(Vector3.Dot(p - lane, side)));
+            }
+        }
+        // Clockwise round the square: +Z, +X, -Z, -X, +Z ... several laps in a minute.
+        Assert.True(headings.Count >= 6, $"only {headings.Count - 1} turns");
+        for (int i = 1; i < headings.Count; i++) Assert.Equal((headings[i - 1] + 1) & 3, headings[i]);
+        Assert.True(worstOffLane < 0.6f, $"{worstOffLane:0.00} m off the lane's centre");
+        Assert.True(car.IsDriven);
+    }
+
+    [Fact]
+    public void At_a_crossing_the_second_car_waits_until_the_first_is_through()
+    {
+        using var town = new Town(new[] { -100f, 0f, 100f });
+        // Two cars reach the middle crossing at about the same time from the south and from the west.
+        var south = town.Add(1, 1, 0, 20f);
+        var west = town.Add(1, 1, 1, 21f);
+        float closest = float.MaxValue;
+        for (int f = 0; f < 10 * 60; f++)
+        {
+            town.Engine.Step();
+            closest = MathF.Min(closest, Vector3.Distance(south.Transform.Position, west.Transform.Position));
+        }
+        Assert.True(closest > TrafficCarModel.Length, $"the two cars came within {closest:0.00} m");
+        Assert.True(south.IsDriven && west.IsDriven);
+        Assert.False(south.NodeX == 1 && south.NodeZ == 1 && west.NodeX == 1 && west.NodeZ == 1, "both are still held at the crossing");
+    }
+}
