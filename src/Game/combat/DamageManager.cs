@@ -23,10 +23,14 @@ public class DamageManager : Behaviour
     public bool IsDead => _dead;
 
     /// <summary>Hit points the object started with (for a health bar).</summary>
-    public int StartHP { get; private set; } = 100;
+    public int StartHP { get; set; } = 100;
 
     /// <summary>Raised on every hit that counted (after the hit points changed).</summary>
     public event Action<DamageManager>? Damaged;
+
+    /// <summary>Every mission target's counted hits and deaths in the running scene, for the HUD's hit marker
+    /// and kill cue (per thread, like the scene).</summary>
+    [ThreadStatic] public static Action<DamageManager>? AnyHit, AnyDeath;
 
     protected override void Awake()
     {
@@ -51,6 +55,7 @@ public class DamageManager : Behaviour
     {
         HP -= damage;
         Damaged?.Invoke(this);
+        AnyHit?.Invoke(this);
         if (HP <= 0) Dead();
     }
 
@@ -73,6 +78,7 @@ public class DamageManager : Behaviour
             HitPointRules.SpawnEffect(Effect, Transform);
         }
         SendMessage(HitPointRules.OnDead);
+        AnyDeath?.Invoke(this);
         if (dialogs != null)
         {
             Log.Info("num value" + NumberText.Of(num) + "count value" + NumberText.Of(count));

@@ -21,7 +21,8 @@ public class DamageManager2 : Behaviour
 
     public bool IsDead => _dead;
 
-    public int StartHP { get; private set; } = 100;
+    /// <summary>Hit points at the start of the mission (the HUD's full bar); set by the scene with <see cref="HP"/>.</summary>
+    public int StartHP { get; set; } = 100;
 
     /// <summary>Raised on every hit that counted, with the world point it came from (the owner's position, or
     /// the hit point when the owner is unknown).</summary>

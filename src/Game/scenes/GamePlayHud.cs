@@ -6,7 +6,9 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Scenes.StandIns;
+using Ironshift.Game.Platform;
+using Ironshift.Game.Platform.Controls;
+using Ironshift.Game.Vehicle;
 using static Ironshift.Game.Scenes.GamePlayData;
 
 namespace Ironshift.Game.Scenes;
@@ -17,7 +19,7 @@ public static class GamePlayHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
-    public static void Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, StandInTargets? fire)
+    public static void Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, bool fireButton = true)
     {
         var hud = UiKit.Canvas("HUD", 0).Transform;
 
@@ -63,11 +65,16 @@ public static class GamePlayHud
         var mobile = UiKit.Group("MobileControls", hud).GameObject;
         var runningOnly = hud.GameObject.AddComponent<ShownWhilePlaying>();
         runningOnly.IntroCamera = manager.cam;
-        if (fire != null)
+        if (fireButton)
         {
-            var fireButton = UiKit.Button("FireButton", mobile.Transform, BottomRight, new Vector2(130, 130), new Vector2(-30, 30), "FIRE", fire, nameof(StandInTargets.Fire), UiKit.DangerColor, fontSize: 30);
-            fireButton.GetComponent<Image>()!.Sprite = Pictures.Disc;
-            runningOnly.Target = fireButton.GameObject;
+            // A hold button: the machine fires while it is held down, as with the fire key.
+            var fire = UiKit.Image("FireButton", mobile.Transform, BottomRight, new Vector2(130, 130), new Vector2(-30, 30), UiKit.DangerColor, Pictures.Disc);
+            UiKit.Label("FireButtonText", fire.Transform, Centre, new Vector2(130, 130), Vector2.Zero, "FIRE", 30).RaycastTarget = false;
+            fire.GameObject.AddComponent<MyButton>();
+            var hold = fire.GameObject.AddComponent<OnScreenButton>();
+            hold.InputName = GameBindings.GroundPunch;
+            hold.Face = fire;
+            runningOnly.Target = fire.GameObject;
         }
         dialogs.mobileControls = mobile;
 

@@ -77,20 +77,15 @@ public class WaypointFollower : Behaviour
             return;
         }
         var dir = to / dist;
-        // Turn towards the point across the ground, then move along the facing (so turns are curves).
+        // Straight along the path; the body turns towards the way it goes (something else may turn it to face
+        // elsewhere, a gunship to its target: the walk keeps to the path all the same).
         var flat = new Vector3(dir.X, 0f, dir.Z);
         if (flat.LengthSquared() > 1e-6f)
         {
             var want = Rotations.LookRotation(Vector3.Normalize(flat));
             Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, want, TurnSpeed * dt);
         }
-        float step = MathF.Min(Speed * dt, dist);
-        var fwd = Transform.Forward;
-        var along = new Vector3(fwd.X, 0f, fwd.Z);
-        if (along.LengthSquared() > 1e-6f) along = Vector3.Normalize(along);
-        // Mostly along the facing, partly straight at the point, so it never circles a point it cannot reach.
-        var move = Vector3.Normalize(along * 0.6f + flat * 0.4f + new Vector3(0f, KeepHeight ? 0f : dir.Y, 0f)) * step;
-        Transform.Position = pos + move;
+        Transform.Position = pos + dir * MathF.Min(Speed * dt, dist);
         if (Animator != null) Animator.SetFloat(SpeedParameter, Speed);
     }
 
