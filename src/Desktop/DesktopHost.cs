@@ -10,7 +10,7 @@ namespace Ironshift.Desktop;
 /// The window and its frame loop: real frame time from raylib (or the fixed one), one engine frame, then the
 /// 3D pass and the interface on top, both drawing pictures from one texture cache. Screenshots asked for during a frame are saved once it is drawn.
 /// </summary>
-public sealed unsafe class DesktopHost
+public sealed unsafe partial class DesktopHost
 {
     public const string Title = "Ironshift";
 
@@ -35,22 +35,24 @@ public sealed unsafe class DesktopHost
     }
 
     /// <summary>The window asked for, made to fit the display: a window larger than the screen only costs memory and time.</summary>
-    private (int Width, int Height) FittedSize()
+    private (int Width, int Height) FittedSize(int width, int height)
     {
-        int w = Math.Min(_options.Width, _screenWidth), h = Math.Min(_options.Height, _screenHeight);
-        if (w != _options.Width || h != _options.Height)
-            _ctx.Log.Info($"the window asked for ({_options.Width}x{_options.Height}) is larger than the display ({_screenWidth}x{_screenHeight}); opening {w}x{h}");
+        int w = Math.Min(width, _screenWidth), h = Math.Min(height, _screenHeight);
+        if (w != width || h != height)
+            _ctx.Log.Info($"the window asked for ({width}x{height}) is larger than the display ({_screenWidth}x{_screenHeight}); opening {w}x{h}");
         return (w, h);
     }
 
     public void Run()
     {
         // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var (wantWidth, wantHeight) = ChooseWindow();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        (_windowWidth, _windowHeight) = FittedSize();
+        (_windowWidth, _windowHeight) = FittedSize(wantWidth, wantHeight);
         Raylib.InitWindow(_windowWidth, _windowHeight, Title);
         // The display was looked at before, but it can still refuse (no GL, a display gone meanwhile); no call on
         // a window that never opened, which would crash.
@@ -59,7 +61,7 @@ public sealed unsafe class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
             SetIcon();
-            if (_options.Fullscreen == true) ToggleFullscreen();
+            OpenAsSettingsSay();
             _textures = new TextureCache(_ctx.Log);
             _renderer.Load(_ctx.Log, _textures);
             _ctx.ScreenshotRequested += _pendingShots.Add;
@@ -69,6 +71,7 @@ public sealed unsafe class DesktopHost
         }
         finally
         {
+            RememberWindowPlace();
             _ctx.Shutdown();
             DetachDevices();
             _renderer.Unload();
@@ -89,8 +92,12 @@ public sealed unsafe class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            FollowWindowSettings();
             _ctx.Screen.Width = Raylib.GetScreenWidth();
             _ctx.Screen.Height = Raylib.GetScreenHeight();
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused != _ctx.Application.HasFocus) _ctx.Log.Info(focused ? "Window focused" : "Window lost focus");
+            _ctx.Application.HasFocus = focused;
             float dt = _options.FixedDt ?? Raylib.GetFrameTime();
             _ctx.Tick(dt);
             frame++;
@@ -129,22 +136,6 @@ public sealed unsafe class DesktopHost
         {
             _ctx.Log.Error($"screenshot {path} could not be written: {e.Message}");
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowWidth, _windowHeight);
-        }
-        _ctx.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>

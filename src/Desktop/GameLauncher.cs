@@ -76,6 +76,9 @@ public static class GameLauncher
             });
             if (folderLock == null)
                 ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
+            // The player's settings: controls over the default table, then sound, interface and mouse.
+            Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
+            Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
             foreach (var p in options.Prefs)
             {
                 if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);

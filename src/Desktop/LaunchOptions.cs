@@ -20,6 +20,10 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether the size came from the command line (it then wins over the settings for this run).</summary>
+    public bool WidthGiven { get; init; }
+    public bool HeightGiven { get; init; }
 }
 
 /// <summary>The game's command line: parsing, checking and the usage text.</summary>
@@ -149,6 +153,8 @@ public static class CommandLine
             Fullscreen = fullscreen ? true : windowed ? false : null,
             Width = width ?? 1280,
             Height = height ?? 720,
+            WidthGiven = width != null,
+            HeightGiven = height != null,
         };
     }
 

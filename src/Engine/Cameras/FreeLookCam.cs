@@ -70,7 +70,7 @@ public sealed class FreeLookCam : Behaviour
         var input = EngineContext.Require.Input;
         float yawInput = Keyboard.GetAxis(HorizontalAxis) * TurnSpeed * dt;
         float tiltInput = -Keyboard.GetAxis(VerticalAxis) * TurnSpeed * dt;
-        if (MouseButton == -1 || (MouseButton >= 0 && input.GetMouseButton(MouseButton)))
+        if (!input.GameInputBlocked && (MouseButton == -1 || (MouseButton >= 0 && input.GetMouseButton(MouseButton))))
         {
             yawInput += input.MouseDelta.X * MouseSensitivity;
             tiltInput += input.MouseDelta.Y * MouseSensitivity;

@@ -24,6 +24,17 @@ public sealed class ApplicationState
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>False while the window is in the background or minimised (the window sets it each frame;
+    /// headless runs and tests keep it true unless they set it).</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>The folder of data files shipped with the game (pictures read at run time): "GameData" beside the
+    /// program unless the host sets another.</summary>
+    public string DataFilesPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "GameData");
+
+    /// <summary>True on Android, where data-file locations are used as plain paths rather than file addresses.</summary>
+    public bool RunsOnAndroid { get; set; } = OperatingSystem.IsAndroid();
+
     /// <summary>Opens web links for the window host; null in headless runs, where links are only logged.</summary>
     public Func<Uri, bool>? LinkOpener { get; set; }
 

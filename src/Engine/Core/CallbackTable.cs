@@ -18,22 +18,20 @@ internal enum Callbacks
     OnTriggerEnter = 256,
     OnTriggerStay = 512,
     OnTriggerExit = 1024,
+    AnyStay = OnCollisionStay | OnTriggerStay,
     AnyContact = OnCollisionEnter | OnCollisionStay | OnCollisionExit | OnTriggerEnter | OnTriggerStay | OnTriggerExit,
     // Animator hooks: called by the animator on the behaviours of its own object, never in a world pass.
     OnAnimatorMove = 1 << 11,
     OnAnimatorIK = 1 << 12,
 }
 
-/// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class.</summary>
+/// <summary>Which lifecycle callbacks a behaviour class overrides, found once per class. Shared by the whole
+/// program on purpose: the answer depends on the class alone, never on a context.</summary>
 internal static class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, Callbacks> Cache = new();
 
     public static Callbacks For(Type type) => Cache.GetOrAdd(type, Compute);
-
-    /// <summary>True once any behaviour class in the program overrides a stay callback; until then the physics
-    /// world skips the per-step work of lasting contacts.</summary>
-    public static volatile bool AnyStayCallbacks;
 
     private static Callbacks Compute(Type type)
     {
@@ -51,7 +49,6 @@ internal static class CallbackTable
         if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Physics.Collider))) result |= Callbacks.OnTriggerExit;
         if (Overrides(type, nameof(Behaviour.OnAnimatorMove))) result |= Callbacks.OnAnimatorMove;
         if (Overrides(type, nameof(Behaviour.OnAnimatorIK), typeof(int))) result |= Callbacks.OnAnimatorIK;
-        if ((result & (Callbacks.OnCollisionStay | Callbacks.OnTriggerStay)) != 0) AnyStayCallbacks = true;
         return result;
     }
 

@@ -127,7 +127,7 @@ public sealed class GameObject : EngineObject
         if (component is Behaviour b)
         {
             b._callbacks = CallbackTable.For(b.GetType());
-            if ((b._callbacks & Callbacks.AnyContact) != 0) Physics.PhysicsWorld.OnContactListenerAdded();
+            if ((b._callbacks & Callbacks.AnyContact) != 0) World?.Context.TryGetService<Physics.PhysicsWorld>()?.OnContactListenerAdded();
         }
         component.OnAttached();
         if (World == null) CopyPlan.StructureChanged();

@@ -8,6 +8,8 @@ namespace Ironshift.Engine.Core;
 /// <summary>
 /// Calls a component's operations by name: delayed calls, messages, routines started by name, button and
 /// animation-event bindings, and the input script's <c>call</c> lines. Look-ups are cached per class and name.
+/// An operation that is a timed routine (returns <see cref="IEnumerator"/>) is started as one on the behaviour it
+/// belongs to, whichever way it was called by name; calling it plainly would only make the routine and drop it.
 /// </summary>
 public static class OperationInvoker
 {
@@ -59,12 +61,12 @@ public static class OperationInvoker
 
     internal static IEnumerator? InvokeRoutine(Behaviour target, string name, object? argument)
     {
-        if (TryInvoke(target, name, argument, false, out var result) && result is IEnumerator e) return e;
+        if (TryInvoke(target, name, argument, false, out var result, startRoutine: false) && result is IEnumerator e) return e;
         EngineContext.Current?.Log.Warning($"{target.GetType().Name} has no routine named \"{name}\" to start");
         return null;
     }
 
-    private static bool TryInvoke(object target, string name, object? argument, bool publicOnly, out object? result)
+    private static bool TryInvoke(object target, string name, object? argument, bool publicOnly, out object? result, bool startRoutine = true)
     {
         result = null;
         var ops = Lookup(target.GetType(), name);
@@ -96,7 +98,17 @@ public static class OperationInvoker
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
+        if (startRoutine) StartIfRoutine(target, name, result);
         return true;
+    }
+
+    private static void StartIfRoutine(object target, string name, object? result)
+    {
+        if (result is not IEnumerator routine) return;
+        if (target is Behaviour b && !b.IsRemoved && b.GameObject.World != null)
+            b.GameObject.World.Routines.Start(b, routine, name);
+        else
+            EngineContext.Current?.Log.Warning($"{target.GetType().Name}.{name} is a timed routine, and only a behaviour in a scene can run one");
     }
 
     /// <summary>Parses the texts of a script line into the argument of the named public operation and calls it.</summary>
@@ -109,12 +121,12 @@ public static class OperationInvoker
             if (!op.IsPublic) continue;
             if (args.Count == 0 && op.ParameterType == null)
             {
-                op.Invoker.Invoke(target);
+                StartIfRoutine(target, name, op.Invoker.Invoke(target));
                 return true;
             }
             if (args.Count == 1 && op.ParameterType != null && TryParse(args[0], op.ParameterType, out var value))
             {
-                op.Invoker.Invoke(target, value);
+                StartIfRoutine(target, name, op.Invoker.Invoke(target, value));
                 return true;
             }
         }

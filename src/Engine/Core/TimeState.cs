@@ -31,8 +31,16 @@ public sealed class TimeState
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
+        set
+        {
+            _timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : 1f;
+            TimeScaleWrites++;
+        }
     }
+
+    /// <summary>Rises on every write of <see cref="TimeScale"/> (even of the same value), so something that held
+    /// the game can tell whether anything else set the speed meanwhile.</summary>
+    public int TimeScaleWrites { get; private set; }
 
     /// <summary>Frames begun since start (1 during the first frame).</summary>
     public int FrameCount { get; private set; }

@@ -37,6 +37,10 @@ public sealed class World
     /// <summary>Behaviours now receiving per-frame callbacks.</summary>
     public int LiveBehaviourCount => _live.Count - _liveHoles;
 
+    /// <summary>True once a behaviour that overrides a stay callback has been active in this world; until then the
+    /// physics world skips the per-step work of lasting contacts.</summary>
+    public bool AnyStayCallbacks { get; private set; }
+
     /// <summary>True while a scene is being built: wakes and activations wait until the whole scene exists.</summary>
     public bool IsLoading => _loadingDepth > 0;
 
@@ -146,6 +150,7 @@ public sealed class World
     /// disabled it or deactivated the object.</summary>
     private void WakeAndEnable(Behaviour b)
     {
+        if ((b._callbacks & Callbacks.AnyStay) != 0) AnyStayCallbacks = true;
         Wake(b);
         if (b.Enabled && b.GameObject._applied && !b._activeEnabled) EnableBehaviour(b);
     }
@@ -355,6 +360,9 @@ public sealed class World
         DelayedCalls.Cancel(b, null);
         if (b._activeEnabled) DisableBehaviour(b);
         if (b._awoken) Guard(b, nameof(Behaviour.OnDestroy), static x => ((Behaviour)x).OnDestroy());
+        // A class-wide instance goes with its object (the slot's reader checks too; this lets the object go).
+        var slots = Context.Instances;
+        if (slots.Count > 0 && slots.TryGetValue(b.GetType(), out var held) && ReferenceEquals(held, b)) slots.Remove(b.GetType());
     }
 
     // ---- scene loading ----

@@ -9,6 +9,9 @@ public interface IInputSource
     void Poll(InputState input, ScreenState screen);
 }
 
+/// <summary>The kind of device the player used last, so prompts can name its keys or buttons.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad }
+
 /// <summary>
 /// Keys, mouse and named axes and buttons for one frame. "Down" and "up" hold for exactly the frame in which
 /// the change was seen. Named values are set by the device bindings, by on-screen controls and by scripts.
@@ -37,12 +40,27 @@ public sealed class InputState
         public bool Any => Held || DeviceHeld;
     }
 
+    /// <summary>The device the player touched last (set by the input source).</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>How far the mouse turns the view (1 = as the mouse moves); applied by the input source to
+    /// <see cref="MouseDelta"/>.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Looking up and down inverted, for the mouse and the right stick (applied by the input source).</summary>
+    public bool InvertLook { get; set; }
+
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; set; }
     public float MouseScroll { get; set; }
 
     /// <summary>Set by the UI while the pointer is over an interactive widget, so game code can leave the click alone.</summary>
     public bool PointerOverUi { get; set; }
+
+    /// <summary>While set (a full-window overlay such as an advertisement is up), game code reading input through
+    /// <see cref="Keyboard"/> sees no keys, buttons or axes; the interface still gets the pointer, so the overlay's
+    /// own buttons work. Keys held meanwhile are still tracked, so lifting the block starts no false presses.</summary>
+    public bool GameInputBlocked { get; set; }
 
     /// <summary>Set by the UI when it consumed this frame's primary click.</summary>
     public bool PrimaryClickConsumedByUi { get; set; }

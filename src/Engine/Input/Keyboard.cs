@@ -8,15 +8,25 @@ public static class Keyboard
 {
     private static InputState S => EngineContext.Require.Input;
 
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
-    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
-    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+    // While an overlay blocks game input (InputState.GameInputBlocked) every query reads as released.
+    private static InputState? Open
+    {
+        get
+        {
+            var s = S;
+            return s.GameInputBlocked ? null : s;
+        }
+    }
+
+    public static bool GetKey(KeyCode key) => Open?.GetKey(key) ?? false;
+    public static bool GetKeyDown(KeyCode key) => Open?.GetKeyDown(key) ?? false;
+    public static bool GetKeyUp(KeyCode key) => Open?.GetKeyUp(key) ?? false;
+    public static bool GetMouseButton(int button) => Open?.GetMouseButton(button) ?? false;
+    public static bool GetMouseButtonDown(int button) => Open?.GetMouseButtonDown(button) ?? false;
+    public static bool GetMouseButtonUp(int button) => Open?.GetMouseButtonUp(button) ?? false;
     public static Vector2 MousePosition => S.MousePosition;
-    public static float GetAxis(string name) => S.GetAxis(name);
-    public static bool GetButton(string name) => S.GetButton(name);
-    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
-    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static float GetAxis(string name) => Open?.GetAxis(name) ?? 0f;
+    public static bool GetButton(string name) => Open?.GetButton(name) ?? false;
+    public static bool GetButtonDown(string name) => Open?.GetButtonDown(name) ?? false;
+    public static bool GetButtonUp(string name) => Open?.GetButtonUp(name) ?? false;
 }

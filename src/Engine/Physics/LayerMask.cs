@@ -1,23 +1,14 @@
+using Ironshift.Engine.Core;
+
 namespace Ironshift.Engine.Physics;
 
 /// <summary>
-/// A set of layers as a 32-bit mask (bit n = layer n). Layer names live in a small registry shared by the whole
-/// program: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI", plus whatever the game registers
-/// with <see cref="SetLayerName"/> before its scenes are built.
+/// A set of layers as a 32-bit mask (bit n = layer n). The layer names belong to the engine context
+/// (<see cref="EngineContext.Layers"/>); the static look-ups here read the context current on this thread.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] Names = new string[32];
-    private static readonly object NamesLock = new();
-
-    static LayerMask()
-    {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
-    }
+    private static LayerNames Names => EngineContext.Current?.Layers ?? LayerNames.BuiltIn;
 
     public LayerMask(int value) => Value = value;
 
@@ -33,37 +24,14 @@ public struct LayerMask : IEquatable<LayerMask>
     public static implicit operator int(LayerMask mask) => mask.Value;
     public static implicit operator LayerMask(int value) => new(value);
 
-    /// <summary>Names a layer (8 to 31 are free for the game; the built-in ones may be renamed too).</summary>
-    public static void SetLayerName(int layer, string name)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "a layer is 0 to 31");
-        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a layer name cannot be empty", nameof(name));
-        lock (NamesLock)
-        {
-            for (int i = 0; i < 32; i++)
-                if (i != layer && Names[i] == name)
-                    throw new ArgumentException($"layer name \"{name}\" is already used by layer {i}", nameof(name));
-            Names[layer] = name;
-        }
-    }
+    /// <summary>Names a layer in the current context (8 to 31 are free for the game).</summary>
+    public static void SetLayerName(int layer, string name) => EngineContext.Require.Layers.Set(layer, name);
 
     /// <summary>The layer with that name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        lock (NamesLock)
-        {
-            for (int i = 0; i < 32; i++)
-                if (Names[i] == name) return i;
-        }
-        return -1;
-    }
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
 
     /// <summary>The layer's name, or "" for an unnamed layer.</summary>
-    public static string LayerToName(int layer)
-    {
-        if ((uint)layer > 31) return "";
-        lock (NamesLock) return Names[layer] ?? "";
-    }
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     // ---- registration (from the components) ----
 
     /// <summary>A behaviour with contact callbacks joined some object: colliders look again for listeners.</summary>
-    internal static void OnContactListenerAdded() => Interlocked.Increment(ref _listenerVersion);
+    internal void OnContactListenerAdded() => _listenerVersion++;
 
     private static bool HasListener(GameObject? go)
     {
@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
 
     private void RefreshAllListens()
     {
-        _seenListenerVersion = Volatile.Read(ref _listenerVersion);
+        _seenListenerVersion = _listenerVersion;
         for (int i = 0; i < _actors.Count; i++)
         {
             var a = _actors[i];

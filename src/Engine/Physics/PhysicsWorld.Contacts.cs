@@ -73,7 +73,19 @@ public sealed partial class PhysicsWorld
     private static long KeyOf(Collider a, Collider b) =>
         a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
 
+    // A threaded step runs the narrow-phase filter on Jitter's workers: pairs are recorded one at a time.
+    private readonly object _recordGate = new();
+
     private void Record(Collider ca, Collider cb, bool trigger, bool overlapPass, Vector3 point, Vector3 normalAB, float penetration)
+    {
+        if (LastStepThreaded && _stepping)
+        {
+            lock (_recordGate) RecordPair(ca, cb, trigger, overlapPass, point, normalAB, penetration);
+        }
+        else RecordPair(ca, cb, trigger, overlapPass, point, normalAB, penetration);
+    }
+
+    private void RecordPair(Collider ca, Collider cb, bool trigger, bool overlapPass, Vector3 point, Vector3 normalAB, float penetration)
     {
         if (ca._id > cb._id) { (ca, cb) = (cb, ca); normalAB = -normalAB; }
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_current, KeyOf(ca, cb), out bool exists);
@@ -137,7 +149,7 @@ public sealed partial class PhysicsWorld
     private void CollectEvents()
     {
         _events.Clear();
-        bool stays = CallbackTable.AnyStayCallbacks;
+        bool stays = Context.World.AnyStayCallbacks;
         foreach (var kv in _current)
         {
             bool lasting = _previous.ContainsKey(kv.Key);

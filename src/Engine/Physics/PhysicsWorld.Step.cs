@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         ProcessDirty();
-        if (_seenListenerVersion != Volatile.Read(ref _listenerVersion)) RefreshAllListens();
+        if (_seenListenerVersion != _listenerVersion) RefreshAllListens();
         var actors = CollectionsMarshal.AsSpan(_actors);
         for (int i = 0; i < actors.Length; i++)
         {
@@ -104,7 +104,8 @@ public sealed partial class PhysicsWorld
         ApplyDrag(dt);
 
         _stepping = true;
-        try { _jitter.Step(dt, false); }
+        LastStepThreaded = StepThreaded();
+        try { _jitter.Step(dt, LastStepThreaded); }
         finally { _stepping = false; }
 
         WriteBack();

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : EngineService
     private readonly List<IDynamicTreeProxy> _proxies = new(64);
     private readonly int[] _ignoreMasks = new int[32];
     private readonly Collision _collision = new();
-    private static int _listenerVersion;
+    private int _listenerVersion;
     private int _seenListenerVersion;
     private int _triggerCount;
     private int _meshCount;
@@ -95,6 +95,34 @@ public sealed partial class PhysicsWorld : EngineService
         set => _jitter.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>Whether bodies that have come to rest may fall asleep (and cost nearly nothing until something
+    /// touches them). On by default; turning it off does not wake bodies already asleep.</summary>
+    public bool AllowSleeping
+    {
+        get => _jitter.AllowDeactivation;
+        set => _jitter.AllowDeactivation = value;
+    }
+
+    /// <summary>Whether the simulation spreads a step over Jitter's worker threads. <see cref="PhysicsThreading.Auto"/>
+    /// (the default) does so only on a machine with more than one core and only while at least
+    /// <see cref="ThreadedStepMinimumAwakeBodies"/> bodies are awake, where it pays for the hand-over.</summary>
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    /// <summary>Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on several threads.</summary>
+    public int ThreadedStepMinimumAwakeBodies { get; set; } = 200;
+
+    /// <summary>True when the last step ran on several threads.</summary>
+    public bool LastStepThreaded { get; private set; }
+
+    private static readonly bool ManyCores = Environment.ProcessorCount > 1;
+
+    private bool StepThreaded() => Threading switch
+    {
+        PhysicsThreading.On => ManyCores,
+        PhysicsThreading.Auto => ManyCores && _jitter.RigidBodies.ActiveCount >= ThreadedStepMinimumAwakeBodies,
+        _ => false,
+    };
+
     /// <summary>Solver iterations (velocity, position) per step; more is stiffer and slower.</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
@@ -124,11 +152,21 @@ public sealed partial class PhysicsWorld : EngineService
 
     internal bool LayersCollide(int a, int b) => (_ignoreMasks[a] & (1 << b)) == 0;
 
-
     protected internal override void Shutdown()
     {
         _current.Clear();
         _previous.Clear();
         _jitter.Dispose();
     }
+}
+
+/// <summary>How a physics world uses the machine's cores for its step.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>One thread, always (the caller's).</summary>
+    Off,
+    /// <summary>Several threads on a machine with more than one core.</summary>
+    On,
+    /// <summary>Several threads only while enough bodies are awake to pay for it.</summary>
+    Auto,
 }

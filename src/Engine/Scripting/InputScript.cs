@@ -201,6 +201,10 @@ public sealed class InputScriptRunner
     private readonly IReadOnlyList<ScriptAction> _actions;
     private int _next;
 
+    // Keys the script holds down: pressed again every frame after the devices are read, since a window's poll
+    // copies the real keyboard over them.
+    private readonly List<KeyCode> _held = new();
+
     public InputScriptRunner(IReadOnlyList<ScriptAction> actions) { _actions = actions; }
 
     public bool Finished => _next >= _actions.Count;
@@ -209,6 +213,7 @@ public sealed class InputScriptRunner
 
     public void Apply(EngineContext context)
     {
+        for (int i = 0; i < _held.Count; i++) context.Input.SetKey(_held[i], true);
         float now = context.Time.UnscaledTime;
         while (_next < _actions.Count && _actions[_next].At <= now + 1e-4f)
         {
@@ -224,13 +229,15 @@ public sealed class InputScriptRunner
         }
     }
 
-    private static void Run(EngineContext context, ScriptAction action)
+    private void Run(EngineContext context, ScriptAction action)
     {
         var input = context.Input;
         switch (action)
         {
             case KeyAction k:
                 if (k.Motion == KeyMotion.Tap) input.TapKey(k.Key); else input.SetKey(k.Key, k.Motion == KeyMotion.Down);
+                _held.Remove(k.Key);
+                if (k.Motion == KeyMotion.Down) _held.Add(k.Key);
                 break;
             case ButtonAction b:
                 if (b.Motion == KeyMotion.Tap) input.TapButton(b.Button); else input.SetButton(b.Button, b.Motion == KeyMotion.Down);

@@ -8,34 +8,20 @@ using Ironshift.Game.Scenes;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>
-/// The controls sheet: F1 (the "Help" button) shows and hides a panel listing the controls table, over every
-/// scene. It lives across scene loads and is built once from the context's controls table, so the sheet and the
-/// real bindings never disagree.
+/// The controls sheet: F1 (the "Help" button) shows and hides a panel listing, form by form, what each control
+/// does and the key, mouse button and pad control bound to it, over every scene. It lives across scene loads;
+/// its texts are worded from the context's controls table each time it is shown (<see cref="ControlPrompts"/>),
+/// so the sheet and the real bindings never disagree.
 /// </summary>
 public sealed class HelpOverlay : Behaviour
 {
     public const string ObjectName = "HelpOverlay";
-
-    /// <summary>What each bound name does, for the sheet.</summary>
-    private static readonly Dictionary<string, string> Actions = new(StringComparer.Ordinal)
-    {
-        [GameBindings.Horizontal] = "Move left / right",
-        [GameBindings.Vertical] = "Move forward / back",
-        [GameBindings.H1] = "Look left / right",
-        [GameBindings.V1] = "Look up / down",
-        [GameBindings.Jump] = "Jump",
-        [GameBindings.Kick] = "Kick",
-        [GameBindings.Crouch] = "Crouch",
-        [GameBindings.Sprint] = "Sprint",
-        [GameBindings.GroundPunch] = "Fire",
-        [GameBindings.Transform] = "Transform",
-        [GameBindings.Fly] = "Take off",
-        [GameBindings.Land] = "Land",
-        [GameBindings.Pause] = "Pause",
-        [GameBindings.Help] = "Show / hide this sheet",
-    };
+    public const float RowHeight = 23f;
 
     public GameObject? Sheet;
+
+    // Cells per section and row: action, keys, pad.
+    private readonly List<Text[]>[] _cells = { new(), new(), new(), new() };
 
     /// <summary>Makes the overlay for this run (once); call before the first scene loads.</summary>
     public static HelpOverlay Install()
@@ -47,46 +33,72 @@ public sealed class HelpOverlay : Behaviour
         var overlay = canvas.GameObject.AddComponent<HelpOverlay>();
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
 
-        var rows = Rows();
-        float rowHeight = 30f;
-        var size = new Vector2(760f, 130f + rows.Count * rowHeight);
+        var table = EngineContext.Require.Bindings;
+        int right = 0;
+        for (int s = 1; s < 4; s++) right += 1 + ControlPrompts.Section(table, s).Count;
+        int left = 1 + ControlPrompts.Section(table, 0).Count;
+        var size = new Vector2(1240f, 150f + Math.Max(left, right) * RowHeight);
         var sheet = UiKit.Dialog("HelpSheet", canvas.Transform, size, "CONTROLS", UiKit.Accent, "", out var box);
-        var centre = new Vector2(0.5f, 1f);
-        // Three columns: what it does, keyboard and mouse, gamepad.
-        var columns = new[] { (X: -240f, Width: 220f), (X: 30f, Width: 300f), (X: 280f, Width: 160f) };
+        // Two blocks side by side (on foot; then vehicle, helicopter, any time), each with three columns:
+        // what it does, keyboard and mouse, gamepad.
+        var blocks = new[] { -595f, 35f };
+        var columns = new[] { (X: 0f, Width: 250f), (X: 255f, Width: 240f), (X: 500f, Width: 95f) };
         string[] headers = { "action", "keyboard / mouse", "gamepad" };
-        for (int c = 0; c < columns.Length; c++)
-            UiKit.Label("HelpHeader" + c, box.Transform, centre, new Vector2(columns[c].Width, 28f), new Vector2(columns[c].X, -78f),
-                headers[c], 18, TextAnchor.MiddleLeft, UiKit.Accent);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            float y = -110f - i * rowHeight;
-            var (action, keys, pad) = rows[i];
-            string[] cells = { action, keys, pad };
+        var top = new Vector2(0.5f, 1f);
+        for (int b = 0; b < blocks.Length; b++)
             for (int c = 0; c < columns.Length; c++)
-                UiKit.Label($"HelpCell{i}_{c}", box.Transform, centre, new Vector2(columns[c].Width, rowHeight), new Vector2(columns[c].X, y),
-                    cells[c], 20, TextAnchor.MiddleLeft);
+                UiKit.Label($"HelpHeader{b}_{c}", box.Transform, top, new Vector2(columns[c].Width, 26f),
+                    new Vector2(blocks[b] + columns[c].X + columns[c].Width / 2f, -78f), headers[c], 17, TextAnchor.MiddleLeft, UiKit.Accent);
+
+        float y0 = -108f, yRight = y0;
+        for (int s = 0; s < 4; s++)
+        {
+            float x = s == 0 ? blocks[0] : blocks[1];
+            float y = s == 0 ? y0 : yRight;
+            UiKit.Label("HelpSection" + s, box.Transform, top, new Vector2(columns[0].Width, RowHeight), new Vector2(x + columns[0].Width / 2f, y),
+                ControlPrompts.SectionTitles[s], 18, TextAnchor.MiddleLeft, UiKit.Accent);
+            y -= RowHeight;
+            int rows = ControlPrompts.Section(table, s).Count;
+            for (int r = 0; r < rows; r++, y -= RowHeight)
+            {
+                var cells = new Text[3];
+                for (int c = 0; c < columns.Length; c++)
+                    cells[c] = UiKit.Label($"HelpCell{s}_{r}_{c}", box.Transform, top, new Vector2(columns[c].Width, RowHeight),
+                        new Vector2(x + columns[c].X + columns[c].Width / 2f, y), "", 17, TextAnchor.MiddleLeft);
+                overlay._cells[s].Add(cells);
+            }
+            if (s > 0) yRight = y - 6f;
         }
         overlay.Sheet = sheet;
+        overlay.Refresh();
         return overlay;
     }
 
-    /// <summary>One row per action of the table; axes sharing a stick keep their own rows.</summary>
-    internal static List<(string Action, string Keys, string Pad)> Rows()
+    /// <summary>Words every row from the controls table in force now.</summary>
+    public void Refresh()
     {
-        var rows = new List<(string, string, string)>();
-        foreach (var a in EngineContext.Require.Bindings.Axes) rows.Add((Describe(a.Name), a.Keyboard, a.Gamepad));
-        foreach (var b in EngineContext.Require.Bindings.Buttons) rows.Add((Describe(b.Name), b.Keyboard, b.Gamepad.Length > 0 ? b.Gamepad : "-"));
-        return rows;
+        var table = EngineContext.Require.Bindings;
+        for (int s = 0; s < _cells.Length; s++)
+        {
+            var rows = ControlPrompts.Section(table, s);
+            var cells = _cells[s];
+            for (int r = 0; r < cells.Count && r < rows.Count; r++)
+            {
+                cells[r][0].Value = rows[r].Action;
+                cells[r][1].Value = rows[r].Keys.Length > 0 ? rows[r].Keys : "-";
+                cells[r][2].Value = rows[r].Pad;
+            }
+        }
     }
-
-    private static string Describe(string name) => Actions.TryGetValue(name, out var text) ? text : name;
 
     public bool IsShown => Sheet != null && Sheet.ActiveSelf;
 
     public void Toggle()
     {
-        if (Sheet != null) Sheet.SetActive(!Sheet.ActiveSelf);
+        if (Sheet == null) return;
+        bool show = !Sheet.ActiveSelf;
+        if (show) Refresh();
+        Sheet.SetActive(show);
     }
 
     protected override void Update()

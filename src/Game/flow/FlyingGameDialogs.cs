@@ -13,8 +13,8 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class FlyingGameDialogs : Behaviour
 {
-    /// <summary>The dialogs controller of the current scene (per thread, so parallel test runs stay apart).</summary>
-    [ThreadStatic] public static FlyingGameDialogs? instance;
+    /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
+    public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
     [ThreadStatic] public static bool rateUsFlag;
 
     public GameObject? successPanel;
@@ -62,6 +62,12 @@ public class FlyingGameDialogs : Behaviour
     private static GameManager? Manager => GameManager.instance;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Leaving the scene leaves no dialogs controller behind for the next one to find.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
 
     protected override void Start()
     {

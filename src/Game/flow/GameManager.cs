@@ -13,8 +13,8 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class GameManager : Behaviour
 {
-    /// <summary>The mission manager of the current scene (per thread, so parallel test runs stay apart).</summary>
-    [ThreadStatic] public static GameManager? instance;
+    /// <summary>The mission manager of the current scene; null once it is removed (each engine context has its own).</summary>
+    public static GameManager? instance { get => InstanceSlot<GameManager>.Value; set => InstanceSlot<GameManager>.Value = value; }
 
     public GameObject? PlayButton;
     public GameObject? CAdd;
@@ -39,6 +39,12 @@ public class GameManager : Behaviour
     {
         addcall = 0;
         instance = this;
+    }
+
+    /// <summary>Leaving the scene leaves no mission manager behind for the next one to find.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -113,7 +119,10 @@ public class GameManager : Behaviour
 
     public void OnFailRate()
     {
-        Log.Info(Prefs.GetInt(ProgressKeys.Rated, 0) == 1 ? "rated" : "rateShow");
+        bool rated = Prefs.GetInt(ProgressKeys.Rated, 0) == 1;
+        Log.Info(rated ? "rated" : "rateShow");
+        // The scene's prompt (if it has one) asks while the step waits: rate leads to OnRated, later to OnLater.
+        if (!rated) RatePrompt.Current?.Show();
         Invoke(nameof(OnLater), StepDelay);
     }
 
@@ -167,8 +176,15 @@ public class GameManager : Behaviour
 
     protected override void OnApplicationQuit() => Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 1);
 
-    /// <summary>The name the success-side rate prompt is scheduled under; this scene offers no such step.</summary>
+    /// <summary>The name the success-side rate prompt is scheduled under.</summary>
     public const string RatePromptStep = "OnSuccessRate";
+
+    // The plain step the last scheduled rate prompt stands in for.
+    private string _promptInsteadOf = nameof(OnSuccess);
+
+    /// <summary>The success-side rate prompt: the scene's prompt asks, and either answer goes on with the plain
+    /// step it stood in for ("OnSuccess" or "ShowAltAdds"). In a scene without a prompt nothing happens here.</summary>
+    public void OnSuccessRate() => RatePrompt.Current?.ShowInsteadOf(_promptInsteadOf);
 
     private void HidePlayControls()
     {
@@ -185,6 +201,7 @@ public class GameManager : Behaviour
     /// <paramref name="offerOnFifth"/>, silently on the fifth; else the plain step.</summary>
     private void ScheduleFollowUp(string plainStep, bool offerOnFifth)
     {
+        _promptInsteadOf = plainStep;
         if (addcall == 2 && PromptAllowed())
         {
             Log.Info("rateShow");

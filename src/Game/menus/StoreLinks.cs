@@ -1,17 +1,15 @@
-using Ironshift.Engine.Core;
+using Ironshift.Game.Ads;
 
 namespace Ironshift.Game.Menus;
 
 /// <summary>
 /// The menus' way to the store pages: rate the game and the developer's other games. The addresses belong to
-/// the ad service, so these calls go through the ad facade; until the facade is in the game they only log.
+/// the ad service, so these calls go through the ad facade as the accessor returns it at the moment of the
+/// click; a scene without a facade opens nothing.
 /// </summary>
 internal static class StoreLinks
 {
-    public const string RateUsLine = "RateUs: no ad service in this build, nothing opened";
-    public const string MoreAppsLine = "MoreApps: no ad service in this build, nothing opened";
+    public static void RateUs() => QoraAds.Instance?.RateUs();
 
-    public static void RateUs() => Log.Info(RateUsLine);
-
-    public static void MoreApps() => Log.Info(MoreAppsLine);
+    public static void MoreApps() => QoraAds.Instance?.MoreApps();
 }

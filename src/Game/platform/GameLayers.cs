@@ -2,7 +2,7 @@ using Ironshift.Engine.Physics;
 
 namespace Ironshift.Game.Platform;
 
-/// <summary>The physics layers the game names. Registered once for the program before scenes are built.</summary>
+/// <summary>The physics layers the game names, registered in the running context before scenes are built.</summary>
 public static class GameLayers
 {
     /// <summary>Traffic cars and car props: what the robot's car probes look for.</summary>

@@ -146,7 +146,6 @@ public static class GamePlayData
     public const string RateTitle = "ENJOYING THE GAME?";
     public const string RateBody = "Rate us and tell us what you think.";
     public const string MissionTitle = "MISSION";
-    public const string FireHint = "Fire: left mouse / Left Ctrl    Walk: W A S D";
 }
 
 /// <summary>The light and air of each mode (index = "selectmode").</summary>

@@ -6,9 +6,6 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform;
-using Ironshift.Game.Platform.Controls;
-using Ironshift.Game.Vehicle;
 using static Ironshift.Game.Scenes.GamePlayData;
 
 namespace Ironshift.Game.Scenes;
@@ -19,7 +16,8 @@ public static class GamePlayHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
-    public static void Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, bool fireButton = true)
+    /// <summary>Builds the interface; returns the on-screen controls, for the machine to show the panel of its form.</summary>
+    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer)
     {
         var hud = UiKit.Canvas("HUD", 0).Transform;
 
@@ -56,26 +54,18 @@ public static class GamePlayHud
         dialogs.flyui1.SetActive(false);
         dialogs.flyui.SetActive(false);
 
-        // Hints and the on-screen controls.
+        // Hints and the on-screen controls: one panel per form, every control answering to its input name.
         var controls = UiKit.Group("GameControls", hud).GameObject;
-        var hintBox = UiKit.Image("ControlsHintPanel", controls.Transform, Bottom, new Vector2(520, 34), new Vector2(0, 14), UiKit.PanelColor);
-        UiKit.Label("ControlsHint", hintBox.Transform, Centre, new Vector2(500, 30), Vector2.Zero, FireHint, 18);
+        var hintBox = UiKit.Image("ControlsHintPanel", controls.Transform, Bottom, new Vector2(860, 28), new Vector2(0, 4), UiKit.PanelColor);
+        var hint = UiKit.Label("ControlsHint", hintBox.Transform, Centre, new Vector2(850, 26), Vector2.Zero, "", 14);
+        var panel = ControlsPanelBuilder.Build(controls.Transform, hint);
         controls.SetActive(false);
         dialogs.GameControls = controls;
         var mobile = UiKit.Group("MobileControls", hud).GameObject;
+        // The sticks and buttons show only while the mission runs, not through the intro panel or a dialog.
         var runningOnly = hud.GameObject.AddComponent<ShownWhilePlaying>();
         runningOnly.IntroCamera = manager.cam;
-        if (fireButton)
-        {
-            // A hold button: the machine fires while it is held down, as with the fire key.
-            var fire = UiKit.Image("FireButton", mobile.Transform, BottomRight, new Vector2(130, 130), new Vector2(-30, 30), UiKit.DangerColor, Pictures.Disc);
-            UiKit.Label("FireButtonText", fire.Transform, Centre, new Vector2(130, 130), Vector2.Zero, "FIRE", 30).RaycastTarget = false;
-            fire.GameObject.AddComponent<MyButton>();
-            var hold = fire.GameObject.AddComponent<OnScreenButton>();
-            hold.InputName = GameBindings.GroundPunch;
-            hold.Face = fire;
-            runningOnly.Target = fire.GameObject;
-        }
+        runningOnly.Target = panel.Root;
         dialogs.mobileControls = mobile;
 
         var pause = UiKit.Button("PauseButton", hud, TopRight, new Vector2(72, 72), new Vector2(-20, -20), PauseText, manager, nameof(GameManager.OnTapPause), fontSize: 32);
@@ -107,6 +97,7 @@ public static class GamePlayHud
         keys.PauseButton = pause.GameObject;
 
         BuildDialogs(manager, dialogs, keys);
+        return panel;
     }
 
     private static void BuildDialogs(GameManager manager, FlyingGameDialogs dialogs, HudKeys keys)
@@ -146,9 +137,15 @@ public static class GamePlayHud
         var rate = UiKit.Dialog("RatePanel", layer, size, RateTitle, UiKit.Accent, RateBody, out var rBox);
         var rateButton = UiKit.Button("RateButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), RateText, manager, nameof(GameManager.OnRated), UiKit.GoodColor, Sounds.Click);
         var later = UiKit.Button("LaterButton", rBox.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), LaterText, manager, nameof(GameManager.OnLater), clickSound: Sounds.Click);
-        layer.GameObject.AddComponent<RatePrompt>().Panel = rate;
-        rateButton.OnClick.AddListener(() => rate.SetActive(false));
-        later.OnClick.AddListener(() => rate.SetActive(false));
+        var prompt = layer.GameObject.AddComponent<RatePrompt>();
+        prompt.Panel = rate;
+        // The prompt's own operations choose between the failure-side and the success-side answers.
+        rateButton.OnClick.RemoveAllBindings();
+        later.OnClick.RemoveAllBindings();
+        rateButton.OnClick.AddBinding(prompt, nameof(RatePrompt.Rate));
+        later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
+
+        GamePlayAds.Build(manager, dialogs);
     }
 
     /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>
@@ -162,7 +159,7 @@ public static class GamePlayHud
 }
 
 /// <summary>
-/// Shows the on-screen fire button only while the mission runs: not behind the intro's mission panel, and not
+/// Shows the on-screen controls only while the mission runs: not behind the intro's mission panel, and not
 /// while a dialog or the pause screen holds the game still. The control layer around it is shown and hidden by
 /// the mission flow; this only keeps the button from showing through the dialogs.
 /// </summary>
@@ -176,19 +173,6 @@ public class ShownWhilePlaying : Behaviour
         if (Target == null) return;
         bool show = Time.TimeScale > 0f && (IntroCamera == null || !IntroCamera.ActiveSelf);
         if (Target.ActiveSelf != show) Target.SetActive(show);
-    }
-}
-
-/// <summary>The rate-the-game prompt: <see cref="Show"/> freezes the game through the dialogs controller's rate
-/// dialog and puts up the panel whose buttons accept or decline.</summary>
-public class RatePrompt : Behaviour
-{
-    public GameObject? Panel;
-
-    public void Show()
-    {
-        FlyingGameDialogs.instance?.Dia_Rate();
-        if (Panel != null) Panel.SetActive(true);
     }
 }
 

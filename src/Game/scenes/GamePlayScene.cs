@@ -92,6 +92,7 @@ public static class GamePlayScene
         mainCamera.AddComponent<Camera>().FarClip = 600f;
         var music = mainCamera.AddComponent<AudioSource>();
         music.Clip = Sounds.Music;
+        music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Volume = 0.5f;
         // The rig looks at a point ahead of the robot's chest, so the robot sits low in the view with the way
@@ -144,7 +145,7 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        GamePlayHud.Build(manager, dialogs, timer);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
 
         // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
         var armory = EnemyBuilder.Build(palette, traffic, mainCamera);

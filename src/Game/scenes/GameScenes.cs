@@ -6,14 +6,14 @@ namespace Ironshift.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene the game opens with when no other is asked for.</summary>
-    public const string DefaultScene = MenuData.MainMenuScene;
+    public const string DefaultScene = StartupScene.Name;
 
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
         // The build list: 0 start-up, 1 "MainMenu", 2 "PlayerSelection", 3 "LevelSelection_New". Screens step
         // along it by index, so the order matters.
-        catalog.AddToBuildList(MenuData.BootScene, BootScene.Build);
+        catalog.AddToBuildList(StartupScene.Name, StartupScene.Build);
         catalog.AddToBuildList(MenuData.MainMenuScene, MainMenuScene.Build);
         catalog.AddToBuildList(MenuData.PlayerSelectionScene, PlayerSelectionScene.Build);
         catalog.AddToBuildList(MenuData.LevelSelectionScene, LevelSelectionScene.Build);

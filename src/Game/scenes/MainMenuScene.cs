@@ -81,5 +81,6 @@ public static class MainMenuScene
         var no = UiKit.Button("ExitNoButton", box.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), "NO", menu, nameof(MainMenu.ButtonNo), UiKit.GoodColor);
         UiKit.Navigation(dialog, menu, nameof(MainMenu.ButtonNo), no);
         menu.dialogexit = dialog;
+        MenuAds.MainMenu(screen, canvas);
     }
 }

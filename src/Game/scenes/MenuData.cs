@@ -16,7 +16,7 @@ public static class MenuData
     public const string GunShopScene = "GunShop";
 
     /// <summary>The first scene of the build list until the start-up screen takes its place: it opens the main menu.</summary>
-    public const string BootScene = "Boot";
+    public const string BootScene = StartupScene.Name;
 
     public static readonly MachineSpec[] Machines =
     {

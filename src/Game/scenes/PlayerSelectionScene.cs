@@ -133,6 +133,7 @@ public static class PlayerSelectionScene
         UiKit.Label("LoadingText", loading.Transform, Centre, new Vector2(600, 80), Vector2.Zero, "LOADING...", 48, TextAnchor.MiddleCenter, UiKit.Accent);
         loading.SetActive(false);
         selection.loading = loading;
+        MenuAds.Selection(canvas.GameObject, loading);
 
         var nav = UiKit.Navigation(canvas.GameObject, selection, nameof(FlyingMonster_Selection.ButtonBack));
         nav.Preferred.Add(play);

@@ -59,6 +59,43 @@ public class PhysicsTests
         Assert.Equal("Ground", counter.LastOther!.Name);
     }
 
+    [Theory]
+    [InlineData(PhysicsThreading.Off, false, false)]
+    [InlineData(PhysicsThreading.On, false, true)]
+    [InlineData(PhysicsThreading.Auto, false, false)]       // a few bodies: not worth the hand-over
+    [InlineData(PhysicsThreading.Auto, true, true)]         // above the threshold of awake bodies
+    public void Threaded_steps_deliver_the_same_contacts_and_rest_the_same(PhysicsThreading threading, bool lowThreshold, bool expectThreaded)
+    {
+        using var f = new EngineFixture();
+        var physics = PhysicsWorld.Of(f.Context);
+        physics.Threading = threading;
+        if (lowThreshold) physics.ThreadedStepMinimumAwakeBodies = 10;
+        Ground();
+        var counters = new List<ContactCounter>();
+        for (int i = 0; i < 30; i++)
+            counters.Add(Box("Crate" + i, new Vector3((i % 6) * 1.5f, 2f + (i / 6) * 1.2f, 0)).GameObject.AddComponent<ContactCounter>());
+        f.Step(5);
+        Assert.Equal(expectThreaded && Environment.ProcessorCount > 1, physics.LastStepThreaded);
+        f.Step(400);
+        Assert.All(counters, c => Assert.True(c.CollisionEnters >= 1, $"{c.Name} never touched anything"));
+        Assert.All(counters, c => Assert.InRange(c.Transform.Position.Y, 0.3f, 6f));
+    }
+
+    [Fact]
+    public void Without_sleeping_resting_bodies_stay_awake()
+    {
+        using var f = new EngineFixture();
+        var physics = PhysicsWorld.Of(f.Context);
+        physics.AllowSleeping = false;
+        Ground();
+        var rb = Box("Crate", new Vector3(0, 0.5f, 0));
+        f.Step(200);
+        Assert.False(rb.IsSleeping);
+        physics.AllowSleeping = true;
+        f.Step(200);
+        Assert.True(rb.IsSleeping);
+    }
+
     [Fact]
     public void A_kinematic_body_ignores_gravity_until_released()
     {
@@ -381,8 +418,19 @@ public class PhysicsTests
     }
 
     [Fact]
-    public void Layer_names_resolve_to_masks()
+    public void Layer_names_resolve_to_masks_and_belong_to_their_context()
     {
+        using (var f = new EngineFixture())
+        {
+            LayerMask.SetLayerName(21, "Hovercraft");
+            LayerMask.SetLayerName(21, "Hovercraft");                    // again, harmlessly
+            Assert.Equal(21, LayerMask.NameToLayer("Hovercraft"));
+            using var other = new EngineContext(new EngineOptions { LogToConsole = false });
+            Assert.Equal(-1, LayerMask.NameToLayer("Hovercraft"));       // another context has its own names
+            f.Context.MakeCurrent();
+            Assert.Equal("Hovercraft", LayerMask.LayerToName(21));
+        }
+        using var g = new EngineFixture();
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(4, LayerMask.NameToLayer("Water"));
         Assert.Equal(-1, LayerMask.NameToLayer("No Such Layer"));

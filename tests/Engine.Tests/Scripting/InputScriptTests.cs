@@ -65,6 +65,30 @@ public class InputScriptTests
         Assert.InRange(frames, 36, 38);
     }
 
+    /// <summary>A window's device poll copies the real keyboard every frame (nothing held there).</summary>
+    private sealed class IdleKeyboard : IInputSource
+    {
+        public void Poll(InputState input, ScreenState screen) => input.SetKey(KeyCode.W, false);
+    }
+
+    [Fact]
+    public void A_key_the_script_holds_down_stays_down_through_the_device_poll_until_the_script_lets_go()
+    {
+        using var f = new EngineFixture();
+        f.Context.InputSource = new IdleKeyboard();
+        new InputScriptRunner(InputScriptParser.Parse(new[] { "0.1 key W down", "0.5 key W up" })).Attach(f.Context);
+        int held = 0, downs = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            if (Keyboard.GetKey(KeyCode.W)) held++;
+            if (Keyboard.GetKeyDown(KeyCode.W)) downs++;
+        }
+        Assert.Equal(1, downs);
+        Assert.InRange(held, 23, 25);      // 0.4 s at 60 frames a second
+        Assert.False(Keyboard.GetKey(KeyCode.W));
+    }
+
     [Fact]
     public void Runner_MissingTargetsLogWarningsAndTheRunGoesOn()
     {

@@ -29,8 +29,8 @@ public class HelpOverlayTests
         host.Step();
         Assert.True(overlay.IsShown);
         var texts = overlay.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
-        foreach (var b in ctx.Bindings.Buttons) Assert.Contains(b.Keyboard, texts);
-        foreach (var a in ctx.Bindings.Axes) Assert.Contains(a.Keyboard, texts);
+        foreach (var title in ControlPrompts.SectionTitles) Assert.Contains(title, texts);
+        foreach (var b in ctx.Bindings.Buttons) Assert.Contains(texts, t => t.Contains(ControlPrompts.KeyName(b.Keys[0])));
         Assert.Contains("Fire", texts);
 
         SceneManager.LoadScene("B");
@@ -41,5 +41,59 @@ public class HelpOverlayTests
         press = true;
         host.Step();
         Assert.False(overlay.IsShown);
+    }
+
+    private static Dictionary<string, PromptRow> Form(MachineForm form) =>
+        ControlPrompts.Rows(GameBindings.CreateDefault(), form).ToDictionary(r => r.Action);
+
+    [Fact]
+    public void Each_form_names_the_keys_in_the_order_its_action_reads()
+    {
+        var robot = Form(MachineForm.Robot);
+        Assert.Equal("W / S, Up / Down", robot["Walk forward / back"].Keys);
+        Assert.Equal("A / D, Left / Right", robot["Step left / right"].Keys);
+        Assert.Equal("I / K", robot["Look up / down"].Keys);
+        Assert.Equal("mouse, J / L", robot["Look left / right"].Keys);
+        Assert.Equal("left stick", robot["Walk forward / back"].Pad);
+        Assert.Equal("left mouse, Left Ctrl", robot["Fire"].Keys);
+        Assert.Equal("RT", robot["Fire"].Pad);
+
+        var vehicle = Form(MachineForm.Vehicle);
+        Assert.Equal("W / S, Up / Down", vehicle["Accelerate / brake, reverse"].Keys);
+        Assert.Equal("Space", vehicle["Handbrake"].Keys);
+
+        var heli = Form(MachineForm.Helicopter);
+        Assert.Equal("Space / C, I / K", heli["Climb / descend"].Keys);
+        Assert.Equal("right stick", heli["Climb / descend"].Pad);
+        Assert.Equal("Q / E", heli["Turn on the spot left / right"].Keys);
+        Assert.Equal("G", heli["Land"].Keys);
+    }
+
+    [Fact]
+    public void No_pad_button_or_key_does_two_things_in_one_form()
+    {
+        var table = GameBindings.CreateDefault();
+        foreach (MachineForm form in Enum.GetValues<MachineForm>())
+        {
+            var rows = ControlPrompts.Rows(table, form).Concat(ControlPrompts.Section(table, 3)).ToList();
+            var pads = rows.Where(r => r.Pad != "-" && !r.Pad.Contains("stick")).SelectMany(r => r.Pad.Split(", ")).ToList();
+            Assert.True(pads.Count == pads.Distinct().Count(), $"{form}: a pad button is bound twice: {string.Join(" ", pads)}");
+            var keys = rows.SelectMany(r => r.Keys.Split(new[] { ", ", " / " }, StringSplitOptions.None)).Where(k => k.Length > 0 && k != "mouse").ToList();
+            var twice = keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+            Assert.True(twice.Count == 0, $"{form}: keys bound twice: {string.Join(" ", twice)}");
+        }
+    }
+
+    [Fact]
+    public void The_hint_of_each_form_tells_its_own_keys()
+    {
+        var table = GameBindings.CreateDefault();
+        var robot = ControlPrompts.Hint(table, MachineForm.Robot);
+        Assert.Contains("Walk W / S", robot);
+        Assert.Contains("Strafe A / D", robot);
+        Assert.Contains("Transform T", robot);
+        Assert.Contains("All controls F1", robot);
+        Assert.Contains("Steer A / D", ControlPrompts.Hint(table, MachineForm.Vehicle));
+        Assert.Contains("Land G", ControlPrompts.Hint(table, MachineForm.Helicopter));
     }
 }

@@ -15,7 +15,19 @@ namespace Ironshift.Game.Platform.Controls;
 public class OnScreenButton : Behaviour
 {
     /// <summary>The input name it answers to ("Jump", "kick", ...).</summary>
-    public string InputName = "";
+    public string InputName
+    {
+        get => _inputName;
+        set
+        {
+            bool was = _registered;
+            if (was) Unregister();
+            _inputName = value ?? "";
+            if (was || IsActiveAndEnabled) Register();
+        }
+    }
+
+    private string _inputName = "";
 
     /// <summary>The graphic that darkens while the name is held.</summary>
     public Graphic? Face;
@@ -34,21 +46,28 @@ public class OnScreenButton : Behaviour
 
     public MyButton? Button => _button ??= GetComponent<MyButton>();
 
-    protected override void OnEnable()
-    {
-        _button ??= GetComponent<MyButton>();
-        if (_button == null || InputName.Length == 0 || _registered) return;
-        OnScreenControls.Current.Add(this);
-        _registered = true;
-    }
+    protected override void OnEnable() => Register();
 
     protected override void OnDisable()
     {
         // A button hidden while a finger is on it lets go: nothing stays held behind a hidden control.
         if (_button != null && _button.GetButton()) _button.OnPointerUp(null);
+        Unregister();
+        ShowHeld(false);
+    }
+
+    private void Register()
+    {
+        _button ??= GetComponent<MyButton>();
+        if (_button == null || _inputName.Length == 0 || _registered) return;
+        OnScreenControls.Current.Add(this);
+        _registered = true;
+    }
+
+    private void Unregister()
+    {
         if (_registered) OnScreenControls.Current.Remove(this);
         _registered = false;
-        ShowHeld(false);
     }
 
     protected override void LateUpdate() => ShowHeld(InputName.Length > 0 && OnScreenInput.GetButton(InputName));

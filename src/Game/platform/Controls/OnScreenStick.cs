@@ -21,8 +21,19 @@ public class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     }
 
     /// <summary>Axis names for sideways and up/down travel; an empty name leaves that direction unread.</summary>
-    public string HorizontalAxis = "Horizontal";
-    public string VerticalAxis = "Vertical";
+    public string HorizontalAxis
+    {
+        get => _horizontal;
+        set { _horizontal = value ?? ""; Renamed(); }
+    }
+
+    public string VerticalAxis
+    {
+        get => _vertical;
+        set { _vertical = value ?? ""; Renamed(); }
+    }
+
+    private string _horizontal = "Horizontal", _vertical = "Vertical";
 
     /// <summary>The knob, moved inside the base to show the value.</summary>
     public RectTransform? Knob;
@@ -33,32 +44,47 @@ public class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     private Axis? _h, _v;
     private bool _registered;
     private bool _dragging;
+    private RectTransform? _rect;
 
     /// <summary>The stick's own value (pointer only).</summary>
     public Vector2 Value => new(_h?.Value ?? 0f, _v?.Value ?? 0f);
 
     public bool IsDragged => _dragging;
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        var controls = OnScreenControls.Current;
-        if (HorizontalAxis.Length > 0) controls.Add(_h ??= new Axis(HorizontalAxis));
-        if (VerticalAxis.Length > 0) controls.Add(_v ??= new Axis(VerticalAxis));
-        _registered = true;
-    }
+    protected override void OnEnable() => Register();
 
     protected override void OnDisable()
     {
         Centre();
-        if (_registered)
-        {
-            var controls = OnScreenControls.Current;
-            if (_h != null) controls.Remove(_h);
-            if (_v != null) controls.Remove(_v);
-        }
-        _registered = false;
+        Unregister();
         if (Knob != null) Knob.AnchoredPosition = Vector2.Zero;
+    }
+
+    private void Register()
+    {
+        if (_registered) return;
+        var controls = OnScreenControls.Current;
+        _h = _horizontal.Length > 0 ? new Axis(_horizontal) : null;
+        _v = _vertical.Length > 0 ? new Axis(_vertical) : null;
+        if (_h != null) controls.Add(_h);
+        if (_v != null) controls.Add(_v);
+        _registered = true;
+    }
+
+    private void Unregister()
+    {
+        if (!_registered) return;
+        var controls = OnScreenControls.Current;
+        if (_h != null) controls.Remove(_h);
+        if (_v != null) controls.Remove(_v);
+        _registered = false;
+    }
+
+    private void Renamed()
+    {
+        if (!_registered) return;
+        Unregister();
+        Register();
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -99,7 +125,7 @@ public class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     protected override void LateUpdate()
     {
         if (Knob == null) return;
-        var rt = GetComponent<RectTransform>();
+        var rt = _rect ??= GetComponent<RectTransform>();
         if (rt == null) return;
         float x = HorizontalAxis.Length > 0 ? OnScreenInput.GetAxis(HorizontalAxis) : 0f;
         float y = VerticalAxis.Length > 0 ? OnScreenInput.GetAxis(VerticalAxis) : 0f;

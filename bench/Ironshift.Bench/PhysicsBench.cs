@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Ironshift.Bench;
+
+/// <summary>
+/// Physics steps timed side by side in one process: our physics world and a bare Jitter2 world built from the same
+/// bodies, stepped alternately (A B, then B A, ...) in rounds of steps, so both are timed at the same world state and
+/// under the same machine load. Reports the median step of each and the median of the per-round ratios.
+/// <list type="bullet">
+/// <item>"busy": 200 dynamic crates and 50 kinematic movers circling through them, 30 ray casts a step, sleeping off
+/// (every body awake, as in a fight), one thread.</item>
+/// <item>"settled": the same with sleeping on, after the crates have come to rest.</item>
+/// <item>"1000 awake": 1,000 crates on the ground and 50 movers, sleeping off, one thread against Jitter2's
+/// threaded step (ours and bare).</item>
+/// </list>
+/// </summary>
+public static class PhysicsBench
+{
+    private const float Step = 0.02f;
+    private const int Movers = 50, Rays = 30;
+
+    public static int Run(string[] args)
+    {
+        int rounds = args.Contains("--quick") ? 6 : 20;
+        int stepsPerRound = 50;
+        Console.WriteLine($"physics, {Environment.ProcessorCount} cores, {rounds} rounds of {stepsPerRound} steps, alternating");
+
+        using (var busy = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks))
+        {
+            busy.Settle(150);
+            Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
+            Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
+        }
+        using (var settled = new Pair(200, Movers, sleeping: true, layout: Layout.Stacks))
+        {
+            settled.Settle(600);
+            Console.WriteLine($"  settled world: awake bodies ours {settled.OursAwake}, bare {settled.BareAwake}");
+            Compare("settled: 200 + 50 kinematic + 30 rays, sleeping on, one thread", settled, rounds, stepsPerRound, rays: true, threaded: false);
+        }
+        using (var big = new Pair(1000, Movers, sleeping: false, layout: Layout.Floor))
+        {
+            big.Settle(100);
+            var single = Compare("1000 awake + 50 kinematic, one thread", big, rounds, stepsPerRound / 2, rays: false, threaded: false);
+            var threaded = Compare("1000 awake + 50 kinematic, threaded step", big, rounds, stepsPerRound / 2, rays: false, threaded: true);
+            Console.WriteLine($"  threaded speed-up at 1000 awake: ours {single.Ours / threaded.Ours:0.00}x, bare {single.Bare / threaded.Bare:0.00}x");
+        }
+        using (var mid = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks))
+        {
+            mid.Settle(150);
+            var one = Compare("busy 200, one thread (for the threaded threshold)", mid, rounds / 2, stepsPerRound, rays: false, threaded: false);
+            var many = Compare("busy 200, threaded step", mid, rounds / 2, stepsPerRound, rays: false, threaded: true);
+            Console.WriteLine($"  threaded speed-up at 250 bodies: ours {one.Ours / many.Ours:0.00}x");
+        }
+        return 0;
+    }
+
+    private static (double Ours, double Bare) Compare(string title, Pair pair, int rounds, int steps, bool rays, bool threaded)
+    {
+        pair.Threaded = threaded;
+        var ours = new List<double>();
+        var bare = new List<double>();
+        var ratios = new List<double>();
+        long bytes = 0;
+        for (int r = 0; r < rounds + 1; r++)
+        {
+            double a, b;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (r % 2 == 0) { a = pair.TimeOurs(steps, rays); b = pair.TimeBare(steps, rays); }
+            else { b = pair.TimeBare(steps, rays); a = pair.TimeOurs(steps, rays); }
+            if (r == 0) continue;      // the first round warms both up
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ours.Add(a); bare.Add(b); ratios.Add(a / b);
+        }
+        double mo = Median(ours), mb = Median(bare), mr = Median(ratios);
+        Console.WriteLine($"{title}\n  ours {mo * 1000:0.000} ms/step, bare Jitter2 {mb * 1000:0.000} ms/step, ratio {mr:0.000} " +
+                          $"(rounds {Min(ratios):0.000}-{Max(ratios):0.000}); awake ours {pair.OursAwake}, bare {pair.BareAwake}; " +
+                          $"{bytes / (double)(rounds * steps * 2):0} B/step on the calling thread");
+        return (mo, mb);
+    }
+
+    private static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
+    private static double Min(List<double> v) => v.Min();
+    private static double Max(List<double> v) => v.Max();
+
+    private enum Layout { Stacks, Floor }
+
+    /// <summary>The same bodies twice: in our physics world (through the components) and in a bare Jitter2 world.</summary>
+    private sealed class Pair : IDisposable
+    {
+        private readonly EngineContext _context;
+        private readonly PhysicsWorld _physics;
+        private readonly List<Rigidbody> _movers = new();
+        private readonly JWorld _bare;
+        private readonly List<RigidBody> _bareMovers = new();
+        private int _frame, _bareFrame;
+
+        public Pair(int dynamic, int movers, bool sleeping, Layout layout)
+        {
+            _context = new EngineContext(new EngineOptions { LogToConsole = false });
+            _physics = _context.GetService<PhysicsWorld>();
+            _physics.AllowSleeping = sleeping;
+            _physics.Threading = PhysicsThreading.Off;
+            new GameObject("Ground").AddComponent<PlaneCollider>();
+            for (int i = 0; i < dynamic; i++)
+            {
+                var go = new GameObject("crate" + i);
+                go.Transform.Position = Start(layout, i);
+                go.AddComponent<BoxCollider>();
+                go.AddComponent<Rigidbody>().Mass = 2f;
+            }
+            for (int i = 0; i < movers; i++)
+            {
+                var go = new GameObject("mover" + i);
+                go.Transform.Position = MoverAt(i, 0);
+                go.AddComponent<BoxCollider>();
+                var rb = go.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                _movers.Add(rb);
+            }
+            _physics.SyncTransforms();
+
+            _bare = new JWorld { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 1, SolverIterations = (6, 4), AllowDeactivation = sleeping };
+            var ground = _bare.CreateRigidBody();
+            ground.AddShape(new TransformedShape(new BoxShape(new JVector(2000, 2, 2000)), new JVector(0, -1, 0)), MassInertiaUpdateMode.Preserve);
+            ground.MotionType = MotionType.Static;
+            for (int i = 0; i < dynamic; i++)
+            {
+                var b = _bare.CreateRigidBody();
+                b.Position = Start(layout, i);
+                b.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+                b.SetMassInertia(2f);
+                b.Damping = (0f, 0f);
+            }
+            for (int i = 0; i < movers; i++)
+            {
+                var b = _bare.CreateRigidBody();
+                b.Position = MoverAt(i, 0);
+                b.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+                b.MotionType = MotionType.Kinematic;
+                b.Damping = (0f, 0f);
+                _bareMovers.Add(b);
+            }
+        }
+
+        public bool Threaded { get; set; }
+
+        public int OursAwake => _physics.Jitter.RigidBodies.ActiveCount;
+        public int BareAwake => _bare.RigidBodies.ActiveCount;
+
+        public void Settle(int steps)
+        {
+            for (int i = 0; i < steps; i++) { OursStep(false); BareStep(false); }
+        }
+
+        public double TimeOurs(int steps, bool rays)
+        {
+            _context.MakeCurrent();
+            _physics.Threading = Threaded ? PhysicsThreading.On : PhysicsThreading.Off;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) OursStep(rays);
+            return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
+        }
+
+        public double TimeBare(int steps, bool rays)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) BareStep(rays);
+            return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
+        }
+
+        private int OursStep(bool rays)
+        {
+            _frame++;
+            for (int i = 0; i < _movers.Count; i++) _movers[i].MovePosition(MoverAt(i, _frame));
+            _physics.FixedStep(Step);
+            int hits = 0;
+            if (!rays) return 0;
+            for (int i = 0; i < Rays; i++)
+                if (Ironshift.Engine.Physics.Physics.Raycast(RayOrigin(i), -Vector3.UnitY, out var hit, 20f)) hits += hit.Collider != null ? 1 : 0;
+            return hits;
+        }
+
+        private int BareStep(bool rays)
+        {
+            _bareFrame++;
+            for (int i = 0; i < _bareMovers.Count; i++)
+            {
+                var b = _bareMovers[i];
+                b.Velocity = (MoverAt(i, _bareFrame) - (Vector3)b.Position) / Step;
+            }
+            _bare.Step(Step, Threaded);
+            int hits = 0;
+            if (!rays) return 0;
+            for (int i = 0; i < Rays; i++)
+                if (_bare.DynamicTree.RayCast(RayOrigin(i), -JVector.UnitY, 20f, null, null, out var proxy, out _, out _) && proxy != null) hits++;
+            return hits;
+        }
+
+        public void Dispose()
+        {
+            _context.Dispose();
+            _bare.Dispose();
+        }
+    }
+
+    private static Vector3 Start(Layout layout, int i) => layout == Layout.Stacks
+        ? new((i % 20) * 1.6f - 16f, 0.5f + (i / 100) * 1.1f, ((i / 20) % 5) * 1.6f - 4f)
+        : new((i % 40) * 1.6f - 32f, 0.5f, (i / 40) * 1.6f - 20f);
+
+    // Movers circle through the crates, so contacts keep changing.
+    private static Vector3 MoverAt(int i, int frame)
+    {
+        float angle = i * (MathF.Tau / Movers) + frame * 0.01f;
+        float radius = 6f + (i % 5) * 2f;
+        return new Vector3(MathF.Cos(angle) * radius, 0.6f, MathF.Sin(angle) * radius);
+    }
+
+    private static Vector3 RayOrigin(int i) => new(i * 1.1f - 16f, 10f, (i % 5) * 1.6f - 4f);
+}

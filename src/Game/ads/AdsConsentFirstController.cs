@@ -1,0 +1,179 @@
+using System.Collections;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Networking;
+using Ironshift.Engine.Rendering;
+using Ironshift.Engine.Scheduling;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Flow;
+
+namespace Ironshift.Game.Ads;
+
+/// <summary>
+/// The start-up screen. On the first run it asks for ad consent (a panel with a tick box and OK) and remembers
+/// the answer; on later runs it skips the question. Either way it then shows the splash with the banner of
+/// placement 0 for six seconds and loads the main menu. Pictures come from the game's data files, from the
+/// folder stored under "GameId".
+/// </summary>
+public class AdsConsentFirstController : Behaviour
+{
+    public GameObject? consentad_untickpanel;
+    public GameObject? consenttad_tickpanel;
+    public GameObject? UserSplash;
+    [ThreadStatic] public static int firstcount;
+    public string imagePath1 = "";
+    public string imagePath2 = "";
+
+    /// <summary>Seconds the splash stays up before the main menu loads.</summary>
+    public const float SplashSeconds = 6f;
+
+    /// <summary>The colour the consent panel falls back to when its picture cannot be shown.</summary>
+    public static readonly Color PlainPanel = new(0.07f, 0.09f, 0.13f, 1f);
+
+    private static readonly WaitForSeconds SplashWait = new(SplashSeconds);
+
+    private static bool Agreed => Prefs.GetInt(ProgressKeys.ConsentAd, 0) != 0;
+
+    protected override void Start()
+    {
+        if (Agreed)
+        {
+            Hide(consentad_untickpanel);
+            UserSplashScreen();
+            StartCoroutine(WaitForMainMenu());
+        }
+        else
+        {
+            UserSplashScreen();
+            Consent1Load();
+            Consent2Load();
+        }
+    }
+
+    public void UserSplashScreen()
+    {
+        imagePath2 = PictureLocation("UserSplash.jpg");
+        StartCoroutine(LoadPicture(imagePath2, UserSplash, null));
+    }
+
+    public void Consent1Load()
+    {
+        Hide(UserSplash);
+        imagePath1 = PictureLocation("ConsentS1.jpg");
+        StartCoroutine(LoadPicture(imagePath1, consentad_untickpanel, ShowConsentIfStillAsked));
+    }
+
+    public void Consent2Load()
+    {
+        imagePath2 = PictureLocation("ConsentS2.jpg");
+        StartCoroutine(LoadPicture(imagePath2, consenttad_tickpanel, null));
+    }
+
+    public void On_tickbutton() => Show(consenttad_tickpanel);
+
+    public void On_Untickbutton() => Hide(consenttad_tickpanel);
+
+    public void On_consentokbutton()
+    {
+        Show(UserSplash);
+        Hide(consentad_untickpanel);
+        Hide(consenttad_tickpanel);
+        Prefs.SetInt(ProgressKeys.ConsentAd, 1);
+        StartCoroutine(WaitForMainMenu());
+    }
+
+    public void On_withdraw() => Prefs.SetInt(ProgressKeys.ConsentAd, 0);
+
+    public void On_consentokMainbutton() => Prefs.SetInt(ProgressKeys.ConsentAd, 1);
+
+    private void ShowConsentIfStillAsked(bool pictureInPlace)
+    {
+        if (Agreed) return;
+        if (!pictureInPlace)
+        {
+            // Without its picture the panel would never show and OK could never be pressed: show it plain
+            // (its words and buttons are interface elements of their own), so the player can still answer.
+            Log.Warning("The consent picture could not be shown; the consent panel is shown without it");
+            if (consentad_untickpanel != null && consentad_untickpanel.GetComponent<Image>() is { } image)
+            {
+                image.Sprite = null;
+                image.Color = PlainPanel;
+                image.Enabled = true;
+            }
+        }
+        Show(consentad_untickpanel);
+    }
+
+    private IEnumerator WaitForMainMenu()
+    {
+        Show(UserSplash);
+        Hide(consentad_untickpanel);
+        Hide(consenttad_tickpanel);
+        var ads = QoraAds.Instance;
+        if (ads != null) ads.ShowSmartBanner(0);
+        else Log.Info("Pre Splash Screen Fail ShowBigBannerTopLeft");
+        yield return SplashWait;
+        SceneManager.LoadScene(1);
+    }
+
+    /// <summary>
+    /// Loads a picture into the image on <paramref name="target"/>. A missing, oversized or undecodable file logs
+    /// "filenotfound" and the loader's reason, and leaves the target without a picture. <paramref name="done"/>,
+    /// if given, hears whether the picture is in place.
+    /// </summary>
+    private IEnumerator LoadPicture(string location, GameObject? target, Action<bool>? done)
+    {
+        var texture = Texture.Create("Picture", 512, 512, Color.Clear);
+        var request = WebRequest.GetPicture(location);
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != null)
+        {
+            Log.Info("filenotfound" + request.Error);
+            done?.Invoke(false);
+            yield break;
+        }
+        texture.Name = location;
+        texture.Wrap = TextureWrap.Clamp;
+        texture.SetPixels(request.PictureWidth, request.PictureHeight, request.PicturePixels!);
+        var image = target != null ? target.GetComponent<Image>() : null;
+        if (image != null)
+        {
+            image.Enabled = true;
+            image.Sprite = Sprite.Create(texture);
+        }
+        done?.Invoke(image != null);
+    }
+
+    /// <summary>
+    /// Where file <paramref name="file"/> of the picture folder lies: the data-files folder, "/", the folder name
+    /// stored under "GameId", then the file name, as a local file address (a plain path on Android). A folder name
+    /// that would lead out of the data-files folder (".." or an absolute path) is refused with a log line, and the
+    /// picture is then looked for in the data-files folder itself.
+    /// </summary>
+    public static string PictureLocation(string file)
+    {
+        string root = Application.DataFilesPath;
+        string folder = Prefs.GetString(ProgressKeys.GameId, "");
+        if (!IsSafeFolderName(folder))
+        {
+            Log.Warning("The picture folder \"" + folder + "\" stored under \"GameId\" leaves the game's data files; it is not used");
+            folder = "";
+        }
+        string path = root + "/" + folder + file;
+        if (Application.RunsOnAndroid) return path;
+        return "file:///" + path.Replace('\\', '/').TrimStart('/');
+    }
+
+    /// <summary>A folder name that stays inside the data-files folder: relative, with no ".." part.</summary>
+    public static bool IsSafeFolderName(string folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return true;
+        if (folder.IndexOf('\0') >= 0 || folder.Contains(':') || Path.IsPathRooted(folder) || folder.StartsWith('/') || folder.StartsWith('\\')) return false;
+        foreach (var part in folder.Split('/', '\\'))
+            if (part == "..") return false;
+        return true;
+    }
+
+    private static void Show(GameObject? go) { if (go != null) go.SetActive(true); }
+
+    private static void Hide(GameObject? go) { if (go != null) go.SetActive(false); }
+}

@@ -1,0 +1,21 @@
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Ads;
+
+/// <summary>A banner every time its screen is shown, and an interstitial every time but the first in a run of
+/// the application.</summary>
+public class BackToMainMenuAd : Behaviour
+{
+    /// <summary>Set by the first appearance in this run of the application (not stored). Per thread, like the engine context.</summary>
+    [ThreadStatic] public static bool isBack;
+
+    public int sceneIndex;
+
+    protected override void OnEnable()
+    {
+        var ads = QoraAds.Instance;
+        if (isBack) ads?.ShowInterstitial(sceneIndex);
+        ads?.ShowSmartBanner(sceneIndex);
+        isBack = true;
+    }
+}

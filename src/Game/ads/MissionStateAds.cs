@@ -1,0 +1,14 @@
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Ads;
+
+/// <summary>On a panel over a screen: the panel's banner while it is up, the screen's usual banner once it goes.</summary>
+public class MissionStateAds : Behaviour
+{
+    public int PanelAdsIndex;
+    public int SmartBannerIndex;
+
+    protected override void OnEnable() => QoraAds.Instance?.ShowSmartBanner(PanelAdsIndex);
+
+    protected override void OnDisable() => QoraAds.Instance?.ShowSmartBanner(SmartBannerIndex);
+}

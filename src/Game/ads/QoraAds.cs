@@ -1,0 +1,226 @@
+using Ironshift.Engine.Core;
+using Ironshift.Game.Platform.Ads;
+
+namespace Ironshift.Game.Ads;
+
+/// <summary>
+/// The one way the game talks to the ad-mediation service. It starts the service once and offers one short
+/// operation per ad action; each logs its name and keeps the caller safe from the service: an error raised there
+/// is logged as an error line and goes no further. The first facade created stays in use; later ones remove
+/// their own object as they are created.
+/// </summary>
+public class QoraAds : Behaviour
+{
+    /// <summary>The facade in use (per thread, like the engine context, so parallel tests stay apart).</summary>
+    [ThreadStatic] private static QoraAds? _instance;
+    // The context the instance lives in: a facade left behind by an engine context that has gone counts as none.
+    [ThreadStatic] private static EngineContext? _instanceContext;
+
+    /// <summary>The consent flag handed to the service when it initialises.</summary>
+    public bool userConsent;
+
+    /// <summary>The facade in use, looked up among the scene's objects when none is known yet; may be none.</summary>
+    public static QoraAds? Instance
+    {
+        get
+        {
+            if (_instance != null && ReferenceEquals(_instanceContext, EngineContext.Current)) return _instance;
+            _instance = null;
+            try
+            {
+                _instance = FindObjectOfType<QoraAds>();
+                _instanceContext = EngineContext.Current;
+            }
+            catch (Exception e) { Log.Info(e.Message); }
+            return _instance;
+        }
+    }
+
+    private static IAdMediationService Service => AdMediation.Current;
+
+    // A scene's placements come up before its components start: a banner asked for before this facade started
+    // is asked for again once the service is ready (the start clears the banner).
+    private bool _started;
+    private int? _bannerBeforeStart;
+
+    protected override void Awake()
+    {
+        if (_instance == null || !ReferenceEquals(_instanceContext, EngineContext.Current))
+        {
+            _instance = this;
+            _instanceContext = EngineContext.Current;
+        }
+        else if (!ReferenceEquals(_instance, this)) Destroy(GameObject);
+    }
+
+    protected override void Start()
+    {
+        // A copy that is going away starts nothing.
+        if (!ReferenceEquals(_instance, this)) return;
+        Log.Info("initialized " + ProductName());
+        var early = _bannerBeforeStart;
+        _bannerBeforeStart = null;
+        _started = true;
+        initializeAds();
+        if (early is int index) ShowSmartBanner(index);
+    }
+
+    private static string ProductName()
+    {
+        try { return Service.ProductName; }
+        catch (Exception e) { return "(ad service unavailable: " + e.Message + ")"; }
+    }
+
+    public void initializeAds()
+    {
+        try
+        {
+            Service.Initialize(userConsent);
+            HideBanner();
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void HideBanner()
+    {
+        if (!_started) _bannerBeforeStart = null;
+        try
+        {
+            Log.Info("HideBanner");
+            Service.HideBanner();
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void ShowSmartBanner(int Scene_Index)
+    {
+        if (!_started) _bannerBeforeStart = Scene_Index;
+        try
+        {
+            var s = Service;
+            s.HideBanner();
+            Log.Info("ShowSmartBanner");
+            s.ShowBanner(Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void ShowInterstitial(int Scene_Index)
+    {
+        try
+        {
+            Log.Info("ShowInterstitial");
+            Service.ShowInterstitial(Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void ShowNativeAd(GameObject nativePanel, int Scene_Index)
+    {
+        try
+        {
+            Log.Info("ShowNativeAd");
+            Service.ShowNativeAd(nativePanel, Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void HideNativeAd(int Scene_Index)
+    {
+        try
+        {
+            Log.Info("HideNativeAd");
+            Service.HideNativeAd(Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void ShowAdIcon(GameObject adIcon, int Scene_Index)
+    {
+        try
+        {
+            Log.Info("ShowAdIcon");
+            Service.ShowIconAd(adIcon, Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void HideAdIcon(GameObject adIcon, int Scene_Index)
+    {
+        try
+        {
+            Log.Info("HideAdIcon");
+            Service.RemoveIconAd(adIcon, Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void MoreAppsShowAdIcon(GameObject adIcon, int Scene_Index)
+    {
+        try
+        {
+            Log.Info("MoreAppsShowAdIcon");
+            Service.ShowIconAd(adIcon, Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void MoreAppsHideAdIcon(GameObject adIcon, int Scene_Index)
+    {
+        try
+        {
+            Log.Info("MoreAppsHideAdIcon");
+            Service.RemoveIconAd(adIcon, Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void ShowRewardedVideo(int Scene_Index)
+    {
+        try
+        {
+            Log.Info("ShowRewardedVideo");
+            Service.ShowRewardedVideo(Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void LoadRewardedVideo(int Scene_Index)
+    {
+        try
+        {
+            // The same text as the show operation.
+            Log.Info("ShowRewardedVideo");
+            Service.LoadRewardedVideo(Scene_Index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    /// <summary>Whether a rewarded video is ready for the placement. Logs nothing; errors go to the caller.</summary>
+    public bool IsRewardedVideoAvailable(int Scene_Index) => Service.IsRewardedVideoAvailable(Scene_Index);
+
+    public void RateUs()
+    {
+        try
+        {
+            Application.OpenUrl(Service.RateGameAddress());
+            Log.Info("RateUs");
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    public void MoreApps()
+    {
+        try
+        {
+            Log.Info("MoreApps");
+            Application.OpenUrl(Service.MoreAppsAddress());
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+using Ironshift.Engine.UI;
+using Ironshift.Game.Ads;
+using Ironshift.Game.Art;
+using Ironshift.Game.Platform.Ads;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The start-up screen, first in the build list: the consent panel on the first run (its picture, the words,
+/// the tick box and OK), then the splash with the first banner for six seconds, then the main menu. The splash
+/// offers "Privacy & ads", where consent can be withdrawn or given again.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Startup";
+
+    /// <summary>The picture folder inside the game's data files, with its trailing "/".</summary>
+    public const string PictureFolder = "Ironshift/";
+
+    public const string ConsentTitle = "BEFORE YOU PLAY";
+    public const string ConsentText =
+        "Ironshift shows ads on its menus and between missions: house ads for the game's own machines, modes and shops, " +
+        "served on this computer. With your agreement the ad service may use how you play to choose them; without it " +
+        "nothing is personalised. You can change your mind at any time under PRIVACY & ADS on the start-up screen.";
+    public const string TickText = "I agree to see ads chosen for me";
+    public const string SplashTitle = "IRONSHIFT";
+    public const string SplashLine = "Seven machines. Three forms. Thirty missions.";
+    public const string PrivacyTitle = "PRIVACY & ADS";
+    public const string PrivacyText =
+        "Ads come from the game's own house-ads service and promote the game itself. Your answer on the consent " +
+        "screen is kept on this computer only. Withdraw it and the question is asked again the next time the game starts.";
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build()
+    {
+        AdsSetup.Facade();
+        new GameObject("GameId").AddComponent<GameId>().gameid = PictureFolder;
+
+        var canvas = UiKit.Canvas("StartupCanvas", 0).Transform;
+        var backdrop = UiKit.Image("Backdrop", canvas, Centre, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.05f, 0.08f));
+        backdrop.GetComponent<RectTransform>()!.Stretch();
+
+        var controller = new GameObject("AdsConsent").AddComponent<AdsConsentFirstController>();
+
+        // The splash: its picture, the title, a bar that fills over the six seconds, the privacy button.
+        var splash = PictureView("UserSplash", canvas);
+        var title = UiKit.Label("SplashTitle", splash.Transform, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -70), SplashTitle, 96, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label("SplashLine", splash.Transform, new Vector2(0.5f, 1f), new Vector2(900, 40), new Vector2(0, -170), SplashLine, 28);
+        _ = title;
+        var barBack = UiKit.Image("SplashBarBack", splash.Transform, new Vector2(0.5f, 0f), new Vector2(520, 12), new Vector2(0, 130), new Color(0f, 0f, 0f, 0.6f));
+        var bar = UiKit.Image("SplashBar", barBack.Transform, Centre, new Vector2(520, 12), Vector2.Zero, UiKit.Accent);
+        bar.FillMethod = ImageFill.Horizontal;
+        bar.GameObject.AddComponent<SplashProgress>().Seconds = AdsConsentFirstController.SplashSeconds;
+
+        var privacy = UiKit.Dialog("PrivacyPanel", canvas, new Vector2(760, 400), PrivacyTitle, UiKit.Accent, "", out var pBox);
+        UiKit.Label("PrivacyText", pBox.Transform, new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -90), PrivacyText, 24);
+        UiKit.Button("WithdrawButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(-240, 30), "WITHDRAW", controller, nameof(AdsConsentFirstController.On_withdraw), UiKit.DangerColor);
+        UiKit.Button("AgreeButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(0, 30), "AGREE", controller, nameof(AdsConsentFirstController.On_consentokMainbutton), UiKit.GoodColor);
+        var close = UiKit.Button("PrivacyCloseButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(240, 30), "CLOSE", controller, nameof(AdsConsentFirstController.On_consentokMainbutton));
+        close.OnClick.RemoveAllBindings();
+        close.OnClick.AddListener(() => privacy.SetActive(false));
+        var policyAd = privacy.AddComponent<PrivacyPolicyAd>();
+        policyAd.sceneIndex = AdPlacements.Privacy;
+        privacy.AddComponent<HoldTimeWhileShown>();
+        var privacyButton = UiKit.Button("PrivacyButton", splash.Transform, new Vector2(1f, 1f), new Vector2(220, 50), new Vector2(-20, -20), "PRIVACY & ADS", controller, nameof(AdsConsentFirstController.On_consentokMainbutton), new Color(0.2f, 0.24f, 0.32f), fontSize: 20);
+        privacyButton.OnClick.RemoveAllBindings();
+        privacyButton.OnClick.AddListener(() => privacy.SetActive(true));
+
+        // The consent panel (unticked picture), the ticked picture over it, then the words and buttons on top.
+        var consent = PictureView("ConsentPanel", canvas);
+        var ticked = PictureView("ConsentTicked", consent.Transform);
+        var area = StartupPictures.TextArea;
+        var words = UiKit.Group("ConsentWords", consent.Transform);
+        words.AnchorMin = new Vector2(area.X, 1f - area.W);
+        words.AnchorMax = new Vector2(area.Z, 1f - area.Y);
+        words.OffsetMin = new Vector2(24, 12);
+        words.OffsetMax = new Vector2(-24, -12);
+        var heading = UiKit.Label("ConsentTitle", words.Transform, new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, -4), ConsentTitle, 40, TextAnchor.MiddleCenter, UiKit.Accent);
+        _ = heading;
+        var text = UiKit.Label("ConsentText", words.Transform, Centre, Vector2.Zero, Vector2.Zero, ConsentText, 23, TextAnchor.UpperCenter);
+        var tr = text.GetComponent<RectTransform>()!;
+        tr.Stretch(0, 0, 0, 70);
+
+        var box = StartupPictures.TickBoxCentre;
+        var tickArea = UiKit.Image("TickBox", consent.Transform, new Vector2(box.X, 1f - box.Y), new Vector2(90, 90), Vector2.Zero, Color.Clear);
+        var toggle = tickArea.GameObject.AddComponent<TickToggle>();
+        toggle.Controller = controller;
+        toggle.TickPanel = ticked;
+        var tickButton = tickArea.GameObject.AddComponent<Button>();
+        tickButton.TargetGraphic = tickArea;
+        tickButton.OnClick.AddBinding(toggle, nameof(TickToggle.Toggle));
+        var tickLabel = UiKit.Label("TickLabel", consent.Transform, new Vector2(box.X, 1f - box.Y), new Vector2(560, 60), Vector2.Zero, TickText, 28, TextAnchor.MiddleLeft);
+        tickLabel.GetComponent<RectTransform>()!.Place(new Vector2(box.X, 1f - box.Y), new Vector2(560, 60), new Vector2(60, 0), new Vector2(0f, 0.5f));
+        UiKit.Button("OkButton", consent.Transform, new Vector2(0.86f, 1f - box.Y), new Vector2(220, 72), Vector2.Zero, "OK", controller, nameof(AdsConsentFirstController.On_consentokbutton), UiKit.GoodColor, fontSize: 34);
+
+        consent.SetActive(false);
+        ticked.SetActive(false);
+        controller.UserSplash = splash;
+        controller.consentad_untickpanel = consent;
+        controller.consenttad_tickpanel = ticked;
+    }
+
+    /// <summary>A full-window picture view: its image stays off until a picture is loaded into it.</summary>
+    private static GameObject PictureView(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        var image = go.AddComponent<Image>();
+        image.Enabled = false;
+        return go;
+    }
+}
+
+/// <summary>The tick box: one spot on the consent picture that ticks when unticked and unticks when ticked.</summary>
+public class TickToggle : Behaviour
+{
+    public AdsConsentFirstController? Controller;
+    public GameObject? TickPanel;
+
+    public void Toggle()
+    {
+        if (Controller == null) return;
+        if (TickPanel != null && TickPanel.ActiveSelf) Controller.On_Untickbutton();
+        else Controller.On_tickbutton();
+    }
+}
+
+/// <summary>Holds the game still while its object is shown (the splash waits while the privacy text is read).</summary>
+public class HoldTimeWhileShown : Behaviour
+{
+    protected override void OnEnable() => Time.TimeScale = 0f;
+
+    protected override void OnDisable() => Time.TimeScale = 1f;
+}
+
+/// <summary>Fills its image from left to right over <see cref="Seconds"/> of game time.</summary>
+public class SplashProgress : Behaviour
+{
+    public float Seconds = 6f;
+    private Image? _image;
+    private float _t;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        _t += Time.DeltaTime;
+        if (_image != null) _image.FillAmount = Seconds > 0f ? _t / Seconds : 1f;
+    }
+}
