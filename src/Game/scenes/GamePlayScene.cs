@@ -8,7 +8,6 @@ using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Scenes.StandIns;
 using static Ironshift.Game.Scenes.GamePlayData;
 
 namespace Ironshift.Game.Scenes;
@@ -48,20 +47,6 @@ public static class GamePlayScene
         // The player's machine in its three forms, with the camera of each form.
         var machine = PlayerMachineBuilder.Build(palette, PlayerSpawn, 0f, traffic.CarObjects, intro);
 
-        // Fire stand-in until the weapons' targets land: aims along the view of whichever form is in play.
-        var aim = new GameObject("FireStandIn");
-        aim.AddComponent<FollowView>();
-        var targets = aim.AddComponent<StandInTargets>();
-        targets.KillGoals = new List<int>(KillGoals);
-        targets.Effect = Models.Explosion(palette);
-        targets.KillSound = Sounds.Explosion;
-        aim.AddComponent<AudioSource>().PlayOnAwake = false;
-
-        // Enemy stand-ins, put up for the level when the mission starts.
-        var enemy = Models.Helicopter("EnemyHelicopter", null, palette, out var rotor, template: true);
-        enemy.Tag = StandInTargets.EnemyTag;
-        enemy.AddComponent<StandInHover>().Rotor = rotor;
-        new GameObject("EnemySpawner").AddComponent<StandInSpawner>().Enemy = enemy;
 
         // Falling snow carried over the player's head; shown in snow mode only.
         var snow = new GameObject("Snowfall");
@@ -123,7 +108,11 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer, targets);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
         machine.Wire(controlsPanel);
+
+        // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
+        var armory = EnemyBuilder.Build(palette, traffic, machine.RoboCam.GameObject);
+        CombatHud.Build(armory, intro);
     }
 }

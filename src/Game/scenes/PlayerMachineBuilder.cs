@@ -10,7 +10,6 @@ using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Platform.Weapons;
-using Ironshift.Game.Scenes.StandIns;
 using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Scenes;
@@ -121,6 +120,8 @@ public static class PlayerMachineBuilder
         kit.SharedCarBody = carBody;
 
         var root = new GameObject("PlayerMachine");
+        // The cameras stand apart from the machine, so they keep showing the scene when the machine is put away.
+        var cameras = new GameObject("PlayerCameras");
         var ui = PlayerMachineUi.Build();
         m.RobotButtons = ui.RobotButtons;
         m.DrivingPanel = ui.DrivingPanel;
@@ -128,9 +129,9 @@ public static class PlayerMachineBuilder
         m.GroundControls = ui.GroundControls;
 
         // ---- cameras ----
-        var groundCameras = new GameObject("GroundCameras", root.Transform);
+        var groundCameras = new GameObject("GroundCameras", cameras.Transform);
         m.GroundCameras = groundCameras;
-        var pivots = new GameObject("CameraPivots", root.Transform);
+        var pivots = new GameObject("CameraPivots", cameras.Transform);
         var cameraPivot = new GameObject("CameraPivot", pivots.Transform);
         var pivotForBot = new GameObject("pivotforbot", pivots.Transform);
         pivotForBot.Transform.LocalPosition = RobotPivot;
@@ -178,7 +179,7 @@ public static class PlayerMachineBuilder
         m.VehicleCamera = carCam;
         views.OverriddenBy = carCam;
 
-        var flyRig = new GameObject("FlyRig", root.Transform);
+        var flyRig = new GameObject("FlyRig", cameras.Transform);
         var flyFollow = flyRig.AddComponent<SmoothFollow>();
         flyFollow.Distance = 20f;
         flyFollow.Height = 7f;
@@ -208,20 +209,17 @@ public static class PlayerMachineBuilder
         var vehicles = new GameObject[MachineKit.Count];
         var flying = new GameObject[MachineKit.Count];
         var transformed = new Transformed[MachineKit.Count];
-        var healthPool = root.AddComponent<StandInHealth>();
-        healthPool.HP = 100;
-        var explosion = Models.Explosion(palette);
 
         var heli = new GameObject("HelicopterRig", root.Transform) { Tag = "Player", Layer = PlayerLayer };
         Transform? mainRotor = null, tailRotor = null;
 
         for (int i = 0; i < MachineKit.Count; i++)
         {
-            robots[i] = Robot(i, robotForm.Transform, kit, robotView.Transform, rig.Transform, healthPool, explosion, out var head);
+            robots[i] = Robot(i, robotForm.Transform, kit, rig.Transform, out var head);
             robots[i].Transform.SetPositionAndRotation(spawn, Rotations.Euler(0f, heading, 0f));
             if (i == a) m.Aim = robots[i];
 
-            vehicles[i] = Vehicle(i, root.Transform, kit, healthPool, explosion, out var vehiclePivot);
+            vehicles[i] = Vehicle(i, root.Transform, kit, out var vehiclePivot);
             transformed[i] = new Transformed { Controls = ui.DrivingPanel, Cam = carFollow, TransformedObj = vehicles[i], Pivot = vehiclePivot };
 
             flying[i] = MachineModels.Build(i, MachineForm.Helicopter, heli.Transform, kit, out var heliParts);
@@ -261,9 +259,8 @@ public static class PlayerMachineBuilder
         flightModel.MainRotorController = mainRotor?.GetComponent<HeliRotorController>();
         flightModel.SubRotorController = tailRotor?.GetComponent<HeliRotorController>();
         flightModel.jStick = ui.FlyingJoystick;
-        Arm(heli, "HeliGun", new Vector3(0f, 0.6f, 4.4f), 0.12f, 14, PlayerMask);
-        heli.AddComponent<StandInHealth>().Pool = healthPool;
-        heli.GetComponent<StandInHealth>()!.Effect = explosion;
+        // Each form carries its own weapon list; the fight mounts the gun chosen in the shop on each.
+        heli.AddComponent<WeaponController>();
         heli.SetActive(false);
         m.Helicopter = heli;
         flyFollow.target = heli.Transform;
@@ -324,6 +321,9 @@ public static class PlayerMachineBuilder
         m.RobotForm = robotForm;
         m.FlightModel = flightModel;
 
+        // The machine's death (its hit points run out, see the fight's damage handler) is the robot's death in robot form.
+        root.AddComponent<MachineDeath>().Keys = keys;
+
         var look = rigGo.AddComponent<MouseLook>();
         look.Rig = rig;
         look.IntroCamera = introCamera;
@@ -347,8 +347,7 @@ public static class PlayerMachineBuilder
 
     /// <summary>One machine's robot: the body and its physics, the animator and the on-foot control, the skin, the gun,
     /// the kick volume and the hand.</summary>
-    private static GameObject Robot(int i, Transform parent, MachineKit kit, Transform mainCamera, Transform rig, StandInHealth pool,
-        GameObject explosion, out Transform head)
+    private static GameObject Robot(int i, Transform parent, MachineKit kit, Transform rig, out Transform head)
     {
         var go = new GameObject(MachineModels.Names[i] + "Robot", parent) { Tag = "Player", Layer = PlayerLayer };
         var model = MachineModels.Build(i, MachineForm.Robot, go.Transform, kit, out var parts, RobotScale);
@@ -378,7 +377,7 @@ public static class PlayerMachineBuilder
         mount.Transform.LocalPosition = new Vector3(0.15f, -0.3f, 0.05f);
         Prims.Cylinder("Barrel", mount.Transform, new Vector3(0f, 0f, 0.35f), new Vector3(0.09f, 0.35f, 0.09f), kit.Palette.Steel, new Vector3(90f, 0f, 0f));
         character.Gun = mount.Transform;
-        input.WC = Arm(go, null, Vector3.Zero, 0.15f, 10, PlayerMask, mount.Transform, new Vector3(0f, 0f, 0.75f));
+        input.WC = go.AddComponent<WeaponController>();
 
         // Kick volume on the right foot: armed when a kick starts, the kick's own component switches it off after a hit.
         var foot = MachineModels.Find(model.Transform, "Foot");
@@ -425,10 +424,6 @@ public static class PlayerMachineBuilder
             (s.blue, s.Yellow, s.Red, s.Green, s.Sky, s.yellow) = (Slots(kit, 0), Slots(kit, 1), Slots(kit, 2), Slots(kit, 3), Slots(kit, 4), Slots(kit, 5));
         }
 
-        var health = go.AddComponent<StandInHealth>();
-        health.Pool = pool;
-        health.Robot = character;
-        health.Effect = explosion;
         go.SetActive(false);
         return go;
     }
@@ -438,7 +433,7 @@ public static class PlayerMachineBuilder
     private static List<Material> Part(MachineKit kit, int i, bool wheel) => new() { wheel ? kit.Looks[i].PartTrim : kit.Looks[i].PartPaint };
 
     /// <summary>One machine's vehicle form on the car controller.</summary>
-    private static GameObject Vehicle(int i, Transform parent, MachineKit kit, StandInHealth pool, GameObject explosion, out Transform pivot)
+    private static GameObject Vehicle(int i, Transform parent, MachineKit kit, out Transform pivot)
     {
         var go = new GameObject(MachineModels.Names[i] + "Vehicle", parent) { Tag = "Player", Layer = PlayerLayer };
         var controller = go.AddComponent<CarController>();
@@ -460,31 +455,8 @@ public static class PlayerMachineBuilder
         var p = new GameObject("Pivot", go.Transform);
         p.Transform.LocalPosition = VehiclePivot;
         pivot = p.Transform;
-        Arm(go, "CarGun", new Vector3(0f, parts.Height + 0.1f, parts.Length * 0.5f), 0.18f, 10, PlayerMask);
-        var health = go.AddComponent<StandInHealth>();
-        health.Pool = pool;
-        health.Effect = explosion;
+        go.AddComponent<WeaponController>();
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>A weapon controller with one ray launcher firing while "GroundPunch" is held, from a muzzle at
-    /// <paramref name="at"/> (or under <paramref name="mount"/>).</summary>
-    private static WeaponController Arm(GameObject owner, string? name, Vector3 at, float interval, int damage, int ignore,
-        Transform? mount = null, Vector3 muzzleAt = default)
-    {
-        var muzzle = new GameObject(name ?? "Muzzle", mount ?? owner.Transform);
-        muzzle.Transform.LocalPosition = mount != null ? muzzleAt : at;
-        var launcher = muzzle.AddComponent<WeaponLauncher>();
-        launcher.Kind = LauncherKind.Ray;
-        launcher.FireInterval = interval;
-        launcher.Damage = damage;
-        launcher.Range = 180f;
-        launcher.HitMask = Physics.DefaultRaycastLayers & ~ignore;
-        launcher.Owner = owner;
-        launcher.Muzzle = muzzle.Transform;
-        var wc = owner.AddComponent<WeaponController>();
-        wc.Launchers.Add(launcher);
-        return wc;
     }
 }
