@@ -87,6 +87,7 @@ public static class GameLauncher
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
             Ironshift.Game.Dressing.HelpOverlay.Install();
+            Ironshift.Game.Menus.SettingsScreen.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
