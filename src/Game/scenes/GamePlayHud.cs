@@ -6,7 +6,6 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Scenes.StandIns;
 using static Ironshift.Game.Scenes.GamePlayData;
 
 namespace Ironshift.Game.Scenes;
@@ -18,7 +17,7 @@ public static class GamePlayHud
         BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
     /// <summary>Builds the interface; returns the on-screen controls, for the machine to show the panel of its form.</summary>
-    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, StandInTargets? fire)
+    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer)
     {
         var hud = UiKit.Canvas("HUD", 0).Transform;
 
