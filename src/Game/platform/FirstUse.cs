@@ -6,7 +6,6 @@ using Ironshift.Game.Art;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Scenes;
-using Ironshift.Game.Scenes.StandIns;
 
 namespace Ironshift.Game.Platform;
 
@@ -17,7 +16,7 @@ namespace Ironshift.Game.Platform;
 /// </summary>
 public static class FirstUse
 {
-    public const string EnemyTag = StandInTargets.EnemyTag;
+    public const string EnemyTag = EnemyBuilder.EnemyTag;
 
     /// <summary>Milliseconds of each first moment in <paramref name="ctx"/>, which must be current: the call plus
     /// the logic of the frame after it (-1 where the scene offered no such moment).</summary>
@@ -36,13 +35,8 @@ public static class FirstUse
         var enemy = GameObject.FindWithTag(EnemyTag);
         if (enemy != null)
         {
-            var targets = EngineObject.FindObjectOfType<StandInTargets>();
             var player = GameObject.FindWithTag("Player");
-            kill = TimeWithFrame(ctx, host, () =>
-            {
-                if (targets != null) targets.Kill(enemy);
-                else DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player));
-            });
+            kill = TimeWithFrame(ctx, host, () => DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player)));
         }
         host.Run(3);
 
