@@ -50,19 +50,10 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Whether the screen is up (the pause key and the help sheet leave it alone then).</summary>
     public static bool IsOpen => Instance is { } s && s.Panel != null && s.Panel.ActiveSelf;
 
-    // One screen per context; the context of this thread finds its own (parallel test runs stay apart).
-    [ThreadStatic] private static SettingsScreen? _instance;
-    [ThreadStatic] private static EngineContext? _instanceContext;
-
     /// <summary>The screen of the context running on this thread, or null before it is installed.</summary>
-    public static SettingsScreen? Instance =>
-        _instance != null && ReferenceEquals(_instanceContext, EngineContext.Current) && !_instance.IsRemoved ? _instance : null;
+    public static SettingsScreen? Instance { get => InstanceSlot<SettingsScreen>.Value; private set => InstanceSlot<SettingsScreen>.Value = value; }
 
-    protected override void Awake()
-    {
-        _instance = this;
-        _instanceContext = EngineContext.Current;
-    }
+    protected override void Awake() => Instance = this;
 
     /// <summary>True while the screen waits for the key or button to bind.</summary>
     public bool IsCapturing => _capturing != null;
@@ -79,8 +70,7 @@ public sealed class SettingsScreen : Behaviour
         // Above the ad layer: nothing covers the screen's own buttons.
         var canvas = UiKit.Canvas(ObjectName, sortOrder: 1100);
         var screen = canvas.GameObject.AddComponent<SettingsScreen>();
-        _instance = screen; // before its wake, which a scene build defers
-        _instanceContext = EngineContext.Current;
+        Instance = screen; // before its wake, which a scene build defers
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
 
         var panel = UiKit.Dialog("SettingsPanel", canvas.Transform, new Vector2(1160, 680), "SETTINGS", UiKit.Accent, "", out var box);
