@@ -250,7 +250,27 @@ public class MyThirdPersonCharacter : Behaviour
         if (!m_IsGrounded || !(dt > 0f)) return;
         var v = m_Animator!.DeltaPosition * m_MoveSpeedMultiplier / dt;
         v.Y = m_Rigidbody!.Velocity.Y;
-        m_Rigidbody.Velocity = v;
+        m_Rigidbody.Velocity = SlideAlongWalls(v, dt);
+    }
+
+    /// <summary>Walking into a wall at a slant keeps the part of the stride along the wall, so the robot slides
+    /// past instead of sticking to it (a body pressed into a wall is otherwise held there by the contact).</summary>
+    private Vector3 SlideAlongWalls(Vector3 v, float dt)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        float speed = flat.Length();
+        if (speed < 1e-3f || m_Capsule == null) return v;
+        var dir = flat / speed;
+        float r = m_Capsule.Radius * 0.9f;
+        var from = Transform.Position + new Vector3(0f, r + m_Capsule.Height * 0.25f, 0f);
+        if (!Physics.SphereCast(from, r, dir, out var hit, speed * dt + 0.15f, HeadLayer, QueryTriggerInteraction.Ignore)) return v;
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        if (n.LengthSquared() < 0.25f) return v;   // a slope to walk up, not a wall
+        n = Vector3.Normalize(n);
+        float into = Vector3.Dot(flat, n);
+        if (into >= 0f) return v;
+        flat -= n * into;
+        return new Vector3(flat.X, v.Y, flat.Z);
     }
 
     protected override void OnAnimatorIK(int layerIndex)

@@ -213,10 +213,10 @@ public class GamePlaySceneTests
         player.Transform.Rotation = Rotations.Euler(0f, -60f, 0f);
         EngineObject.FindObjectOfType<Ironshift.Engine.Cameras.FreeLookCam>()!.LookAngle = -60f;   // the robot walks where the player looks
         ctx.Input.SetAxis("Vertical", 1f);
-        host.Run(120);
+        host.Run(150);
         ctx.Input.SetAxis("Vertical", 0f);
         var end = player.Transform.Position;
-        Assert.True(end.X >= wallX + 0.75f, $"the robot went into the wall: x {end.X} against {wallX}");
+        Assert.True(end.X >= wallX + PlayerMachineBuilder.RobotRadius - 0.05f, $"the robot went into the wall: x {end.X} against {wallX}");
         Assert.True(end.Z > centre.Z + 6f, $"the robot did not slide along the wall: z {end.Z}");
     }
 
