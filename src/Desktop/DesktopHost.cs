@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace Ironshift.Desktop;
 /// The window and its frame loop: real frame time from raylib (or the fixed one), one engine frame, then the
 /// 3D pass and the interface on top, both drawing pictures from one texture cache. Screenshots asked for during a frame are saved once it is drawn.
 /// </summary>
-public sealed unsafe class DesktopHost
+public sealed unsafe partial class DesktopHost
 {
     public const string Title = "Ironshift";
 
@@ -21,6 +22,7 @@ public sealed unsafe class DesktopHost
     private readonly UiRenderer _ui = new();
     private TextureCache? _textures;
     private RaylibAudioBackend? _audio;
+    private Ironshift.Engine.Diagnostics.FrameProfile _profile = null!;
 
     private readonly int _screenWidth, _screenHeight;
     private int _windowWidth, _windowHeight;
@@ -35,22 +37,24 @@ public sealed unsafe class DesktopHost
     }
 
     /// <summary>The window asked for, made to fit the display: a window larger than the screen only costs memory and time.</summary>
-    private (int Width, int Height) FittedSize()
+    private (int Width, int Height) FittedSize(int width, int height)
     {
-        int w = Math.Min(_options.Width, _screenWidth), h = Math.Min(_options.Height, _screenHeight);
-        if (w != _options.Width || h != _options.Height)
-            _ctx.Log.Info($"the window asked for ({_options.Width}x{_options.Height}) is larger than the display ({_screenWidth}x{_screenHeight}); opening {w}x{h}");
+        int w = Math.Min(width, _screenWidth), h = Math.Min(height, _screenHeight);
+        if (w != width || h != height)
+            _ctx.Log.Info($"the window asked for ({width}x{height}) is larger than the display ({_screenWidth}x{_screenHeight}); opening {w}x{h}");
         return (w, h);
     }
 
     public void Run()
     {
         // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var (wantWidth, wantHeight) = ChooseWindow();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        (_windowWidth, _windowHeight) = FittedSize();
+        (_windowWidth, _windowHeight) = FittedSize(wantWidth, wantHeight);
         Raylib.InitWindow(_windowWidth, _windowHeight, Title);
         // The display was looked at before, but it can still refuse (no GL, a display gone meanwhile); no call on
         // a window that never opened, which would crash.
@@ -59,7 +63,7 @@ public sealed unsafe class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
             SetIcon();
-            if (_options.Fullscreen == true) ToggleFullscreen();
+            OpenAsSettingsSay();
             _textures = new TextureCache(_ctx.Log);
             _renderer.Load(_ctx.Log, _textures);
             _ctx.ScreenshotRequested += _pendingShots.Add;
@@ -69,6 +73,7 @@ public sealed unsafe class DesktopHost
         }
         finally
         {
+            RememberWindowPlace();
             _ctx.Shutdown();
             DetachDevices();
             _renderer.Unload();
@@ -79,6 +84,7 @@ public sealed unsafe class DesktopHost
 
     private void Loop()
     {
+        _profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(_ctx);
         int frame = 0;
         int? limit = _options.Frames;
         if (limit == 0)
@@ -89,13 +95,18 @@ public sealed unsafe class DesktopHost
         while (!Raylib.WindowShouldClose())
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            FollowWindowSettings();
             _ctx.Screen.Width = Raylib.GetScreenWidth();
             _ctx.Screen.Height = Raylib.GetScreenHeight();
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused != _ctx.Application.HasFocus) _ctx.Log.Info(focused ? "Window focused" : "Window lost focus");
+            _ctx.Application.HasFocus = focused;
             float dt = _options.FixedDt ?? Raylib.GetFrameTime();
             _ctx.Tick(dt);
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_ctx);
             DrawInterface();
@@ -108,6 +119,11 @@ public sealed unsafe class DesktopHost
             }
             Raylib.EndDrawing();
             _textures!.EndFrame();
+            // drawing includes the swap: software GL finishes the frame's pixels there
+            double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            _ctx.GetService<RenderWorld>().LastFrame = drawn;
+            _profile.Record(_ctx.LastFrameTimings, drawn);
             if (last) break;
         }
     }
@@ -129,22 +145,6 @@ public sealed unsafe class DesktopHost
         {
             _ctx.Log.Error($"screenshot {path} could not be written: {e.Message}");
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowWidth, _windowHeight);
-        }
-        _ctx.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>

@@ -76,6 +76,9 @@ public static class GameLauncher
             });
             if (folderLock == null)
                 ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
+            // The player's settings: controls over the default table, then sound, interface and mouse.
+            Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
+            Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
             foreach (var p in options.Prefs)
             {
                 if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
@@ -83,7 +86,10 @@ public static class GameLauncher
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
+            Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
             Ironshift.Game.Dressing.HelpOverlay.Install();
+            Ironshift.Game.Menus.SettingsScreen.Install();
+            Ironshift.Game.Dressing.FrameProfileOverlay.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
@@ -131,8 +137,14 @@ public static class GameLauncher
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {
         var host = new HeadlessHost(ctx, options.FixedDt ?? 1f / 60f);
-        if (options.Frames is int frames) host.Run(frames);
-        else while (!ctx.Application.QuitRequested) host.Step();
+        var profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+        int frame = 0;
+        while (!ctx.Application.QuitRequested && !(options.Frames is int frames && frame >= frames))
+        {
+            host.Step();
+            frame++;
+            profile.Record(ctx.LastFrameTimings, default);
+        }
         if (options.Screenshot != null) ctx.Log.Info($"screenshot {options.Screenshot} skipped: nothing is drawn in a headless run");
     }
 }

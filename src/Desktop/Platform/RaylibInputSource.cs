@@ -29,6 +29,16 @@ public sealed class RaylibInputSource : IInputSource
 
     private bool _hadFocus = true;
 
+    // raylib key number to engine key, for the queue of keys pressed this frame.
+    private static readonly KeyCode[] EngineKeyOf = BuildReverseTable();
+
+    private static KeyCode[] BuildReverseTable()
+    {
+        var t = new KeyCode[512];
+        foreach (var (engine, raylib) in Keys) if ((uint)raylib < (uint)t.Length) t[(int)raylib] = engine;
+        return t;
+    }
+
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
         var t = new List<(KeyCode, KeyboardKey)>
@@ -74,24 +84,49 @@ public sealed class RaylibInputSource : IInputSource
         }
         _hadFocus = true;
 
-        for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Engine, Raylib.IsKeyDown(Keys[i].Raylib));
+        bool keyboardUsed = false;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(Keys[i].Raylib);
+            input.SetKey(Keys[i].Engine, down);
+            keyboardUsed |= down;
+        }
+        // A key pressed and released between two frames shows only in raylib's queue of presses: it still counts,
+        // held for this frame and let go at the next.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            keyboardUsed = true;
+            if ((uint)k < (uint)EngineKeyOf.Length && EngineKeyOf[k] != KeyCode.None && !input.GetKey(EngineKeyOf[k])) input.TapKey(EngineKeyOf[k]);
+        }
         input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.MousePosition = Raylib.GetMousePosition();
-        input.MouseDelta = Raylib.GetMouseDelta();
+        var delta = Raylib.GetMouseDelta();
+        input.MouseDelta = new System.Numerics.Vector2(delta.X, input.InvertLook ? -delta.Y : delta.Y) * input.MouseSensitivity;
         input.MouseScroll = Raylib.GetMouseWheelMove();
+        if (keyboardUsed || delta != System.Numerics.Vector2.Zero || input.GetKey(KeyCode.Mouse0) || input.GetKey(KeyCode.Mouse1))
+            input.LastDevice = InputDevice.KeyboardMouse;
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         input.GamepadConnected = pad;
         if (!pad) return;
+        float look = input.InvertLook ? 1f : -1f;
         input.SetGamepadAxis(EAxis.LeftX, Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftX));
         input.SetGamepadAxis(EAxis.LeftY, -Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftY));   // engine sticks: +Y up
         input.SetGamepadAxis(EAxis.RightX, Raylib.GetGamepadAxisMovement(Pad, RAxis.RightX));
-        input.SetGamepadAxis(EAxis.RightY, -Raylib.GetGamepadAxisMovement(Pad, RAxis.RightY));
+        input.SetGamepadAxis(EAxis.RightY, look * Raylib.GetGamepadAxisMovement(Pad, RAxis.RightY));
         // raylib triggers rest at -1; the engine's run 0..1
         input.SetGamepadAxis(EAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(Pad, RAxis.LeftTrigger) + 1f) * 0.5f);
         input.SetGamepadAxis(EAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(Pad, RAxis.RightTrigger) + 1f) * 0.5f);
-        for (int i = 0; i < PadButtons.Length; i++) input.SetGamepadButton(PadButtons[i].Engine, Raylib.IsGamepadButtonDown(Pad, PadButtons[i].Raylib));
+        bool padUsed = false;
+        for (int i = 0; i < PadButtons.Length; i++)
+        {
+            bool down = Raylib.IsGamepadButtonDown(Pad, PadButtons[i].Raylib);
+            input.SetGamepadButton(PadButtons[i].Engine, down);
+            padUsed |= down;
+        }
+        for (int a = 0; a < 4 && !padUsed; a++) padUsed = Math.Abs(input.GetGamepadAxis((EAxis)a)) > 0.5f;
+        if (padUsed) input.LastDevice = InputDevice.Gamepad;
     }
 }

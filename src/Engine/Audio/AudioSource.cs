@@ -22,6 +22,9 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake = true;
     public bool Mute;
 
+    /// <summary>The volume control this source answers to (music or effects).</summary>
+    public AudioBus Bus;
+
     /// <summary>0 to 1; values outside are clamped.</summary>
     public float Volume
     {
@@ -61,7 +64,12 @@ public sealed class AudioSource : Behaviour
 
     private static IAudioBackend? BackendNow => EngineContext.Current is { } ctx ? AudioSystem.Of(ctx).Backend : null;
 
-    private float Effective(float scale) => Mute ? 0f : _volume * scale;
+    private static AudioSystem? SystemNow => EngineContext.Current is { } ctx ? AudioSystem.Of(ctx) : null;
+
+    private float Effective(float scale) => Mute ? 0f : _volume * scale * (SystemNow?.BusVolume(Bus) ?? 1f);
+
+    // The audio system keeps the sources that have voices, so a bus change reaches them.
+    private void MarkSounding(bool sounding) => SystemNow?.Sounding(this, sounding);
 
     /// <summary>Starts <see cref="Clip"/> from the beginning (stopping the main voice first).</summary>
     public void Play()
@@ -73,6 +81,7 @@ public sealed class AudioSource : Behaviour
         _paused = false;
         if (Clip == null || !IsActiveAndEnabled) return;
         _voice = b.Play(Clip, Effective(1f), _pitch, Loop);
+        if (_voice != 0) MarkSounding(true);
     }
 
     /// <summary>Plays a clip once over whatever else this source plays.</summary>
@@ -84,7 +93,11 @@ public sealed class AudioSource : Behaviour
             if (!b.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
         int v = b.Play(clip, Effective(scale), _pitch, false);
-        if (v != 0) _oneShots.Add(new OneShot { Voice = v, Scale = scale });
+        if (v != 0)
+        {
+            _oneShots.Add(new OneShot { Voice = v, Scale = scale });
+            MarkSounding(true);
+        }
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -92,6 +105,7 @@ public sealed class AudioSource : Behaviour
     {
         var b = BackendNow;
         _paused = false;
+        if (_voice != 0 || _oneShots.Count > 0) MarkSounding(false);
         if (b == null) { _voice = 0; _oneShots.Clear(); return; }
         if (_voice != 0) b.Stop(_voice);
         _voice = 0;
@@ -113,7 +127,7 @@ public sealed class AudioSource : Behaviour
         _paused = false;
     }
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (BackendNow is not { } b) return;
         if (_voice != 0) b.SetVolume(_voice, Effective(1f));

@@ -13,6 +13,9 @@ public sealed class ScreenState
     public int SleepTimeout { get; set; } = SystemSetting;
 
     public bool FullScreen { get; set; }
+
+    /// <summary>How many monitors the desktop has (the window sets it; 1 without one).</summary>
+    public int MonitorCount { get; set; } = 1;
 }
 
 /// <summary>What the game can ask of the application around it: quitting and opening a link.</summary>
@@ -23,6 +26,10 @@ public sealed class ApplicationState
     internal ApplicationState(EngineContext context) { _context = context; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>False while the window is in the background or minimised (the window sets it each frame;
+    /// headless runs and tests keep it true unless they set it).</summary>
+    public bool HasFocus { get; set; } = true;
 
     /// <summary>The folder of data files shipped with the game (pictures read at run time): "GameData" beside the
     /// program unless the host sets another.</summary>

@@ -50,6 +50,7 @@ public sealed class EngineContext : IDisposable
         DataFolder = options.DataFolder;
         Log = new EngineLog(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.LogFile) : null, options.LogToConsole);
         Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.PreferencesFile) : null, Log);
+        Settings = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.SettingsFile) : null, Log, "settings");
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Input = new InputState();
         Bindings = options.Bindings ?? new InputBindings();
@@ -74,6 +75,10 @@ public sealed class EngineContext : IDisposable
     public string? DataFolder { get; }
     public EngineLog Log { get; }
     public PreferencesStore Prefs { get; }
+
+    /// <summary>The player's settings (sound, window, controls), kept in their own file beside the progress store,
+    /// written and recovered the same way; the two never mix.</summary>
+    public PreferencesStore Settings { get; }
     public TimeState Time { get; }
     public InputState Input { get; }
 

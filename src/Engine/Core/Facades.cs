@@ -61,6 +61,9 @@ public static class Application
     public static void Quit() => EngineContext.Require.Application.Quit();
     public static bool OpenUrl(string address) => EngineContext.Require.Application.OpenUrl(address);
     public static bool IsQuitting => EngineContext.Require.Application.QuitRequested;
+
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public static bool IsFocused => EngineContext.Require.Application.HasFocus;
     public static string DataFilesPath => EngineContext.Require.Application.DataFilesPath;
     public static bool RunsOnAndroid => EngineContext.Require.Application.RunsOnAndroid;
 }

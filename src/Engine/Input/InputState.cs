@@ -9,6 +9,9 @@ public interface IInputSource
     void Poll(InputState input, ScreenState screen);
 }
 
+/// <summary>The kind of device the player used last, so prompts can name its keys or buttons.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad }
+
 /// <summary>
 /// Keys, mouse and named axes and buttons for one frame. "Down" and "up" hold for exactly the frame in which
 /// the change was seen. Named values are set by the device bindings, by on-screen controls and by scripts.
@@ -36,6 +39,16 @@ public sealed class InputState
         public bool DeviceHeld;   // from the bindings table, recomputed each frame
         public bool Any => Held || DeviceHeld;
     }
+
+    /// <summary>The device the player touched last (set by the input source).</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>How far the mouse turns the view (1 = as the mouse moves); applied by the input source to
+    /// <see cref="MouseDelta"/>.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>Looking up and down inverted, for the mouse and the right stick (applied by the input source).</summary>
+    public bool InvertLook { get; set; }
 
     public Vector2 MousePosition { get; set; }
     public Vector2 MouseDelta { get; set; }

@@ -8,6 +8,7 @@ public static class DataFolder
 {
     public const string AppFolderName = "ironshift";
     public const string PreferencesFile = "prefs.json";
+    public const string SettingsFile = "settings.json";
     public const string LogFile = "player.log";
     public const string AnalyticsFile = "analytics.jsonl";
     /// <summary>Held by the running copy of the game (see <see cref="DataFolderLock"/>).</summary>

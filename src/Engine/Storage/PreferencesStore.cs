@@ -38,6 +38,7 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private readonly string _kind;
     private readonly string? _tempPath;
     private readonly string? _backupPath;
 
@@ -61,9 +62,11 @@ public sealed class PreferencesStore
     private bool _unreadReported;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferencesStore(string? filePath, EngineLog log)
+    /// <param name="kind">What the store holds, as its messages name it ("preferences", "settings").</param>
+    public PreferencesStore(string? filePath, EngineLog log, string kind = "preferences")
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _kind = string.IsNullOrWhiteSpace(kind) ? "preferences" : kind;
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true, SkipValidation = true });
         if (string.IsNullOrWhiteSpace(filePath)) return;
 
@@ -73,7 +76,7 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            _log.Warning($"the preferences file path \"{filePath}\" is not usable ({e.Message}); preferences are kept in memory only");
+            _log.Warning($"the {_kind} file path \"{filePath}\" is not usable ({e.Message}); {_kind} are kept in memory only");
             return;
         }
         // One temp name per store, carrying the process id: two writers never share a temp file, and a leftover
@@ -174,7 +177,7 @@ public sealed class PreferencesStore
         }
         catch (Exception e) when (IsFileError(e))
         {
-            _log.Warning($"the preferences folder for {path} cannot be created ({e.Message}); preferences are kept in memory only");
+            _log.Warning($"the {_kind} folder for {path} cannot be created ({e.Message}); {_kind} are kept in memory only");
             _writeFailureReported = true;
             return;
         }
@@ -193,7 +196,7 @@ public sealed class PreferencesStore
             {
                 Adopt(main);
                 string? aside = SetAside(path);
-                _log.Warning($"the preferences file {path} had entries that are not of their section's type ({main.Problem}); " +
+                _log.Warning($"the {_kind} file {path} had entries that are not of their section's type ({main.Problem}); " +
                              $"dropped them and kept the rest{AsideNote(aside)}");
                 Save();
                 return;
@@ -202,7 +205,7 @@ public sealed class PreferencesStore
             case ReadStatus.Damaged:
             {
                 string? aside = SetAside(path);
-                RecoverFromBackup($"the preferences file {path} is damaged ({main.Problem}){AsideNote(aside)}");
+                RecoverFromBackup($"the {_kind} file {path} is damaged ({main.Problem}){AsideNote(aside)}");
                 return;
             }
 
@@ -217,7 +220,7 @@ public sealed class PreferencesStore
             default:
                 // The write path never leaves the store file missing while a backup exists; if it is gone, the
                 // backup is the newest good state there is.
-                if (File.Exists(_backupPath!) || Directory.Exists(_backupPath!)) RecoverFromBackup($"the preferences file {path} is missing");
+                if (File.Exists(_backupPath!) || Directory.Exists(_backupPath!)) RecoverFromBackup($"the {_kind} file {path} is missing");
                 return;
         }
     }
@@ -242,17 +245,17 @@ public sealed class PreferencesStore
             {
                 // Both are damaged: both are kept aside, whatever they hold, and nothing is written over either.
                 string? aside = SetAside(backup);
-                _log.Warning($"{what}; the backup {backup} is damaged too ({b.Problem}){AsideNote(aside)}; starting from empty preferences");
+                _log.Warning($"{what}; the backup {backup} is damaged too ({b.Problem}){AsideNote(aside)}; starting from empty {_kind}");
                 return;
             }
             case ReadStatus.Unavailable:
                 _backupUnread = true;
                 _changedWhileUnread ??= new HashSet<string>(StringComparer.Ordinal);
-                _log.Warning($"{what}; the backup {backup} cannot be read ({b.Problem}); starting from empty preferences, " +
+                _log.Warning($"{what}; the backup {backup} cannot be read ({b.Problem}); starting from empty {_kind}, " +
                              "and the backup is left as it is");
                 return;
             default:
-                _log.Warning($"{what}; no backup exists; starting from empty preferences");
+                _log.Warning($"{what}; no backup exists; starting from empty {_kind}");
                 return;
         }
     }
@@ -261,7 +264,7 @@ public sealed class PreferencesStore
     private void RunOnBackup(string problem)
     {
         string path = FilePath!, backup = _backupPath!;
-        string what = $"the preferences file {path} cannot be read ({problem}); nothing is set aside, and changes are written once it can be read";
+        string what = $"the {_kind} file {path} cannot be read ({problem}); nothing is set aside, and changes are written once it can be read";
         var b = ReadFile(backup, OpenAttempts);
         switch (b.Status)
         {
@@ -305,7 +308,7 @@ public sealed class PreferencesStore
                     _fileUnread = false;
                     _fileIsSound = true;
                     _haveFileValues = true;
-                    _log.Info($"the preferences file {path} can be read again; its values are back, with this run's changes kept");
+                    _log.Info($"the {_kind} file {path} can be read again; its values are back, with this run's changes kept");
                     break;
                 case ReadStatus.OddEntries:
                 {
@@ -313,14 +316,14 @@ public sealed class PreferencesStore
                     _fileUnread = false;
                     _haveFileValues = true;
                     string? aside = SetAside(path);
-                    _log.Warning($"the preferences file {path} can be read again; dropped entries that are not of their section's type ({m.Problem}){AsideNote(aside)}");
+                    _log.Warning($"the {_kind} file {path} can be read again; dropped entries that are not of their section's type ({m.Problem}){AsideNote(aside)}");
                     break;
                 }
                 case ReadStatus.Damaged:
                 {
                     _fileUnread = false;
                     string? aside = SetAside(path);
-                    _log.Warning($"the preferences file {path} can be read again but is damaged ({m.Problem}){AsideNote(aside)}");
+                    _log.Warning($"the {_kind} file {path} can be read again but is damaged ({m.Problem}){AsideNote(aside)}");
                     break;
                 }
                 default:
@@ -345,7 +348,7 @@ public sealed class PreferencesStore
                 {
                     _backupUnread = false;
                     string? aside = SetAside(backup);
-                    _log.Warning($"the preferences backup {backup} can be read again but is damaged ({b.Problem}){AsideNote(aside)}");
+                    _log.Warning($"the {_kind} backup {backup} can be read again but is damaged ({b.Problem}){AsideNote(aside)}");
                     break;
                 }
                 default:
@@ -596,7 +599,7 @@ public sealed class PreferencesStore
         {
             if (_unreadReported) return;
             _unreadReported = true;
-            _log.Warning($"the preferences file {path} still cannot be read; changes are kept in memory and written once it can be read");
+            _log.Warning($"the {_kind} file {path} still cannot be read; changes are kept in memory and written once it can be read");
             return;
         }
 
@@ -633,7 +636,7 @@ public sealed class PreferencesStore
             DeleteQuietly(temp);
             if (_writeFailureReported) return;
             _writeFailureReported = true;
-            _log.Warning($"the preferences file {path} cannot be written ({e.Message}); changes are kept in memory and written again with the next change");
+            _log.Warning($"the {_kind} file {path} cannot be written ({e.Message}); changes are kept in memory and written again with the next change");
         }
     }
 

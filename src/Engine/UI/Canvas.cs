@@ -39,7 +39,8 @@ public sealed class Canvas : Behaviour
         float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(w / rw), logH = MathF.Log2(h / rh);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        float user = (Context ?? EngineContext.Current)?.TryGetService<UiSystem>()?.UserScale ?? 1f;
+        return MathF.Pow(2f, logW + (logH - logW) * match) * user;
     }
 
     /// <summary>The canvas's own size in canvas units.</summary>

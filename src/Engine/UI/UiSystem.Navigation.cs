@@ -27,6 +27,9 @@ public sealed partial class UiSystem
     private Selectable? _flashed;
     private float _flashLeft;
     private int _stickDirection;
+    // The focus went to a button only because no preferred one was reachable (they may still be sliding in);
+    // it moves to a preferred one as soon as one can take it, unless the player has moved it meanwhile.
+    private bool _fallbackFocus;
     private float _stickWait;
 
     private enum Direction { None, Up, Down, Left, Right }
@@ -64,6 +67,7 @@ public sealed partial class UiSystem
         _flashed = null;
         _flashLeft = 0f;
         _stickDirection = 0;
+        _fallbackFocus = false;
     }
 
     /// <summary>Frame start, after the pointer: picks the group on top, keeps the focus on one of its buttons and
@@ -91,9 +95,17 @@ public sealed partial class UiSystem
         }
 
         var group = _group!;
-        if (_focused == null || _focused.IsRemoved || !_candidates.Contains(_focused))
-            Focus(PreferredOf(group));
-        if (pointerMoved && hovered != null && _candidates.Contains(hovered)) Focus(hovered);
+        if (_focused == null || _focused.IsRemoved || !_candidates.Contains(_focused) || _fallbackFocus)
+        {
+            var preferred = PreferredOf(group);
+            _fallbackFocus = group.Preferred.Count > 0 && !group.Preferred.Contains(preferred);
+            Focus(preferred);
+        }
+        if (pointerMoved && hovered != null && _candidates.Contains(hovered))
+        {
+            Focus(hovered);
+            _fallbackFocus = false;
+        }
 
         bool horizontal = group.HorizontalKeys;
         var direction = Direction.None;
@@ -110,11 +122,13 @@ public sealed partial class UiSystem
             int i = _candidates.IndexOf(_focused!);
             int n = _candidates.Count;
             Focus(_candidates[((back ? i - 1 : i + 1) % n + n) % n]);
+            _fallbackFocus = false;
         }
         else if (direction != Direction.None)
         {
             var next = Nearest(direction);
             if (next != null) Focus(next);
+            _fallbackFocus = false;
         }
 
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetGamepadButtonDown(GamepadButton.A))
@@ -200,8 +214,8 @@ public sealed partial class UiSystem
         return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
-    /// <summary>The buttons of the group drawn last: interactable, navigable, on screen, and not lying inside a
-    /// button that is itself a candidate.</summary>
+    /// <summary>The buttons of the group drawn last: interactable, navigable, on screen, the pointer's first hit at
+    /// their centre (nothing lies over them), and not lying inside a button that is itself a candidate.</summary>
     private void CollectCandidates()
     {
         _candidates.Clear();
@@ -216,6 +230,8 @@ public sealed partial class UiSystem
             var r = UiLayout.ScreenRectOf(b.GameObject, screen.Width, screen.Height);
             float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
             if (r.Width <= 0f || r.Height <= 0f || cx < 0f || cy < 0f || cx > screen.Width || cy > screen.Height) continue;
+            // A button under a dialog's backdrop or a loading screen is out of reach, as it is for the pointer.
+            if (!ReferenceEquals(HandlerFor(Raycast(new Vector2(cx, cy))), b.GameObject)) continue;
             _candidates.Add(b);
             _candidateGroups.Add(group);
         }

@@ -25,6 +25,15 @@ public sealed partial class UiSystem : EngineService
     private Vector2 _lastPointer;
 
     /// <summary>The context's interface; hooks its pointer step into the frame on first use.</summary>
+    private float _userScale = 1f;
+
+    /// <summary>The player's interface scale on top of each canvas's own fit to the window (1 = as laid out).</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     public static UiSystem Of(EngineContext context)
     {
         var ui = context.GetService<UiSystem>();

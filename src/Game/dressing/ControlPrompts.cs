@@ -82,22 +82,25 @@ public static class ControlPrompts
     {
         Button(t, GameBindings.Pause, "Pause", ""),
         Button(t, GameBindings.Help, "Show / hide this sheet", "All controls"),
+        Button(t, GameBindings.Profile, "Show / hide the frame profile", ""),
     };
 
-    /// <summary>The one-line hint for a form: the short labels with their keys.</summary>
-    public static string Hint(InputBindings table, MachineForm form)
+    /// <summary>The one-line hint for a form: the short labels with their keys, or with the pad's buttons for a
+    /// player on the gamepad.</summary>
+    public static string Hint(InputBindings table, MachineForm form, bool gamepad = false)
     {
         var sb = new StringBuilder();
-        foreach (var row in Rows(table, form)) Append(sb, row);
-        foreach (var row in AnyTime(table)) Append(sb, row);
+        foreach (var row in Rows(table, form)) Append(sb, row, gamepad);
+        foreach (var row in AnyTime(table)) Append(sb, row, gamepad);
         return sb.ToString();
     }
 
-    private static void Append(StringBuilder sb, PromptRow row)
+    private static void Append(StringBuilder sb, PromptRow row, bool gamepad)
     {
-        if (row.Hint.Length == 0 || row.Keys.Length == 0) return;
+        string keys = gamepad ? row.Pad : row.Keys;
+        if (row.Hint.Length == 0 || keys.Length == 0 || keys == "-") return;
         if (sb.Length > 0) sb.Append("   ");
-        sb.Append(row.Hint).Append(' ').Append(ShortKeys(row.Keys));
+        sb.Append(row.Hint).Append(' ').Append(ShortKeys(keys));
     }
 
     // The hint keeps the first key of each direction: "W / S, Up / Down" reads "W / S".

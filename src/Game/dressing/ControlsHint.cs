@@ -7,7 +7,8 @@ namespace Ironshift.Game.Dressing;
 /// The one-line hint under the play view: the keys of the form the machine is in, told by which on-screen panel
 /// is up (the flying sticks or the land button: helicopter; the driving panel: vehicle; else on foot). The texts
 /// are worded once from the controls table (<see cref="ControlPrompts"/>); <see cref="Refresh"/> words them again
-/// after a change of bindings.
+/// after a change of bindings, which happens by itself when the player rebinds. The hint names the pad's buttons
+/// while the player is on the gamepad and the keys otherwise.
 /// </summary>
 public class ControlsHint : Behaviour
 {
@@ -16,8 +17,11 @@ public class ControlsHint : Behaviour
     public GameObject? FlyingPanel;
     public GameObject? LandButton;
 
-    private readonly string[] _texts = new string[3];
-    private MachineForm? _shown;
+    // Three forms, keyboard then gamepad.
+    private readonly string[] _texts = new string[6];
+    private int _shown = -1;
+    private int _version = -1;
+    private Ironshift.Engine.Input.InputBindings? _table;
 
     public MachineForm Form =>
         FlyingPanel != null && FlyingPanel.ActiveSelf || LandButton != null && LandButton.ActiveSelf ? MachineForm.Helicopter
@@ -28,20 +32,34 @@ public class ControlsHint : Behaviour
 
     public void Refresh()
     {
-        var table = EngineContext.Require.Bindings;
-        for (int i = 0; i < _texts.Length; i++) _texts[i] = ControlPrompts.Hint(table, (MachineForm)i);
-        _shown = null;
+        var ctx = EngineContext.Require;
+        var table = ctx.Bindings;
+        for (int i = 0; i < 3; i++)
+        {
+            _texts[i] = ControlPrompts.Hint(table, (MachineForm)i);
+            _texts[i + 3] = ControlPrompts.Hint(table, (MachineForm)i, gamepad: true);
+        }
+        _table = table;
+        _version = Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Version;
+        _shown = -1;
         Show();
     }
 
-    protected override void LateUpdate() => Show();
+    protected override void LateUpdate()
+    {
+        var ctx = EngineContext.Require;
+        if (!ReferenceEquals(ctx.Bindings, _table) || Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Version != _version) Refresh();
+        else Show();
+    }
 
     private void Show()
     {
         if (Label == null || _texts[0] == null) return;
-        var form = Form;
-        if (_shown == form) return;
-        _shown = form;
-        Label.Value = _texts[(int)form];
+        var input = EngineContext.Require.Input;
+        bool pad = input.LastDevice == Ironshift.Engine.Input.InputDevice.Gamepad && input.GamepadConnected;
+        int index = (int)Form + (pad ? 3 : 0);
+        if (_shown == index) return;
+        _shown = index;
+        Label.Value = _texts[index];
     }
 }

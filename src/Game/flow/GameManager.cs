@@ -41,6 +41,12 @@ public class GameManager : Behaviour
         instance = this;
     }
 
+    /// <summary>Leaving the scene leaves no mission manager behind for the next one to find.</summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     protected override void Start() => StartCoroutine(StartRoutine());
 
     /// <summary>Lets the scene settle for half a second, then freezes it until the play button is pressed.</summary>

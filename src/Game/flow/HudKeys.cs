@@ -4,18 +4,52 @@ using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Flow;
 
-/// <summary>The keyboard's pause key (Esc, pad Start): pauses while playing and resumes from the pause screen.</summary>
+/// <summary>
+/// The desktop's ways into the pause: the pause key (Esc, pad Start) pauses while playing and resumes from the pause
+/// screen; the window losing focus or being minimised, and the controls sheet opening, pause the mission too. All
+/// go through the mission's own pause, so each is reported as a pause and resumes from the pause screen.
+/// </summary>
 public class HudKeys : Behaviour
 {
     public GameObject? PauseButton;
     public GameObject? PausedPanel;
 
+    private bool _hadFocus = true;
+    private Ironshift.Game.Dressing.HelpOverlay? _help;
+    private bool _helpWasShown, _helpLooked;
+
     protected override void Update()
     {
-        if (!Keyboard.GetButtonDown(GameBindings.Pause)) return;
         var manager = GameManager.instance;
         if (manager == null) return;
+        // The pause button shows exactly while a mission runs with no dialog open.
+        bool playing = SceneObjects.IsActive(PauseButton);
+
+        bool focus = Application.IsFocused;
+        if (_hadFocus && !focus && playing)
+        {
+            Log.Info("Window lost focus: the mission pauses");
+            manager.OnTapPause();
+            playing = false;
+        }
+        _hadFocus = focus;
+
+        if (!_helpLooked)
+        {
+            _help = EngineObject.FindObjectOfType<Ironshift.Game.Dressing.HelpOverlay>(includeInactive: true);
+            _helpLooked = true;
+        }
+        bool helpShown = _help != null && _help.IsShown;
+        if (helpShown && !_helpWasShown && playing)
+        {
+            manager.OnTapPause();
+            playing = false;
+        }
+        _helpWasShown = helpShown;
+
+        // The settings screen over the pause dialog takes Esc for itself (back, or cancelling a rebinding).
+        if (!Keyboard.GetButtonDown(GameBindings.Pause) || Ironshift.Game.Menus.SettingsScreen.IsOpen) return;
         if (SceneObjects.IsActive(PausedPanel)) manager.OnTapResume();
-        else if (SceneObjects.IsActive(PauseButton)) manager.OnTapPause();
+        else if (playing) manager.OnTapPause();
     }
 }

@@ -26,13 +26,18 @@ public static class CityBuilder
         Blocks(t, city);
         BuildBridges(t, city);
         Lamps(t, city, lampLights);
+        for (int i = 0; i < Barriers.Length; i++)
+            Models.Barrier("Barrier" + i, t, Barriers[i].At, Barriers[i].Heading, city);
+        // Everything so far stands still for the whole mission: the renderer merges it into chunks per material.
+        // The lamps' night glows come and go with the mode and stay apart.
+        root.MarkStatic();
+        foreach (var glow in lampLights) glow.MarkStatic(false);
+        // Parked cars may be driven off: they are drawn as copies of the same meshes, not merged.
         for (int i = 0; i < ParkedCars.Length; i++)
         {
             var (at, heading, paint) = ParkedCars[i];
             Models.Car("ParkedCar" + i, t, at, heading, palette.CarPaints[paint % palette.CarPaints.Length], palette);
         }
-        for (int i = 0; i < Barriers.Length; i++)
-            Models.Barrier("Barrier" + i, t, Barriers[i].At, Barriers[i].Heading, city);
         return root;
     }
 

@@ -71,6 +71,7 @@ public static class LevelSelectionScene
         // The level pages, one per mode, inside the level panel.
         var levelPanel = UiKit.Group("LevelPanel", canvas).GameObject;
         selector.LevelPanel = levelPanel;
+        var firstTiles = new List<Selectable>();
         for (int m = 0; m < 3; m++)
         {
             var page = LevelPage(levelPanel.Transform, m, selector, out var tiles);
@@ -78,6 +79,8 @@ public static class LevelSelectionScene
             pages.Titles.Add(MenuData.ModeNames[m] + " MISSIONS");
             var list = m == 0 ? selector.LevelNumDay : m == 1 ? selector.LevelNumNight : selector.LevelNumSnow;
             list.AddRange(tiles);
+            firstTiles.Add(tiles[0]);
+            firstTiles.Add(tiles[5]);
             if (m == 1) selector.msg1 = Message(page.Transform, MenuData.NightMessage);
             if (m == 2) selector.msg2 = Message(page.Transform, MenuData.SnowMessage);
         }
@@ -94,6 +97,7 @@ public static class LevelSelectionScene
         pages.ShowPage(0);
         var nav = UiKit.Navigation(canvas.GameObject, pages, nameof(PageSwitch.Back));
         nav.Preferred.Add(modeButtons[0]);
+        nav.Preferred.AddRange(firstTiles);
         _ = back;
     }
 

@@ -90,6 +90,23 @@ public class UiInputTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_seen_within_one_frame_still_clicks()
+    {
+        // The window reports a press it saw come and go between two frames (a quick touchpad tap) as a tap:
+        // held for that frame, let go at the next. It clicks a button, and a key tap is a key press.
+        int clicks = 0;
+        MakeButton("Quick", new Vector2(200, 200), new Vector2(200, 100)).OnClick.AddListener(() => clicks++);
+        bool spaceSeen = false;
+        _devices.Do(i => { i.MousePosition = new Vector2(200, 520); i.TapKey(KeyCode.Mouse0); i.TapKey(KeyCode.Space); });
+        _f.Step();
+        spaceSeen = _f.Context.Input.GetKeyDown(KeyCode.Space);
+        _f.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(spaceSeen);
+        Assert.False(_f.Context.Input.GetKey(KeyCode.Space));
+    }
+
+    [Fact]
     public void Inactive_and_non_interactable_buttons_do_not_click()
     {
         int clicks = 0;

@@ -1,0 +1,202 @@
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Platform;
+
+namespace Ironshift.Game.Tests.Platform;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ironshift-settings-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private EngineContext Open()
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = _dir, Bindings = GameBindings.CreateDefault() });
+        ControlsRebinding.Of(ctx).Load();
+        GameSettings.Of(ctx).Apply();
+        return ctx;
+    }
+
+    private static ButtonBinding Button(EngineContext ctx, string name) => ctx.Bindings.Buttons.First(b => b.Name == name);
+
+    [Fact]
+    public void Settings_round_trip_in_their_own_file_and_a_damaged_one_falls_back_to_defaults_with_one_warning()
+    {
+        using (var ctx = Open())
+        {
+            ctx.Prefs.SetInt("Coins", 500);
+            var s = GameSettings.Of(ctx);
+            s.MusicVolume = 30;
+            s.Mode = WindowMode.Borderless;
+            s.SetResolution(1600, 900);
+            s.InvertLook = true;
+            s.UiScale = 400; // clamped
+            ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
+            Assert.Equal(0.3f, AudioSystem.Of(ctx).MusicVolume, 3);
+            Assert.True(ctx.Input.InvertLook);
+        }
+        Assert.DoesNotContain("audio.music", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+        Assert.DoesNotContain("Coins", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+
+        using (var ctx = Open())
+        {
+            var s = GameSettings.Of(ctx);
+            Assert.Equal((30, WindowMode.Borderless, 1600, 900, true, 125), (s.MusicVolume, s.Mode, s.Width, s.Height, s.InvertLook, s.UiScale));
+            Assert.Equal([KeyCode.R], Button(ctx, GameBindings.GroundPunch).Keys);
+        }
+
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"int\": {\"audio.music\": 3");
+        File.WriteAllText(Path.Combine(_dir, "settings.json.bak"), "not json either");
+        using (var ctx = Open())
+        {
+            var s = GameSettings.Of(ctx);
+            Assert.Equal((80, WindowMode.Windowed, 1280), (s.MusicVolume, s.Mode, s.Width));
+            Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
+            var warning = Assert.Single(ctx.Log.Entries, e => e.Level == Ironshift.Engine.Diagnostics.LogLevel.Warning);
+            Assert.Contains("settings file", warning.Message);
+            Assert.Equal(500, ctx.Prefs.GetInt("Coins")); // progress is not touched
+        }
+    }
+
+    [Fact]
+    public void Rebinding_swaps_on_a_conflict_keeps_shared_inputs_and_resets_one_device_at_a_time()
+    {
+        using var ctx = Open();
+        var rebinding = ControlsRebinding.Of(ctx);
+        var jumpKeys = new BindingSlot(GameBindings.Jump, InputDevice.KeyboardMouse, 0);
+
+        // F is Kick's key: Jump takes it, Kick takes Jump's Space.
+        Assert.Equal([new BindingSlot(GameBindings.Kick, InputDevice.KeyboardMouse, 0)], rebinding.ConflictsOf(jumpKeys, BoundInput.OfKey(KeyCode.F)));
+        var result = rebinding.Rebind(jumpKeys, BoundInput.OfKey(KeyCode.F));
+        Assert.Equal(GameBindings.Kick, result.Displaced?.Name);
+        Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Jump).Keys);
+        Assert.Equal([KeyCode.Space], Button(ctx, GameBindings.Kick).Keys);
+
+        // One side of an axis takes the other side's key: they swap.
+        rebinding.Rebind(new BindingSlot(GameBindings.Horizontal, InputDevice.KeyboardMouse, -1), BoundInput.OfKey(KeyCode.D));
+        var horizontal = ctx.Bindings.Axes.First(a => a.Name == GameBindings.Horizontal);
+        Assert.Equal([KeyCode.D], horizontal.NegativeKeys);
+        Assert.Contains(KeyCode.A, horizontal.PositiveKeys);
+
+        // Take-off and landing share their key on purpose: no conflict.
+        Assert.Empty(rebinding.ConflictsOf(new BindingSlot(GameBindings.Fly, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.G)));
+
+        // Pad: the fire action moves to a bumper; the sprint that had it gets the trigger.
+        var firePad = new BindingSlot(GameBindings.GroundPunch, InputDevice.Gamepad, 0);
+        rebinding.Rebind(firePad, BoundInput.OfPad(GamepadButton.LeftBumper));
+        Assert.Equal(GamepadAxis.RightTrigger, Button(ctx, GameBindings.Sprint).PadTrigger);
+        Assert.Throws<ArgumentException>(() => rebinding.Rebind(firePad, BoundInput.OfKey(KeyCode.Q)));
+
+        rebinding.ResetDevice(InputDevice.KeyboardMouse);
+        Assert.Equal([KeyCode.Space], Button(ctx, GameBindings.Jump).Keys);
+        Assert.Equal([KeyCode.A, KeyCode.LeftArrow], ctx.Bindings.Axes.First(a => a.Name == GameBindings.Horizontal).NegativeKeys);
+        Assert.Equal([GamepadButton.LeftBumper], Button(ctx, GameBindings.GroundPunch).PadButtons); // the pad kept its own
+
+        // What survives a restart is what the table says now.
+        ctx.Dispose();
+        using var again = Open();
+        Assert.Equal([KeyCode.Space], Button(again, GameBindings.Jump).Keys);
+        Assert.Equal([GamepadButton.LeftBumper], Button(again, GameBindings.GroundPunch).PadButtons);
+    }
+
+    [Fact]
+    public void Prompts_show_the_bound_input_of_the_device_used_last()
+    {
+        using var ctx = Open();
+        var rebinding = ControlsRebinding.Of(ctx);
+        rebinding.Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
+        rebinding.Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.Gamepad, 0), BoundInput.OfPad(GamepadButton.X));
+
+        Assert.Equal("R", rebinding.Prompt(GameBindings.GroundPunch));
+        // The help sheet reads the same table.
+        Assert.Contains(Ironshift.Game.Dressing.ControlPrompts.Rows(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot),
+            r => r.Action == "Fire" && r.Keys == "R" && r.Pad.StartsWith("X"));
+        Assert.Contains("Fire R", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot));
+        Assert.Contains("Fire X", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot, gamepad: true));
+
+        ctx.Input.GamepadConnected = true;
+        ctx.Input.LastDevice = InputDevice.Gamepad;
+        Assert.StartsWith("X", rebinding.Prompt(GameBindings.GroundPunch));
+        ctx.Input.GamepadConnected = false; // a pad pulled out: back to the keyboard's names
+        Assert.Equal("R", rebinding.Prompt(GameBindings.GroundPunch));
+    }
+
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("help")]
+    public void Losing_focus_or_opening_the_help_sheet_pauses_the_mission_through_its_own_pause(string how)
+    {
+        using var rig = new MissionRig();
+        rig.Context.Prefs.SetInt(ProgressKeys.LevelNumber, 4);
+        var keys = new GameObject("HudKeys").AddComponent<HudKeys>();
+        keys.PauseButton = rig.PauseBtn;
+        keys.PausedPanel = rig.PausedPanel;
+        var help = Ironshift.Game.Dressing.HelpOverlay.Install();
+        rig.Play();
+        rig.Step(5);
+        Assert.Equal(1f, rig.TimeScale);
+
+        if (how == "focus") rig.Context.Application.HasFocus = false;
+        else help.Toggle();
+        rig.Step(2);
+
+        Assert.Equal(0f, rig.TimeScale);
+        Assert.True(rig.PausedPanel.ActiveSelf);
+        Assert.Equal(1, rig.LogCount("Analytics: Pause_Level_ 4"));
+
+        // Coming back does not resume by itself; the pause screen does.
+        rig.Context.Application.HasFocus = true;
+        if (how == "help") help.Toggle();
+        rig.Step(2);
+        Assert.Equal(0f, rig.TimeScale);
+        rig.Manager.OnTapResume();
+        Assert.Equal(1f, rig.TimeScale);
+    }
+
+    [Fact]
+    public void The_settings_screen_applies_at_once_rebinds_with_the_next_key_and_undoes_everything_it_changed()
+    {
+        using var ctx = Open();
+        var host = new Ironshift.Engine.Hosting.HeadlessHost(ctx, 1f / 60f);
+        var screen = Ironshift.Game.Menus.SettingsScreen.Install();
+        host.Run(2);
+        void Click(string name) => GameObject.Find(name)!.GetComponent<Ironshift.Engine.UI.Button>()!.Click();
+
+        screen.Open();
+        Assert.True(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+        Click("Setting1Less");
+        Click("Setting1Less");
+        Click("Setting3More"); // window mode: windowed -> borderless
+        Assert.Equal(0.6f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
+
+        Click("ControlsTab");
+        host.Run(12);
+        Click("Slot_GroundPunch");
+        Assert.True(screen.IsCapturing);
+        float at = ctx.Time.UnscaledTime + 0.05f;
+        new Ironshift.Engine.Scripting.InputScriptRunner(Ironshift.Engine.Scripting.InputScriptParser.Parse(
+            [at.ToString(System.Globalization.CultureInfo.InvariantCulture) + " key F tap"])).Attach(ctx);
+        host.Run(10);
+        Assert.False(screen.IsCapturing);
+        Assert.Equal([KeyCode.F], Button(ctx, GameBindings.GroundPunch).Keys);
+        // F was Kick's: Kick took Fire's old first key.
+        Assert.Equal([KeyCode.Mouse0], Button(ctx, GameBindings.Kick).Keys);
+        Assert.Contains("Kick", GameObject.Find("SettingsMessage")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+
+        Click("UndoButton");
+        Assert.Equal(0.8f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(WindowMode.Windowed, GameSettings.Of(ctx).Mode);
+        Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
+        Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Kick).Keys);
+
+        Click("SettingsBackButton");
+        Assert.False(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+    }
+}
