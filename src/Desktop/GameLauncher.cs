@@ -89,6 +89,7 @@ public static class GameLauncher
             Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
             Ironshift.Game.Dressing.HelpOverlay.Install();
             Ironshift.Game.Dressing.FrameProfileOverlay.Install();
+            Ironshift.Game.Dressing.FrameTimeReadout.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
