@@ -173,8 +173,9 @@ public class MyThirdPersonCharacter : Behaviour
             m_Crouching = true;
             return;
         }
-        capsule.Height = m_CapsuleHeight;
-        capsule.Center = m_CapsuleCenter;
+        // Restored only when changed: a new size rebuilds the body's shape.
+        if (capsule.Height != m_CapsuleHeight) capsule.Height = m_CapsuleHeight;
+        if (capsule.Center != m_CapsuleCenter) capsule.Center = m_CapsuleCenter;
         m_Crouching = false;
     }
 
