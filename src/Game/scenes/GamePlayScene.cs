@@ -109,7 +109,7 @@ public static class GamePlayScene
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
         var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
-        machine.Wire(controlsPanel);
+        machine.Wire(controlsPanel, dialogs.flyui1);
 
         // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
         var armory = EnemyBuilder.Build(palette, traffic, machine.RoboCam.GameObject);
