@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Raylib_cs;
 
@@ -21,6 +22,7 @@ public sealed unsafe partial class DesktopHost
     private readonly UiRenderer _ui = new();
     private TextureCache? _textures;
     private RaylibAudioBackend? _audio;
+    private Ironshift.Engine.Diagnostics.FrameProfile _profile = null!;
 
     private readonly int _screenWidth, _screenHeight;
     private int _windowWidth, _windowHeight;
@@ -82,6 +84,7 @@ public sealed unsafe partial class DesktopHost
 
     private void Loop()
     {
+        _profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(_ctx);
         int frame = 0;
         int? limit = _options.Frames;
         if (limit == 0)
@@ -103,6 +106,7 @@ public sealed unsafe partial class DesktopHost
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_ctx);
             DrawInterface();
@@ -115,6 +119,11 @@ public sealed unsafe partial class DesktopHost
             }
             Raylib.EndDrawing();
             _textures!.EndFrame();
+            // drawing includes the swap: software GL finishes the frame's pixels there
+            double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            _ctx.GetService<RenderWorld>().LastFrame = drawn;
+            _profile.Record(_ctx.LastFrameTimings, drawn);
             if (last) break;
         }
     }

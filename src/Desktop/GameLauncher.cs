@@ -86,7 +86,11 @@ public static class GameLauncher
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
+            Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
             Ironshift.Game.Dressing.HelpOverlay.Install();
+            Ironshift.Game.Menus.SettingsScreen.Install();
+            Ironshift.Game.Dressing.FrameProfileOverlay.Install();
+            Ironshift.Game.Dressing.FrameTimeReadout.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
@@ -134,8 +138,14 @@ public static class GameLauncher
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {
         var host = new HeadlessHost(ctx, options.FixedDt ?? 1f / 60f);
-        if (options.Frames is int frames) host.Run(frames);
-        else while (!ctx.Application.QuitRequested) host.Step();
+        var profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+        int frame = 0;
+        while (!ctx.Application.QuitRequested && !(options.Frames is int frames && frame >= frames))
+        {
+            host.Step();
+            frame++;
+            profile.Record(ctx.LastFrameTimings, default);
+        }
         if (options.Screenshot != null) ctx.Log.Info($"screenshot {options.Screenshot} skipped: nothing is drawn in a headless run");
     }
 }

@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public IReadOnlyList<PrefSetting> Prefs { get; init; } = [];
     public string? InputScript { get; init; }
     public bool Headless { get; init; }
+    public bool Stats { get; init; }
     public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -43,6 +44,7 @@ public static class CommandLine
     };
     private static readonly Option<string> InputScript = new("--input-script") { Description = "Play scripted input from FILE", HelpName = "FILE" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frame loop without a window" };
+    private static readonly Option<bool> Stats = new("--stats") { Description = "Write the frame profile (logic, physics, drawing, draw calls, triangles) to the log once a second" };
     private static readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window (the default)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen" };
     private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280, at most the display's)", HelpName = "PIXELS", CustomParser = WholeNumber };
@@ -74,7 +76,7 @@ public static class CommandLine
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("Ironshift: a 3D action game. F11 toggles full screen.");
-        foreach (var o in new Option[] { DataDir, Scene, Frames, FixedDt, Screenshot, Pref, InputScript, Headless, Windowed, Fullscreen, Width, Height })
+        foreach (var o in new Option[] { DataDir, Scene, Frames, FixedDt, Screenshot, Pref, InputScript, Headless, Stats, Windowed, Fullscreen, Width, Height })
             root.Options.Add(o);
         return root;
     }
@@ -150,6 +152,7 @@ public static class CommandLine
             Prefs = prefs,
             InputScript = inputScript,
             Headless = result.GetValue(Headless),
+            Stats = result.GetValue(Stats),
             Fullscreen = fullscreen ? true : windowed ? false : null,
             Width = width ?? 1280,
             Height = height ?? 720,

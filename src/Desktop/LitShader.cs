@@ -1,20 +1,35 @@
 namespace Ironshift.Desktop;
 
-/// <summary>The lit, fogged surface shader: one sun, ambient, up to four point lights per vertex; fog per pixel.</summary>
+/// <summary>The lit, fogged surface shader: one sun, ambient, up to four point lights per vertex; fog per pixel.
+/// The instanced variant takes each copy's model matrix as a vertex attribute and the view-projection as "mvp";
+/// the lighting and fog are the same lines of code.</summary>
 internal static class LitShader
 {
     public const int MaxPointLights = 4;
 
-    public const string Vertex = """
-        #version 330
+    /// <summary>The per-instance model matrix attribute of <see cref="VertexInstanced"/> (four vec4 slots) and its
+    /// normal matrix (three vec3 slots), worked out on the CPU as for a single draw.</summary>
+    public const string InstanceAttribute = "instanceModel";
+    public const string InstanceNormalAttribute = "instanceNormal";
+
+    public const string Vertex = "#version 330\n" + VertexBody;
+
+    public const string VertexInstanced = "#version 330\n#define INSTANCED 1\n" + VertexBody;
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
 
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceModel;
+        in mat3 instanceNormal;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec3 sunDir;      // the way the sunlight travels
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -31,8 +46,13 @@ internal static class LitShader
 
         void main()
         {
+        #ifdef INSTANCED
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(instanceNormal * vertexNormal);
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             // a little wrap keeps shadowed sides readable
             float ndl = max(dot(n, -sunDir) * 0.85 + 0.15, 0.0);
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl;
@@ -47,7 +67,11 @@ internal static class LitShader
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragDist = length(world.xyz - viewPos);
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -75,6 +99,47 @@ internal static class LitShader
             else if (fogParams.x > 1.5) f = exp(-fogParams.y * fragDist);
             else if (fogParams.x > 0.5) f = clamp((fogParams.w - fragDist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, c, f), base.a);
+        }
+        """;
+
+    /// <summary>Particles: one vertex buffer per emitter a frame, camera-facing quads in world space, textured by the
+    /// soft dot; the fog mixes towards the fog colour by distance like the surfaces' does.</summary>
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDist;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragDist = length(vertexPosition - viewPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragDist;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            float f = 1.0;
+            if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }
+            else if (fogParams.x > 1.5) f = exp(-fogParams.y * fragDist);
+            else if (fogParams.x > 0.5) f = clamp((fogParams.w - fragDist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(fogColor, fragColor.rgb, f) * t.rgb, fragColor.a * t.a);
         }
         """;
 }

@@ -30,31 +30,47 @@ public sealed unsafe class SceneRenderer
     private bool _ownsTextures;
     private bool _loaded;
 
-    private DrawItem[] _items = new DrawItem[256];
-    private int _itemCount;
+    private Shader _instancedShader, _particleShader;
+    private int _iLocMvp, _iLocSunDir, _iLocSunColor, _iLocAmbient, _iLocViewPos, _iLocLit, _iLocPointCount, _iLocPointPos,
+        _iLocPointColor, _iLocColDiffuse, _iLocEmission, _iLocFogColor, _iLocFogParams, _iLocTexture;
+    private int _instanceAttribute = -1, _instanceNormalAttribute = -1;
+
+    /// <summary>One instance as the instanced shader reads it: the model matrix (its rows are the GL columns) and
+    /// the columns of the normal matrix.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector3 Normal0, Normal1, Normal2;
+    }
+
+    private Instance[] _instances = new Instance[256];
+    private uint _instanceVbo;
+    private int _instanceVboBytes;
+    private Matrix4x4[] _glMatrices = new Matrix4x4[256];
+    private readonly DrawList _drawList = new();
+    private readonly ParticleBuffer _particles = new();
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly float[] _pointScore = new float[LitShader.MaxPointLights];
     private readonly Plane[] _frustum = new Plane[6];
 
-    /// <summary>Objects drawn in the last frame (after culling), and the draw calls it took.</summary>
+    /// <summary>Objects drawn in the last frame (after culling), the draw calls and the triangles it took.</summary>
     public int LastDrawnObjects { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
 
-    private struct DrawItem
-    {
-        public ulong Key;
-        public Renderer Renderer;
-        public Material Material;
-        public GpuMesh Mesh;
-        public Matrix4x4 World;   // already mirrored
-    }
+    /// <summary>
+    /// Static objects from their merged chunks and repeated meshes as instanced draws (on by default). Off draws
+    /// every renderer slot on its own, as the game drew before; IRONSHIFT_BATCHING=0 starts with it off. The two
+    /// must look the same (the bench compares them pixel by pixel).
+    /// </summary>
+    public bool Batching { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
 
-    private struct KeyOrder : IComparer<DrawItem>
-    {
-        public readonly int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
+    /// <summary>Leaves out cameras whose picture a later camera clears away (on by default; the same switch turns it
+    /// off with batching, so "off" is the renderer as it was).</summary>
+    public bool SkipHiddenCameras { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
 
     /// <summary>After the window exists. <paramref name="textures"/> is the window's shared texture cache; without
     /// one the renderer keeps (and frees) its own.</summary>
@@ -71,12 +87,36 @@ public sealed unsafe class SceneRenderer
         _locLit = Loc("lit"); _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPos"); _locPointColor = Loc("pointColor");
         _locColDiffuse = Loc("colDiffuse"); _locEmission = Loc("emission"); _locFogColor = Loc("fogColor"); _locFogParams = Loc("fogParams");
         _locTexture = Loc("texture0");
+        LoadInstancedShader(log);
+        _particleShader = Raylib.LoadShaderFromMemory(LitShader.ParticleVertex, LitShader.ParticleFragment);
+        if (!Raylib.IsShaderValid(_particleShader)) log?.Warning("the particle shader failed to compile; particles are not drawn");
+        else _particles.Load(_particleShader);
         _whiteTexture = Rlgl.GetTextureIdDefault();
         _particleTexture = MakeParticleTexture();
         _loaded = true;
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    private void LoadInstancedShader(Ironshift.Engine.Diagnostics.EngineLog? log)
+    {
+        _instancedShader = Raylib.LoadShaderFromMemory(LitShader.VertexInstanced, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(_instancedShader))
+        {
+            log?.Warning("the instanced shader failed to compile; repeated meshes are drawn one by one");
+            return;
+        }
+        int L(string name) => Raylib.GetShaderLocation(_instancedShader, name);
+        _iLocMvp = L("mvp");
+        _iLocSunDir = L("sunDir"); _iLocSunColor = L("sunColor"); _iLocAmbient = L("ambient"); _iLocViewPos = L("viewPos");
+        _iLocLit = L("lit"); _iLocPointCount = L("pointCount"); _iLocPointPos = L("pointPos"); _iLocPointColor = L("pointColor");
+        _iLocColDiffuse = L("colDiffuse"); _iLocEmission = L("emission"); _iLocFogColor = L("fogColor"); _iLocFogParams = L("fogParams");
+        _iLocTexture = L("texture0");
+        _instanceAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceAttribute);
+        _instanceNormalAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceNormalAttribute);
+        if (_instanceNormalAttribute < 0) _instanceAttribute = -1;
+        if (_instanceAttribute < 0) log?.Warning("the instanced shader has no instance attribute; repeated meshes are drawn one by one");
+    }
 
     public void Unload()
     {
@@ -85,6 +125,10 @@ public sealed unsafe class SceneRenderer
         if (_ownsTextures) _textures.Unload();
         Raylib.UnloadTexture(_particleTexture);
         Raylib.UnloadShader(_shader);
+        if (Raylib.IsShaderValid(_instancedShader)) Raylib.UnloadShader(_instancedShader);
+        if (Raylib.IsShaderValid(_particleShader)) Raylib.UnloadShader(_particleShader);
+        _particles.Unload();
+        if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         _loaded = false;
     }
 
@@ -117,6 +161,7 @@ public sealed unsafe class SceneRenderer
     public void Draw(EngineContext ctx)
     {
         DrawScene(ctx);
+        _gpu.EndFrame();
         if (_ownsTextures) _textures.EndFrame();
     }
 
@@ -127,6 +172,7 @@ public sealed unsafe class SceneRenderer
         var settings = ctx.GetService<RenderSettingsState>();
         LastDrawnObjects = 0;
         LastDrawCalls = 0;
+        LastTriangles = 0;
 
         _cameras.Clear();
         var cams = world.Cameras;
@@ -146,7 +192,13 @@ public sealed unsafe class SceneRenderer
             DrawView(ctx, world, settings, view, CameraClearFlags.Skybox, new EColor(0.19f, 0.3f, 0.47f), width, height);
             return;
         }
-        for (int i = 0; i < _cameras.Count; i++)
+        // a camera that clears to sky or colour wipes colour and depth of the whole window: what the cameras before
+        // it drew is never seen, so they are not drawn at all
+        int first = 0;
+        if (SkipHiddenCameras)
+            for (int i = _cameras.Count - 1; i > 0; i--)
+                if (_cameras[i].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) { first = i; break; }
+        for (int i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             var t = cam.Transform;
@@ -188,11 +240,10 @@ public sealed unsafe class SceneRenderer
         var projRl = Rlgl.GetMatrixProjection();
         // rlgl's matrices hold column vectors; transposed they are System.Numerics row-vector matrices
         var viewProj = Matrix4x4.Transpose(viewRl) * Matrix4x4.Transpose(projRl);
-        ExtractFrustum(viewProj);
-
-        CollectItems(world, view);
-        if (_itemCount > 0 && Raylib.IsShaderValid(_shader)) DrawItems(world, settings, view, viewProj);
-        DrawParticles(world, settings, view, forward, up);
+        var frustum = ViewFrustum.Perspective(view.Position, view.Rotation, view.Fov, width / (float)height, near, far);
+        _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching);
+        if (_drawList.Batches.Length > 0 && Raylib.IsShaderValid(_shader)) DrawItems(world, settings, view, viewProj);
+        DrawParticles(world, settings, view, forward, up, viewProj);
 
         Raylib.EndMode3D();
     }
@@ -228,81 +279,37 @@ public sealed unsafe class SceneRenderer
         Raylib.DrawRectangle(0, hy + height / 2, width, height * 2, ground);
     }
 
-    private void ExtractFrustum(in Matrix4x4 m)
-    {
-        // clip-space planes of a row-vector view-projection matrix (OpenGL depth -w..w)
-        _frustum[0] = Plane.Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
-        _frustum[1] = Plane.Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
-        _frustum[2] = Plane.Normalize(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
-        _frustum[3] = Plane.Normalize(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
-        _frustum[4] = Plane.Normalize(new Plane(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43));
-        _frustum[5] = Plane.Normalize(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
-    }
-
-    private bool Visible(Vector3 centreGl, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-            if (Plane.DotCoordinate(_frustum[i], centreGl) < -radius) return false;
-        return true;
-    }
-
-    private void CollectItems(RenderWorld world, in ViewSetup view)
-    {
-        _itemCount = 0;
-        var renderers = world.Renderers;
-        var camGl = Mirror(view.Position);
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.Enabled) continue;
-            var mesh = r.DrawnMesh;
-            var mats = r.SharedMaterials;
-            if (mesh == null || mats.Count == 0 || mesh.VertexCount == 0) continue;
-            if (view.CullingMask != -1 && (view.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var worldM = r.Transform.LocalToWorldMatrix * MirrorZ;
-            var b = mesh.Bounds;
-            var centre = Vector3.Transform(b.Center, worldM);
-            float scale = MathF.Max(new Vector3(worldM.M11, worldM.M12, worldM.M13).Length(),
-                MathF.Max(new Vector3(worldM.M21, worldM.M22, worldM.M23).Length(), new Vector3(worldM.M31, worldM.M32, worldM.M33).Length()));
-            float radius = b.Extents.Length() * scale;
-            if (!Visible(centre, radius)) continue;
-            var gpu = _gpu.Get(mesh);
-            if (!gpu.Valid) continue;
-            float dist = Vector3.Distance(centre, camGl);
-            for (int m = 0; m < mats.Count; m++)
-            {
-                var mat = mats[m];
-                if (mat == null) continue;
-                if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-                ulong queue = (ulong)Math.Clamp(mat.EffectiveRenderQueue, 0, 0xFFFF) << 48;
-                ulong secondary = mat.EffectiveRenderQueue >= 2500
-                    ? (ulong)(0xFFFFFF - Math.Clamp((int)(dist * 64f), 0, 0xFFFFFF)) << 24
-                    : ((ulong)(uint)(mat.RenderId & 0xFFFFFF) << 24) | (uint)(mesh.RenderId & 0xFFFFFF);
-                ref var item = ref _items[_itemCount++];
-                item.Key = queue | secondary;
-                item.Renderer = r;
-                item.Material = mat;
-                item.Mesh = gpu;
-                item.World = worldM;
-            }
-        }
-        _items.AsSpan(0, _itemCount).Sort(new KeyOrder());
-    }
-
     private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(world, settings, view);
+        var batches = _drawList.Batches;
+        var matrices = _drawList.Matrices;
+        if (_glMatrices.Length < matrices.Length) _glMatrices = new Matrix4x4[Math.Max(matrices.Length, _glMatrices.Length * 2)];
+        for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
+        bool instancing = _instanceAttribute >= 0 && UploadInstances(batches, matrices.Length);
 
+        Rlgl.DrawRenderBatchActive();
+        bool instancedBound = false;
+        bool framePlain = false, frameInstanced = false;
         Material? current = null;
         int currentVersion = -1;
         bool blending = false;
         uint boundVao = 0;
-        for (int i = 0; i < _itemCount; i++)
+        for (int b = 0; b < batches.Length; b++)
         {
-            ref var item = ref _items[i];
-            var mat = item.Material;
+            ref readonly var batch = ref batches[b];
+            var gpu = _gpu.Get(batch.Mesh);
+            if (!gpu.Valid) continue;
+            bool instanced = instancing && batch.Count > 1;
+            if (instanced != instancedBound || b == 0)
+            {
+                instancedBound = instanced;
+                Rlgl.EnableShader(instanced ? _instancedShader.Id : _shader.Id);
+                if (instanced && !frameInstanced) { SetFrameUniforms(world, settings, view, true); frameInstanced = true; }
+                if (!instanced && !framePlain) { SetFrameUniforms(world, settings, view, false); framePlain = true; }
+                if (instanced) Rlgl.SetUniformMatrix(_iLocMvp, Matrix4x4.Transpose(viewProj));
+                current = null;   // uniforms belong to the shader: set the material again
+            }
+            var mat = batch.Material;
             if (!ReferenceEquals(mat, current) || mat.Version != currentVersion)
             {
                 current = mat;
@@ -314,44 +321,122 @@ public sealed unsafe class SceneRenderer
                     if (blending) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
                     else { Rlgl.EnableDepthMask(); }
                 }
-                SetMaterialUniforms(mat);
+                SetMaterialUniforms(mat, instanced);
             }
-            var mvp = item.World * viewProj;
-            Matrix4x4.Invert(item.World, out var inverse);
-            Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(mvp));
-            Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(item.World));
-            // the normal matrix of a column-vector model matrix is the row-vector inverse, as stored
-            Rlgl.SetUniformMatrix(_locNormal, inverse);
-            var gpu = item.Mesh;
             if (gpu.Native.VaoId != boundVao)
             {
                 boundVao = gpu.Native.VaoId;
                 Rlgl.EnableVertexArray(boundVao);
             }
-            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
-            LastDrawCalls++;
+            if (instanced)
+            {
+                PointInstances(batch.First);
+                Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, batch.Count);
+                LastDrawCalls++;
+            }
+            else
+            {
+                for (int k = 0; k < batch.Count; k++)
+                {
+                    ref readonly var worldM = ref _glMatrices[batch.First + k];
+                    var mvp = worldM * viewProj;
+                    Matrix4x4.Invert(worldM, out var inverse);
+                    Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(mvp));
+                    Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(worldM));
+                    // the normal matrix of a column-vector model matrix is the row-vector inverse, as stored
+                    Rlgl.SetUniformMatrix(_locNormal, inverse);
+                    Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+                    LastDrawCalls++;
+                }
+            }
+            LastTriangles += gpu.IndexCount / 3 * batch.Count;
         }
-        LastDrawnObjects += _itemCount;
+        LastDrawnObjects += matrices.Length;
         Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
     }
 
-    private void SetMaterialUniforms(Material mat)
+    /// <summary>The instances of every instanced batch of the view in one buffer (indexed like the matrices),
+    /// re-made larger when the scene outgrows it.</summary>
+    private bool UploadInstances(ReadOnlySpan<DrawBatch> batches, int count)
+    {
+        if (count == 0) return true;
+        if (_instances.Length < count) _instances = new Instance[Math.Max(count, _instances.Length * 2)];
+        for (int b = 0; b < batches.Length; b++)
+        {
+            ref readonly var batch = ref batches[b];
+            if (batch.Count < 2) continue;
+            for (int i = batch.First; i < batch.First + batch.Count; i++)
+            {
+                ref var inst = ref _instances[i];
+                inst.Model = _glMatrices[i];
+                // as the single draw's normal matrix: the row-vector inverse, read by columns
+                Matrix4x4.Invert(inst.Model, out var inv);
+                inst.Normal0 = new Vector3(inv.M11, inv.M21, inv.M31);
+                inst.Normal1 = new Vector3(inv.M12, inv.M22, inv.M32);
+                inst.Normal2 = new Vector3(inv.M13, inv.M23, inv.M33);
+            }
+        }
+        int bytes = count * sizeof(Instance);
+        fixed (Instance* p = _instances)
+        {
+            if (bytes > _instanceVboBytes)
+            {
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                int capacity = Math.Max(bytes, _instanceVboBytes * 2);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, capacity, true);
+                _instanceVboBytes = _instanceVbo != 0 ? capacity : 0;
+                if (_instanceVbo == 0) return false;
+            }
+            Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, 0);
+        }
+        return true;
+    }
+
+    /// <summary>Points the bound vertex array's instance attributes at the batch's instances.</summary>
+    private void PointInstances(int first)
+    {
+        const int Float = 0x1406;   // GL_FLOAT
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = sizeof(Instance), start = first * stride;
+        for (int c = 0; c < 4; c++)
+        {
+            uint loc = (uint)(_instanceAttribute + c);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, Float, false, stride, start + c * 16);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            uint loc = (uint)(_instanceNormalAttribute + c);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 3, Float, false, stride, start + 64 + c * 12);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+    }
+
+    private void SetMaterialUniforms(Material mat, bool instanced)
     {
         var c = mat.Color;
-        SetVec4(_locColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec4(instanced ? _iLocColDiffuse : _locColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.TryGetColor(Material.EmissionProperty, out var emission) ? emission : EColor.Black;
-        SetVec3(_locEmission, new Vector3(e.R, e.G, e.B));
-        SetFloat(_locLit, mat.IsLit ? 1f : 0f);
+        SetVec3(instanced ? _iLocEmission : _locEmission, new Vector3(e.R, e.G, e.B));
+        SetFloat(instanced ? _iLocLit : _locLit, mat.IsLit ? 1f : 0f);
         uint tex = _textures.GetId(mat.MainTexture, _whiteTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettingsState settings, in ViewSetup view)
+    private void SetFrameUniforms(RenderWorld world, RenderSettingsState settings, in ViewSetup view, bool instanced)
     {
+        int locSunDir = instanced ? _iLocSunDir : _locSunDir, locSunColor = instanced ? _iLocSunColor : _locSunColor,
+            locAmbient = instanced ? _iLocAmbient : _locAmbient, locViewPos = instanced ? _iLocViewPos : _locViewPos,
+            locTexture = instanced ? _iLocTexture : _locTexture, locPointCount = instanced ? _iLocPointCount : _locPointCount,
+            locPointPos = instanced ? _iLocPointPos : _locPointPos, locPointColor = instanced ? _iLocPointColor : _locPointColor,
+            locFogColor = instanced ? _iLocFogColor : _locFogColor, locFogParams = instanced ? _iLocFogParams : _locFogParams;
         // the sun: the brightest enabled directional light
         Light? sun = null;
         var lights = world.Lights;
@@ -362,12 +447,12 @@ public sealed unsafe class SceneRenderer
         }
         Vector3 sunDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
         var sunColor = sun != null ? sun.Color * sun.Intensity : (lights.Count == 0 ? new EColor(0.9f, 0.88f, 0.82f) : EColor.Black);
-        SetVec3(_locSunDir, Vector3.Normalize(Mirror(sunDir)));
-        SetVec3(_locSunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
+        SetVec3(locSunDir, Vector3.Normalize(Mirror(sunDir)));
+        SetVec3(locSunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
         var amb = settings.AmbientLight * settings.AmbientIntensity;
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        SetVec3(_locViewPos, Mirror(view.Position));
-        SetInt(_locTexture, 0);
+        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(locViewPos, Mirror(view.Position));
+        SetInt(locTexture, 0);
 
         // the point lights nearest the camera, weighted by reach
         int count = 0;
@@ -389,17 +474,17 @@ public sealed unsafe class SceneRenderer
             _pointColor[slot] = new Vector3(c.R, c.G, c.B);
             _pointScore[slot] = score;
         }
-        SetInt(_locPointCount, count);
+        SetInt(locPointCount, count);
         if (count > 0)
         {
-            fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(_locPointPos, pp, (int)ShaderUniformDataType.Vec4, count);
-            fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(_locPointColor, pc, (int)ShaderUniformDataType.Vec3, count);
+            fixed (Vector4* pp = _pointPos) Rlgl.SetUniform(locPointPos, pp, (int)ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* pc = _pointColor) Rlgl.SetUniform(locPointColor, pc, (int)ShaderUniformDataType.Vec3, count);
         }
 
         var fog = settings.FogColor;
-        SetVec3(_locFogColor, new Vector3(fog.R, fog.G, fog.B));
+        SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
         float mode = !settings.Fog ? 0f : settings.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        SetVec4(_locFogParams, new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        SetVec4(locFogParams, new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
     }
 
     private int WorstSlot(int count)
@@ -414,63 +499,39 @@ public sealed unsafe class SceneRenderer
     private void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
     private void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
 
-    private void DrawParticles(RenderWorld world, RenderSettingsState settings, in ViewSetup view, Vector3 forward, Vector3 up)
+    private void DrawParticles(RenderWorld world, RenderSettingsState settings, in ViewSetup view, Vector3 forward, Vector3 up, in Matrix4x4 viewProj)
     {
         var emitters = world.Emitters;
         bool any = false;
         for (int i = 0; i < emitters.Count; i++) if (emitters[i].ParticleCount > 0) { any = true; break; }
-        if (!any) return;
+        if (!any || !_particles.Loaded) return;
 
         var right = Vector3.Cross(up, forward); // engine space: right = up x forward
         var rightGl = Mirror(right);
         var upGl = Mirror(up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        bool fog = settings.Fog;
-        var fogColor = settings.FogColor;
+        Rlgl.EnableShader(_particleShader.Id);
+        _particles.SetFrame(viewProj, Mirror(view.Position), settings);
         for (int e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
-            int n = emitter.ParticleCount;
-            if (n == 0) continue;
-            var toWorld = emitter.ParticleToWorld;
+            if (emitter.ParticleCount == 0) continue;
+            int quads = _particles.Fill(emitter, rightGl, upGl);
+            if (quads == 0) continue;
+            // a change of blend mode flushes raylib's own batch, which may unbind the shader and texture: bind after it
             Raylib.BeginBlendMode(emitter.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(_particleTexture.Id);
-            for (int i = 0; i < n; i++)
-            {
-                emitter.GetParticle(i, out var local, out float size, out var colour);
-                if (colour.A <= 0.004f || size <= 0f) continue;
-                var p = Vector3.Transform(local, toWorld);
-                if (fog)
-                {
-                    float f = FogFactor(settings, Vector3.Distance(p, view.Position));
-                    colour = new EColor(fogColor.R + (colour.R - fogColor.R) * f, fogColor.G + (colour.G - fogColor.G) * f,
-                        fogColor.B + (colour.B - fogColor.B) * f, colour.A);
-                }
-                var c = Mirror(p);
-                var rx = rightGl * (size * 0.5f);
-                var uy = upGl * (size * 0.5f);
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(colour.R8, colour.G8, colour.B8, colour.A8);
-                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(c.X - rx.X + uy.X, c.Y - rx.Y + uy.Y, c.Z - rx.Z + uy.Z);
-                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(c.X - rx.X - uy.X, c.Y - rx.Y - uy.Y, c.Z - rx.Z - uy.Z);
-                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X + rx.X - uy.X, c.Y + rx.Y - uy.Y, c.Z + rx.Z - uy.Z);
-                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(c.X + rx.X + uy.X, c.Y + rx.Y + uy.Y, c.Z + rx.Z + uy.Z);
-                Rlgl.End();
-            }
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(_particleShader.Id);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_particleTexture.Id);
+            LastDrawCalls += _particles.Draw(quads);
+            LastTriangles += quads * 2;
             Raylib.EndBlendMode();
-            LastDrawCalls++;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
     }
-
-    private static float FogFactor(RenderSettingsState s, float dist) => s.FogMode switch
-    {
-        FogMode.Linear => Math.Clamp((s.FogEndDistance - dist) / MathF.Max(s.FogEndDistance - s.FogStartDistance, 0.001f), 0f, 1f),
-        FogMode.Exponential => MathF.Exp(-s.FogDensity * dist),
-        _ => MathF.Exp(-(s.FogDensity * dist) * (s.FogDensity * dist)),
-    };
 }

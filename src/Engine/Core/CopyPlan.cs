@@ -88,6 +88,7 @@ internal sealed class CopyPlan
             if (_parentOf[i] >= 0) copy.Transform.SetParentRaw(made[_parentOf[i]].Transform);
             copy.TagRaw = source.Tag;
             copy.Layer = source.Layer;
+            copy.IsStatic = source.IsStatic;
             copy.ActiveSelfRaw = source.ActiveSelf;
             copy.Transform.CopyLocalFrom(source.Transform);
             made[i] = copy;

@@ -88,6 +88,34 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Marks an object that never moves once its scene is built (buildings, roads, kerbs, lamps). The renderer
+    /// merges the meshes of static objects into chunks per material, so a whole street costs a few draw calls;
+    /// a static object that is moved, switched off or given another material anyway leaves its chunk and the
+    /// chunk is rebuilt, so nothing looks wrong, it only costs the rebuild.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _static;
+        set
+        {
+            if (_static == value) return;
+            _static = value;
+            if (value) Rendering.RenderWorld.StaticMarked(this);
+        }
+    }
+
+    private bool _static;
+
+    /// <summary>Marks this object and everything under it as static (see <see cref="IsStatic"/>); returns it.</summary>
+    public GameObject MarkStatic(bool isStatic = true)
+    {
+        IsStatic = isStatic;
+        var children = Transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkStatic(isStatic);
+        return this;
+    }
+
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself, every ancestor active, and part of a scene.</summary>

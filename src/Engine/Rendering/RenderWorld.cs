@@ -27,7 +27,27 @@ public sealed class RenderWorld : EngineService
 
     internal static RenderWorld? Of(Component c) => c.Context?.GetService<RenderWorld>();
 
-    internal void Add(Renderer r) { if (_renderers.Add(r, ref r._registryIndex)) RendererSetVersion++; }
+    /// <summary>The merged meshes of static objects; the window calls <see cref="StaticBatches.Update"/> before drawing.</summary>
+    public StaticBatches StaticBatches { get; } = new();
+
+    /// <summary>What the window drew in the last frame; it fills this in after drawing.</summary>
+    public RenderStats LastFrame { get; set; }
+
+    internal void Add(Renderer r)
+    {
+        if (!_renderers.Add(r, ref r._registryIndex)) return;
+        RendererSetVersion++;
+        if (r.GameObject.IsStatic) StaticBatches.Enqueue(r);
+    }
+
+    /// <summary>An object became static: its registered renderers join the merge.</summary>
+    internal static void StaticMarked(GameObject go)
+    {
+        var components = go._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { _registryIndex: >= 0 } r) Of(r)?.StaticBatches.Enqueue(r);
+    }
+
     internal void Remove(Renderer r) { if (_renderers.Remove(r, ref r._registryIndex)) RendererSetVersion++; }
     internal void Add(Camera c) => _cameras.Add(c, ref c._registryIndex);
     internal void Remove(Camera c) => _cameras.Remove(c, ref c._registryIndex);
@@ -54,6 +74,8 @@ public sealed class RenderWorld : EngineService
             return null;
         }
     }
+
+    protected internal override void SceneUnloaded() => StaticBatches.Update();
 
     /// <summary>A list with swap-removal; each member remembers its slot.</summary>
     private sealed class Registry<T> where T : class

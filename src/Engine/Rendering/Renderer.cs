@@ -10,6 +10,8 @@ namespace Ironshift.Engine.Rendering;
 public abstract class Renderer : Component
 {
     internal int _registryIndex = -1;
+    internal bool _staticPending;
+    internal int _staticGeneration;
     private List<Material> _shared = new();
     private bool _instanced;
 
@@ -60,6 +62,10 @@ public abstract class Renderer : Component
             if (_shared[i] != null) _shared[i] = new Material(_shared[i]) { Name = _shared[i].Name + " (Instance)" };
     }
 
+    /// <summary>True while this renderer's object is static and its mesh is drawn as part of a merged chunk
+    /// (<see cref="StaticBatches"/>) rather than on its own.</summary>
+    public bool IsStaticBatched { get; internal set; }
+
     /// <summary>True when this renderer would draw this frame.</summary>
     public bool IsVisible => Enabled && _registryIndex >= 0 && DrawnMesh != null && _shared.Count > 0;
 
@@ -81,6 +87,9 @@ public abstract class Renderer : Component
     protected internal override void OnCopied(Component original)
     {
         _registryIndex = -1;
+        _staticPending = false;
+        _staticGeneration = 0;
+        IsStaticBatched = false;
         _shared = new List<Material>(((Renderer)original)._shared);
         _instanced = false;
     }

@@ -5,7 +5,7 @@ namespace Ironshift.Game.Art;
 /// <summary>Small procedural pictures for the interface: discs, rings and arrow heads, white so a tint colours them.</summary>
 public static class Pictures
 {
-    private static Sprite? _disc, _ring, _arrow;
+    private static Sprite? _disc, _ring, _arrow, _arrowDown, _arrowLeft, _arrowRight, _cross, _sight;
 
     public static Sprite Disc => _disc ??= Make("Disc", 64, (x, y) => Coverage(x, y, 0f, 1f));
 
@@ -18,6 +18,34 @@ public static class Pictures
         float v = (y + 1f) / 2f;
         return MathF.Abs(x) <= v * 0.8f && v < 0.95f ? 1f : 0f;
     });
+
+    /// <summary>Arrow heads pointing down, left and right (for markers at the screen's edges).</summary>
+    public static Sprite ArrowDown => _arrowDown ??= Make("ArrowDown", 64, (x, y) => ArrowUp(x, -y));
+    public static Sprite ArrowLeft => _arrowLeft ??= Make("ArrowLeft", 64, (x, y) => ArrowUp(y, x));
+    public static Sprite ArrowRight => _arrowRight ??= Make("ArrowRight", 64, (x, y) => ArrowUp(y, -x));
+
+    /// <summary>A diagonal cross (the hit marker): four strokes with a gap in the middle.</summary>
+    public static Sprite Cross => _cross ??= Make("Cross", 64, (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r < 0.35f || r > 0.98f) return 0f;
+        float d = MathF.Min(MathF.Abs(x - y), MathF.Abs(x + y)) / 1.41421356f;
+        return Math.Clamp((0.1f - d) / 0.03f, 0f, 1f);
+    });
+
+    /// <summary>The aim marker: a thin ring with a dot in the middle and four ticks.</summary>
+    public static Sprite Sight => _sight ??= Make("Sight", 64, (x, y) =>
+    {
+        float ring = Coverage(x, y, 0.7f, 0.8f) + Coverage(x, y, 0f, 0.1f);
+        bool tick = (MathF.Abs(x) < 0.05f || MathF.Abs(y) < 0.05f) && MathF.Sqrt(x * x + y * y) is > 0.8f and < 1f;
+        return MathF.Min(1f, ring + (tick ? 1f : 0f));
+    });
+
+    private static float ArrowUp(float x, float y)
+    {
+        float v = (y + 1f) / 2f;
+        return MathF.Abs(x) <= v * 0.8f && v < 0.95f ? 1f : 0f;
+    }
 
     /// <summary>Antialiased coverage of the annulus between inner and outer radius (unit radius = the edge).</summary>
     private static float Coverage(float x, float y, float inner, float outer)

@@ -82,6 +82,7 @@ public static class ControlPrompts
     {
         Button(t, GameBindings.Pause, "Pause", ""),
         Button(t, GameBindings.Help, "Show / hide this sheet", "All controls"),
+        Button(t, GameBindings.Profile, "Show / hide the frame profile", ""),
     };
 
     /// <summary>The one-line hint for a form: the short labels with their keys, or with the pad's buttons for a

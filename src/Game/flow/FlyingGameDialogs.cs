@@ -83,7 +83,7 @@ public class FlyingGameDialogs : Behaviour
     /// <summary>Shows the level's statement and places its set piece; a level index outside 0 to 9 gets neither.</summary>
     private void PlaceMission()
     {
-        Num = Prefs.GetInt(ProgressKeys.LevelNumber);
+        Num = ProgressKeys.MissionToPlay(Prefs.GetInt(ProgressKeys.LevelNumber));
         var statement = MissionStatements.For(Num);
         if (statement == null) return;
         if (statementtext != null) statementtext.Value = statement;
@@ -133,7 +133,7 @@ public class FlyingGameDialogs : Behaviour
     private void RefreshCounter()
     {
         if (enemy == null) return;
-        int level = diaCalled ? Num : Prefs.GetInt(ProgressKeys.LevelNumber);
+        int level = diaCalled ? Num : ProgressKeys.MissionToPlay(Prefs.GetInt(ProgressKeys.LevelNumber));
         int total = (uint)level < (uint)totalenemy.Count ? totalenemy[level] : NoTotal;
         if (count == _shownCount && total == _shownTotal) return;
         _shownCount = count;

@@ -37,7 +37,7 @@ public class FlyingTimeController : Behaviour
     {
         isAttackMode = false;
         checkIt = false;
-        int level = Prefs.GetInt(ProgressKeys.LevelNumber);
+        int level = ProgressKeys.MissionToPlay(Prefs.GetInt(ProgressKeys.LevelNumber));
         int limit = (uint)level < (uint)timeToCompleteLevels.Count ? timeToCompleteLevels[level] : 0;
         timeToCompleteLevel = limit;
         isTimeOver = false;

@@ -37,6 +37,14 @@ public static class ProgressKeys
     /// <summary>Levels 0 to 9 of each mode carry missions.</summary>
     public const int LevelCount = 10;
 
+    /// <summary>
+    /// The mission the gameplay scene plays for a stored "level_number": the same index, except that after the
+    /// last level has been won (the store then holds 10) the last mission is played again rather than a mission
+    /// with no statement, set piece or goal. The stored value itself is kept. Other values outside 0 to 9 (which
+    /// the game never stores) stay as they are: no mission.
+    /// </summary>
+    public static int MissionToPlay(int levelNumber) => levelNumber == LevelCount ? LevelCount - 1 : levelNumber;
+
     /// <summary>Mode values stored under <see cref="SelectMode"/>.</summary>
     public const int ModeDay = 0, ModeNight = 1, ModeSnow = 2;
 

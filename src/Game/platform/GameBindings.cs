@@ -25,6 +25,7 @@ public static class GameBindings
     public const string Land = "Land";
     public const string Pause = "Pause";
     public const string Help = "Help";
+    public const string Profile = "Profile";
     public const string CarPick = "CarPick";
     public const string CarThrow = "CarThrow";
     public const string Brake = "Brake";
@@ -51,5 +52,7 @@ public static class GameBindings
         // Robot: pick a car up, then throw it. Vehicle: the handbrake.
         .Add(new ButtonBinding(CarPick, K(KeyCode.E), P(GamepadButton.RightBumper), null, "E", "RB"))
         .Add(new ButtonBinding(CarThrow, K(KeyCode.R), P(), GamepadAxis.LeftTrigger, "R", "LT"))
-        .Add(new ButtonBinding(Brake, K(KeyCode.Space), P(GamepadButton.A), null, "Space", "A"));
+        .Add(new ButtonBinding(Brake, K(KeyCode.Space), P(GamepadButton.A), null, "Space", "A"))
+        // The frame profile for developers: frame time split into logic, physics and drawing.
+        .Add(new ButtonBinding(Profile, K(KeyCode.F3), P(), null, "F3", ""));
 }

@@ -11,8 +11,25 @@ public static class GameLayers
 
     public static int CarMask => 1 << Car;
 
+    /// <summary>Enemies' bodies: their own shots pass through them, so enemies never shoot each other down.</summary>
+    public const int Enemy = 13;
+    public const string EnemyName = "Enemy";
+
+    public static int EnemyMask => 1 << Enemy;
+
+    /// <summary>What an enemy's shots can strike: everything a ray normally hits except enemies.</summary>
+    public static int EnemyShotMask => Physics.DefaultRaycastLayers & ~EnemyMask;
+
     /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
     public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;
 
-    public static void Register() => LayerMask.SetLayerName(Car, CarName);
+    private static bool _registered;
+
+    public static void Register()
+    {
+        if (_registered) return;
+        LayerMask.SetLayerName(Car, CarName);
+        LayerMask.SetLayerName(Enemy, EnemyName);
+        _registered = true;
+    }
 }

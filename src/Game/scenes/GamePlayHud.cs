@@ -6,7 +6,6 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Scenes.StandIns;
 using static Ironshift.Game.Scenes.GamePlayData;
 
 namespace Ironshift.Game.Scenes;
@@ -18,7 +17,7 @@ public static class GamePlayHud
         BottomLeft = new(0, 0), BottomRight = new(1, 0), Bottom = new(0.5f, 0);
 
     /// <summary>Builds the interface; returns the on-screen controls, for the machine to show the panel of its form.</summary>
-    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer, StandInTargets? fire)
+    public static ControlsPanel Build(GameManager manager, FlyingGameDialogs dialogs, FlyingTimeController timer)
     {
         var hud = UiKit.Canvas("HUD", 0).Transform;
 
@@ -122,10 +121,11 @@ public static class GamePlayHud
         SlideIn(fBox);
         dialogs.failedPanel = failed;
 
-        var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 330), PausedTitle, UiKit.Accent, "", out var pBox);
+        var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 410), PausedTitle, UiKit.Accent, "", out var pBox);
         UiKit.Button("ResumeButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -100), ResumeText, manager, nameof(GameManager.OnTapResume), UiKit.GoodColor);
         UiKit.Button("RestartButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -180), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("MainMenuButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -260), MainMenuText, manager, nameof(GameManager.OnTapMain));
+        UiKit.Button("PauseSettingsButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -340), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open));
         SlideIn(pBox);
         dialogs.pausedPanel = paused;
         keys.PausedPanel = paused;
@@ -147,6 +147,7 @@ public static class GamePlayHud
         later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
 
         GamePlayAds.Build(manager, dialogs);
+        GamePlayDressing.Build(manager, dialogs);
     }
 
     /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>

@@ -19,6 +19,7 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
+
     /// <summary>The player's robot stands about 3.4 m tall.</summary>
     public const float RobotScale = 1.6f;
 
@@ -43,7 +44,7 @@ public static class GamePlayScene
         CityBuilder.Build(city, palette, out var lampLights);
 
         // Traffic on the city's roads.
-        TrafficBuilder.Build(palette);
+        var traffic = TrafficBuilder.Build(palette);
 
         // The player's stand-in.
         var player = Prims.Group("Player", null, PlayerSpawn);
@@ -59,17 +60,7 @@ public static class GamePlayScene
         var walker = player.AddComponent<StandInWalker>();
         walker.Animator = animator;
         walker.ModelScale = RobotScale;
-        var targets = player.AddComponent<StandInTargets>();
-        targets.KillGoals = new List<int>(KillGoals);
-        targets.Effect = Models.Explosion(palette);
-        targets.KillSound = Sounds.Explosion;
         player.AddComponent<AudioSource>().PlayOnAwake = false;
-
-        // Enemy stand-ins, put up for the level when the mission starts.
-        var enemy = Models.Helicopter("EnemyHelicopter", null, palette, out var rotor, template: true);
-        enemy.Tag = StandInTargets.EnemyTag;
-        enemy.AddComponent<StandInHover>().Rotor = rotor;
-        new GameObject("EnemySpawner").AddComponent<StandInSpawner>().Enemy = enemy;
 
         // Falling snow carried over the player's head; shown in snow mode only.
         var snow = new GameObject("Snowfall");
@@ -154,6 +145,10 @@ public static class GamePlayScene
         var timer = new GameObject("MissionTimer").AddComponent<FlyingTimeController>();
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
-        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer, targets);
+        var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
+
+        // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
+        var armory = EnemyBuilder.Build(palette, traffic, mainCamera);
+        CombatHud.Build(armory, intro);
     }
 }

@@ -20,8 +20,21 @@ public static class LevelSetPieces
             Ambush, CheckpointRun, ContainerYard, TwinTowers, Convoy, Helipad, BarricadeMaze, RadioMast, Fortress, FinalStand,
         };
         var list = new List<GameObject>(builders.Length);
-        for (int i = 0; i < builders.Length; i++) list.Add(builders[i](city, p));
+        for (int i = 0; i < builders.Length; i++) list.Add(StaticParts(builders[i](city, p)));
         return list;
+    }
+
+    /// <summary>A set piece's walls, towers and props never move once placed, so they are merged for drawing; the
+    /// checkpoint rings (switched off as they are passed) and the pointer carried over the player are not.</summary>
+    private static GameObject StaticParts(GameObject root)
+    {
+        root.MarkStatic();
+        foreach (var c in root.GetComponentsInChildren<CheckpointController>(includeInactive: true))
+        {
+            foreach (var point in c.CheckpointsList) point.GameObject.MarkStatic(false);
+            if (c.Arrow != null) c.Arrow.GameObject.MarkStatic(false);
+        }
+        return root;
     }
 
     private static GameObject Root(string name) => GameObject.CreateTemplate("Mylevel" + name);

@@ -98,7 +98,7 @@ public class DialogsTests
     [Fact]
     public void A_level_index_past_the_last_shows_no_statement_places_nothing_and_counts_kills_alone()
     {
-        using var rig = new MissionRig(c => c.Prefs.SetInt("level_number", 10));
+        using var rig = new MissionRig(c => c.Prefs.SetInt("level_number", 11));
         rig.Dialogs.Mylevel = Enumerable.Range(0, 10).Select(i => GameObject.CreateTemplate("Level" + i)).ToList();
         rig.Statement.Value = "as built";
         rig.Step();

@@ -85,12 +85,21 @@ public class GamePlaySceneTests
         var player = GameObject.FindWithTag("Player")!;
         for (int kill = 1; kill <= 3; kill++)
         {
-            var enemy = GameObject.FindGameObjectsWithTag("Enemy")[0];
-            var to = enemy.Transform.Position - player.Transform.Position;
-            var stand = enemy.Transform.Position - Vector3.Normalize(new Vector3(to.X, 0, to.Z)) * 30f;
+            var enemy = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyGunship"));
+            // Stand on the road ahead of the gunship and keep turning to face it while the fire button is held.
+            var ahead = enemy.Transform.Forward;
+            var stand = enemy.Transform.Position + Vector3.Normalize(new Vector3(ahead.X, 0, ahead.Z)) * 25f;
             player.Transform.Position = stand with { Y = 0 };
-            player.Transform.Rotation = Rotations.LookRotation(new Vector3(to.X, 0, to.Z));
-            PressFire(ctx, host);
+            ctx.Input.SetButton("GroundPunch", true);
+            host.RunUntil(() =>
+            {
+                if (enemy == null) return true;
+                var d = enemy.Transform.Position - player.Transform.Position;
+                player.Transform.Rotation = Rotations.LookRotation(new Vector3(d.X, 0, d.Z));
+                return FlyingGameDialogs.instance!.count >= kill;
+            }, 60 * 15);
+            ctx.Input.SetButton("GroundPunch", false);
+            host.Step();
             Assert.Equal(kill, FlyingGameDialogs.instance!.count);
         }
         Assert.Equal("3/3", FlyingGameDialogs.instance!.enemy!.Value);
@@ -103,14 +112,15 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void A_finished_campaign_index_builds_no_set_piece_and_counts_kills_alone()
+    public void After_the_last_win_the_scene_plays_the_last_mission_again_with_its_goal()
     {
         var (ctx, host) = Load(10, 0);
         using var _ = ctx;
         host.Run(60);
-        Assert.Null(FlyingGameDialogs.instance!.OpenLevel);
-        Assert.Equal("", FlyingGameDialogs.instance.statementtext!.Value);
-        Assert.Equal("0", FlyingGameDialogs.instance.enemy!.Value);
+        Assert.Equal("Mylevel9_FinalStand", FlyingGameDialogs.instance!.OpenLevel!.Name);
+        Assert.False(string.IsNullOrEmpty(FlyingGameDialogs.instance.statementtext!.Value));
+        Assert.Equal("0/13", FlyingGameDialogs.instance.enemy!.Value);
+        Assert.Equal(10, ctx.Prefs.GetInt("level_number"));
         Assert.DoesNotContain(ctx.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -159,7 +169,7 @@ public class GamePlaySceneTests
         foreach (var box in EngineObject.FindObjectsOfType<Ironshift.Engine.Physics.BoxCollider>())
         {
             bool inPiece = box.Transform.Root == piece.Transform;
-            if (!inPiece && box.IsTrigger) continue;
+            if (!inPiece && (box.IsTrigger || box.AttachedRigidbody != null)) continue;   // the city's fixed solids only
             (inPiece ? placed : city).Add(Bounds(box));
         }
         Assert.True(city.Count > 100, "the city has solids");
@@ -172,10 +182,13 @@ public class GamePlaySceneTests
         var start = player.Transform.Position;
         var robot = (start + new Vector3(-0.8f, 0f, -0.8f), start + new Vector3(0.8f, 3.4f, 0.8f), "robot");
         foreach (var c in city.Concat(placed)) Assert.False(Overlap(robot, c), "the robot starts inside " + c.Name);
-        foreach (var enemy in GameObject.FindGameObjectsWithTag(StandInTargets.EnemyTag))
+        foreach (var enemy in GameObject.FindGameObjectsWithTag(EnemyBuilder.EnemyTag))
         {
             var at = enemy.Transform.Position;
-            var hull = (at - new Vector3(5f, 2f, 5f), at + new Vector3(5f, 2f, 5f), enemy.Name);
+            // Gunships with room for their rotors; ground enemies from just above the street.
+            var hull = at.Y > 1f
+                ? (at - new Vector3(5f, 2f, 5f), at + new Vector3(5f, 2f, 5f), enemy.Name)
+                : (at + new Vector3(-2.4f, 0.3f, -2.4f), at + new Vector3(2.4f, 3.6f, 2.4f), enemy.Name);
             foreach (var c in city) Assert.False(Overlap(hull, c), enemy.Name + " flies inside " + c.Name);
         }
     }

@@ -1,5 +1,5 @@
 using Ironshift.Engine.Core;
-using Ironshift.Engine.Input;
+using Ironshift.Game.Platform.Controls;
 
 namespace Ironshift.Game.Platform.Weapons;
 
@@ -7,7 +7,8 @@ namespace Ironshift.Game.Platform.Weapons;
 /// A machine's arsenal: a list of launchers of which one is current. While the fire button (by default
 /// "GroundPunch") is held it asks the current launcher to shoot every frame; the launcher decides by its own
 /// rate and ammunition whether a shot leaves, so the request is safe to make every frame, from here or from
-/// anything else through <see cref="LaunchWeapon"/>. With <see cref="ShowCurrentOnly"/> the launchers'
+/// anything else through <see cref="LaunchWeapon"/>. The button counts from the keys, the pad and the on-screen
+/// buttons under that name. With <see cref="ShowCurrentOnly"/> the launchers'
 /// objects other than the current one are hidden.
 /// </summary>
 public class WeaponController : Behaviour
@@ -17,9 +18,6 @@ public class WeaponController : Behaviour
     /// <summary>The button that fires while held; empty fires only on request.</summary>
     public string FireButton = "GroundPunch";
     public bool ShowCurrentOnly;
-
-    /// <summary>Reads the fire button; the game's on-screen controls hook in here.</summary>
-    [ThreadStatic] public static Func<string, bool>? ButtonReader;
 
     public WeaponLauncher? CurrentLauncher =>
         (uint)CurrentWeapon < (uint)Launchers.Count && Launchers[CurrentWeapon] != null ? Launchers[CurrentWeapon] : null;
@@ -34,7 +32,7 @@ public class WeaponController : Behaviour
 
     protected override void Update()
     {
-        Firing = !string.IsNullOrEmpty(FireButton) && (ButtonReader != null ? ButtonReader(FireButton) : Keyboard.GetButton(FireButton));
+        Firing = !string.IsNullOrEmpty(FireButton) && OnScreenInput.GetButton(FireButton);
         if (Firing) LaunchWeapon();
     }
 

@@ -44,6 +44,15 @@ public class WeaponLauncher : Behaviour
     /// <summary>Looked up as the aim target before each shot when set and <see cref="AimTarget"/> is empty.</summary>
     public string? AimTag;
     public Vector3 AimOffset = new(0f, 1.5f, 0f);
+    /// <summary>Shots go from the muzzle to the point under the main camera's centre (a third-person aim).</summary>
+    public bool AimWithCamera;
+    /// <summary>Aim assist: shots bend towards the object with this tag nearest the aim, within
+    /// <see cref="AssistAngle"/> degrees of it and within range (empty: no assist).</summary>
+    public string? AssistTag;
+    public float AssistAngle = 6f;
+    /// <summary>How far above or below the aim (degrees) the assist still locks on; the assist's reach in
+    /// height, for aiming at a gunship without looking up at it.</summary>
+    public float AssistPitch = 6f;
 
     /// <summary>The projectile template (carries <see cref="PooledProjectile"/>); projectile launchers only.</summary>
     public GameObject? Projectile;
@@ -74,6 +83,7 @@ public class WeaponLauncher : Behaviour
     private bool _audioLooked;
     private readonly DamageRecord _record = new();
     private readonly List<RaycastHit> _hits = new(8);
+    private TaggedObjects? _assistCandidates;
 
     /// <summary>Shots fired since the launcher was made.</summary>
     public int ShotsFired { get; private set; }
@@ -137,10 +147,78 @@ public class WeaponLauncher : Behaviour
             var found = GameObject.FindWithTag(AimTag);
             target = found != null ? found.Transform : null;
         }
-        if (target == null) return forward;
+        if (target == null)
+        {
+            if (AimWithCamera) forward = CameraAim(from, forward);
+            return Assisted(from, forward, out _);
+        }
         var to = target.Position + AimOffset - from;
         float len = to.Length();
         return len > 1e-4f ? to / len : forward;
+    }
+
+    /// <summary>The object the aim assist would lock on to now, if any.</summary>
+    public GameObject? AssistTarget
+    {
+        get
+        {
+            var muzzle = MuzzleTransform;
+            var from = muzzle.Position;
+            var forward = AimWithCamera ? CameraAim(from, muzzle.Forward) : muzzle.Forward;
+            Assisted(from, forward, out var locked);
+            return locked;
+        }
+    }
+
+    /// <summary>From the muzzle towards what lies under the camera's centre (past the shooter), or towards the
+    /// far end of the range along the camera's view.</summary>
+    private Vector3 CameraAim(Vector3 from, Vector3 fallback)
+    {
+        var cam = Ironshift.Engine.Rendering.Camera.Main;
+        if (cam == null) return fallback;
+        var ct = cam.Transform;
+        var origin = ct.Position;
+        var view = ct.Forward;
+        // Start the look past the shooter, so the camera's ray does not stop on the machine itself.
+        float skip = MathF.Max(0f, Vector3.Dot(from - origin, view));
+        var start = origin + view * skip;
+        var point = FirstHit(start, view, Range, out var hit) ? hit.Point : start + view * Range;
+        var d = point - from;
+        float len = d.Length();
+        return len > 1e-3f ? d / len : fallback;
+    }
+
+    private Vector3 Assisted(Vector3 from, Vector3 forward, out GameObject? locked)
+    {
+        locked = null;
+        if (string.IsNullOrEmpty(AssistTag) || AssistAngle <= 0f) return forward;
+        if (_assistCandidates == null || _assistCandidates.Tag != AssistTag) _assistCandidates = new TaggedObjects(AssistTag);
+        var found = _assistCandidates.Refresh();
+        const float toDegrees = 180f / MathF.PI;
+        float aimYaw = MathF.Atan2(forward.X, forward.Z) * toDegrees;
+        float aimPitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * toDegrees;
+        float bestScore = float.MaxValue;
+        var best = forward;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var go = found[i];
+            if (go == null) continue;
+            var c = go.GetComponent<Collider>();
+            var at = c != null ? go.Transform.TransformPoint(c.Center) : go.Transform.Position;
+            var to = at - from;
+            float d = to.Length();
+            if (d < 1e-3f || d > Range) continue;
+            var dir = to / d;
+            float yaw = MathF.Abs(Rotations.Wrap180(MathF.Atan2(dir.X, dir.Z) * toDegrees - aimYaw));
+            float pitch = MathF.Abs(MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * toDegrees - aimPitch);
+            if (yaw > AssistAngle || pitch > AssistPitch) continue;
+            float score = yaw + pitch * 0.25f;
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = dir;
+            locked = go;
+        }
+        return best;
     }
 
     /// <summary>Where the next shot would strike along the muzzle's aim (the first solid thing within range, or

@@ -16,7 +16,7 @@ public sealed class WeaponPool : Behaviour
     /// <summary>The pool of the current scene, or null when the scene has none.</summary>
     public static WeaponPool? Shared => _shared != null && !_shared.IsRemoved ? _shared : null;
 
-    private readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
+    private readonly Dictionary<GameObject, ObjectPool> _pools = new();
     private int _taken;
 
     /// <summary>Instances handed out and not yet returned.</summary>
@@ -34,31 +34,23 @@ public sealed class WeaponPool : Behaviour
     public void Prewarm(GameObject template, int count)
     {
         if (template == null || template.GetComponent<PoolObject>() == null) return;
-        var stack = StackFor(template);
-        for (int i = stack.Count; i < count; i++)
-        {
-            var go = MakeInstance(template, Vector3.Zero, Quaternion.Identity);
-            go.SetActive(false);
-            stack.Push(go);
-        }
+        PoolFor(template).Prewarm(count);
     }
 
     /// <summary>An active instance of <paramref name="template"/> at the position and rotation: a returned one
     /// when there is one, else a new copy. The template must carry <see cref="PoolObject"/>.</summary>
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation)
     {
-        var stack = StackFor(template);
-        while (stack.Count > 0)
+        var pool = PoolFor(template);
+        var go = pool.Take(position, rotation);
+        var marker = go.GetComponent<PoolObject>();
+        if (marker != null)
         {
-            var go = stack.Pop();
-            if (go == null) continue;   // removed from outside meanwhile
-            go.Transform.SetPositionAndRotation(position, rotation);
-            _taken++;
-            go.SetActive(true);
-            return go;
+            marker.Template = template;
+            marker.Owner = this;
         }
         _taken++;
-        return MakeInstance(template, position, rotation);
+        return go;
     }
 
     /// <summary>Hides an instance and keeps it for the next take. Returning one twice has no further effect.</summary>
@@ -66,10 +58,9 @@ public sealed class WeaponPool : Behaviour
     {
         if (instance == null) return;
         var marker = instance.GetComponent<PoolObject>();
-        if (marker == null || marker.Template == null || !instance.ActiveSelf) return;
-        instance.SetActive(false);
+        if (marker == null || marker.Template == null || !_pools.TryGetValue(marker.Template, out var pool) || !pool.IsOut(instance)) return;
+        pool.Return(instance);
         _taken--;
-        StackFor(marker.Template).Push(instance);
     }
 
     /// <summary>From the shared pool when there is one and the template carries the pool marker; else a plain copy.</summary>
@@ -89,21 +80,9 @@ public sealed class WeaponPool : Behaviour
         else Destroy(instance);
     }
 
-    private Stack<GameObject> StackFor(GameObject template)
+    private ObjectPool PoolFor(GameObject template)
     {
-        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(16);
-        return stack;
-    }
-
-    private GameObject MakeInstance(GameObject template, Vector3 position, Quaternion rotation)
-    {
-        var go = Instantiate(template, position, rotation);
-        var marker = go.GetComponent<PoolObject>();
-        if (marker != null)
-        {
-            marker.Template = template;
-            marker.Owner = this;
-        }
-        return go;
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new ObjectPool(template);
+        return pool;
     }
 }

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ironshift.Desktop;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+using Ironshift.Game.Scenes;
+using Raylib_cs;
+
+namespace Ironshift.Bench;
+
+/// <summary>
+/// The "GamePlay_New" mission overview drawn at the window's size with batching on and off in one process: the
+/// two are timed in alternating rounds on the same scene, then one engine frame is drawn both ways and the two
+/// pictures are compared pixel by pixel (saved as PNGs beside each other).
+/// Usage: --overview [seconds per round, default 3] [rounds, default 3] [folder for the pictures, default the temp folder] [WIDTHxHEIGHT, default 1280x720]
+/// Exit code 3 when the pictures differ by more than edge noise.
+/// </summary>
+public static unsafe class OverviewBench
+{
+    /// <summary>Pixels may differ where a triangle edge falls on a pixel centre: the merged chunks hold the same
+    /// triangles in world coordinates, computed once on the CPU instead of in the shader.</summary>
+    public const double MaxDifferingShare = 0.001;
+
+    public static int Run(string[] args)
+    {
+        int width = 1280, height = 720;
+        if (args.Length > 3)
+        {
+            var parts = args[3].Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)) { Console.Error.WriteLine($"bad size \"{args[3]}\": use WIDTHxHEIGHT"); return 2; }
+        }
+        float seconds = args.Length > 0 && float.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 3f;
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+        string folder = args.Length > 2 ? args[2] : Path.GetTempPath();
+        if (!GameLauncher.HasDisplay()) { Console.Error.WriteLine(GameLauncher.NoDisplayMessage); return 1; }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Ironshift overview bench");
+        Raylib.SetTargetFPS(0);
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), ScreenWidth = width, ScreenHeight = height });
+        var textures = new TextureCache(ctx.Log);
+        var renderer = new SceneRenderer();
+        var ui = new UiRenderer();
+        try
+        {
+            renderer.Load(ctx.Log, textures);
+            ui.Load(ctx.Log, textures);
+            ctx.Scenes.LoadNow("GamePlay_New");
+            var loadWatch = Stopwatch.StartNew();
+            Image captured = default;
+            void Frame(bool tick, bool capture = false)
+            {
+                ctx.Screen.Width = Raylib.GetScreenWidth();
+                ctx.Screen.Height = Raylib.GetScreenHeight();
+                if (tick) ctx.Tick(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Draw(ctx);
+                ui.Draw(ctx);
+                if (capture)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    captured = Raylib.LoadImageFromScreen();
+                }
+                Raylib.EndDrawing();
+                textures.EndFrame();
+            }
+            for (int i = 0; i < 60; i++) Frame(true);   // the overview settles; meshes, chunks and textures are uploaded
+
+            if (Environment.GetEnvironmentVariable("DRAW_PROBE") == "2")
+            {
+                var rw = ctx.GetService<RenderWorld>();
+                var cam = rw.Cameras.OrderByDescending(c => c.Depth).First();
+                var fr = ViewFrustum.Perspective(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
+                var dl = new DrawList();
+                dl.Build(rw, fr, cam.Transform.Position, -1, true);
+                int chunks = 0, inst = 0, single = 0, chunkTris = 0, instTris = 0, singleTris = 0;
+                var singles = new Dictionary<string, int>();
+                foreach (var b in dl.Batches)
+                {
+                    if (b.Mesh.Name.StartsWith("Static")) { chunks++; chunkTris += b.Mesh.TriangleCount; }
+                    else if (b.Count > 1) { inst++; instTris += b.Count * b.Mesh.TriangleCount; }
+                    else { single++; singleTris += b.Mesh.TriangleCount; var k = b.Material.Name + "/" + b.Mesh.Name; singles[k] = singles.GetValueOrDefault(k) + 1; }
+                }
+                Console.WriteLine($"chunks {chunks} ({chunkTris} tris) of {rw.StaticBatches.Chunks.Count}, instanced {inst} ({instTris}), single {single} ({singleTris}); renderers {rw.Renderers.Count}, static-batched {rw.Renderers.Count(r => r.IsStaticBatched)}");
+                foreach (var kv in singles.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  {kv.Value} x {kv.Key}");
+                var mats = rw.StaticBatches.Chunks.GroupBy(c => c.Material.Name).Select(g => $"{g.Key}:{g.Count()}");
+                Console.WriteLine(string.Join(" ", mats));
+                return 0;
+            }
+            if (Environment.GetEnvironmentVariable("DRAW_PROBE") == "1")
+            {
+                foreach (var mode in new[] { "empty", "ui", "scene", "full" })
+                {
+                    var sw0 = Stopwatch.StartNew(); int n0 = 0;
+                    while (sw0.Elapsed.TotalSeconds < 2)
+                    {
+                        ctx.Tick(1f / 60f);
+                        Raylib.BeginDrawing();
+                        Raylib.ClearBackground(Raylib_cs.Color.Black);
+                        if (mode is "scene" or "full") renderer.Draw(ctx);
+                        if (mode is "ui" or "full") ui.Draw(ctx);
+                        Raylib.EndDrawing();
+                        n0++;
+                    }
+                    Console.WriteLine($"{mode}: {sw0.Elapsed.TotalMilliseconds / n0:0.00} ms");
+                }
+                foreach (bool b in new[] { true, false })
+                {
+                    renderer.Batching = b;
+                    double tick = 0, draw = 0, end = 0; int n1 = 0;
+                    var sw1 = Stopwatch.StartNew();
+                    while (sw1.Elapsed.TotalSeconds < 2)
+                    {
+                        long a0 = Stopwatch.GetTimestamp();
+                        ctx.Tick(1f / 60f);
+                        long a1 = Stopwatch.GetTimestamp();
+                        Raylib.BeginDrawing();
+                        renderer.Draw(ctx);
+                        long a2 = Stopwatch.GetTimestamp();
+                        Raylib.EndDrawing();
+                        long a3 = Stopwatch.GetTimestamp();
+                        tick += a1 - a0; draw += a2 - a1; end += a3 - a2; n1++;
+                    }
+                    double f = 1000.0 / Stopwatch.Frequency / n1;
+                    Console.WriteLine($"batching {b}: tick {tick * f:0.00} draw(cpu) {draw * f:0.00} end {end * f:0.00} ms");
+                }
+            }
+            // on: everything; off: the renderer as it was; cameras only: hidden cameras left out, no merging or instancing
+            var configs = new (string Name, bool Batching, bool SkipCameras)[] { ("batching on ", true, true), ("batching off", false, false), ("cameras only", false, true) };
+            var times = new List<double>[configs.Length];
+            var calls = new int[configs.Length];
+            var tris = new int[configs.Length];
+            for (int c = 0; c < configs.Length; c++) times[c] = new List<double>();
+            for (int round = 0; round < rounds; round++)
+            {
+                for (int c = 0; c < configs.Length; c++)
+                {
+                    renderer.Batching = configs[c].Batching;
+                    renderer.SkipHiddenCameras = configs[c].SkipCameras;
+                    for (int i = 0; i < 10; i++) Frame(true);
+                    var sw = Stopwatch.StartNew();
+                    int frames = 0;
+                    while (sw.Elapsed.TotalSeconds < seconds) { Frame(true); frames++; }
+                    times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
+                    calls[c] = renderer.LastDrawCalls;
+                    tris[c] = renderer.LastTriangles;
+                }
+            }
+            var on = times[0];
+            var off = times[1];
+
+            // the same engine frame drawn both ways
+            Directory.CreateDirectory(folder);
+            string pathOn = Path.Combine(folder, "overview-batching-on.png"), pathOff = Path.Combine(folder, "overview-batching-off.png");
+            renderer.Batching = renderer.SkipHiddenCameras = true;
+            Frame(false, capture: true);
+            var imageOn = captured;
+            Raylib.ExportImage(imageOn, pathOn);
+            renderer.Batching = renderer.SkipHiddenCameras = false;
+            Frame(false, capture: true);
+            var imageOff = captured;
+            Raylib.ExportImage(imageOff, pathOff);
+            var diff = Compare(imageOn, imageOff);
+            Raylib.UnloadImage(imageOn);
+            Raylib.UnloadImage(imageOff);
+
+            double bestOn = on.Min(), bestOff = off.Min(), meanOn = on.Average(), meanOff = off.Average();
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"\"GamePlay_New\" mission overview, {width}x{height}, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each way"));
+            for (int c = 0; c < configs.Length; c++)
+                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}), {calls[c]} draw calls, {tris[c]} triangles"));
+            Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00})"));
+            Console.WriteLine(string.Create(inv, $"pictures     : {diff.Differing} of {diff.Total} pixels differ ({100.0 * diff.Differing / diff.Total:0.000} %), {diff.Over16} by more than 16 of 255, largest {diff.Max}; {pathOn} / {pathOff}"));
+            return (double)diff.Differing / diff.Total <= MaxDifferingShare ? 0 : 3;
+        }
+        finally
+        {
+            ctx.Shutdown();
+            ui.Unload();
+            renderer.Unload();
+            textures.Unload();
+            ctx.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    public readonly record struct PixelDiff(int Total, int Differing, int Over16, int Max);
+
+    public static PixelDiff Compare(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return new PixelDiff(1, 1, 1, 255);
+        var ca = Raylib.LoadImageColors(a);
+        var cb = Raylib.LoadImageColors(b);
+        int total = a.Width * a.Height, differing = 0, over = 0, max = 0;
+        for (int i = 0; i < total; i++)
+        {
+            var x = ca[i]; var y = cb[i];
+            int d = Math.Max(Math.Abs(x.R - y.R), Math.Max(Math.Abs(x.G - y.G), Math.Abs(x.B - y.B)));
+            if (d == 0) continue;
+            differing++;
+            if (d > 16) over++;
+            if (d > max) max = d;
+        }
+        Raylib.UnloadImageColors(ca);
+        Raylib.UnloadImageColors(cb);
+        return new PixelDiff(total, differing, over, max);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Ironshift.Engine.Rendering;
+
+/// <summary>One draw call: <see cref="Mesh"/> with <see cref="Material"/> at <see cref="Count"/> world matrices
+/// (<see cref="DrawList.Matrices"/> from <see cref="First"/>); more than one is an instanced draw.</summary>
+public struct DrawBatch
+{
+    public Material Material;
+    public Mesh Mesh;
+    public int First;
+    public int Count;
+}
+
+/// <summary>
+/// What one camera draws this frame, worked out without a window: the visible renderers and static chunks,
+/// sorted by queue, then material and mesh (transparent ones far to near), and, with batching on, every run of the
+/// same mesh and material gathered into one instanced draw while static objects come from their merged chunks.
+/// With batching off every renderer slot is its own draw, as the window drew before batching. Storage is reused:
+/// building a list allocates nothing once it has grown to the scene.
+/// </summary>
+public sealed class DrawList
+{
+    private Item[] _items = new Item[256];
+    private int _itemCount;
+    private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private DrawBatch[] _batches = new DrawBatch[256];
+    private int _batchCount;
+
+    private struct Item
+    {
+        public ulong Key;
+        public Material Material;
+        public Mesh Mesh;
+        public Matrix4x4 World;
+    }
+
+    private struct KeyOrder : IComparer<Item>
+    {
+        public readonly int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
+    }
+
+    public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, _batchCount);
+
+    /// <summary>World matrices (engine axes, row vectors) of every drawn instance, in batch order.</summary>
+    public ReadOnlySpan<Matrix4x4> Matrices => _matrices.AsSpan(0, _itemCount);
+
+    /// <summary>Triangles in the list (instances times their mesh's triangles).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Instances in the list: renderer slots, plus one per merged chunk part.</summary>
+    public int Instances => _itemCount;
+
+    /// <summary>Merged static chunks that were in view.</summary>
+    public int ChunksDrawn { get; private set; }
+
+    /// <summary>Fills the list for one view. <paramref name="cullingMask"/> is the camera's layer mask (-1 for all).</summary>
+    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 viewPosition, int cullingMask, bool batching)
+    {
+        _itemCount = 0;
+        _batchCount = 0;
+        Triangles = 0;
+        ChunksDrawn = 0;
+
+        if (batching)
+        {
+            world.StaticBatches.Update();
+            var chunks = world.StaticBatches.Chunks;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (cullingMask != -1 && (cullingMask & (1 << c.Layer)) == 0) continue;
+                var bounds = c.Bounds;
+                if (!frustum.Intersects(bounds)) continue;
+                Add(c.Material, c.Mesh, Matrix4x4.Identity, bounds.Center, viewPosition);
+                ChunksDrawn++;
+            }
+        }
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || (batching && r.IsStaticBatched)) continue;
+            var mesh = r.DrawnMesh;
+            var mats = r.SharedMaterials;
+            if (mesh == null || mats.Count == 0 || mesh.VertexCount == 0) continue;
+            if (cullingMask != -1 && (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var worldM = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(worldM);
+            if (!frustum.Intersects(bounds)) continue;
+            for (int m = 0; m < mats.Count; m++)
+            {
+                var mat = mats[m];
+                if (mat != null) Add(mat, mesh, worldM, bounds.Center, viewPosition);
+            }
+        }
+
+        var items = _items.AsSpan(0, _itemCount);
+        items.Sort(new KeyOrder());
+        if (_matrices.Length < _itemCount) _matrices = new Matrix4x4[_items.Length];
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            _matrices[i] = item.World;
+            Triangles += item.Mesh.TriangleCount;
+            if (batching && _batchCount > 0 && item.Material.EffectiveRenderQueue < 2500)
+            {
+                ref var last = ref _batches[_batchCount - 1];
+                if (ReferenceEquals(last.Material, item.Material) && ReferenceEquals(last.Mesh, item.Mesh))
+                {
+                    last.Count++;
+                    continue;
+                }
+            }
+            if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+            _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1 };
+        }
+        // the references are not needed past the sort; drop them so a finished scene can be collected
+        for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; }
+    }
+
+    private void Add(Material mat, Mesh mesh, in Matrix4x4 worldM, Vector3 centre, Vector3 viewPosition)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        int queue = mat.EffectiveRenderQueue;
+        ulong key = (ulong)Math.Clamp(queue, 0, 0xFFFF) << 48;
+        if (queue >= 2500)
+        {
+            float dist = Vector3.Distance(centre, viewPosition);
+            key |= (ulong)(0xFFFFFF - Math.Clamp((int)(dist * 64f), 0, 0xFFFFFF)) << 24;
+        }
+        else key |= ((ulong)(uint)(mat.RenderId & 0xFFFFFF) << 24) | (uint)(mesh.RenderId & 0xFFFFFF);
+        ref var item = ref _items[_itemCount++];
+        item.Key = key;
+        item.Material = mat;
+        item.Mesh = mesh;
+        item.World = worldM;
+    }
+}

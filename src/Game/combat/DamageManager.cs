@@ -1,0 +1,103 @@
+using Ironshift.Engine.Core;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Weapons;
+
+namespace Ironshift.Game.Combat;
+
+/// <summary>
+/// Hit points of a mission target (enemy helicopter, robot, bike, traffic car). Its death counts a kill on the
+/// dialogs controller, leaves the death effect, wins the mission on the kill that meets the level's goal and
+/// removes the object. A target dies once: hits after its death, in the same frame or later, do nothing.
+/// </summary>
+public class DamageManager : Behaviour
+{
+    public GameObject? Effect;
+    public int HP = 100;
+    public PoolObject? objPool;
+    public bool unlockL = true;
+    public GameObject? LatestHit;
+
+    private bool _dead;
+
+    /// <summary>True once the death steps have run.</summary>
+    public bool IsDead => _dead;
+
+    /// <summary>Hit points the object started with (for a health bar).</summary>
+    public int StartHP { get; set; } = 100;
+
+    /// <summary>Raised on every hit that counted (after the hit points changed).</summary>
+    public event Action<DamageManager>? Damaged;
+
+    /// <summary>Every mission target's counted hits and deaths in the running scene, for the HUD's hit marker
+    /// and kill cue (per thread, like the scene).</summary>
+    [ThreadStatic] public static Action<DamageManager>? AnyHit, AnyDeath;
+
+    protected override void Awake()
+    {
+        objPool = GetComponent<PoolObject>();
+        StartHP = HP;
+    }
+
+    public virtual void ApplyDamage(DamageRecord record)
+    {
+        if (HP < 0 || _dead) return;
+        LatestHit = record.Owner;
+        Take(record.Damage);
+    }
+
+    public virtual void ApplyDamage(int damage)
+    {
+        if (HP < 0 || _dead) return;
+        Take(damage);
+    }
+
+    private void Take(int damage)
+    {
+        HP -= damage;
+        Damaged?.Invoke(this);
+        AnyHit?.Invoke(this);
+        if (HP <= 0) Dead();
+    }
+
+    public void Dead()
+    {
+        if (_dead) return;
+        _dead = true;
+        var dialogs = FlyingGameDialogs.instance;
+        int count = 0, num = 0;
+        if (dialogs != null)
+        {
+            count = ++dialogs.count;
+            num = dialogs.Num;
+            Log.Info("Counter" + NumberText.Of(count));
+            Log.Info("Counter" + NumberText.Of(num));
+        }
+        if (Effect != null)
+        {
+            Log.Info("Dead done");
+            HitPointRules.SpawnEffect(Effect, Transform);
+        }
+        SendMessage(HitPointRules.OnDead);
+        AnyDeath?.Invoke(this);
+        if (dialogs != null)
+        {
+            Log.Info("num value" + NumberText.Of(num) + "count value" + NumberText.Of(count));
+            if (num == 0 && count == 3)
+            {
+                Success();
+                Log.Info("Dead one robot this time");
+            }
+            else if (num >= 1 && num <= 9 && HitPointRules.MeetsGoal(num, count)) Success();
+        }
+        Destroy(GameObject);
+    }
+
+    public void Success()
+    {
+        if (unlockL) HitPointRules.WinMission();
+        unlockL = false;
+        FlyingGameDialogs.instance?.Dia_Success();
+    }
+
+    public void NowComplete() => Success();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Combat;
+
+/// <summary>
+/// A bike enemy sent by the spawner: under 10 units from its target it faces it and fires; from 10 to 30 it
+/// holds still; beyond 30 it closes in. It has no animator; its death leaves its wreck.
+/// </summary>
+public class RobotBikeController : Behaviour
+{
+    public const float FireBand = 10f, HoldBand = 30f;
+
+    public Transform? Target;
+    public List<GameObject?> WeaponLists = new();
+    public int CurrentWeapon;
+    public bool dead;
+    public GameObject? DeadAI;
+
+    protected override void Start() { }
+
+    protected override void Update()
+    {
+        if (Target == null) return;
+        var self = Transform;
+        var target = Target.Position;
+        float d = Vector3.Distance(self.Position, target);
+        if (d < FireBand && !dead)
+        {
+            ShooterMoves.Face(self, ShooterMoves.LevelPoint(self, target));
+            Invoke(ShooterMoves.LaunchWeaponName, 1f);
+        }
+        else if (d > HoldBand && !dead) ShooterMoves.CloseInAndFace(self, target);
+    }
+
+    public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
+
+    public void Die()
+    {
+        GameObject.SetActive(false);
+        dead = true;
+        ShooterMoves.Wreck(DeadAI, Transform, Target);
+    }
+
+    public void onHit() { }
+
+    public void offthis_obj() => GameObject.SetActive(false);
+}

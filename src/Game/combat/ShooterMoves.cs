@@ -1,0 +1,78 @@
+using System.Numerics;
+using Ironshift.Engine.Animation;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
+using Ironshift.Game.Platform.Weapons;
+
+namespace Ironshift.Game.Combat;
+
+/// <summary>The steps the four enemy shooters share: facing, closing in, firing and the wreck of a death.</summary>
+public static class ShooterMoves
+{
+    public const float CloseInSpeed = 2f;
+    public const float WreckForce = 1000f;
+    public const float WreckSeconds = 3f;
+    public const string LaunchWeaponName = "LaunchWeapon";
+    public const string ShootTrigger = "Shoot", HitTrigger = "Hit", DeadTrigger = "Dead";
+
+    [ThreadStatic] private static List<Rigidbody>? _bodies;
+
+    /// <summary>The point with the target's x and z at the shooter's own height.</summary>
+    public static Vector3 LevelPoint(Transform self, Vector3 target) => new(target.X, self.Position.Y, target.Z);
+
+    /// <summary>Turns the shooter to look at <paramref name="point"/> with the world's up, so it stays level.</summary>
+    public static void Face(Transform self, Vector3 point)
+    {
+        var to = point - self.Position;
+        if (to.LengthSquared() < 1e-8f) return;
+        self.LookAt(point, Vector3.UnitY);
+    }
+
+    /// <summary>Moves straight towards the target, in all three axes, by at most 2 units per second of game time.</summary>
+    public static void CloseIn(Transform self, Vector3 target)
+    {
+        var pos = self.Position;
+        var to = target - pos;
+        float d = to.Length();
+        float step = CloseInSpeed * Time.DeltaTime;
+        if (d <= 1e-6f) return;
+        self.Position = d <= step ? target : pos + to * (step / d);
+    }
+
+    /// <summary>Moves in, then faces the look point taken before moving.</summary>
+    public static void CloseInAndFace(Transform self, Vector3 target)
+    {
+        var look = LevelPoint(self, target);
+        CloseIn(self, target);
+        Face(self, look);
+    }
+
+    /// <summary>Asks the launcher on the current weapon's object to fire; nothing for a bad index or an empty entry.</summary>
+    public static void Launch(List<GameObject?> weapons, int current)
+    {
+        if (current < 0 || current >= weapons.Count) return;
+        var w = weapons[current];
+        if (w == null) return;
+        var launcher = w.GetComponent<WeaponLauncher>();
+        if (launcher != null) launcher.Shoot();
+    }
+
+    /// <summary>Puts the wreck where the shooter stood, throws its bodies along the target's facing and removes
+    /// it after 3 seconds.</summary>
+    public static void Wreck(GameObject? deadAI, Transform self, Transform? target)
+    {
+        if (deadAI == null) return;
+        var wreck = EngineObject.Instantiate(deadAI, self.Position, self.Rotation);
+        var push = target != null ? target.Forward * WreckForce : Vector3.Zero;
+        var bodies = _bodies ??= new List<Rigidbody>(8);
+        wreck.GetComponentsInChildren(bodies, true);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AddForce(push, ForceMode.Force);
+        bodies.Clear();
+        EngineObject.Destroy(wreck, WreckSeconds);
+    }
+
+    public static void Trigger(Animator? anim, string name)
+    {
+        if (anim != null) anim.SetTrigger(name);
+    }
+}

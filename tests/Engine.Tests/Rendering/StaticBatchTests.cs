@@ -1,0 +1,232 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
+using Ironshift.Engine.Rendering;
+
+namespace Ironshift.Engine.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static readonly Material Stone = new("Stone", Color.Gray);
+    private static readonly Material Brick = new("Brick", Color.Red);
+
+    private static MeshRenderer Box(string name, Vector3 at, Material mat, bool isStatic = true, Transform? parent = null)
+    {
+        var go = parent != null ? new GameObject(name, parent) : new GameObject(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box;
+        r.SharedMaterial = mat;
+        go.IsStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>A camera at the origin, 2 m up, looking along <paramref name="direction"/>.</summary>
+    private static ViewFrustum Looking(Vector3 direction) =>
+        ViewFrustum.Perspective(new Vector3(0, 2, 0), Rotations.LookRotation(direction, Vector3.UnitY), 60f, 16f / 9f, 0.3f, 1000f);
+
+    private static DrawList Draw(EngineContext ctx, in ViewFrustum view, bool batching = true)
+    {
+        var list = new DrawList();
+        list.Build(ctx.GetService<RenderWorld>(), view, new Vector3(0, 2, 0), -1, batching);
+        return list;
+    }
+
+    private static int CountMesh(DrawList list, Func<Mesh, bool> match)
+    {
+        int n = 0;
+        foreach (var b in list.Batches) if (match(b.Mesh)) n += b.Count;
+        return n;
+    }
+
+    [Fact]
+    public void StaticObjects_MergePerSquareAndMaterial_AndAChunkOutOfViewIsNotDrawn()
+    {
+        using var f = new EngineFixture();
+        // ten boxes 200 m ahead, ten 200 m behind, two of them brick
+        for (int i = 0; i < 10; i++)
+        {
+            Box("Ahead" + i, new Vector3(i * 2 - 9, 0.5f, 200), i == 0 ? Brick : Stone);
+            Box("Behind" + i, new Vector3(i * 2 - 9, 0.5f, -200), i == 0 ? Brick : Stone);
+        }
+        f.Step();
+        var statics = f.Context.GetService<RenderWorld>().StaticBatches;
+
+        var forward = Draw(f.Context, Looking(Vector3.UnitZ));
+        Assert.Equal(4, statics.Chunks.Count);                     // two squares x two materials
+        Assert.Equal(new[] { 1, 1, 9, 9 }, statics.Chunks.Select(c => c.MemberCount).Order());
+        Assert.All(f.Context.GetService<RenderWorld>().Renderers, r => Assert.True(r.IsStaticBatched));
+        Assert.Equal(2, forward.Batches.Length);                   // only the two chunks ahead
+        Assert.Equal(2, forward.ChunksDrawn);
+        Assert.All(forward.Batches.ToArray(), b => Assert.True(b.Mesh.Bounds.Center.Z > 100f));
+        Assert.Equal(10 * Mesh.Box.TriangleCount, forward.Triangles);
+
+        var back = Draw(f.Context, Looking(-Vector3.UnitZ));
+        Assert.Equal(2, back.ChunksDrawn);
+        Assert.All(back.Batches.ToArray(), b => Assert.True(b.Mesh.Bounds.Center.Z < -100f));
+
+        var up = Draw(f.Context, Looking(Vector3.UnitY));
+        Assert.Equal(0, up.Batches.Length);
+    }
+
+    [Fact]
+    public void MergedChunk_HoldsTheWorldPlacedGeometry()
+    {
+        using var f = new EngineFixture();
+        var a = Box("A", new Vector3(1, 0.5f, 3), Stone);
+        var b = Box("B", new Vector3(-2, 1.5f, 5), Stone);
+        b.Transform.LocalScale = new Vector3(2, 3, 1);
+        b.Transform.Rotation = Rotations.Euler(0, 30, 0);
+        f.Step();
+        var list = Draw(f.Context, Looking(Vector3.UnitZ));
+        var chunk = Assert.Single(f.Context.GetService<RenderWorld>().StaticBatches.Chunks);
+        var expected = a.Bounds;
+        expected.Encapsulate(b.Bounds);
+        Assert.Equal(expected.Min.X, chunk.Bounds.Min.X, 3);
+        Assert.Equal(expected.Max.Z, chunk.Bounds.Max.Z, 3);
+        Assert.Equal(2 * Mesh.Box.VertexCount, chunk.Mesh.VertexCount);
+        Assert.All(chunk.Mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.Equal(Matrix4x4.Identity, list.Matrices[0]);
+    }
+
+    public enum Change { Deactivate, Disable, Move, OtherMaterial, Transparent, NotStatic, Remove }
+
+    [Theory]
+    [InlineData(Change.Deactivate)]
+    [InlineData(Change.Disable)]
+    [InlineData(Change.Move)]
+    [InlineData(Change.OtherMaterial)]
+    [InlineData(Change.Transparent)]
+    [InlineData(Change.NotStatic)]
+    [InlineData(Change.Remove)]
+    public void AChangedStaticObject_LeavesItsChunk_AndIsStillDrawnRightOrNotAtAll(Change change)
+    {
+        using var f = new EngineFixture();
+        var keep = Box("Keep", new Vector3(0, 0.5f, 10), Stone);
+        var changed = Box("Changed", new Vector3(3, 0.5f, 10), Stone);
+        f.Step();
+        var view = Looking(Vector3.UnitZ);
+        Assert.Equal(2, Assert.Single(Draw(f.Context, view).Batches.ToArray()).Mesh.VertexCount / Mesh.Box.VertexCount);
+
+        switch (change)
+        {
+            case Change.Deactivate: changed.GameObject.SetActive(false); break;
+            case Change.Disable: changed.Enabled = false; break;
+            case Change.Move: changed.Transform.Position = new Vector3(3, 0.5f, 20); break;
+            case Change.OtherMaterial: changed.SharedMaterial = Brick; break;
+            case Change.Transparent: changed.SharedMaterial = new Material("Glass", new Color(1, 1, 1, 0.5f), Material.TransparentShader); break;
+            case Change.NotStatic: changed.GameObject.IsStatic = false; break;
+            case Change.Remove: EngineObject.Destroy(changed.GameObject); break;
+        }
+        f.Step();
+        var list = Draw(f.Context, view);
+        var statics = f.Context.GetService<RenderWorld>().StaticBatches;
+        int merged = statics.Chunks.Sum(c => c.MemberCount);
+        bool drawnAlone = CountMesh(list, m => ReferenceEquals(m, Mesh.Box)) == 1;
+        switch (change)
+        {
+            case Change.Deactivate or Change.Disable or Change.Remove:
+                Assert.Equal(1, merged);
+                Assert.False(drawnAlone);
+                break;
+            case Change.Move:
+                Assert.Equal(2, merged);
+                Assert.Equal(20.5f, statics.Chunks.Max(c => c.Bounds.Max.Z), 3);
+                break;
+            case Change.OtherMaterial:
+                Assert.Equal(2, statics.Chunks.Count);
+                Assert.Contains(statics.Chunks, c => ReferenceEquals(c.Material, Brick) && c.MemberCount == 1);
+                break;
+            case Change.Transparent or Change.NotStatic:
+                Assert.Equal(1, merged);
+                Assert.True(drawnAlone);
+                Assert.False(changed.IsStaticBatched);
+                break;
+        }
+        Assert.True(keep.IsStaticBatched);
+
+        if (change is Change.Deactivate or Change.Disable)
+        {
+            // back on: it joins a chunk again
+            if (change == Change.Deactivate) changed.GameObject.SetActive(true); else changed.Enabled = true;
+            f.Step();
+            Draw(f.Context, view);
+            Assert.Equal(2, statics.Chunks.Sum(c => c.MemberCount));
+            Assert.True(changed.IsStaticBatched);
+        }
+    }
+
+    [Fact]
+    public void MarkingAfterActivation_AndTemplateCopies_AreMerged()
+    {
+        using var f = new EngineFixture();
+        var late = Box("Late", new Vector3(0, 0.5f, 10), Stone, isStatic: false);
+        var template = GameObject.CreateTemplate("Wall");
+        var part = new GameObject("Part", template.Transform).AddComponent<MeshRenderer>();
+        part.Mesh = Mesh.Box;
+        part.SharedMaterial = Stone;
+        template.MarkStatic();
+        var copy = EngineObject.Instantiate(template, new Vector3(2, 0, 10), Quaternion.Identity);
+        f.Step();
+        late.GameObject.IsStatic = true;
+        Draw(f.Context, Looking(Vector3.UnitZ));
+        Assert.Equal(2, f.Context.GetService<RenderWorld>().StaticBatches.Chunks.Sum(c => c.MemberCount));
+        Assert.True(copy.GetComponentInChildren<MeshRenderer>()!.IsStaticBatched);
+        Assert.False(part.IsStaticBatched);   // the template itself is never drawn
+    }
+
+    [Fact]
+    public void AChunkOverTheVertexLimit_IsSplitIntoParts()
+    {
+        using var f = new EngineFixture();
+        int perSphere = Mesh.Sphere.VertexCount;
+        int count = StaticBatches.MaxVertices / perSphere + 5;
+        for (int i = 0; i < count; i++)
+        {
+            var r = Box("Ball" + i, new Vector3(i % 10, 0.5f, 10 + i / 10), Stone);
+            r.Mesh = Mesh.Sphere;
+        }
+        f.Step();
+        var list = Draw(f.Context, Looking(Vector3.UnitZ));
+        var chunks = f.Context.GetService<RenderWorld>().StaticBatches.Chunks;
+        Assert.Equal(2, chunks.Count);
+        Assert.All(chunks, c => Assert.True(c.Mesh.VertexCount <= StaticBatches.MaxVertices));
+        Assert.Equal(count, chunks.Sum(c => c.MemberCount));
+        Assert.Equal(count * Mesh.Sphere.TriangleCount, list.Triangles);
+    }
+
+    [Fact]
+    public void RepeatedMovingMeshes_AreOneDrawPerMeshAndMaterial_WithBatchingOn()
+    {
+        using var f = new EngineFixture();
+        var glass = new Material("Glass", new Color(1, 1, 1, 0.4f), Material.TransparentShader);
+        for (int i = 0; i < 30; i++) Box("Crate" + i, new Vector3(i - 15, 0.5f, 20), i % 3 == 0 ? Brick : Stone, isStatic: false);
+        for (int i = 0; i < 4; i++) Box("Pane" + i, new Vector3(i, 2f, 15 + i), glass, isStatic: false);
+        f.Step();
+        var view = Looking(Vector3.UnitZ);
+
+        var on = Draw(f.Context, view);
+        // stone, brick, then each transparent pane alone (far to near)
+        Assert.Equal(2 + 4, on.Batches.Length);
+        Assert.Equal(new[] { 1, 1, 1, 1, 10, 20 }, on.Batches.ToArray().Select(b => b.Count).Order());
+        var panes = on.Batches.ToArray().Where(b => ReferenceEquals(b.Material, glass)).Select(b => on.Matrices[b.First].M43).ToArray();
+        Assert.Equal(panes.OrderDescending(), panes);
+
+        var off = Draw(f.Context, view, batching: false);
+        Assert.Equal(34, off.Batches.Length);
+        Assert.Equal(on.Triangles, off.Triangles);
+    }
+
+    [Fact]
+    public void WithBatchingOff_StaticObjectsAreDrawnOneByOne()
+    {
+        using var f = new EngineFixture();
+        for (int i = 0; i < 5; i++) Box("Wall" + i, new Vector3(i, 0.5f, 10), Stone);
+        f.Step();
+        var view = Looking(Vector3.UnitZ);
+        Assert.Single(Draw(f.Context, view).Batches.ToArray());
+        var off = Draw(f.Context, view, batching: false);
+        Assert.Equal(5, off.Batches.Length);
+        Assert.All(off.Batches.ToArray(), b => Assert.Same(Mesh.Box, b.Mesh));
+    }
+}
