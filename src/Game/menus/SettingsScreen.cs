@@ -50,6 +50,11 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Whether the screen is up (the pause key and the help sheet leave it alone then).</summary>
     public static bool IsOpen => Instance is { } s && s.Panel != null && s.Panel.ActiveSelf;
 
+    /// <summary>True while the screen is up and on the frame it closed: the Esc that closed it is not also a pause.</summary>
+    public static bool HasEscape => Instance is { } s && (s.Panel != null && s.Panel.ActiveSelf || s._closedFrame == Time.FrameCount);
+
+    private int _closedFrame = -1;
+
     /// <summary>The screen of the context running on this thread, or null before it is installed.</summary>
     public static SettingsScreen? Instance { get => InstanceSlot<SettingsScreen>.Value; private set => InstanceSlot<SettingsScreen>.Value = value; }
 
@@ -140,6 +145,7 @@ public sealed class SettingsScreen : Behaviour
         if (_capturing != null) { CancelCapture(); return; }
         Panel?.SetActive(false);
         _snapshot = null;
+        _closedFrame = Time.FrameCount;
     }
 
     public void ShowGeneral()

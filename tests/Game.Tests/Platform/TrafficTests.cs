@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
+using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Art;
 using Ironshift.Game.Platform.Traffic;
 using Ironshift.Game.Scenes;
@@ -134,5 +136,116 @@ public class TrafficTests
         Assert.True(closest > TrafficCarModel.Length, $"the two cars came within {closest:0.00} m");
         Assert.True(south.IsDriven && west.IsDriven);
         Assert.False(south.NodeX == 1 && south.NodeZ == 1 && west.NodeX == 1 && west.NodeZ == 1, "both are still held at the crossing");
+    }
+
+    [Theory]
+    [InlineData(2026)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void Two_minutes_of_the_arena_traffic_flow_without_a_crash_or_a_jam(int seed)
+    {
+        using var engine = new EngineFixture();
+        CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
+        var traffic = TrafficBuilder.Build(new GamePlayPalette(), seed: seed);
+        Assert.Equal(TrafficBuilder.TrafficCars, traffic.Cars.Count);
+        Assert.All(traffic.Cars, c => Assert.Equal(TrafficCar.TagName, c.GameObject.Tag));
+        // What the robot's hand copies: a template of the same car on a kinematic body, outside the traffic.
+        Assert.All(traffic.Cars, c => Assert.True(c.Replacement is { IsTemplate: true } r && r.GetComponent<Rigidbody>() is { IsKinematic: true } && r.GetComponent<TrafficCar>() == null));
+        int n = traffic.Cars.Count, turns = 0;
+        var dirs = traffic.Cars.Select(c => c.Dir).ToArray();
+        var travelled = new float[n];
+        var last = traffic.Cars.Select(c => c.Transform.Position).ToArray();
+        float closest = float.MaxValue;
+        for (int f = 0; f < 120 * 60; f++)
+        {
+            engine.Step();
+            for (int i = 0; i < n; i++)
+            {
+                var c = traffic.Cars[i];
+                Assert.True(c.IsDriven, $"car {i} was knocked out of the traffic at {f / 60f:0.0} s, at {c.Transform.Position}");
+                if (c.Dir != dirs[i]) { if (c.Dir != ((dirs[i] + 2) & 3)) turns++; dirs[i] = c.Dir; }
+                var p = c.Transform.Position;
+                if (f >= 60 * 60) travelled[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+                for (int j = i + 1; j < n; j++) closest = MathF.Min(closest, Vector3.Distance(p, traffic.Cars[j].Transform.Position));
+            }
+        }
+        // Every car is still under way in the second minute (no gridlock), and the traffic turns at crossings.
+        var stuck = string.Join("\n", Enumerable.Range(0, n).Where(i => travelled[i] <= 150f).Select(i => { var c = traffic.Cars[i]; return $"car {i} {travelled[i]:0} m at {c.Transform.Position} dir {c.Dir}->{c.NextDir} node {c.NodeX},{c.NodeZ} turning {c.Turning} holds {c.HoldsCrossing} waited {c.Waited:0.0} target {c.TargetSpeed:0.0} speed {c.Controller!.Speed:0.0} steer {c.Controller.Steering:0.00}"; }));
+        Assert.True(stuck.Length == 0, stuck);
+        Assert.True(turns >= n, $"only {turns} turns in two minutes");
+        Assert.True(closest > TrafficCarModel.Width, $"two cars' centres came within {closest:0.00} m");
+    }
+
+    private static float OffLane(RoadNetwork net, TrafficCar car)
+    {
+        var p = car.Transform.Position;
+        var lane = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+        return MathF.Abs(Vector3.Dot(p - lane, RoadNetwork.RightOf(car.Dir)));
+    }
+
+    [Fact]
+    public void Cars_frozen_and_hidden_for_a_flight_come_back_upright_in_their_lanes_after_the_landing()
+    {
+        using var engine = new EngineFixture();
+        CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
+        var traffic = TrafficBuilder.Build(new GamePlayPalette());
+        engine.Host.RunSeconds(5f);
+        // Take off: every car hidden, its controller off, no gravity, kinematic.
+        foreach (var go in traffic.CarObjects)
+        {
+            go.SetActive(false);
+            go.GetComponent<CarController>()!.Enabled = false;
+            var body = go.GetComponent<Rigidbody>()!;
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+        engine.Host.RunSeconds(8f);
+        Assert.All(traffic.CarObjects, go => Assert.False(go.ActiveSelf));
+        // Land: upright facing world forward, controller and gravity on, dynamic again, still hidden.
+        foreach (var go in traffic.CarObjects)
+        {
+            go.Transform.Rotation = Quaternion.Identity;
+            go.GetComponent<CarController>()!.Enabled = true;
+            var body = go.GetComponent<Rigidbody>()!;
+            body.UseGravity = true;
+            body.IsKinematic = false;
+        }
+        engine.Host.RunSeconds(traffic.ReturnDelay + 1f);
+        var net = traffic.Network!;
+        foreach (var car in traffic.Cars)
+        {
+            Assert.True(car.GameObject.ActiveSelf, $"{car.Name} is still hidden");
+            Assert.True(car.IsDriven);
+            Assert.True(OffLane(net, car) < 0.8f || car.Turning, $"{car.Name} is {OffLane(net, car):0.0} m off its lane");
+            float heading = Rotations.Wrap180(car.Transform.EulerAngles.Y - RoadNetwork.Heading(car.Dir));
+            Assert.True(car.Turning || MathF.Abs(heading) < 15f, $"{car.Name} faces {heading:0} degrees off its lane");
+        }
+        engine.Host.RunSeconds(10f);
+        Assert.All(traffic.Cars, c => Assert.True(c.IsDriven));
+    }
+
+    [Fact]
+    public void A_car_taken_by_the_hand_returns_out_of_the_players_way_and_a_knocked_car_leaves_the_traffic()
+    {
+        using var town = new Town(new[] { -150f, -50f, 50f, 150f });
+        town.System.PlayerTag = "Player";
+        var player = new GameObject("Robot") { Tag = "Player" };
+        var taken = town.Add(1, 1, 0, 20f);
+        for (int i = 0; i < 6; i++) town.Add(2, 2, i % 4, 30f + (i / 4) * 10f);
+        player.Transform.Position = taken.Transform.Position + new Vector3(3f, 0f, 0f);
+        town.Run(1f);
+        // The hand hides the struck car (it holds a copy of the replacement instead).
+        taken.GameObject.SetActive(false);
+        town.Run(town.System.ReturnDelay + 1f);
+        Assert.True(taken.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(taken.Transform.Position, player.Transform.Position) >= town.System.RespawnDistance - 1f);
+
+        var kicked = town.System.Cars[1];
+        kicked.GameObject.SendMessage("ApplyDamage", new Ironshift.Game.Platform.Weapons.DamageRecord { Damage = 10 });
+        Assert.False(kicked.IsDriven);
+        kicked.Body!.AddForce(new Vector3(0f, 8f, 6f), ForceMode.VelocityChange);
+        town.Run(0.5f);
+        Assert.True(kicked.Transform.Position.Y > 1f, "a knocked car flies free");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Platform.Weapons;
 
 namespace Ironshift.Game.Platform.Traffic;
 
@@ -34,7 +35,8 @@ public class TrafficCar : Behaviour
     internal Vector3 P0, P1, P2;
     internal float Waited;        // seconds stopped at a stop line
     internal float OutOfTraffic;  // seconds hidden or knocked
-    internal bool HoldsCrossing;
+    internal int HeldSlot = -1;   // the crossing it holds, -1 none
+    internal bool HoldsCrossing => HeldSlot >= 0;
     internal float TargetSpeed;
 
     /// <summary>Whether the traffic is driving it right now.</summary>
@@ -58,7 +60,9 @@ public class TrafficCar : Behaviour
     }
 
     /// <summary>Hit by a weapon or a kick: the car is knocked out of the traffic.</summary>
-    public void ApplyDamage(object? damage) => Knock();
+    public void ApplyDamage(DamageRecord record) => Knock();
+
+    public void ApplyDamage(int damage) => Knock();
 
     protected override void OnCollisionEnter(Collision collision)
     {
