@@ -297,12 +297,6 @@ public class MyThirdPersonCharacter : Behaviour
 
     public void ThrowTheCar() => carThrow = true;
 
-    private void DisableButtonPanel()
-    {
-        foreach (var b in GameObject.GetComponents<Behaviour>())
-            if (b.GetType().Name == "UIControlsHandler") b.Enabled = false;
-    }
-
     public void die()
     {
         m_Animator?.SetTrigger("Dead");
@@ -312,7 +306,8 @@ public class MyThirdPersonCharacter : Behaviour
         if (input != null) Destroy(input);
         Destroy(this);
         if (weapons != null) weapons.Enabled = false;
-        DisableButtonPanel();
+        var panel = GetComponent<UIControlsHandler>();
+        if (panel != null) panel.Enabled = false;
         GameManager.instance?.OnFailRate();
     }
 }
