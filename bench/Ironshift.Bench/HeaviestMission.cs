@@ -40,6 +40,8 @@ public static class HeaviestMission
         GameManager.instance!.StartGame();
         ctx.Tick(1f / 60f);
         CloseAds(ctx);
+        var breaks = EngineObject.FindObjectOfType<CommercialBreaks>();
+        if (breaks != null) breaks.Enabled = false;   // no commercial break holds the fight while measuring
         var armory = EngineObject.FindObjectOfType<PlayerCombat>()!;
         var health = armory.Health!;
         health.HP = int.MaxValue / 2;
