@@ -36,6 +36,7 @@ public sealed unsafe partial class DesktopHost
     /// <summary>Right after the window opens: its place, its mode, its frame pacing.</summary>
     private void OpenAsSettingsSay()
     {
+        _ctx.Screen.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
         if (_restoreX != GameSettings.NoPlace && _restoreY != GameSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);
         ApplyPacing();

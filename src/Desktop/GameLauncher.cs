@@ -88,6 +88,7 @@ public static class GameLauncher
             ctx.Log.Info($"Data folder {dataFolder}");
             Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
             Ironshift.Game.Dressing.HelpOverlay.Install();
+            Ironshift.Game.Menus.SettingsScreen.Install();
             Ironshift.Game.Dressing.FrameProfileOverlay.Install();
             ctx.Scenes.LoadNow(scene);
 

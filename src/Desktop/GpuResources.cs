@@ -12,12 +12,19 @@ internal sealed class GpuMesh
     public int Version = -1;
     public int IndexCount;
     public bool Valid;
+    public int LastUsedFrame;
 }
 
-/// <summary>The graphics-card copies of engine meshes, made on first use and kept until unload (textures live in <see cref="TextureCache"/>).</summary>
+/// <summary>The graphics-card copies of engine meshes, made on first use; one undrawn for <see cref="UnusedFrames"/>
+/// frames is freed (merged static chunks are rebuilt when a scene loads or a static object changes), looked for
+/// every <see cref="SweepEvery"/> frames. Textures live in <see cref="TextureCache"/>.</summary>
 internal sealed unsafe class GpuResources
 {
+    public const int UnusedFrames = 1800, SweepEvery = 600;
+
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new();
+    private readonly List<EMesh> _stale = new();
+    private int _frame;
     private readonly HashSet<string> _reported = new();
     private readonly EngineLog? _log;
 
@@ -31,7 +38,27 @@ internal sealed unsafe class GpuResources
             _meshes[mesh] = gpu;
         }
         if (gpu.Version != mesh.Version) Upload(mesh, gpu);
+        gpu.LastUsedFrame = _frame;
         return gpu;
+    }
+
+    /// <summary>Meshes on the card now.</summary>
+    public int Count => _meshes.Count;
+
+    /// <summary>Once a frame: frees the copies of meshes nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % SweepEvery != 0) return;
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsedFrame > UnusedFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            var gpu = _meshes[mesh];
+            if (gpu.Valid) Raylib.UnloadMesh(gpu.Native);
+            _meshes.Remove(mesh);
+        }
+        _stale.Clear();
     }
 
     private void Upload(EMesh mesh, GpuMesh gpu)

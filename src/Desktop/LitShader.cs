@@ -7,8 +7,10 @@ internal static class LitShader
 {
     public const int MaxPointLights = 4;
 
-    /// <summary>The per-instance model matrix attribute of <see cref="VertexInstanced"/> (four vec4 slots).</summary>
+    /// <summary>The per-instance model matrix attribute of <see cref="VertexInstanced"/> (four vec4 slots) and its
+    /// normal matrix (three vec3 slots), worked out on the CPU as for a single draw.</summary>
     public const string InstanceAttribute = "instanceModel";
+    public const string InstanceNormalAttribute = "instanceNormal";
 
     public const string Vertex = "#version 330\n" + VertexBody;
 
@@ -23,6 +25,7 @@ internal static class LitShader
         uniform mat4 mvp;
         #ifdef INSTANCED
         in mat4 instanceModel;
+        in mat3 instanceNormal;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -45,7 +48,7 @@ internal static class LitShader
         {
         #ifdef INSTANCED
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec3 n = normalize(instanceNormal * vertexNormal);
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);

@@ -33,7 +33,18 @@ public sealed unsafe class SceneRenderer
     private Shader _instancedShader, _particleShader;
     private int _iLocMvp, _iLocSunDir, _iLocSunColor, _iLocAmbient, _iLocViewPos, _iLocLit, _iLocPointCount, _iLocPointPos,
         _iLocPointColor, _iLocColDiffuse, _iLocEmission, _iLocFogColor, _iLocFogParams, _iLocTexture;
-    private int _instanceAttribute = -1;
+    private int _instanceAttribute = -1, _instanceNormalAttribute = -1;
+
+    /// <summary>One instance as the instanced shader reads it: the model matrix (its rows are the GL columns) and
+    /// the columns of the normal matrix.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector3 Normal0, Normal1, Normal2;
+    }
+
+    private Instance[] _instances = new Instance[256];
     private uint _instanceVbo;
     private int _instanceVboBytes;
     private Matrix4x4[] _glMatrices = new Matrix4x4[256];
@@ -102,6 +113,8 @@ public sealed unsafe class SceneRenderer
         _iLocColDiffuse = L("colDiffuse"); _iLocEmission = L("emission"); _iLocFogColor = L("fogColor"); _iLocFogParams = L("fogParams");
         _iLocTexture = L("texture0");
         _instanceAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceAttribute);
+        _instanceNormalAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceNormalAttribute);
+        if (_instanceNormalAttribute < 0) _instanceAttribute = -1;
         if (_instanceAttribute < 0) log?.Warning("the instanced shader has no instance attribute; repeated meshes are drawn one by one");
     }
 
@@ -148,6 +161,7 @@ public sealed unsafe class SceneRenderer
     public void Draw(EngineContext ctx)
     {
         DrawScene(ctx);
+        _gpu.EndFrame();
         if (_ownsTextures) _textures.EndFrame();
     }
 
@@ -271,7 +285,7 @@ public sealed unsafe class SceneRenderer
         var matrices = _drawList.Matrices;
         if (_glMatrices.Length < matrices.Length) _glMatrices = new Matrix4x4[Math.Max(matrices.Length, _glMatrices.Length * 2)];
         for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
-        bool instancing = _instanceAttribute >= 0 && UploadInstances(matrices.Length);
+        bool instancing = _instanceAttribute >= 0 && UploadInstances(batches, matrices.Length);
 
         Rlgl.DrawRenderBatchActive();
         bool instancedBound = false;
@@ -345,12 +359,29 @@ public sealed unsafe class SceneRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Every instance matrix of the view in one buffer, re-made larger when the scene outgrows it.</summary>
-    private bool UploadInstances(int count)
+    /// <summary>The instances of every instanced batch of the view in one buffer (indexed like the matrices),
+    /// re-made larger when the scene outgrows it.</summary>
+    private bool UploadInstances(ReadOnlySpan<DrawBatch> batches, int count)
     {
         if (count == 0) return true;
-        int bytes = count * sizeof(Matrix4x4);
-        fixed (Matrix4x4* p = _glMatrices)
+        if (_instances.Length < count) _instances = new Instance[Math.Max(count, _instances.Length * 2)];
+        for (int b = 0; b < batches.Length; b++)
+        {
+            ref readonly var batch = ref batches[b];
+            if (batch.Count < 2) continue;
+            for (int i = batch.First; i < batch.First + batch.Count; i++)
+            {
+                ref var inst = ref _instances[i];
+                inst.Model = _glMatrices[i];
+                // as the single draw's normal matrix: the row-vector inverse, read by columns
+                Matrix4x4.Invert(inst.Model, out var inv);
+                inst.Normal0 = new Vector3(inv.M11, inv.M21, inv.M31);
+                inst.Normal1 = new Vector3(inv.M12, inv.M22, inv.M32);
+                inst.Normal2 = new Vector3(inv.M13, inv.M23, inv.M33);
+            }
+        }
+        int bytes = count * sizeof(Instance);
+        fixed (Instance* p = _instances)
         {
             if (bytes > _instanceVboBytes)
             {
@@ -365,16 +396,24 @@ public sealed unsafe class SceneRenderer
         return true;
     }
 
-    /// <summary>Points the bound vertex array's instance attribute at the batch's matrices (four vec4 columns).</summary>
+    /// <summary>Points the bound vertex array's instance attributes at the batch's instances.</summary>
     private void PointInstances(int first)
     {
         const int Float = 0x1406;   // GL_FLOAT
         Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = sizeof(Instance), start = first * stride;
         for (int c = 0; c < 4; c++)
         {
             uint loc = (uint)(_instanceAttribute + c);
             Rlgl.EnableVertexAttribute(loc);
-            Rlgl.SetVertexAttribute(loc, 4, Float, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + c * 16);
+            Rlgl.SetVertexAttribute(loc, 4, Float, false, stride, start + c * 16);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            uint loc = (uint)(_instanceNormalAttribute + c);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 3, Float, false, stride, start + 64 + c * 12);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
     }

@@ -13,6 +13,9 @@ public sealed class ScreenState
     public int SleepTimeout { get; set; } = SystemSetting;
 
     public bool FullScreen { get; set; }
+
+    /// <summary>How many monitors the desktop has (the window sets it; 1 without one).</summary>
+    public int MonitorCount { get; set; } = 1;
 }
 
 /// <summary>What the game can ask of the application around it: quitting and opening a link.</summary>

@@ -11,10 +11,8 @@ namespace Ironshift.Game.Ads;
 /// </summary>
 public class QoraAds : Behaviour
 {
-    /// <summary>The facade in use (per thread, like the engine context, so parallel tests stay apart).</summary>
-    [ThreadStatic] private static QoraAds? _instance;
-    // The context the instance lives in: a facade left behind by an engine context that has gone counts as none.
-    [ThreadStatic] private static EngineContext? _instanceContext;
+    /// <summary>The facade in use, kept by the engine context (it reads none once its object is removed).</summary>
+    private static QoraAds? _instance { get => InstanceSlot<QoraAds>.Value; set => InstanceSlot<QoraAds>.Value = value; }
 
     /// <summary>The consent flag handed to the service when it initialises.</summary>
     public bool userConsent;
@@ -24,13 +22,9 @@ public class QoraAds : Behaviour
     {
         get
         {
-            if (_instance != null && ReferenceEquals(_instanceContext, EngineContext.Current)) return _instance;
-            _instance = null;
-            try
-            {
-                _instance = FindObjectOfType<QoraAds>();
-                _instanceContext = EngineContext.Current;
-            }
+            var known = _instance;
+            if (known != null) return known;
+            try { _instance = FindObjectOfType<QoraAds>(); }
             catch (Exception e) { Log.Info(e.Message); }
             return _instance;
         }
@@ -45,12 +39,9 @@ public class QoraAds : Behaviour
 
     protected override void Awake()
     {
-        if (_instance == null || !ReferenceEquals(_instanceContext, EngineContext.Current))
-        {
-            _instance = this;
-            _instanceContext = EngineContext.Current;
-        }
-        else if (!ReferenceEquals(_instance, this)) Destroy(GameObject);
+        var known = _instance;
+        if (known == null) _instance = this;
+        else if (!ReferenceEquals(known, this)) Destroy(GameObject);
     }
 
     protected override void Start()

@@ -20,4 +20,13 @@ public static class Sounds
     public static AudioClip Failure => _failure.Value;
     public static AudioClip Music => _music.Value;
     public static AudioClip Rotor => _rotor.Value;
+
+    /// <summary>Synthesises every clip at once, each on a pool thread, so the first scene that asks for one finds
+    /// it made (or waits only for what is left of it) instead of synthesising them all in turn (the music loop
+    /// alone is several tens of milliseconds). Safe to call any number of times.</summary>
+    public static void Prepare()
+    {
+        foreach (var clip in new[] { _music, _explosion, _rotor, _success, _failure, _shot, _click })
+            if (!clip.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
+    }
 }

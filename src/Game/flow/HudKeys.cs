@@ -47,7 +47,8 @@ public class HudKeys : Behaviour
         }
         _helpWasShown = helpShown;
 
-        if (!Keyboard.GetButtonDown(GameBindings.Pause)) return;
+        // The settings screen over the pause dialog takes Esc for itself (back, or cancelling a rebinding).
+        if (!Keyboard.GetButtonDown(GameBindings.Pause) || Ironshift.Game.Menus.SettingsScreen.HasEscape) return;
         if (SceneObjects.IsActive(PausedPanel)) manager.OnTapResume();
         else if (playing) manager.OnTapPause();
     }

@@ -16,14 +16,14 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class RatePrompt : Behaviour
 {
-    [ThreadStatic] private static RatePrompt? _current;
+    private static RatePrompt? _current { get => InstanceSlot<RatePrompt>.Value; set => InstanceSlot<RatePrompt>.Value = value; }
 
     public GameObject? Panel;
 
     private string? _insteadOf;
 
     /// <summary>The prompt of the current scene, if it has one.</summary>
-    public static RatePrompt? Current => _current != null ? _current : null;
+    public static RatePrompt? Current => _current;
 
     /// <summary>The plain step the open prompt stands in for, or null on the failure side.</summary>
     public string? StandsInFor => _insteadOf;

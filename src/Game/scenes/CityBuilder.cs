@@ -155,13 +155,22 @@ public static class CityBuilder
             {
                 bool side = ((int)((s + GroundHalf) / LampSpacing) & 1) == 0;
                 float off = side ? LampSetback : -LampSetback;
-                // Along X roads: the lamp stands off the road in Z and leans its arm towards the road.
-                var lx = Models.Lamp("Lamp" + n++, lamps, new Vector3(s + 7f, 0, line + off), side ? 180f : 0f, city);
-                var lz = Models.Lamp("Lamp" + n++, lamps, new Vector3(line + off, 0, s), side ? 270f : 90f, city);
-                lights.Add(Glow(lx.Transform));
-                lights.Add(Glow(lz.Transform));
+                // Along X roads: the lamp stands off the road in Z and leans its arm towards the road. A lamp
+                // that would stand in a crossing road is left out.
+                if (!OnARoad(s + 7f))
+                    lights.Add(Glow(Models.Lamp("Lamp" + n++, lamps, new Vector3(s + 7f, 0, line + off), side ? 180f : 0f, city).Transform));
+                if (!OnARoad(s))
+                    lights.Add(Glow(Models.Lamp("Lamp" + n++, lamps, new Vector3(line + off, 0, s), side ? 270f : 90f, city).Transform));
             }
         }
+    }
+
+    /// <summary>Whether a point along a road lies on one of the roads crossing it (with a metre of kerb).</summary>
+    private static bool OnARoad(float along)
+    {
+        foreach (float line in RoadLines)
+            if (MathF.Abs(along - line) < RoadWidth / 2f + 1f) return true;
+        return false;
     }
 
     private static readonly Material LampPool = MakePool();

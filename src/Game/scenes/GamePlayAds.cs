@@ -42,6 +42,17 @@ public static class GamePlayAds
         var close = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
         close?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
 
+        // The break also offers a video ad; watching it is the player's choice and grants nothing.
+        var breakBox = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox");
+        if (breakBox != null)
+        {
+            var video = breakBox.GameObject.AddComponent<RewardedVideoButton>();
+            video.sceneIndex = AdPlacements.CommercialBreak;
+            var closeRect = breakBox.Find("CloseButton")?.GameObject.GetComponent<RectTransform>();
+            if (closeRect != null) closeRect.AnchoredPosition = new Vector2(-125f, closeRect.AnchoredPosition.Y);
+            UiKit.Button("WatchVideoButton", breakBox, new Vector2(0.5f, 0f), new Vector2(220, 64), new Vector2(125f, 34f), "WATCH A VIDEO", video, nameof(RewardedVideoButton.Watch), UiKit.ButtonColor, fontSize: 22);
+        }
+
         var breaks = new GameObject("CommercialBreaks").AddComponent<CommercialBreaks>();
         breaks.FirstAfter = FirstBreak;
         breaks.Interval = BreakInterval;
@@ -53,6 +64,23 @@ public static class GamePlayAds
         var p = panel.AddComponent<T>();
         p.PanelAdsIndex = index;
         p.SmartBannerIndex = AdPlacements.Gameplay;
+    }
+}
+
+/// <summary>A button that plays the rewarded video of its placement (loading one first when none is ready).</summary>
+public class RewardedVideoButton : Behaviour
+{
+    public int sceneIndex;
+
+    public void Watch()
+    {
+        var ads = QoraAds.Instance;
+        if (ads == null) return;
+        bool ready;
+        try { ready = ads.IsRewardedVideoAvailable(sceneIndex); }
+        catch (Exception e) { Log.Error(e.Message); ready = false; }
+        if (!ready) ads.LoadRewardedVideo(sceneIndex);
+        ads.ShowRewardedVideo(sceneIndex);
     }
 }
 

@@ -105,12 +105,13 @@ public static class GamePlayData
     /// <summary>Parked cars: position, heading in degrees, colour index.</summary>
     public static readonly (Vector3 At, float Heading, int Paint)[] ParkedCars =
     {
-        // At the kerb, clear of the traffic lanes (a lane runs 2.8 m either side of the centre line).
+        // At the kerb, clear of the traffic lanes (a lane runs 2.5 m either side of the centre line) and well
+        // back from the crossings, where turning cars swing out.
         (new Vector3(-25f, 0f, -10f), 0f, 0), (new Vector3(-25f, 0f, 8f), 0f, 1), (new Vector3(25f, 0f, -4f), 180f, 2),
-        (new Vector3(25f, 0f, 16f), 180f, 3), (new Vector3(-8f, 0f, -35f), 90f, 4), (new Vector3(14f, 0f, -25f), 270f, 1),
-        (new Vector3(-85f, 0f, 20f), 0f, 2), (new Vector3(95f, 0f, -40f), 180f, 0), (new Vector3(40f, 0f, 85f), 90f, 3),
-        (new Vector3(-40f, 0f, -95f), 270f, 4), (new Vector3(145f, 0f, 10f), 0f, 1), (new Vector3(-155f, 0f, -70f), 180f, 2),
-        (new Vector3(70f, 0f, -145f), 90f, 0), (new Vector3(-100f, 0f, 155f), 270f, 3),
+        (new Vector3(25f, 0f, 14f), 180f, 3), (new Vector3(-8f, 0f, -35f), 90f, 4), (new Vector3(12f, 0f, -25f), 270f, 1),
+        (new Vector3(-85f, 0f, 12f), 0f, 2), (new Vector3(95f, 0f, -48f), 180f, 0), (new Vector3(48f, 0f, 85f), 90f, 3),
+        (new Vector3(-48f, 0f, -95f), 270f, 4), (new Vector3(145f, 0f, 10f), 0f, 1), (new Vector3(-155f, 0f, -70f), 180f, 2),
+        (new Vector3(70f, 0f, -145f), 90f, 0), (new Vector3(-112f, 0f, 155f), 270f, 3),
     };
 
     /// <summary>Barriers along the plaza edge: position and heading.</summary>

@@ -121,10 +121,11 @@ public static class GamePlayHud
         SlideIn(fBox);
         dialogs.failedPanel = failed;
 
-        var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 330), PausedTitle, UiKit.Accent, "", out var pBox);
+        var paused = UiKit.Dialog("PausedPanel", layer, new Vector2(560, 410), PausedTitle, UiKit.Accent, "", out var pBox);
         UiKit.Button("ResumeButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -100), ResumeText, manager, nameof(GameManager.OnTapResume), UiKit.GoodColor);
         UiKit.Button("RestartButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -180), RestartText, manager, nameof(GameManager.OnTapRestart));
         UiKit.Button("MainMenuButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -260), MainMenuText, manager, nameof(GameManager.OnTapMain));
+        UiKit.Button("PauseSettingsButton", pBox.Transform, Top, new Vector2(300, 64), new Vector2(0, -340), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open));
         SlideIn(pBox);
         dialogs.pausedPanel = paused;
         keys.PausedPanel = paused;

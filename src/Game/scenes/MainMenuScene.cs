@@ -64,7 +64,8 @@ public static class MainMenuScene
         var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -88), "GUN SHOP", link, nameof(SceneLink.Load));
         var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -176), "RATE US", menu, nameof(MainMenu.FeedBack));
         UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -264), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -352), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -352), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -440), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
         menu.play = play.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;

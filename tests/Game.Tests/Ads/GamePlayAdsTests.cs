@@ -87,4 +87,28 @@ public class GamePlayAdsTests
         house.CloseFullAd();
         Assert.Equal(0f, ctx.Time.TimeScale);          // the dialog still holds the game
     }
+
+    [Fact]
+    public void The_robots_death_offers_the_rate_prompt_and_rating_leads_to_the_failure_dialog()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        GameManager.instance!.OnFailRate();
+        Assert.NotNull(GameObject.Find("RatePanel"));
+        Assert.Equal(0f, ctx.Time.TimeScale);
+        Click("RateButton");
+        Assert.Equal(1, ctx.Prefs.GetInt("Rated"));
+        Assert.True(FlyingGameDialogs.instance!.failedPanel!.ActiveSelf);
+        Assert.Null(GameObject.Find("RatePanel"));
+    }
+
+    [Fact]
+    public void A_scene_opened_directly_still_gets_the_banner_its_screen_asked_for_before_the_facade_started()
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        using var _ = ctx;
+        ctx.Scenes.LoadNow("MainMenu");
+        new HeadlessHost(ctx, 0.02f).Run(3);
+        Assert.Equal(AdPlacements.MainMenu, AdMediation.House!.BannerPlacement);
+    }
 }

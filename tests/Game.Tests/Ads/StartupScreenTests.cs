@@ -104,7 +104,10 @@ public sealed class StartupScreenTests : IDisposable
         Assert.False(s.consentad_untickpanel!.ActiveSelf);
         Assert.True(s.UserSplash!.ActiveSelf);
         Assert.Equal(AdPlacements.Splash, AdMediation.House!.BannerPlacement);
+        // Hold the six seconds while the picture loads in real time (a headless frame is much quicker than a drawn one).
+        run.Rig.Context.Time.TimeScale = 0f;
         Assert.True(run.Until(() => s.UserSplash.GetComponent<Image>()!.Sprite != null));
+        run.Rig.Context.Time.TimeScale = 1f;
         run.Rig.RunSeconds(5.9f - (run.Rig.Context.Time.GameTime - started));
         Assert.Equal(StartupScene.Name, run.Scene);
         run.Rig.RunSeconds(0.2f);

@@ -158,4 +158,45 @@ public sealed class SettingsTests : IDisposable
         rig.Manager.OnTapResume();
         Assert.Equal(1f, rig.TimeScale);
     }
+
+    [Fact]
+    public void The_settings_screen_applies_at_once_rebinds_with_the_next_key_and_undoes_everything_it_changed()
+    {
+        using var ctx = Open();
+        var host = new Ironshift.Engine.Hosting.HeadlessHost(ctx, 1f / 60f);
+        var screen = Ironshift.Game.Menus.SettingsScreen.Install();
+        host.Run(2);
+        void Click(string name) => GameObject.Find(name)!.GetComponent<Ironshift.Engine.UI.Button>()!.Click();
+
+        screen.Open();
+        Assert.True(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+        Click("Setting1Less");
+        Click("Setting1Less");
+        Click("Setting3More"); // window mode: windowed -> borderless
+        Assert.Equal(0.6f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
+
+        Click("ControlsTab");
+        host.Run(12);
+        Click("Slot_GroundPunch");
+        Assert.True(screen.IsCapturing);
+        float at = ctx.Time.UnscaledTime + 0.05f;
+        new Ironshift.Engine.Scripting.InputScriptRunner(Ironshift.Engine.Scripting.InputScriptParser.Parse(
+            [at.ToString(System.Globalization.CultureInfo.InvariantCulture) + " key F tap"])).Attach(ctx);
+        host.Run(10);
+        Assert.False(screen.IsCapturing);
+        Assert.Equal([KeyCode.F], Button(ctx, GameBindings.GroundPunch).Keys);
+        // F was Kick's: Kick took Fire's old first key.
+        Assert.Equal([KeyCode.Mouse0], Button(ctx, GameBindings.Kick).Keys);
+        Assert.Contains("Kick", GameObject.Find("SettingsMessage")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+
+        Click("UndoButton");
+        Assert.Equal(0.8f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(WindowMode.Windowed, GameSettings.Of(ctx).Mode);
+        Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
+        Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Kick).Keys);
+
+        Click("SettingsBackButton");
+        Assert.False(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+    }
 }

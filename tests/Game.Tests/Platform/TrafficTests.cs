@@ -135,4 +135,41 @@ public class TrafficTests
         Assert.True(south.IsDriven && west.IsDriven);
         Assert.False(south.NodeX == 1 && south.NodeZ == 1 && west.NodeX == 1 && west.NodeZ == 1, "both are still held at the crossing");
     }
+
+    [Theory]
+    [InlineData(2026)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void Two_minutes_of_the_arena_traffic_flow_without_a_crash_or_a_jam(int seed)
+    {
+        using var engine = new EngineFixture();
+        CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
+        var traffic = TrafficBuilder.Build(new GamePlayPalette(), seed: seed);
+        Assert.Equal(TrafficBuilder.TrafficCars, traffic.Cars.Count);
+        Assert.All(traffic.Cars, c => Assert.Equal(TrafficCar.TagName, c.GameObject.Tag));
+        int n = traffic.Cars.Count, turns = 0;
+        var dirs = traffic.Cars.Select(c => c.Dir).ToArray();
+        var travelled = new float[n];
+        var last = traffic.Cars.Select(c => c.Transform.Position).ToArray();
+        float closest = float.MaxValue;
+        for (int f = 0; f < 120 * 60; f++)
+        {
+            engine.Step();
+            for (int i = 0; i < n; i++)
+            {
+                var c = traffic.Cars[i];
+                Assert.True(c.IsDriven, $"car {i} was knocked out of the traffic at {f / 60f:0.0} s, at {c.Transform.Position}");
+                if (c.Dir != dirs[i]) { if (c.Dir != ((dirs[i] + 2) & 3)) turns++; dirs[i] = c.Dir; }
+                var p = c.Transform.Position;
+                if (f >= 60 * 60) travelled[i] += Vector3.Distance(p, last[i]);
+                last[i] = p;
+                for (int j = i + 1; j < n; j++) closest = MathF.Min(closest, Vector3.Distance(p, traffic.Cars[j].Transform.Position));
+            }
+        }
+        // Every car is still under way in the second minute (no gridlock), and the traffic turns at crossings.
+        var stuck = string.Join("\n", Enumerable.Range(0, n).Where(i => travelled[i] <= 150f).Select(i => { var c = traffic.Cars[i]; return $"car {i} {travelled[i]:0} m at {c.Transform.Position} dir {c.Dir}->{c.NextDir} node {c.NodeX},{c.NodeZ} turning {c.Turning} holds {c.HoldsCrossing} waited {c.Waited:0.0} target {c.TargetSpeed:0.0} speed {c.Controller!.Speed:0.0} steer {c.Controller.Steering:0.00}"; }));
+        Assert.True(stuck.Length == 0, stuck);
+        Assert.True(turns >= n, $"only {turns} turns in two minutes");
+        Assert.True(closest > TrafficCarModel.Width, $"two cars' centres came within {closest:0.00} m");
+    }
 }

@@ -31,6 +31,7 @@ public sealed class HouseAdsLayer : Behaviour
     private int _shownSecond = -1;
     private float _heldTimeScale = -1f;
     private int _heldWrites;
+    private bool _focusClose;
 
     /// <summary>The placement of the full-window ad that is up, or null.</summary>
     public int? FullPlacement { get; private set; }
@@ -93,8 +94,11 @@ public sealed class HouseAdsLayer : Behaviour
         AdViews.Rect(close.GameObject).Place(new Vector2(1, 1), new Vector2(150, 48), new Vector2(-10, -6), new Vector2(1, 1));
         _closeButton = close.GameObject;
         _closeButton.SetActive(false);
-        // The keyboard and pad reach the close button, once it is offered, and nothing else of the ad.
-        _full.AddComponent<NavigationGroup>().FirstSelected = close;
+        // The ad is on top, so the keyboard and pad act on it, not on the dialog under it: they reach the close
+        // button once it is offered (and nothing else of the ad), and Esc closes it then.
+        var keys = _full.AddComponent<NavigationGroup>();
+        keys.OnCancel.AddBinding(this, nameof(CloseIfOffered));
+        keys.FirstSelected = close;
         foreach (var b in _full.GetComponentsInChildren<Button>(true)) b.Navigable = ReferenceEquals(b, close);
         _progress = null;
         if (rewarded)
@@ -133,6 +137,12 @@ public sealed class HouseAdsLayer : Behaviour
         Context0.Log.Info(rewarded ? "house ads: rewarded video " + was + " closed" : "house ads: interstitial " + was + " closed");
     }
 
+    /// <summary>Closes the full-window ad if its close button is offered (Esc and the pad's back button).</summary>
+    public void CloseIfOffered()
+    {
+        if (CloseOffered) CloseFull();
+    }
+
     private static EngineContext Context0 => EngineContext.Require;
 
     private void Hold(bool up)
@@ -163,6 +173,13 @@ public sealed class HouseAdsLayer : Behaviour
         if (_full == null) return;
         _fullAge += Time.UnscaledDeltaTime;
         UpdateCountdown();
+        // The close button joins the keyboard's buttons on the frame after it appears; give it the focus then.
+        if (_focusClose && _closeButton != null && _closeButton.GetComponent<Button>() is { } close)
+        {
+            var ui = UiSystem.Of(Context0);
+            if (ReferenceEquals(ui.Focused, close)) _focusClose = false;
+            else ui.SetFocus(close);
+        }
     }
 
     private void UpdateCountdown()
@@ -183,6 +200,7 @@ public sealed class HouseAdsLayer : Behaviour
             {
                 _closeButton.SetActive(true);
                 _countdown.GameObject.SetActive(false);
+                _focusClose = true;
             }
             return;
         }

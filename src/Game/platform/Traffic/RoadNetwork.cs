@@ -9,7 +9,7 @@ namespace Ironshift.Game.Platform.Traffic;
 /// </summary>
 public sealed class RoadNetwork
 {
-    public RoadNetwork(float[] lines, float roadWidth, float laneOffset = 2.8f)
+    public RoadNetwork(float[] lines, float roadWidth, float laneOffset = 2.5f)
     {
         if (lines.Length < 2) throw new ArgumentException("a road grid needs at least two lines", nameof(lines));
         Lines = (float[])lines.Clone();

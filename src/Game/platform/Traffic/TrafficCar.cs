@@ -34,7 +34,8 @@ public class TrafficCar : Behaviour
     internal Vector3 P0, P1, P2;
     internal float Waited;        // seconds stopped at a stop line
     internal float OutOfTraffic;  // seconds hidden or knocked
-    internal bool HoldsCrossing;
+    internal int HeldSlot = -1;   // the crossing it holds, -1 none
+    internal bool HoldsCrossing => HeldSlot >= 0;
     internal float TargetSpeed;
 
     /// <summary>Whether the traffic is driving it right now.</summary>

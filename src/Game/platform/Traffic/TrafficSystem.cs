@@ -44,6 +44,9 @@ public class TrafficSystem : Behaviour
     public float ReturnDelay = 2f;
     public float KnockedReturnDelay = 15f;
 
+    /// <summary>Seconds after which a knocked car is cleared away even in the player's sight (it blocks a lane).</summary>
+    public float WreckClearDelay = 40f;
+
     /// <summary>A car comes back where it was only this far from the player; elsewhere, out of sight, no nearer than <see cref="RespawnDistance"/>.</summary>
     public float ClearOfPlayer = 12f;
     public float RespawnDistance = 70f;
@@ -123,6 +126,11 @@ public class TrafficSystem : Behaviour
         var position = body.Position;
         float speed = controller.Speed;
         float target = CruiseSpeed;
+        var forward = body.Rotation.Forward();
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
+        // Through a crossing the car watches its way out, not its bonnet's sweep over the cars waiting at the
+        // other stop lines.
+        float ahead = car.Turning ? NearestOnExit(car, position) : NearestAhead(car, position, flat);
 
         if (!car.Turning)
         {
@@ -135,29 +143,38 @@ public class TrafficSystem : Behaviour
             {
                 int slot = car.NodeX * net.Count + car.NodeZ;
                 var holder = _crossings[slot];
-                if (holder == null || holder == car || car.Waited >= MaxWait)
+                bool mine = holder == car;
+                // Taken by the first car of its lane, when it is free and nobody is inside it (or, after a long
+                // wait behind a holder that is stuck elsewhere, empty anyway), and only with room beyond it on the
+                // way out, so that nobody ever stops in a crossing and blocks it.
+                if (!mine && ahead > toEntry && (holder == null || car.Waited >= MaxWait && Stuck(holder))
+                    && CrossingClear(net, car.NodeX, car.NodeZ, car) && ExitClear(net, car))
                 {
-                    if (holder == null) { _crossings[slot] = car; car.HoldsCrossing = true; }
+                    if (holder != null) holder.HeldSlot = -1;
+                    ReleaseCrossing(car);
+                    _crossings[slot] = car;
+                    car.HeldSlot = slot;
+                    mine = true;
                 }
-                else
+                if (!mine)
                 {
-                    target = MathF.Min(target, MathF.Max(0f, (toEntry - 0.5f) * 0.8f));
+                    target = MathF.Min(target, MathF.Max(0f, (toEntry - 1f) * 0.8f));
                     if (speed < 0.5f) car.Waited += dt;
                 }
             }
-            if (toEntry <= 0.3f) StartCrossing(car, net, entry);
+            // Into the crossing only with it held.
+            if (toEntry <= 0.3f && car.HeldSlot == car.NodeX * net.Count + car.NodeZ) StartCrossing(car, net, entry);
         }
         else
         {
             target = MathF.Min(target, car.NextDir == car.Dir ? CruiseSpeed : TurnSpeed);
             car.CurveT += MathF.Max(0f, speed) * dt / MathF.Max(1f, car.CurveLength);
             // Keep the curve's progress honest: never behind where the car really is.
-            var ahead = car.P2 - position;
-            if (Vector3.Dot(ahead, RoadNetwork.Direction(car.NextDir)) <= 0.2f) FinishCrossing(car, net);
+            if (Vector3.Dot(car.P2 - position, RoadNetwork.Direction(car.NextDir)) <= 0.2f) FinishCrossing(car, net);
             else if (car.CurveT >= 1f) car.CurveT = 1f;
         }
 
-        target = MathF.Min(target, GapSpeed(car, position, body.Rotation.Forward()));
+        target = MathF.Min(target, GapSpeed(ahead));
         car.TargetSpeed = target;
         Steer(car, controller, position, body.Rotation, net);
         // Speed: throttle towards the target, brake hard when well above it.
@@ -165,6 +182,25 @@ public class TrafficSystem : Behaviour
         if (error >= 0f) { controller.Throttle = Math.Clamp(error * 0.6f, 0f, 1f); controller.Brake = 0f; }
         else { controller.Throttle = 0f; controller.Brake = Math.Clamp(-error * 0.5f, 0f, 1f); }
         if (target <= 0.01f && speed < 0.3f) { controller.Throttle = 0f; controller.Brake = 1f; }
+    }
+
+    /// <summary>A holder that stands still short of its crossing (held up by something else) may lose it.</summary>
+    private static bool Stuck(TrafficCar holder) =>
+        !holder.Turning && (holder.Controller == null || MathF.Abs(holder.Controller.Speed) < 0.3f);
+
+    /// <summary>Whether no other car stands inside the crossing's square.</summary>
+    private bool CrossingClear(RoadNetwork net, int ix, int iz, TrafficCar except)
+    {
+        var centre = net.Node(ix, iz);
+        float half = net.RoadWidth / 2f + 0.5f;
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var other = Cars[i];
+            if (other == except || !other.GameObject.ActiveSelf) continue;
+            var p = other.Transform.Position;
+            if (MathF.Abs(p.X - centre.X) < half && MathF.Abs(p.Z - centre.Z) < half) return false;
+        }
+        return true;
     }
 
     /// <summary>Distance needed to stop from a speed at a comfortable deceleration.</summary>
@@ -183,19 +219,18 @@ public class TrafficSystem : Behaviour
 
     private void FinishCrossing(TrafficCar car, RoadNetwork net)
     {
-        ReleaseCrossing(car, net);
+        ReleaseCrossing(car);
         car.Turning = false;
         car.Dir = car.NextDir;
         RoadNetwork.Step(car.Dir, ref car.NodeX, ref car.NodeZ);
         car.NextDir = ChooseExit(net, car.NodeX, car.NodeZ, car.Dir);
     }
 
-    private void ReleaseCrossing(TrafficCar car, RoadNetwork net)
+    private void ReleaseCrossing(TrafficCar car)
     {
-        if (!car.HoldsCrossing) return;
-        int slot = car.NodeX * net.Count + car.NodeZ;
+        int slot = car.HeldSlot;
         if ((uint)slot < (uint)_crossings.Length && _crossings[slot] == car) _crossings[slot] = null;
-        car.HoldsCrossing = false;
+        car.HeldSlot = -1;
     }
 
     private void ReleaseAbsentHolders()
@@ -204,10 +239,10 @@ public class TrafficSystem : Behaviour
         {
             var c = _crossings[i];
             if (c == null) continue;
-            if (c.IsRemoved || !c.GameObject.ActiveSelf || !c.InTraffic || !c.HoldsCrossing)
+            if (c.IsRemoved || !c.GameObject.ActiveSelf || !c.InTraffic || c.HeldSlot != i)
             {
                 _crossings[i] = null;
-                c.HoldsCrossing = false;
+                if (c.HeldSlot == i) c.HeldSlot = -1;
             }
         }
     }
@@ -271,10 +306,9 @@ public class TrafficSystem : Behaviour
         return u * u * a + 2f * u * t * b + t * t * c;
     }
 
-    /// <summary>The fastest speed that keeps the gap to whatever is ahead in the car's lane.</summary>
-    private float GapSpeed(TrafficCar car, Vector3 position, Vector3 forward)
+    /// <summary>Free distance to the nearest thing ahead in the car's lane (another car, the player), or infinity.</summary>
+    private float NearestAhead(TrafficCar car, Vector3 position, Vector3 flat)
     {
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
         float nearest = float.PositiveInfinity;
         for (int i = 0; i < Cars.Count; i++)
         {
@@ -284,11 +318,50 @@ public class TrafficSystem : Behaviour
         }
         if (_player != null && _player.GameObject.ActiveInHierarchy)
             nearest = MathF.Min(nearest, AheadDistance(position, flat, _player.Position, CarLength * 0.5f + 1.5f));
-        if (float.IsPositiveInfinity(nearest)) return CruiseSpeed;
-        float gap = nearest - MinGap;
+        return nearest;
+    }
+
+    /// <summary>Free distance along the path to the nearest car on the lane out of the crossing being crossed.</summary>
+    private float NearestOnExit(TrafficCar car, Vector3 position)
+    {
+        var dir = RoadNetwork.Direction(car.NextDir);
+        float left = MathF.Max(0f, Vector3.Dot(car.P2 - position, dir));
+        float nearest = left + AheadRoom(car.P2 - dir * 0.5f, dir, car);
+        if (_player != null && _player.GameObject.ActiveInHierarchy)
+            nearest = MathF.Min(nearest, AheadDistance(position, Vector3.Normalize(car.P2 - position + new Vector3(0f, 0f, 1e-6f)), _player.Position, CarLength * 0.5f + 1.5f));
+        return nearest;
+    }
+
+    /// <summary>The fastest speed that keeps the gap to what is <paramref name="ahead"/> metres ahead.</summary>
+    private float GapSpeed(float ahead)
+    {
+        if (float.IsPositiveInfinity(ahead)) return CruiseSpeed;
+        float gap = ahead - MinGap;
         if (gap <= 0f) return 0f;
         // Room to stop at 4 m/s² within the gap, and no closer than the time gap.
         return MathF.Min(MathF.Sqrt(2f * 4f * gap), gap / TimeGap);
+    }
+
+    /// <summary>Whether the lane out of the crossing ahead has room for the car beyond the crossing.</summary>
+    private bool ExitClear(RoadNetwork net, TrafficCar car)
+    {
+        var exit = net.ExitPoint(car.NodeX, car.NodeZ, car.NextDir);
+        var dir = RoadNetwork.Direction(car.NextDir);
+        var from = exit - dir * (CarLength + 1f);
+        float room = AheadRoom(from, dir, car);
+        return room > CarLength + MinGap + 1f;
+    }
+
+    private float AheadRoom(Vector3 from, Vector3 dir, TrafficCar except)
+    {
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var other = Cars[i];
+            if (other == except || !other.GameObject.ActiveSelf) continue;
+            nearest = MathF.Min(nearest, AheadDistance(from, dir, other.Transform.Position, CarLength * 0.5f));
+        }
+        return nearest;
     }
 
     /// <summary>Free distance to something ahead in the lane (between bumpers), or infinity.</summary>
@@ -342,7 +415,8 @@ public class TrafficSystem : Behaviour
             if (!hidden && car.InTraffic) continue;
             car.OutOfTraffic += elapsed;
             if (car.OutOfTraffic < (hidden ? ReturnDelay : KnockedReturnDelay)) continue;
-            if (!hidden && viewer is { } v && Vector3.Distance(car.Transform.Position, v) < RespawnDistance) continue;
+            // A wreck is cleared away once the player has left it behind, or after a while in any case.
+            if (!hidden && car.OutOfTraffic < WreckClearDelay && viewer is { } v && Vector3.Distance(car.Transform.Position, v) < RespawnDistance) continue;
             if (hidden && car.InTraffic && PutBackInPlace(car, viewer)) continue;
             if (viewer is null || PlaceOnFreeLane(car, viewer, RespawnDistance))
             {
@@ -391,7 +465,7 @@ public class TrafficSystem : Behaviour
             if (!Clear(car, at, CarLength * 2.5f)) continue;
             int nx = ix, nz = iz;
             RoadNetwork.Step(d, ref nx, ref nz);
-            ReleaseCrossing(car, net);
+            ReleaseCrossing(car);
             car.NodeX = nx;
             car.NodeZ = nz;
             car.Dir = d;
@@ -415,8 +489,9 @@ public class TrafficSystem : Behaviour
         return true;
     }
 
-    private static void Pose(TrafficCar car, Vector3 at, int dir)
+    private void Pose(TrafficCar car, Vector3 at, int dir)
     {
+        ReleaseCrossing(car);
         car.Transform.SetPositionAndRotation(new Vector3(at.X, 0.05f, at.Z), Rotations.Euler(0f, RoadNetwork.Heading(dir), 0f));
         var body = car.Body;
         if (body != null)
@@ -427,6 +502,5 @@ public class TrafficSystem : Behaviour
         car.InTraffic = true;
         car.Waited = 0f;
         car.OutOfTraffic = 0f;
-        car.HoldsCrossing = false;
     }
 }

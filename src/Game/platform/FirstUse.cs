@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Game.Art;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Scenes;
+
+namespace Ironshift.Game.Platform;
+
+/// <summary>
+/// The moments a player meets for the first time in a run: loading the gameplay scene, the first frame of play,
+/// the first kill and the first explosion. <see cref="Warmup"/> plays them once in a throwaway context so their
+/// code is compiled before the player gets there; the first-use benchmark times them in a fresh process.
+/// </summary>
+public static class FirstUse
+{
+    public const string EnemyTag = EnemyBuilder.EnemyTag;
+
+    /// <summary>Milliseconds of each first moment in <paramref name="ctx"/>, which must be current: the call plus
+    /// the logic of the frame after it (-1 where the scene offered no such moment).</summary>
+    public readonly record struct Figures(double SceneLoad, double PlayFrame, double Kill, double Explosion);
+
+    public static Figures Play(EngineContext ctx, HeadlessHost host)
+    {
+        double load = Time(() => ctx.Scenes.LoadNow(GamePlayData.SceneName));
+        host.RunSeconds(GameManager.IntroSeconds + 0.1f);            // the scene settles behind the play button
+
+        double play = -1, kill = -1, blast = -1;
+        var manager = GameManager.instance;
+        if (manager != null) play = TimeWithFrame(ctx, host, manager.StartGame);
+        host.Run(3);
+
+        var enemy = GameObject.FindWithTag(EnemyTag);
+        if (enemy != null)
+        {
+            var player = GameObject.FindWithTag("Player");
+            kill = TimeWithFrame(ctx, host, () => DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player)));
+        }
+        host.Run(3);
+
+        var at = (GameObject.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero) + new Vector3(0f, 0f, 12f);
+        var fire = Models.Explosion(new GamePlayPalette());            // a template, as the weapons hold them
+        blast = TimeWithFrame(ctx, host, () =>
+        {
+            var go = new GameObject("Explosion");
+            go.Transform.Position = at;
+            go.AddComponent<Ironshift.Engine.Audio.AudioSource>();
+            var explosion = go.AddComponent<Explosion>();
+            explosion.Sound = Sounds.Explosion;
+            explosion.Detonate(null, 0);
+            EngineObject.Instantiate(fire, at, Quaternion.Identity);
+        });
+        host.Run(3);
+        return new Figures(load, play, kill, blast);
+    }
+
+    private static double Time(Action a)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        a();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double TimeWithFrame(EngineContext ctx, HeadlessHost host, Action a)
+    {
+        double call = Time(a);
+        host.Step();
+        return call + ctx.LastFrameTimings.LogicMs;
+    }
+}
+
+/// <summary>
+/// Plays the game's first moments once on a background thread at start-up, in a context of its own (no data
+/// folder, no window, no sound device), so that the code they run is compiled before the player reaches them:
+/// the window's first frames and the menus cover it. Nothing it does reaches the player's context or data;
+/// a fault in it is dropped, since it only ever costs the compile time it meant to save.
+/// </summary>
+public static class Warmup
+{
+    public static Task Start() => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    public static void Run()
+    {
+        try
+        {
+            using var ctx = new EngineContext(new EngineOptions
+            {
+                LogToConsole = false,
+                Scenes = GameScenes.CreateCatalog(),
+                Bindings = GameBindings.CreateDefault(),
+            });
+            var host = new HeadlessHost(ctx, 1f / 60f);
+            FirstUse.Play(ctx, host);
+            foreach (var name in ctx.Scenes.Catalog.Names.ToList())
+            {
+                if (name == GamePlayData.SceneName) continue;
+                try { ctx.Scenes.LoadNow(name); host.Run(3); }
+                catch (Exception) { }
+            }
+            ctx.Shutdown();
+        }
+        catch (Exception) { }
+    }
+}

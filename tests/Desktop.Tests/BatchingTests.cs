@@ -1,0 +1,87 @@
+namespace Ironshift.Desktop.Tests;
+
+/// <summary>The mission overview drawn with batching on and off must look the same, and the frame profile must
+/// reach the log and the screen.</summary>
+public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly DisplayFixture _display;
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    private readonly string _tmp = Path.Combine(Path.GetTempPath(), "ironshift-batching-" + Guid.NewGuid().ToString("N"));
+
+    public BatchingTests(DisplayFixture display, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _display = display;
+        _out = output;
+        Directory.CreateDirectory(_tmp);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_tmp, true); } catch (IOException) { }
+    }
+
+    private bool NoDisplay()
+    {
+        if (_display.Display != null) return false;
+        Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
+        _out.WriteLine(_display.SkipReason);
+        return true;
+    }
+
+    private ProgramRun.Result Overview(string shot, bool batching, params string[] extra)
+    {
+        var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "90", "--fixed-dt", "0.0166", "--screenshot", shot,
+                "--data-dir", Path.Combine(_tmp, batching ? "on" : "off"), .. extra],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null, ["IRONSHIFT_BATCHING"] = batching ? "1" : "0" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        return run;
+    }
+
+    [Fact]
+    public void Overview_LooksTheSame_WithBatchingOnAndOff()
+    {
+        if (NoDisplay()) return;
+        string on = Path.Combine(_tmp, "on.png"), off = Path.Combine(_tmp, "off.png");
+        Overview(on, batching: true);
+        Overview(off, batching: false);
+        var (w, h, a) = PngReader.Read(on);
+        var (w2, h2, b) = PngReader.Read(off);
+        Assert.Equal((w, h), (w2, h2));
+        int differing = 0, far = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+            if (d > 0) differing++;
+            if (d > 16) far++;
+        }
+        _out.WriteLine($"{differing} of {w * h} pixels differ, {far} by more than 16");
+        // merged chunks hold the same triangles placed on the CPU: only pixels on a triangle's edge may flip
+        Assert.True(differing <= w * h / 1000, $"{differing} of {w * h} pixels differ ({far} by more than 16 of 255)");
+    }
+
+    [Fact]
+    public void Stats_WritesTheFrameProfileToTheLog_AndF3ShowsIt()
+    {
+        if (NoDisplay()) return;
+        string script = Path.Combine(_tmp, "f3.txt");
+        File.WriteAllText(script, "0.2 key F3 tap\n");
+        string shot = Path.Combine(_tmp, "f3.png");
+        var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "150", "--stats", "--input-script", script, "--screenshot", shot,
+                "--data-dir", Path.Combine(_tmp, "stats")],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var line = run.Stdout.Split('\n').FirstOrDefault(l => l.Contains("Frame profile: "));
+        Assert.True(line != null, run.Stdout);
+        Assert.Matches(@"ms a frame \(\d+ fps\): logic [\d.]+ ms, physics [\d.]+ ms, drawing [\d.]+ ms; [1-9]\d* draw calls, [1-9]\d* triangles", line);
+
+        // the panel's dark box sits under the HUD's top-left corner
+        var (w, _, px) = PngReader.Read(shot);
+        int dark = 0;
+        for (int x = 30; x < 470; x += 10)
+        {
+            int i = (210 * w + x) * 4;
+            if (px[i] < 60 && px[i + 1] < 60 && px[i + 2] < 70) dark++;
+        }
+        Assert.True(dark > 20, $"no profile panel on screen ({dark} dark samples)");
+    }
+}
