@@ -46,7 +46,7 @@ public static class HeaviestMission
         var health = armory.Health!;
         health.HP = int.MaxValue / 2;
         health.StartHP = health.HP;
-        var player = health.GameObject;
+        var player = GameObject.FindWithTag("Player")!;   // the form in play: the robot on foot
         player.Transform.Position = new Vector3(0f, 0f, -20f);
         if (Environment.GetEnvironmentVariable("MISSION_NO_BARRAGE") != "1")
         {

@@ -83,7 +83,8 @@ public class FightSceneTests
         var health = armory.Health!;
         var hud = EngineObject.FindObjectOfType<CombatHud>()!;
         health.HP = 40;
-        var player = health.GameObject;
+        var machine = health.GameObject;
+        var player = GameObject.FindWithTag("Player")!;   // the form in play (the robot on foot)
         var gunship = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyGunship"));
         bool flashed = false;
         host.RunUntil(() =>
@@ -96,10 +97,10 @@ public class FightSceneTests
                 player.Transform.Position = next with { Y = 0f };
             }
             flashed |= hud.HurtShown;
-            return !player.ActiveSelf;
+            return !machine.ActiveSelf;
         }, 60 * 60);
         Assert.True(flashed, "the hit flash showed");
-        Assert.True(health.IsDead, $"hp {health.HP} active {player.ActiveSelf} t {ctx.Time.GameTime} ts {ctx.Time.TimeScale}");
+        Assert.True(health.IsDead, $"hp {health.HP} active {machine.ActiveSelf} t {ctx.Time.GameTime} ts {ctx.Time.TimeScale}");
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Null(GameObject.Find("SuccessPanel"));
         Assert.Equal(0f, ctx.Time.TimeScale);
