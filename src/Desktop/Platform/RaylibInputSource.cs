@@ -28,6 +28,7 @@ public sealed class RaylibInputSource : IInputSource
     };
 
     private bool _hadFocus = true;
+    private bool _cursorHeld;
 
     // raylib key number to engine key, for the queue of keys pressed this frame.
     private static readonly KeyCode[] EngineKeyOf = BuildReverseTable();
@@ -70,12 +71,22 @@ public sealed class RaylibInputSource : IInputSource
         if (!string.IsNullOrWhiteSpace(mappings)) Raylib.SetGamepadMappings(mappings);
     }
 
+    /// <summary>Hides and holds the pointer for mouse look, or gives it back, when the game's wish changes.</summary>
+    private void HoldCursor(bool hold)
+    {
+        if (hold == _cursorHeld) return;
+        _cursorHeld = hold;
+        if (hold) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
     public void Poll(InputState input, ScreenState screen)
     {
         screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         screen.Height = Math.Max(1, Raylib.GetScreenHeight());
 
         bool focus = Raylib.IsWindowFocused();
+        HoldCursor(focus && input.CursorLocked);
         if (!focus)
         {
             if (_hadFocus) input.ReleaseAll();
