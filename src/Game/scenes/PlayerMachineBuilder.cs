@@ -6,6 +6,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.CarPhysics;
@@ -41,8 +42,15 @@ public sealed class PlayerMachine
     /// <summary>Hands the controls panel of the HUD to the machine: the robot's panel follows the robot form, the
     /// driving panel is the vehicle's control set, both sit in the ground group the flight switch hides in the air;
     /// the flying sticks and the land button are the flight switch's.</summary>
-    public void Wire(ControlsPanel panel)
+    public void Wire(ControlsPanel panel, GameObject? formLabel = null)
     {
+        var text = formLabel != null ? formLabel.GetComponent<Ironshift.Engine.UI.Text>() : null;
+        if (text != null)
+        {
+            var label = Ui.Canvas.AddComponent<MachineFormLabel>();
+            label.Keys = Keys;
+            label.Label = text;
+        }
         var ground = UiKit.Group("GroundControls", panel.Root.Transform).GameObject;
         panel.Robot.Transform.SetParent(ground.Transform, false);
         panel.DrivingCanvas.Transform.SetParent(ground.Transform, false);
@@ -93,8 +101,8 @@ public static class PlayerMachineBuilder
 
     public static int PlayerMask => 1 << PlayerLayer;
 
-    /// <summary>What the camera sweeps and the robot's ground probe collide with: the world, not the machine, not the cars.</summary>
-    public static int WorldMask => Physics.DefaultRaycastLayers & ~PlayerMask & ~GameLayers.CarMask;
+    /// <summary>What the camera sweeps and the robot's ground probe collide with: the world, not the machine, the cars or the enemies.</summary>
+    public static int WorldMask => Physics.DefaultRaycastLayers & ~PlayerMask & ~GameLayers.CarMask & ~GameLayers.EnemyMask;
 
     private static bool _registered;
 
@@ -167,8 +175,8 @@ public static class PlayerMachineBuilder
         // transforms, then follows the vehicle (the transformation points it there and switches its follow on).
         var carCam = View("VehicleCamera", groundCameras.Transform, 2f);
         var carFollow = carCam.AddComponent<SmoothFollow>();
-        carFollow.Distance = 10f;
-        carFollow.Height = 3.8f;
+        carFollow.Distance = 8.5f;
+        carFollow.Height = 3.4f;
         carFollow.HeightDamping = 3f;
         carFollow.RotationDamping = 3f;
         carFollow.CollisionRadius = 0.45f;
@@ -199,7 +207,11 @@ public static class PlayerMachineBuilder
         morphAnim.Controller = StandardControllers.Morph();
         morph.Transform.SetPositionAndRotation(spawn, Rotations.Euler(0f, heading, 0f));
         var genericHead = MachineModels.Find(morph.Transform, RobotBones.Head)!;
-        var genericShell = MachineModels.Find(morph.Transform, RobotBones.Shell)!;
+        // What the transformation camera follows: a mark over the hull turned 40 degrees off the model's heading, so the
+        // camera watches the morph from behind one shoulder and sees the limbs fold and the hull grow.
+        var genericShell = new GameObject("TransformCameraMark", morph.Transform).Transform;
+        genericShell.LocalPosition = new Vector3(0f, 1.1f / RobotScale, 0.3f);
+        genericShell.LocalRotation = Rotations.Euler(0f, 40f, 0f);
         morph.SetActive(false);
 
         // ---- the forms of every machine ----
@@ -379,31 +391,38 @@ public static class PlayerMachineBuilder
         character.Gun = mount.Transform;
         input.WC = go.AddComponent<WeaponController>();
 
-        // Kick volume on the right foot: armed when a kick starts, the kick's own component switches it off after a hit.
-        var foot = MachineModels.Find(model.Transform, "Foot");
+        // The kick volume at the right foot and the hand volume at the right hand, each an object of its own that the
+        // robot carries (so each is the root of its hierarchy and faces the way the robot does). The kick volume is
+        // armed when a kick starts and switches itself off after a hit; the hand grabs the traffic car it touches
+        // during the pick-up and holds it at HeldCarPlace until the throw lets it go.
+        var volumes = go.AddComponent<RobotVolumes>();
         var shinR = MachineModels.Find(model.Transform, RobotBones.ShinRight)!;
-        var kick = new GameObject("KickVolume", shinR).AddComponent<BoxCollider>();
-        kick.Transform.LocalPosition = new Vector3(0f, -0.42f, 0.1f);
-        kick.Size = new Vector3(0.5f, 0.4f, 0.7f);
+        var footMark = new GameObject("KickPoint", shinR);
+        footMark.Transform.LocalPosition = new Vector3(0f, -0.42f, 0.15f);
+        var kickGo = new GameObject(go.Name + "KickVolume") { Layer = PlayerLayer };
+        var kick = kickGo.AddComponent<BoxCollider>();
+        kick.Size = new Vector3(1.2f, 1.2f, 1.6f);
         kick.IsTrigger = true;
         kick.Enabled = false;
+        kickGo.AddComponent<KickImact>();
         character.kickCollider = kick;
-        _ = foot;
+        volumes.Add(kickGo, footMark.Transform);
 
-        // The hand: a volume that grabs the traffic car it touches during the pick-up; the held car sits at Ref.
-        var hand = parts.Hand!.GameObject;
-        hand.Transform.LocalScale = new Vector3(1f / RobotScale);
-        var handBox = hand.AddComponent<BoxCollider>();
+        var handGo = new GameObject(go.Name + "Hand") { Layer = PlayerLayer };
+        var handBox = handGo.AddComponent<BoxCollider>();
         handBox.Size = new Vector3(2.5f, 2.5f, 2.5f);
         handBox.IsTrigger = true;
         handBox.Enabled = false;
         character.HandCollider = handBox;
-        var pick = hand.AddComponent<HandPickUp>();
+        var pick = handGo.AddComponent<HandPickUp>();
         pick.ParentAnim = animator;
-        var holdAt = new GameObject("HeldCarPlace", hand.Transform);
-        holdAt.Transform.LocalPosition = new Vector3(-1f, -0.6f, 0f);
-        holdAt.Transform.LocalRotation = Rotations.Euler(0f, 90f, 90f);
+        var holdAt = new GameObject("HeldCarPlace", handGo.Transform);
+        holdAt.Transform.LocalPosition = new Vector3(0f, 0.8f, -0.6f);
+        holdAt.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
         pick.Ref = holdAt.Transform;
+        volumes.Add(handGo, parts.Hand!);
+        kickGo.SetActive(false);
+        handGo.SetActive(false);
 
         // Skin: the body's material sets by index; the robots with vehicle parts on their frame recolour those too.
         var skin = parts.Body!;
