@@ -126,7 +126,7 @@ public static class ScriptPlanner
 
     /// <summary>The right stick a player would push to bring the view onto the enemy that matters most: one that has come
     /// close, else the nearest gunship.</summary>
-    private static void Aim(out float h, out float v)
+    internal static void Aim(out float h, out float v)
     {
         h = v = 0f;
         var cam = Camera.Main;
