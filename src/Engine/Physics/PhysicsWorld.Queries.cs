@@ -134,15 +134,12 @@ public sealed partial class PhysicsWorld
         _qCollect = results;
         try { _jitter.DynamicTree.RayCast(origin, direction, max, _rayPre, _rayPost, out _, out _, out _); }
         finally { _qCollect = null; }
-        results.Sort(HitComparer.Instance);
+        results.Sort(NearestFirst);
         return results.Count;
     }
 
-    private sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public static readonly HitComparer Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
-    }
+    // A delegate made once: sorting with a comparer object wraps its Compare in a new delegate on every call.
+    private static readonly Comparison<RaycastHit> NearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
