@@ -183,6 +183,7 @@ public sealed unsafe partial class DesktopHost
         _ui.Unload();
         // the context's shutdown has released the audio backend already; disposing twice is harmless
         _audio?.Dispose();
+        (_ctx.InputSource as IDisposable)?.Dispose();
         _ctx.InputSource = null;
     }
 }
