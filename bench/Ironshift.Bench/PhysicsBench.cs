@@ -66,6 +66,7 @@ public static class PhysicsBench
     private static (double Ours, double Bare) Compare(string title, Pair pair, int rounds, int steps, bool rays, bool threaded)
     {
         pair.Threaded = threaded;
+        pair.Own = new Pair.Shares();
         var ours = new List<double>();
         var bare = new List<double>();
         var ratios = new List<double>();
@@ -84,6 +85,9 @@ public static class PhysicsBench
         Console.WriteLine($"{title}\n  ours {mo * 1000:0.000} ms/step, bare Jitter2 {mb * 1000:0.000} ms/step, ratio {mr:0.000} " +
                           $"(rounds {Min(ratios):0.000}-{Max(ratios):0.000}); awake ours {pair.OursAwake}, bare {pair.BareAwake}; " +
                           $"{bytes / (double)(rounds * steps * 2):0} B/step on the calling thread");
+        var o = pair.Own;
+        Console.WriteLine($"  our own share per step: sync {o.Sync * 1000 / o.Steps:0} µs, write-back {o.WriteBack * 1000 / o.Steps:0} µs, " +
+                          $"contacts {o.Contacts * 1000 / o.Steps:0} µs, around Jitter2's {o.Simulation / o.Steps:0.000} ms simulation");
         return (mo, mb);
     }
 
@@ -166,9 +170,20 @@ public static class PhysicsBench
             _context.MakeCurrent();
             _physics.Threading = Threaded ? PhysicsThreading.On : PhysicsThreading.Off;
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < steps; i++) OursStep(rays);
+            for (int i = 0; i < steps; i++)
+            {
+                OursStep(rays);
+                var last = _physics.LastStep;
+                Own.Sync += last.SyncMs; Own.WriteBack += last.WriteBackMs; Own.Contacts += last.ContactsMs; Own.Simulation += last.SimulationMs;
+                Own.Steps++;
+            }
             return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
         }
+
+        public sealed class Shares { public double Sync, WriteBack, Contacts, Simulation; public int Steps; }
+
+        /// <summary>Our step's parts, summed since the last <see cref="Compare"/> began.</summary>
+        public Shares Own = new();
 
         public double TimeBare(int steps, bool rays)
         {

@@ -29,8 +29,8 @@ public sealed class SpawnBrain : Behaviour
 public class SpawnBenchmarks
 {
     private EngineContext _context = null!;
-    private GameObject _template = null!;
-    private ObjectPool _pool = null!;
+    private GameObject _template = null!, _bodyTemplate = null!;
+    private ObjectPool _pool = null!, _bodyPool = null!;
     private readonly List<GameObject> _made = new();
     private readonly List<GameObject> _found = new();
     private readonly TaggedObjects _tagged = new("Player");
@@ -43,20 +43,33 @@ public class SpawnBenchmarks
         _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault() });
         _context.Scenes.LoadNow(GamePlayData.SceneName);
         for (int i = 0; i < 5; i++) _context.Tick(1f / 60f);
-        _template = MakeTemplate();
+        _template = MakeTemplate(withBody: false);
+        _bodyTemplate = MakeTemplate(withBody: true);
         _pool = new ObjectPool(_template, prewarm: 8);
+        _bodyPool = new ObjectPool(_bodyTemplate, prewarm: 8);
         _visit = go => { if (go.CompareTag("Player")) _found.Add(go); };
-        for (int i = 0; i < 64; i++) _made.Add(EngineObject.Instantiate(_template, new Vector3(i, 0, 0), Quaternion.Identity));
-        foreach (var m in _made) EngineObject.DestroyImmediate(m);
-        _made.Clear();
+        for (int i = 0; i < 64; i++) _made.Add(EngineObject.Instantiate(_bodyTemplate, Spot(), Quaternion.Identity));
+        RemoveCopies();
     }
 
-    public static GameObject MakeTemplate()
+    // Copies go to their own spots away from the city (overlapping bodies would measure the broad phase instead).
+    private Vector3 Spot()
+    {
+        int n = _n++ % 4000;
+        return new Vector3((n % 64) * 6f - 190f, 1f, (n / 64) * 6f + 400f);
+    }
+
+    /// <summary>Root with a behaviour pointing at its parts and 19 parts with renderers; with a body, the root also
+    /// has a rigidbody and a box collider, and 5 parts have box colliders (one compound body).</summary>
+    public static GameObject MakeTemplate(bool withBody = true)
     {
         var root = GameObject.CreateTemplate("drone");
         root.Tag = "Enemy";
-        root.AddComponent<BoxCollider>();
-        root.AddComponent<Rigidbody>().Mass = 3f;
+        if (withBody)
+        {
+            root.AddComponent<BoxCollider>();
+            root.AddComponent<Rigidbody>().Mass = 3f;
+        }
         var brain = root.AddComponent<SpawnBrain>();
         var material = new Material("drone", new Color(0.6f, 0.6f, 0.7f));
         var wheels = new List<Transform>();
@@ -67,7 +80,11 @@ public class SpawnBenchmarks
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Box;
             r.SharedMaterial = material;
-            if (i % 4 == 0) { part.AddComponent<BoxCollider>(); wheels.Add(part.Transform); }
+            if (i % 4 == 0)
+            {
+                if (withBody) part.AddComponent<BoxCollider>();
+                wheels.Add(part.Transform);
+            }
             if (i == 3) brain.Turret = part.Transform;
             if (i % 6 == 0) brain.Lights.Add(r);
         }
@@ -79,7 +96,7 @@ public class SpawnBenchmarks
     public void Cleanup() => _context.Dispose();
 
     // Instantiate alone: the copies of an iteration are removed after it, outside the timing.
-    [IterationCleanup(Target = nameof(Instantiate20PartTemplate))]
+    [IterationCleanup(Targets = new[] { nameof(Instantiate20PartTemplate), nameof(Instantiate20PartTemplateWithBody) })]
     public void RemoveCopies()
     {
         _context.MakeCurrent();
@@ -87,11 +104,20 @@ public class SpawnBenchmarks
         _made.Clear();
     }
 
-    [Benchmark, InvocationCount(2000)]
+    [Benchmark, InvocationCount(400)]
     public GameObject Instantiate20PartTemplate()
     {
         _context.MakeCurrent();
-        var copy = EngineObject.Instantiate(_template, new Vector3(_n++ % 50, 0, 0), Quaternion.Identity);
+        var copy = EngineObject.Instantiate(_template, Spot(), Quaternion.Identity);
+        _made.Add(copy);
+        return copy;
+    }
+
+    [Benchmark, InvocationCount(400)]
+    public GameObject Instantiate20PartTemplateWithBody()
+    {
+        _context.MakeCurrent();
+        var copy = EngineObject.Instantiate(_bodyTemplate, Spot(), Quaternion.Identity);
         _made.Add(copy);
         return copy;
     }
@@ -100,8 +126,17 @@ public class SpawnBenchmarks
     public GameObject PoolTakeAndReturn()
     {
         _context.MakeCurrent();
-        var go = _pool.Take(new Vector3(1, 2, 3), Quaternion.Identity);
+        var go = _pool.Take(new Vector3(1, 2, 300), Quaternion.Identity);
         _pool.Return(go);
+        return go;
+    }
+
+    [Benchmark]
+    public GameObject PoolTakeAndReturnWithBody()
+    {
+        _context.MakeCurrent();
+        var go = _bodyPool.Take(new Vector3(1, 2, 300), Quaternion.Identity);
+        _bodyPool.Return(go);
         return go;
     }
 

@@ -51,12 +51,13 @@ public sealed partial class PhysicsWorld
         MarkDirty(c);
     }
 
+    // Joining and leaving only queue the change: an object tree that activates or deactivates (a spawn, a pooled
+    // copy, a scene load) is then rebuilt once, before the next step or query, instead of once per collider.
     internal void Unregister(Collider c)
     {
         if (c._world != this) return;
         c._world = null;
         MarkDirty(c);
-        if (!_stepping) ProcessDirty();
     }
 
     internal void MarkDirty(Collider c)
@@ -88,7 +89,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _tempColliders.Count; i++)
             if (_tempColliders[i]._world == this) MarkDirty(_tempColliders[i]);
         _tempColliders.Clear();
-        if (!_stepping) ProcessDirty();
     }
 
     internal void Unregister(Rigidbody rb)
@@ -109,7 +109,6 @@ public sealed partial class PhysicsWorld
         rb._actor = null;
         rb._world = null;
         DestroyActor(actor);
-        if (!_stepping) ProcessDirty();
     }
 
     internal void QueueBody(Rigidbody rb) => _queued.Add(rb);

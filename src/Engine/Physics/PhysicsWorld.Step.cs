@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Ironshift.Engine.Core;
@@ -99,21 +100,33 @@ public sealed partial class PhysicsWorld
         float dt = fixedDeltaTime;
         if (!(dt > 0f)) return;
         StepLength = dt;
+        long t0 = Stopwatch.GetTimestamp();
         SyncTransforms();
         ApplyQueued(dt);
         ApplyDrag(dt);
 
         _stepping = true;
         LastStepThreaded = StepThreaded();
+        long t1 = Stopwatch.GetTimestamp();
         try { _jitter.Step(dt, LastStepThreaded); }
         finally { _stepping = false; }
+        long t2 = Stopwatch.GetTimestamp();
 
         WriteBack();
         if (_triggerCount > 0 && _movers.Count > 0) OverlapPass();
+        long t3 = Stopwatch.GetTimestamp();
         CollectEvents();
         Dispatch();
         if (_dirty.Count > 0) ProcessDirty();
+        long t4 = Stopwatch.GetTimestamp();
+        LastStep = new PhysicsStepTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last step's time went (milliseconds): ours before the simulation, Jitter2's simulation,
+    /// ours after it (write-back, overlap pass), and the contact callbacks (game code included).</summary>
+    public PhysicsStepTimings LastStep { get; private set; }
 
     /// <summary>Forces, impulses and moves queued since the last step; runs right before the simulation.</summary>
     private void ApplyQueued(float dt)
@@ -276,4 +289,11 @@ public sealed partial class PhysicsWorld
             if (cols[c]._seenVersion == before && ReferenceEquals(cols[c].Transform, t)) cols[c]._seenVersion = after;
         if (a.OwnTransformOnly && a.SyncedVersion == before) a.SyncedVersion = after;
     }
+}
+
+/// <summary>Milliseconds of one physics step by part; <see cref="OwnMs"/> is the engine's share around Jitter2.</summary>
+public readonly record struct PhysicsStepTimings(double SyncMs, double SimulationMs, double WriteBackMs, double ContactsMs)
+{
+    public double OwnMs => SyncMs + WriteBackMs + ContactsMs;
+    public double TotalMs => OwnMs + SimulationMs;
 }
