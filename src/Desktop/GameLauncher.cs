@@ -90,6 +90,7 @@ public static class GameLauncher
             Ironshift.Game.Dressing.HelpOverlay.Install();
             Ironshift.Game.Menus.SettingsScreen.Install();
             Ironshift.Game.Dressing.FrameProfileOverlay.Install();
+            Ironshift.Game.Dressing.FrameTimeReadout.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);

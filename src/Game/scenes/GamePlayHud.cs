@@ -147,6 +147,7 @@ public static class GamePlayHud
         later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
 
         GamePlayAds.Build(manager, dialogs);
+        GamePlayDressing.Build(manager, dialogs);
     }
 
     /// <summary>The dialog's box rises into place each time the dialog is shown.</summary>

@@ -142,6 +142,7 @@ public static class GunShopScene
         var loading = LoadingPanel("GunLoadingPanel", canvas, "LOADING", "Arming your machine...", 1f, out var bar, out var percent);
         shop.LoadingPanel = loading;
         MenuAds.Selection(canvas.GameObject, loading);
+        SceneDressing.GunShop(DisplayAt);
         shop.loadingslider = bar;
         shop.loadingtext = percent;
 

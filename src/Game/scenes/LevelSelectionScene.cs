@@ -92,6 +92,7 @@ public static class LevelSelectionScene
         caption.ModeNames.AddRange(MenuData.ModeNames);
         selector.LoadingPanel = loading;
         MenuAds.Selection(canvas.GameObject, loading, interstitial: false);
+        SceneDressing.LevelSelection(loading, table.Transform);
         selector.loadingbar = bar;
 
         pages.ShowPage(0);

@@ -83,5 +83,6 @@ public static class MainMenuScene
         UiKit.Navigation(dialog, menu, nameof(MainMenu.ButtonNo), no);
         menu.dialogexit = dialog;
         MenuAds.MainMenu(screen, canvas);
+        SceneDressing.MainMenu(canvas, play.GameObject, table.Transform);
     }
 }

@@ -35,7 +35,7 @@ public static class MenuAds
     {
         AdsSetup.Facade();
         if (interstitial) screen.AddComponent<SelectionSceneAds>().sceneIndex = AdPlacements.Selection;
-        else screen.AddComponent<ShowSmartBanner>().sceneIndex = AdPlacements.Selection;
+        else screen.AddComponent<ShowSmartBanner>().sceneIndex = AdPlacements.LevelSelect;
         if (loadingPanel != null) loadingPanel.AddComponent<LoadingAd>().sceneIndex = AdPlacements.Loading;
     }
 }

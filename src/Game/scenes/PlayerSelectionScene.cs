@@ -76,6 +76,7 @@ public static class PlayerSelectionScene
         rim.Transform.SetParent(camera.Transform, false);
         rim.Transform.LocalPosition = new Vector3(-2f, 3f, 19f);
 
+        SceneDressing.Showroom(forms.Forms, count, Spacing);
         BuildInterface(selection, machines, forms);
     }
 

@@ -55,6 +55,7 @@ public static class StartupScene
         var bar = UiKit.Image("SplashBar", barBack.Transform, Centre, new Vector2(520, 12), Vector2.Zero, UiKit.Accent);
         bar.FillMethod = ImageFill.Horizontal;
         bar.GameObject.AddComponent<SplashProgress>().Seconds = AdsConsentFirstController.SplashSeconds;
+        SceneDressing.Startup(splash.Transform);
 
         var privacy = UiKit.Dialog("PrivacyPanel", canvas, new Vector2(760, 400), PrivacyTitle, UiKit.Accent, "", out var pBox);
         UiKit.Label("PrivacyText", pBox.Transform, new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -90), PrivacyText, 24);

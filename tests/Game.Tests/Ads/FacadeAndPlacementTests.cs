@@ -76,8 +76,8 @@ public class FacadeAndPlacementTests
         using var rig = new AdRig();
         var house = AdMediation.House!;
         rig.Facade!.ShowSmartBanner(AdPlacements.Splash);
-        rig.Facade.ShowSmartBanner(AdPlacements.Selection);
-        Assert.Equal(AdPlacements.Selection, house.BannerPlacement);
+        rig.Facade.ShowSmartBanner(AdPlacements.LevelSelect);
+        Assert.Equal(AdPlacements.LevelSelect, house.BannerPlacement);
         var layer = house.OverlayLayer!.Transform;
         Assert.Single(Enumerable.Range(0, layer.ChildCount).Select(layer.GetChild), c => c.Name.StartsWith("Banner"));
 

@@ -36,6 +36,7 @@ public static class AdPlacements
     public const int Loading = 8;
     public const int Privacy = 9;
     public const int MenuIcon = 10;
+    public const int LevelSelect = 11;
 
     private const AdFormat BannerAndFull = AdFormat.Banner | AdFormat.Interstitial;
 
@@ -49,10 +50,12 @@ public static class AdPlacements
         new(Pause, "pause dialog", AdFormat.Banner | AdFormat.Native, BannerPosition.BottomCentre, HouseCreativeId.SnowMode),
         new(CommercialBreak, "commercial break", BannerAndFull | AdFormat.Rewarded, BannerPosition.BottomCentre, HouseCreativeId.Helicopter),
         new(MainMenu, "main menu", BannerAndFull | AdFormat.Native, BannerPosition.BottomRight, HouseCreativeId.SevenMachines),
-        new(Selection, "selection screens", BannerAndFull, BannerPosition.BottomLeft, HouseCreativeId.DayMode),
+        // The showroom and the gun shop keep their buttons along the bottom: an interstitial as they open, no banner.
+        new(Selection, "showroom and gun shop", AdFormat.Interstitial, BannerPosition.BottomLeft, HouseCreativeId.DayMode),
         new(Loading, "loading screens", AdFormat.Banner, BannerPosition.BottomCentre, HouseCreativeId.Helicopter),
         new(Privacy, "privacy text", AdFormat.Banner, BannerPosition.BottomCentre, HouseCreativeId.SevenMachines),
         new(MenuIcon, "menu icon frames", AdFormat.Icon, BannerPosition.BottomRight, HouseCreativeId.GunShop),
+        new(LevelSelect, "level selection", AdFormat.Banner, BannerPosition.BottomLeft, HouseCreativeId.DayMode),
     ];
 
     /// <summary>The row of an index, or null for an index the table does not know.</summary>

@@ -1,0 +1,19 @@
+using System.Collections;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Scheduling;
+
+namespace Ironshift.Game.Dressing;
+
+/// <summary>Hides its object one second (game time) after each time it is shown.</summary>
+public class thisfalse : Behaviour
+{
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
+    protected override void OnEnable() => StartCoroutine(fasterrr());
+
+    private IEnumerator fasterrr()
+    {
+        yield return OneSecond;
+        GameObject.SetActive(false);
+    }
+}

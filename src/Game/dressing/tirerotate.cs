@@ -1,0 +1,11 @@
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Dressing;
+
+/// <summary>Turns a tyre about its own z axis at <see cref="Tirespeed"/> degrees a second of game time.</summary>
+public class tirerotate : Behaviour
+{
+    public float Tirespeed;
+
+    protected override void Update() => Transform.Rotate(0f, 0f, Tirespeed * Time.DeltaTime, Space.Self);
+}
