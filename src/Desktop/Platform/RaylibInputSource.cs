@@ -31,6 +31,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     };
 
     private bool _hadFocus = true;
+    private bool _cursorHeld;
 
     // raylib key number to engine key, for the queue of keys pressed this frame.
     private static readonly KeyCode[] EngineKeyOf = BuildReverseTable();
@@ -79,7 +80,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     {
         bool down = Raylib.IsMouseButtonDown(button);
         var p = input.MousePosition;
-        bool over = p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+        // A held pointer (mouse look) is always over the window.
+        bool over = _cursorHeld || p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
         if (!down && !Raylib.IsMouseButtonReleased(button) && _presses != null && over &&
             _presses.Presses[x11Button] > 0 && _presses.Releases[x11Button] > 0)
             input.TapKey(key);
@@ -89,6 +91,15 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     public void Dispose() => _presses?.Dispose();
 
+    /// <summary>Hides and holds the pointer for mouse look, or gives it back, when the game's wish changes.</summary>
+    private void HoldCursor(bool hold)
+    {
+        if (hold == _cursorHeld) return;
+        _cursorHeld = hold;
+        if (hold) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
     public void Poll(InputState input, ScreenState screen)
     {
         screen.Width = Math.Max(1, Raylib.GetScreenWidth());
@@ -96,6 +107,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
         _presses?.Poll();
         bool focus = Raylib.IsWindowFocused();
+        HoldCursor(focus && input.CursorLocked);
         if (!focus)
         {
             if (_hadFocus) input.ReleaseAll();

@@ -41,6 +41,16 @@ public sealed class FreeLookCam : Behaviour
     /// <summary>Offset of the pivot from the target, in the camera's heading frame (x right, y up, z forward).</summary>
     public Vector3 PivotOffset = new(0f, 0.5f, 0f);
 
+    /// <summary>When set, its local position replaces <see cref="PivotOffset"/>, so a scene can move the orbit's centre
+    /// by moving this transform (up to a robot's head, down to a car's roof).</summary>
+    public Transform? Pivot;
+
+    /// <summary>Radius of the sphere that keeps the camera out of walls (0 lets it pass through everything).</summary>
+    public float CollisionRadius;
+
+    /// <summary>What the camera cannot pass through.</summary>
+    public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
+
     /// <summary>Heading in degrees.</summary>
     public float LookAngle;
 
@@ -80,11 +90,13 @@ public sealed class FreeLookCam : Behaviour
         if (float.IsFinite(tiltInput)) TiltAngle = Math.Clamp(TiltAngle + tiltInput, lo, hi);
 
         var heading = Rotations.Euler(0f, LookAngle, 0f);
-        var wanted = t.Position + Vector3.Transform(PivotOffset, heading);
+        var offset = Pivot != null && !Pivot.IsRemoved ? Pivot.LocalPosition : PivotOffset;
+        var wanted = t.Position + Vector3.Transform(offset, heading);
         if (!_hasPivot || MoveSpeed <= 0f) { _pivot = wanted; _hasPivot = true; }
         else _pivot = Vector3.Lerp(_pivot, wanted, 1f - MathF.Exp(-MoveSpeed * dt));
 
         var rotation = Rotations.Euler(TiltAngle, LookAngle, 0f);
-        Transform.SetPositionAndRotation(_pivot - rotation.Forward() * Distance, rotation);
+        var at = CameraCollision.Resolve(_pivot, _pivot - rotation.Forward() * Distance, CollisionRadius, CollisionMask);
+        Transform.SetPositionAndRotation(at, rotation);
     }
 }

@@ -28,6 +28,19 @@ public sealed class SmoothFollow : Behaviour
     /// <summary>How quickly the heading catches up (per second; 0 freezes it).</summary>
     public float RotationDamping = 3f;
 
+    /// <summary>Radius of the sphere that keeps the camera out of walls (0 lets it pass through everything).</summary>
+    public float CollisionRadius;
+
+    /// <summary>What the camera cannot pass through.</summary>
+    public int CollisionMask = Physics.Physics.DefaultRaycastLayers;
+
+    /// <summary>Metres above the target the collision sweep starts from (the roof of a car rather than its floor).</summary>
+    public float CollisionFocusHeight = 1f;
+
+    private float _height;
+    private bool _pulled;
+    private Vector3 _placed;
+
     /// <summary>Turn to face the target after moving.</summary>
     public bool LookAtTarget = true;
 
@@ -42,13 +55,22 @@ public sealed class SmoothFollow : Behaviour
         float wantedYaw = Heading(t.Forward, me.EulerAngles.Y);
         float wantedHeight = targetPos.Y + Height;
         float yaw = Heading(me.Forward, wantedYaw);
-        float height = me.Position.Y;
+        // After a pull-in the damped height carries on from where it was, unless something else moved the camera since.
+        float height = _pulled && me.Position == _placed ? _height : me.Position.Y;
 
         yaw += Rotations.Wrap180(wantedYaw - yaw) * Math.Clamp(RotationDamping * dt, 0f, 1f);
         height += (wantedHeight - height) * Math.Clamp(HeightDamping * dt, 0f, 1f);
 
         var behind = Rotations.Euler(0f, yaw, 0f).Forward() * Distance;
-        me.Position = new Vector3(targetPos.X - behind.X, height, targetPos.Z - behind.Z);
+        _height = height;
+        var wanted = new Vector3(targetPos.X - behind.X, height, targetPos.Z - behind.Z);
+        // The damped height is kept free of the pull-in, so the camera springs back out once the way is clear.
+        var at = CollisionRadius > 0f
+            ? CameraCollision.Resolve(targetPos + new Vector3(0f, CollisionFocusHeight, 0f), wanted, CollisionRadius, CollisionMask)
+            : wanted;
+        me.Position = at;
+        _pulled = at != wanted;
+        _placed = me.Position;
         if (LookAtTarget && (targetPos - me.Position).LengthSquared() > 1e-8f) me.LookAt(targetPos);
     }
 

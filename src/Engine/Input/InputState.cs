@@ -54,6 +54,11 @@ public sealed class InputState
     public Vector2 MouseDelta { get; set; }
     public float MouseScroll { get; set; }
 
+    /// <summary>Asked for by the game: while true the window hides the pointer and holds it, so mouse movement
+    /// reaches <see cref="MouseDelta"/> without the pointer leaving the window (mouse look). The window applies a
+    /// change at the start of the next frame and lets go whenever it loses focus.</summary>
+    public bool CursorLocked { get; set; }
+
     /// <summary>Set by the UI while the pointer is over an interactive widget, so game code can leave the click alone.</summary>
     public bool PointerOverUi { get; set; }
 

@@ -30,6 +30,11 @@ public sealed class MachineParts
     /// <summary>Vehicle: the four wheels (front left, front right, rear left, rear right), each turning about its own X.</summary>
     public Transform[] Wheels = Array.Empty<Transform>();
 
+    /// <summary>Vehicle: the front wheels' steering pivots (turn about their Y); the wheels' radius; the body's length,
+    /// width and height over the ground, metres.</summary>
+    public Transform[] SteerPivots = Array.Empty<Transform>();
+    public float WheelRadius, Length, Width, Height;
+
     /// <summary>Helicopter: the main rotor (turns about its Y) and the tail rotor (turns about its X).</summary>
     public Transform? MainRotor, TailRotor;
 }
@@ -200,16 +205,28 @@ public static class MachineModels
             case 6: Prims.Box("Fin", t, new Vector3(0f, floor + s.Height + s.CabinHeight * 0.5f, -s.Length * 0.4f), new Vector3(0.06f, s.CabinHeight + 0.3f, 0.7f), look.Accent); break;
         }
         var wheels = new Transform[4];
+        var steer = new Transform[2];
         float wx = s.Width * 0.5f + 0.02f, wz = s.Length * 0.32f;
         for (int k = 0; k < 4; k++)
         {
             float x = k % 2 == 0 ? -wx : wx, z = k < 2 ? wz : -wz;
-            var hub = Prims.Group(k < 2 ? (k == 0 ? "WheelFL" : "WheelFR") : (k == 2 ? "WheelRL" : "WheelRR"), t, new Vector3(x, s.Wheel, z));
+            string name = k < 2 ? (k == 0 ? "WheelFL" : "WheelFR") : (k == 2 ? "WheelRL" : "WheelRR");
+            // Front wheels hang from a pivot that steers about Y, so the wheel itself only ever rolls about X.
+            var mount = t;
+            var at = new Vector3(x, s.Wheel, z);
+            if (k < 2)
+            {
+                var pivot = Prims.Group("Steer" + name.Substring(5), t, at);
+                steer[k] = pivot.Transform;
+                mount = pivot.Transform;
+                at = Vector3.Zero;
+            }
+            var hub = Prims.Group(name, mount, at);
             Prims.Cylinder("Tyre", hub.Transform, Vector3.Zero, new Vector3(s.Wheel * 2f, 0.34f, s.Wheel * 2f), p.Tyre, new Vector3(0f, 0f, 90f));
             Prims.Box("Rim", hub.Transform, Vector3.Zero, new Vector3(0.36f, s.Wheel * 1.1f, s.Wheel * 0.4f), look.Robot.Trim);
             wheels[k] = hub.Transform;
         }
-        return new MachineParts { Root = root, Wheels = wheels };
+        return new MachineParts { Root = root, Wheels = wheels, SteerPivots = steer, WheelRadius = s.Wheel, Length = s.Length, Width = s.Width, Height = floor + s.Height + s.CabinHeight };
     }
 
     // ---- helicopter ----

@@ -52,7 +52,7 @@ public static class ControlsPanelBuilder
         p.Robot = UiKit.Group("RobotControls", root).GameObject;
         var r = p.Robot.Transform;
         p.MoveJoystick = Stick("MoveJoystick", r, BottomLeft, 200f, new Vector2(225, 46), GameBindings.Horizontal, GameBindings.Vertical, "MOVE");
-        p.AimJoystick = Stick("AimJoystick", r, BottomRight, 180f, new Vector2(-300, 46), GameBindings.H1, GameBindings.V1, "LOOK");
+        p.AimJoystick = Stick("AimJoystick", r, BottomRight, 180f, new Vector2(-268, 46), GameBindings.H1, GameBindings.V1, "LOOK");
         p.Gunbtn = Hold("Gunbtn", r, BottomRight, 120f, new Vector2(-24, 46), GameBindings.GroundPunch, "FIRE", FireFace);
         p.JumpBtn = Hold("JumpBtn", r, BottomRight, 100f, new Vector2(-156, 46), GameBindings.Jump, "JUMP", Face);
         p.KickBtn = Hold("KickBtn", r, BottomRight, 100f, new Vector2(-24, 178), GameBindings.Kick, "KICK", Face);

@@ -90,6 +90,23 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_scripted_key_stays_held_even_when_the_window_reads_the_real_keyboard_every_frame()
+    {
+        using var f = new EngineFixture();
+        var script = InputScriptParser.Parse(new[] { "0.1 key W down", "0.5 key W up" });
+        // Like the window's input source: every frame the real (idle) keyboard is read first.
+        f.Context.FrameStarted += c => c.Input.SetKey(KeyCode.W, false);
+        new InputScriptRunner(script).Attach(f.Context);
+        int held = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            if (f.Context.Input.GetKey(KeyCode.W)) held++;
+        }
+        Assert.InRange(held, 22, 26);   // 0.4 s at 60 frames a second
+    }
+
+    [Fact]
     public void Runner_MissingTargetsLogWarningsAndTheRunGoesOn()
     {
         using var f = new EngineFixture();

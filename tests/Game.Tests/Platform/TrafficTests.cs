@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
+using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Art;
 using Ironshift.Game.Platform.Traffic;
 using Ironshift.Game.Scenes;
@@ -147,6 +149,8 @@ public class TrafficTests
         var traffic = TrafficBuilder.Build(new GamePlayPalette(), seed: seed);
         Assert.Equal(TrafficBuilder.TrafficCars, traffic.Cars.Count);
         Assert.All(traffic.Cars, c => Assert.Equal(TrafficCar.TagName, c.GameObject.Tag));
+        // What the robot's hand copies: a template of the same car on a kinematic body, outside the traffic.
+        Assert.All(traffic.Cars, c => Assert.True(c.Replacement is { IsTemplate: true } r && r.GetComponent<Rigidbody>() is { IsKinematic: true } && r.GetComponent<TrafficCar>() == null));
         int n = traffic.Cars.Count, turns = 0;
         var dirs = traffic.Cars.Select(c => c.Dir).ToArray();
         var travelled = new float[n];
@@ -171,5 +175,77 @@ public class TrafficTests
         Assert.True(stuck.Length == 0, stuck);
         Assert.True(turns >= n, $"only {turns} turns in two minutes");
         Assert.True(closest > TrafficCarModel.Width, $"two cars' centres came within {closest:0.00} m");
+    }
+
+    private static float OffLane(RoadNetwork net, TrafficCar car)
+    {
+        var p = car.Transform.Position;
+        var lane = net.EntryPoint(car.NodeX, car.NodeZ, car.Dir);
+        return MathF.Abs(Vector3.Dot(p - lane, RoadNetwork.RightOf(car.Dir)));
+    }
+
+    [Fact]
+    public void Cars_frozen_and_hidden_for_a_flight_come_back_upright_in_their_lanes_after_the_landing()
+    {
+        using var engine = new EngineFixture();
+        CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
+        var traffic = TrafficBuilder.Build(new GamePlayPalette());
+        engine.Host.RunSeconds(5f);
+        // Take off: every car hidden, its controller off, no gravity, kinematic.
+        foreach (var go in traffic.CarObjects)
+        {
+            go.SetActive(false);
+            go.GetComponent<CarController>()!.Enabled = false;
+            var body = go.GetComponent<Rigidbody>()!;
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+        engine.Host.RunSeconds(8f);
+        Assert.All(traffic.CarObjects, go => Assert.False(go.ActiveSelf));
+        // Land: upright facing world forward, controller and gravity on, dynamic again, still hidden.
+        foreach (var go in traffic.CarObjects)
+        {
+            go.Transform.Rotation = Quaternion.Identity;
+            go.GetComponent<CarController>()!.Enabled = true;
+            var body = go.GetComponent<Rigidbody>()!;
+            body.UseGravity = true;
+            body.IsKinematic = false;
+        }
+        engine.Host.RunSeconds(traffic.ReturnDelay + 1f);
+        var net = traffic.Network!;
+        foreach (var car in traffic.Cars)
+        {
+            Assert.True(car.GameObject.ActiveSelf, $"{car.Name} is still hidden");
+            Assert.True(car.IsDriven);
+            Assert.True(OffLane(net, car) < 0.8f || car.Turning, $"{car.Name} is {OffLane(net, car):0.0} m off its lane");
+            float heading = Rotations.Wrap180(car.Transform.EulerAngles.Y - RoadNetwork.Heading(car.Dir));
+            Assert.True(car.Turning || MathF.Abs(heading) < 15f, $"{car.Name} faces {heading:0} degrees off its lane");
+        }
+        engine.Host.RunSeconds(10f);
+        Assert.All(traffic.Cars, c => Assert.True(c.IsDriven));
+    }
+
+    [Fact]
+    public void A_car_taken_by_the_hand_returns_out_of_the_players_way_and_a_knocked_car_leaves_the_traffic()
+    {
+        using var town = new Town(new[] { -150f, -50f, 50f, 150f });
+        town.System.PlayerTag = "Player";
+        var player = new GameObject("Robot") { Tag = "Player" };
+        var taken = town.Add(1, 1, 0, 20f);
+        for (int i = 0; i < 6; i++) town.Add(2, 2, i % 4, 30f + (i / 4) * 10f);
+        player.Transform.Position = taken.Transform.Position + new Vector3(3f, 0f, 0f);
+        town.Run(1f);
+        // The hand hides the struck car (it holds a copy of the replacement instead).
+        taken.GameObject.SetActive(false);
+        town.Run(town.System.ReturnDelay + 1f);
+        Assert.True(taken.GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(taken.Transform.Position, player.Transform.Position) >= town.System.RespawnDistance - 1f);
+
+        var kicked = town.System.Cars[1];
+        kicked.GameObject.SendMessage("ApplyDamage", new Ironshift.Game.Platform.Weapons.DamageRecord { Damage = 10 });
+        Assert.False(kicked.IsDriven);
+        kicked.Body!.AddForce(new Vector3(0f, 8f, 6f), ForceMode.VelocityChange);
+        town.Run(0.5f);
+        Assert.True(kicked.Transform.Position.Y > 1f, "a knocked car flies free");
     }
 }

@@ -6,7 +6,6 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Scenes;
-using Ironshift.Game.Scenes.StandIns;
 
 namespace Ironshift.Game.Tests.Scenes;
 
@@ -83,6 +82,8 @@ public class GamePlaySceneTests
         GameManager.instance!.StartGame();
         host.Step();
         var player = GameObject.FindWithTag("Player")!;
+        // The robot faces where the player looks and its gun aims along the view: turn the free-look rig.
+        var rig = EngineObject.FindObjectOfType<Ironshift.Engine.Cameras.FreeLookCam>()!;
         for (int kill = 1; kill <= 3; kill++)
         {
             var enemy = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyGunship"));
@@ -94,8 +95,9 @@ public class GamePlaySceneTests
             host.RunUntil(() =>
             {
                 if (enemy == null) return true;
-                var d = enemy.Transform.Position - player.Transform.Position;
-                player.Transform.Rotation = Rotations.LookRotation(new Vector3(d.X, 0, d.Z));
+                var d = enemy.Transform.Position - Camera.Main!.Transform.Position;
+                rig.LookAngle = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
+                rig.TiltAngle = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Rotations.Rad2Deg;
                 return FlyingGameDialogs.instance!.count >= kill;
             }, 60 * 15);
             ctx.Input.SetButton("GroundPunch", false);
@@ -209,11 +211,12 @@ public class GamePlaySceneTests
         player.Transform.Position = new Vector3(wallX + 6f, 0f, centre.Z);
         // Head west into the wall at a slant, towards +Z.
         player.Transform.Rotation = Rotations.Euler(0f, -60f, 0f);
+        EngineObject.FindObjectOfType<Ironshift.Engine.Cameras.FreeLookCam>()!.LookAngle = -60f;   // the robot walks where the player looks
         ctx.Input.SetAxis("Vertical", 1f);
-        host.Run(120);
+        host.Run(150);
         ctx.Input.SetAxis("Vertical", 0f);
         var end = player.Transform.Position;
-        Assert.True(end.X >= wallX + 0.75f, $"the robot went into the wall: x {end.X} against {wallX}");
+        Assert.True(end.X >= wallX + PlayerMachineBuilder.RobotRadius - 0.05f, $"the robot went into the wall: x {end.X} against {wallX}");
         Assert.True(end.Z > centre.Z + 6f, $"the robot did not slide along the wall: z {end.Z}");
     }
 
@@ -226,14 +229,16 @@ public class GamePlaySceneTests
         GameManager.instance!.StartGame();
         host.Step();
         var player = GameObject.FindWithTag("Player")!;
-        var leg = player.Transform.Find("RobotModel/body/leg_l")!;
+        var leg = player.Transform.Find("VANGUARD Robot/body/leg_l")!;
+        var head = player.Transform.Find("VANGUARD Robot/body/head")!;
         var camera = Camera.Main!.Transform;
         var rest = leg.LocalRotation;
 
         ctx.Input.SetAxis("Vertical", 1f);
-        ctx.Input.SetAxis("Horizontal", 0.5f);
+        ctx.Input.SetAxis("H1", 0.5f);
         float widest = 0f, biggestStep = 0f;
         var last = camera.Position;
+        var start = player.Transform.Position;
         for (int i = 0; i < 120; i++)
         {
             host.Step();
@@ -242,21 +247,19 @@ public class GamePlaySceneTests
             last = camera.Position;
         }
         Assert.True(widest > 15f, $"the legs hardly swing while walking: {widest:0.0} degrees");
-        // No jumps: the rig moves about as far as the robot does each frame (9 m/s, plus the swing of a turn).
+        Assert.True(Vector3.Distance(start, player.Transform.Position) > 8f, "the robot should have walked about 12 m in two seconds");
+        // No jumps: the rig moves about as far as the robot does each frame (6 m/s, plus the swing of the turn).
         Assert.True(biggestStep < 0.3f, $"the camera jumped {biggestStep:0.00} m in one frame");
-        var flat = camera.Position - player.Transform.Position;
-        Assert.InRange(new Vector2(flat.X, flat.Z).Length(), 12.5f, 13.5f);
-        Assert.InRange(flat.Y, 5.5f, 6.5f);
+        Assert.InRange(Vector3.Distance(camera.Position, head.Position), 6f, 10f);
 
         ctx.Input.SetAxis("Vertical", 0f);
-        ctx.Input.SetAxis("Horizontal", 0f);
+        ctx.Input.SetAxis("H1", 0f);
         host.Run(90);
-        var a = player.GetComponentInChildren<Ironshift.Engine.Animation.Animator>()!;
+        var a = player.GetComponent<Ironshift.Engine.Animation.Animator>()!;
         Assert.True(a.GetCurrentStateInfo(0).IsName("Movement"));
         Assert.True(Rotations.Angle(rest, leg.LocalRotation) < 2f, "the legs should be back at rest when the robot stands still");
-        var behind = player.Transform.Position - player.Transform.Forward * GamePlayScene.FollowDistanceBehind;
-        Assert.True(Vector2.Distance(new Vector2(behind.X, behind.Z), new Vector2(camera.Position.X, camera.Position.Z)) < 0.3f,
-            "the rig should settle straight behind the robot");
+        // The body has turned to the camera's heading.
+        Assert.True(MathF.Abs(Rotations.Wrap180(player.Transform.EulerAngles.Y - camera.EulerAngles.Y)) < 3f);
     }
 
     private static (Vector3 Min, Vector3 Max, string Name) Bounds(Ironshift.Engine.Physics.BoxCollider box)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Platform.Weapons;
 
 namespace Ironshift.Game.Platform.Traffic;
 
@@ -59,7 +60,9 @@ public class TrafficCar : Behaviour
     }
 
     /// <summary>Hit by a weapon or a kick: the car is knocked out of the traffic.</summary>
-    public void ApplyDamage(object? damage) => Knock();
+    public void ApplyDamage(DamageRecord record) => Knock();
+
+    public void ApplyDamage(int damage) => Knock();
 
     protected override void OnCollisionEnter(Collision collision)
     {

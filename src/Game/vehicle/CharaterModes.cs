@@ -1,0 +1,5 @@
+namespace Ironshift.Game.Vehicle;
+
+/// <summary>How the robot reads its stick: camera-relative steering (adventure) or body facing the camera, stick
+/// walking and strafing (combat, the mode of play).</summary>
+public enum CharaterModes { Adventure = 0, Combat = 1 }

@@ -1,0 +1,49 @@
+using Ironshift.Engine.Cameras;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Input;
+using Ironshift.Game.Dressing;
+
+namespace Ironshift.Game.Vehicle;
+
+/// <summary>
+/// Mouse look for the robot's free-look rig: while the mission runs in robot form the window holds the pointer and
+/// every mouse movement turns the rig; whenever the game stands still (a dialog, the pause screen, the mission panel
+/// before play), the controls sheet is up, the machine is in another form, or Left Alt is held (to reach the
+/// on-screen buttons with the pointer), the pointer is given back and the rig turns only while the right button is
+/// held. The keys and the right stick turn the rig either way.
+/// </summary>
+public sealed class MouseLook : Behaviour
+{
+    public FreeLookCam? Rig;
+
+    /// <summary>The camera that shows before play starts; while it is up the pointer stays free.</summary>
+    public GameObject? IntroCamera;
+
+    /// <summary>Held to free the pointer during play.</summary>
+    public KeyCode FreeKey = KeyCode.LeftAlt;
+
+    private HelpOverlay? _help;
+    private bool _lookedForHelp;
+
+    public bool Captured { get; private set; }
+
+    protected override void Update()
+    {
+        if (!_lookedForHelp) { _help = FindObjectOfType<HelpOverlay>(includeInactive: true); _lookedForHelp = true; }
+        var input = EngineContext.Require.Input;
+        var rig = Rig;
+        bool capture = rig != null && rig.IsActiveAndEnabled && Time.TimeScale > 0f
+            && (IntroCamera == null || !IntroCamera.ActiveSelf)
+            && (_help == null || !_help.IsShown)
+            && !input.GetKey(FreeKey);
+        Captured = capture;
+        input.CursorLocked = capture;
+        if (rig != null) rig.MouseButton = capture ? -1 : 1;
+    }
+
+    protected override void OnDisable()
+    {
+        Captured = false;
+        EngineContext.Current?.Input.CursorLocked = false;
+    }
+}
