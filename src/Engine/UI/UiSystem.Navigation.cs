@@ -98,7 +98,8 @@ public sealed partial class UiSystem
         if (_focused == null || _focused.IsRemoved || !_candidates.Contains(_focused) || _fallbackFocus)
         {
             var preferred = PreferredOf(group);
-            _fallbackFocus = group.Preferred.Count > 0 && !group.Preferred.Contains(preferred);
+            // Anything but the first choice may give way to a better one that arrives later.
+            _fallbackFocus = group.Preferred.Count > 0 && group.Preferred.IndexOf(preferred) != 0;
             Focus(preferred);
         }
         if (pointerMoved && hovered != null && _candidates.Contains(hovered))

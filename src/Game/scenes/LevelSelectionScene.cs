@@ -99,6 +99,10 @@ public static class LevelSelectionScene
         var nav = UiKit.Navigation(canvas.GameObject, pages, nameof(PageSwitch.Back));
         nav.Preferred.Add(modeButtons[0]);
         nav.Preferred.AddRange(firstTiles);
+        // With no open tile in view, the arrows come next.
+        foreach (var arrow in levelPanel.GetComponentsInChildren<Button>(true))
+            if (arrow.Name.StartsWith("LevelsForwardButton", StringComparison.Ordinal) || arrow.Name.StartsWith("LevelsBackButton", StringComparison.Ordinal))
+                nav.Preferred.Add(arrow);
         _ = back;
     }
 

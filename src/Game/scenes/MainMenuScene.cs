@@ -76,7 +76,9 @@ public static class MainMenuScene
 
         UiKit.Navigation(canvas.GameObject, menu, nameof(MainMenu.Exit), play);
 
-        var dialog = UiKit.Dialog("ExitDialog", canvas, new Vector2(560, 280), "EXIT GAME?", UiKit.DangerColor,
+        // The dialog has a canvas of its own over the menu, so nothing of the menu shows through it.
+        var dialogCanvas = UiKit.Canvas("ExitCanvas", 5).Transform;
+        var dialog = UiKit.Dialog("ExitDialog", dialogCanvas, new Vector2(560, 280), "EXIT GAME?", UiKit.DangerColor,
             "Your machines, coins and missions are saved.", out var box, UiKit.DangerTitle);
         UiKit.Button("ExitYesButton", box.Transform, Bottom, new Vector2(200, 64), new Vector2(-115, 34), "YES", menu, nameof(MainMenu.ButtonYes), UiKit.DangerColor);
         var no = UiKit.Button("ExitNoButton", box.Transform, Bottom, new Vector2(200, 64), new Vector2(115, 34), "NO", menu, nameof(MainMenu.ButtonNo), UiKit.GoodColor);

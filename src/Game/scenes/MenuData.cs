@@ -22,11 +22,11 @@ public static class MenuData
     {
         new("VANGUARD", 0, "Steady all-rounder. Tough plating, easy to fly."),
         new("STRIKER", 1500, "Light raider built for speed on the ground."),
-        new("BLAZE", 3000, "Heavy frame that shrugs off rocket fire."),
-        new("VIPER", 4500, "Low profile, quick turns, sharp climb."),
+        new("BLAZE", 3000, "Heavy hitter with armour that shrugs off rockets."),
+        new("VIPER", 4500, "Low profile, quick turns and a sharp climb."),
         new("FROST", 6000, "Cold-weather flyer with a steady gun platform."),
-        new("HORNET", 8000, "Dark hull and a silent rotor for night raids."),
-        new("PHANTOM", 10000, "The flagship: strongest armour in the fleet."),
+        new("HORNET", 8000, "The fastest rotor in the fleet. Sting and run."),
+        new("PHANTOM", 10000, "Dark hull and a quiet rotor for night raids."),
     };
 
     public static readonly GunSpec[] Guns =

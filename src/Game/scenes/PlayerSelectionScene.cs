@@ -18,7 +18,7 @@ public static class PlayerSelectionScene
     public const float Spacing = 14f;
 
     /// <summary>Where the camera looks at a machine from, relative to its podium, and the point it looks at.</summary>
-    public static readonly Vector3 ViewOffset = new(-2.2f, 3.6f, -12f), LookOffset = new(0f, 1.3f, 0f);
+    public static readonly Vector3 ViewOffset = new(-2.2f, 3.2f, -12.5f), LookOffset = new(0f, 0.6f, 0f);
 
     public static void Build()
     {
@@ -90,7 +90,8 @@ public static class PlayerSelectionScene
         Arrow("NextButton", canvas, true, new Vector2(-40, 40), selection, nameof(FlyingMonster_Selection.ShowNext));
 
         // The card at the bottom: name, line, position, then the price or the way on.
-        var card = Card("MachineCard", canvas, Bottom, new Vector2(680, 196), new Vector2(0, 22));
+        // The card stands clear of the banner strip along the bottom.
+        var card = Card("MachineCard", canvas, Bottom, new Vector2(680, 196), new Vector2(0, MenuKit.BannerClearance));
         var caption = canvas.GameObject.AddComponent<ShowroomCaption>();
         caption.Screen = selection;
         caption.Title = UiKit.Label("MachineName", card.Transform, Top, new Vector2(600, 48), new Vector2(0, -14), "", 36, TextAnchor.MiddleCenter, Color.White);
@@ -119,7 +120,7 @@ public static class PlayerSelectionScene
             formButton.OnClick.AddBinding(forms, nameof(ShowroomForms.ShowForm), f);
         }
 
-        var rate = UiKit.Button("StoreRateButton", canvas, BottomLeft, new Vector2(150, 46), new Vector2(20, 20), "RATE US", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
+        var rate = UiKit.Button("StoreRateButton", canvas, BottomRight, new Vector2(150, 46), new Vector2(-210, 20), "RATE US", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
         rate.GameObject.AddComponent<RateUS>();
         var more = UiKit.Button("StoreMoreButton", canvas, BottomRight, new Vector2(170, 46), new Vector2(-20, 20), "MORE GAMES", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
         more.GameObject.AddComponent<MoreGames>();
