@@ -46,6 +46,9 @@ public static unsafe class OverviewBench
             renderer.Load(ctx.Log, textures);
             ui.Load(ctx.Log, textures);
             ctx.Scenes.LoadNow("GamePlay_New");
+            // IRONSHIFT_CHUNK_SIZE=metres tries another square for the merged chunks
+            if (float.TryParse(Environment.GetEnvironmentVariable("IRONSHIFT_CHUNK_SIZE"), CultureInfo.InvariantCulture, out var chunk) && chunk > 0f)
+                ctx.GetService<RenderWorld>().StaticBatches.ChunkSize = chunk;
             var loadWatch = Stopwatch.StartNew();
             Image captured = default;
             void Frame(bool tick, bool capture = false)
@@ -66,71 +69,14 @@ public static unsafe class OverviewBench
             }
             for (int i = 0; i < 60; i++) Frame(true);   // the overview settles; meshes, chunks and textures are uploaded
 
-            if (Environment.GetEnvironmentVariable("DRAW_PROBE") == "2")
-            {
-                var rw = ctx.GetService<RenderWorld>();
-                var cam = rw.Cameras.OrderByDescending(c => c.Depth).First();
-                var fr = ViewFrustum.Perspective(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
-                var dl = new DrawList();
-                dl.Build(rw, fr, cam.Transform.Position, -1, true);
-                int chunks = 0, inst = 0, single = 0, chunkTris = 0, instTris = 0, singleTris = 0;
-                var singles = new Dictionary<string, int>();
-                foreach (var b in dl.Batches)
-                {
-                    if (b.Mesh.Name.StartsWith("Static")) { chunks++; chunkTris += b.Mesh.TriangleCount; }
-                    else if (b.Count > 1) { inst++; instTris += b.Count * b.Mesh.TriangleCount; }
-                    else { single++; singleTris += b.Mesh.TriangleCount; var k = b.Material.Name + "/" + b.Mesh.Name; singles[k] = singles.GetValueOrDefault(k) + 1; }
-                }
-                Console.WriteLine($"chunks {chunks} ({chunkTris} tris) of {rw.StaticBatches.Chunks.Count}, instanced {inst} ({instTris}), single {single} ({singleTris}); renderers {rw.Renderers.Count}, static-batched {rw.Renderers.Count(r => r.IsStaticBatched)}");
-                foreach (var kv in singles.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"  {kv.Value} x {kv.Key}");
-                var mats = rw.StaticBatches.Chunks.GroupBy(c => c.Material.Name).Select(g => $"{g.Key}:{g.Count()}");
-                Console.WriteLine(string.Join(" ", mats));
-                return 0;
-            }
-            if (Environment.GetEnvironmentVariable("DRAW_PROBE") == "1")
-            {
-                foreach (var mode in new[] { "empty", "ui", "scene", "full" })
-                {
-                    var sw0 = Stopwatch.StartNew(); int n0 = 0;
-                    while (sw0.Elapsed.TotalSeconds < 2)
-                    {
-                        ctx.Tick(1f / 60f);
-                        Raylib.BeginDrawing();
-                        Raylib.ClearBackground(Raylib_cs.Color.Black);
-                        if (mode is "scene" or "full") renderer.Draw(ctx);
-                        if (mode is "ui" or "full") ui.Draw(ctx);
-                        Raylib.EndDrawing();
-                        n0++;
-                    }
-                    Console.WriteLine($"{mode}: {sw0.Elapsed.TotalMilliseconds / n0:0.00} ms");
-                }
-                foreach (bool b in new[] { true, false })
-                {
-                    renderer.Batching = b;
-                    double tick = 0, draw = 0, end = 0; int n1 = 0;
-                    var sw1 = Stopwatch.StartNew();
-                    while (sw1.Elapsed.TotalSeconds < 2)
-                    {
-                        long a0 = Stopwatch.GetTimestamp();
-                        ctx.Tick(1f / 60f);
-                        long a1 = Stopwatch.GetTimestamp();
-                        Raylib.BeginDrawing();
-                        renderer.Draw(ctx);
-                        long a2 = Stopwatch.GetTimestamp();
-                        Raylib.EndDrawing();
-                        long a3 = Stopwatch.GetTimestamp();
-                        tick += a1 - a0; draw += a2 - a1; end += a3 - a2; n1++;
-                    }
-                    double f = 1000.0 / Stopwatch.Frequency / n1;
-                    Console.WriteLine($"batching {b}: tick {tick * f:0.00} draw(cpu) {draw * f:0.00} end {end * f:0.00} ms");
-                }
-            }
             // on: everything; off: the renderer as it was; cameras only: hidden cameras left out, no merging or instancing
             var configs = new (string Name, bool Batching, bool SkipCameras)[] { ("batching on ", true, true), ("batching off", false, false), ("cameras only", false, true) };
             var times = new List<double>[configs.Length];
+            var cpu = new List<double>[configs.Length];
+            var process = Process.GetCurrentProcess();
             var calls = new int[configs.Length];
             var tris = new int[configs.Length];
-            for (int c = 0; c < configs.Length; c++) times[c] = new List<double>();
+            for (int c = 0; c < configs.Length; c++) { times[c] = new List<double>(); cpu[c] = new List<double>(); }
             for (int round = 0; round < rounds; round++)
             {
                 for (int c = 0; c < configs.Length; c++)
@@ -138,10 +84,14 @@ public static unsafe class OverviewBench
                     renderer.Batching = configs[c].Batching;
                     renderer.SkipHiddenCameras = configs[c].SkipCameras;
                     for (int i = 0; i < 10; i++) Frame(true);
+                    process.Refresh();
+                    var cpuStart = process.TotalProcessorTime;
                     var sw = Stopwatch.StartNew();
                     int frames = 0;
                     while (sw.Elapsed.TotalSeconds < seconds) { Frame(true); frames++; }
                     times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
+                    process.Refresh();
+                    cpu[c].Add((process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
                     calls[c] = renderer.LastDrawCalls;
                     tris[c] = renderer.LastTriangles;
                 }
@@ -168,8 +118,9 @@ public static unsafe class OverviewBench
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(inv, $"\"GamePlay_New\" mission overview, {width}x{height}, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each way"));
             for (int c = 0; c < configs.Length; c++)
-                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}), {calls[c]} draw calls, {tris[c]} triangles"));
-            Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00})"));
+                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles"));
+            Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00}; CPU time {cpu[0].Average() / cpu[1].Average():0.00})"));
+            Console.WriteLine(string.Create(inv, $"load average : {LoadAverage()}"));
             Console.WriteLine(string.Create(inv, $"pictures     : {diff.Differing} of {diff.Total} pixels differ ({100.0 * diff.Differing / diff.Total:0.000} %), {diff.Over16} by more than 16 of 255, largest {diff.Max}; {pathOn} / {pathOff}"));
             return (double)diff.Differing / diff.Total <= MaxDifferingShare ? 0 : 3;
         }
@@ -182,6 +133,14 @@ public static unsafe class OverviewBench
             ctx.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The machine's one-minute load average, where the system tells it: other work skews the timings.</summary>
+    public static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     public readonly record struct PixelDiff(int Total, int Differing, int Over16, int Max);

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Ironshift.Desktop;
 
 /// <summary>The lit, fogged surface shader: one sun, ambient, up to four point lights per vertex; fog per pixel.
@@ -75,8 +77,13 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public const string Fragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>For materials without a texture: the white texel the other variant samples is exactly 1, so leaving
+    /// the sample out changes no pixel and saves the costliest step of a software rasteriser's pixel.</summary>
+    public const string FragmentUntextured = "#version 330\n#define UNTEXTURED 1\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
@@ -92,7 +99,11 @@ internal static class LitShader
 
         void main()
         {
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 c = base.rgb * fragLight + emission;
             float f = 1.0;
             if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }
@@ -142,4 +153,39 @@ internal static class LitShader
             finalColor = vec4(mix(fogColor, fragColor.rgb, f) * t.rgb, fragColor.a * t.a);
         }
         """;
+}
+
+/// <summary>One compiled variant of the lit shader and where its uniforms and instance attributes live.</summary>
+internal sealed class LitProgram
+{
+    public Shader Shader;
+    public int Mvp, Model, Normal, SunDir, SunColor, Ambient, ViewPos, Lit, PointCount, PointPos, PointColor,
+        ColDiffuse, Emission, FogColor, FogParams, Texture;
+    public int InstanceModel = -1, InstanceNormal = -1;
+    /// <summary>The view whose frame uniforms (sun, lights, fog) this program holds.</summary>
+    public int FrameStamp = -1;
+
+    public bool Valid => Raylib.IsShaderValid(Shader);
+    public bool Instanced => InstanceModel >= 0 && InstanceNormal >= 0;
+
+    public static LitProgram Load(string vertex, string fragment)
+    {
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
+        if (!p.Valid) return p;
+        int L(string name) => Raylib.GetShaderLocation(p.Shader, name);
+        p.Mvp = L("mvp"); p.Model = L("matModel"); p.Normal = L("matNormal");
+        p.SunDir = L("sunDir"); p.SunColor = L("sunColor"); p.Ambient = L("ambient"); p.ViewPos = L("viewPos");
+        p.Lit = L("lit"); p.PointCount = L("pointCount"); p.PointPos = L("pointPos"); p.PointColor = L("pointColor");
+        p.ColDiffuse = L("colDiffuse"); p.Emission = L("emission"); p.FogColor = L("fogColor"); p.FogParams = L("fogParams");
+        p.Texture = L("texture0");
+        p.InstanceModel = Raylib.GetShaderLocationAttrib(p.Shader, LitShader.InstanceAttribute);
+        p.InstanceNormal = Raylib.GetShaderLocationAttrib(p.Shader, LitShader.InstanceNormalAttribute);
+        return p;
+    }
+
+    public void Unload()
+    {
+        if (Valid) Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
 }

@@ -20,9 +20,9 @@ public sealed unsafe class SceneRenderer
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private Shader _shader;
-    private int _locMvp, _locModel, _locNormal, _locSunDir, _locSunColor, _locAmbient, _locViewPos, _locLit,
-        _locPointCount, _locPointPos, _locPointColor, _locColDiffuse, _locEmission, _locFogColor, _locFogParams, _locTexture;
+    // the lit shader's variants: one by one or instanced, textured or not
+    private LitProgram _plain = new(), _plainUntextured = new(), _instanced = new(), _instancedUntextured = new();
+    private int _viewStamp;
     private uint _whiteTexture;
     private Texture2D _particleTexture;
     private GpuResources _gpu = null!;
@@ -30,10 +30,7 @@ public sealed unsafe class SceneRenderer
     private bool _ownsTextures;
     private bool _loaded;
 
-    private Shader _instancedShader, _particleShader;
-    private int _iLocMvp, _iLocSunDir, _iLocSunColor, _iLocAmbient, _iLocViewPos, _iLocLit, _iLocPointCount, _iLocPointPos,
-        _iLocPointColor, _iLocColDiffuse, _iLocEmission, _iLocFogColor, _iLocFogParams, _iLocTexture;
-    private int _instanceAttribute = -1, _instanceNormalAttribute = -1;
+    private Shader _particleShader;
 
     /// <summary>One instance as the instanced shader reads it: the model matrix (its rows are the GL columns) and
     /// the columns of the normal matrix.</summary>
@@ -80,14 +77,13 @@ public sealed unsafe class SceneRenderer
         _gpu = new GpuResources(log);
         _ownsTextures = textures == null;
         _textures = textures ?? new TextureCache(log);
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) log?.Error("the lit shader failed to compile; drawing with the default shader");
-        _locMvp = Loc("mvp"); _locModel = Loc("matModel"); _locNormal = Loc("matNormal");
-        _locSunDir = Loc("sunDir"); _locSunColor = Loc("sunColor"); _locAmbient = Loc("ambient"); _locViewPos = Loc("viewPos");
-        _locLit = Loc("lit"); _locPointCount = Loc("pointCount"); _locPointPos = Loc("pointPos"); _locPointColor = Loc("pointColor");
-        _locColDiffuse = Loc("colDiffuse"); _locEmission = Loc("emission"); _locFogColor = Loc("fogColor"); _locFogParams = Loc("fogParams");
-        _locTexture = Loc("texture0");
-        LoadInstancedShader(log);
+        _plain = LitProgram.Load(LitShader.Vertex, LitShader.Fragment);
+        if (!_plain.Valid) log?.Error("the lit shader failed to compile; drawing with the default shader");
+        _plainUntextured = LitProgram.Load(LitShader.Vertex, LitShader.FragmentUntextured);
+        _instanced = LitProgram.Load(LitShader.VertexInstanced, LitShader.Fragment);
+        _instancedUntextured = LitProgram.Load(LitShader.VertexInstanced, LitShader.FragmentUntextured);
+        if (!_instanced.Instanced || !_instancedUntextured.Instanced)
+            log?.Warning("the instanced shader did not compile with its instance attributes; repeated meshes are drawn one by one");
         _particleShader = Raylib.LoadShaderFromMemory(LitShader.ParticleVertex, LitShader.ParticleFragment);
         if (!Raylib.IsShaderValid(_particleShader)) log?.Warning("the particle shader failed to compile; particles are not drawn");
         else _particles.Load(_particleShader);
@@ -96,36 +92,13 @@ public sealed unsafe class SceneRenderer
         _loaded = true;
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
-
-    private void LoadInstancedShader(Ironshift.Engine.Diagnostics.EngineLog? log)
-    {
-        _instancedShader = Raylib.LoadShaderFromMemory(LitShader.VertexInstanced, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_instancedShader))
-        {
-            log?.Warning("the instanced shader failed to compile; repeated meshes are drawn one by one");
-            return;
-        }
-        int L(string name) => Raylib.GetShaderLocation(_instancedShader, name);
-        _iLocMvp = L("mvp");
-        _iLocSunDir = L("sunDir"); _iLocSunColor = L("sunColor"); _iLocAmbient = L("ambient"); _iLocViewPos = L("viewPos");
-        _iLocLit = L("lit"); _iLocPointCount = L("pointCount"); _iLocPointPos = L("pointPos"); _iLocPointColor = L("pointColor");
-        _iLocColDiffuse = L("colDiffuse"); _iLocEmission = L("emission"); _iLocFogColor = L("fogColor"); _iLocFogParams = L("fogParams");
-        _iLocTexture = L("texture0");
-        _instanceAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceAttribute);
-        _instanceNormalAttribute = Raylib.GetShaderLocationAttrib(_instancedShader, LitShader.InstanceNormalAttribute);
-        if (_instanceNormalAttribute < 0) _instanceAttribute = -1;
-        if (_instanceAttribute < 0) log?.Warning("the instanced shader has no instance attribute; repeated meshes are drawn one by one");
-    }
-
     public void Unload()
     {
         if (!_loaded) return;
         _gpu.Unload();
         if (_ownsTextures) _textures.Unload();
         Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_shader);
-        if (Raylib.IsShaderValid(_instancedShader)) Raylib.UnloadShader(_instancedShader);
+        _plain.Unload(); _plainUntextured.Unload(); _instanced.Unload(); _instancedUntextured.Unload();
         if (Raylib.IsShaderValid(_particleShader)) Raylib.UnloadShader(_particleShader);
         _particles.Unload();
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
@@ -242,7 +215,7 @@ public sealed unsafe class SceneRenderer
         var viewProj = Matrix4x4.Transpose(viewRl) * Matrix4x4.Transpose(projRl);
         var frustum = ViewFrustum.Perspective(view.Position, view.Rotation, view.Fov, width / (float)height, near, far);
         _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching);
-        if (_drawList.Batches.Length > 0 && Raylib.IsShaderValid(_shader)) DrawItems(world, settings, view, viewProj);
+        if (_drawList.Batches.Length > 0 && _plain.Valid) DrawItems(world, settings, view, viewProj);
         DrawParticles(world, settings, view, forward, up, viewProj);
 
         Raylib.EndMode3D();
@@ -285,11 +258,13 @@ public sealed unsafe class SceneRenderer
         var matrices = _drawList.Matrices;
         if (_glMatrices.Length < matrices.Length) _glMatrices = new Matrix4x4[Math.Max(matrices.Length, _glMatrices.Length * 2)];
         for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
-        bool instancing = _instanceAttribute >= 0 && UploadInstances(batches, matrices.Length);
+        // the variants belong to the new renderer: with batching off everything goes through the one textured shader
+        bool fast = Batching;
+        bool instancing = fast && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
+        _viewStamp++;
 
         Rlgl.DrawRenderBatchActive();
-        bool instancedBound = false;
-        bool framePlain = false, frameInstanced = false;
+        LitProgram? program = null;
         Material? current = null;
         int currentVersion = -1;
         bool blending = false;
@@ -299,17 +274,18 @@ public sealed unsafe class SceneRenderer
             ref readonly var batch = ref batches[b];
             var gpu = _gpu.Get(batch.Mesh);
             if (!gpu.Valid) continue;
-            bool instanced = instancing && batch.Count > 1;
-            if (instanced != instancedBound || b == 0)
-            {
-                instancedBound = instanced;
-                Rlgl.EnableShader(instanced ? _instancedShader.Id : _shader.Id);
-                if (instanced && !frameInstanced) { SetFrameUniforms(world, settings, view, true); frameInstanced = true; }
-                if (!instanced && !framePlain) { SetFrameUniforms(world, settings, view, false); framePlain = true; }
-                if (instanced) Rlgl.SetUniformMatrix(_iLocMvp, Matrix4x4.Transpose(viewProj));
-                current = null;   // uniforms belong to the shader: set the material again
-            }
             var mat = batch.Material;
+            bool instanced = instancing && batch.Count > 1;
+            bool textured = !fast || mat.MainTexture != null;
+            var wanted = instanced ? (textured ? _instanced : _instancedUntextured) : (textured || !_plainUntextured.Valid ? _plain : _plainUntextured);
+            if (!ReferenceEquals(wanted, program))
+            {
+                program = wanted;
+                Rlgl.EnableShader(program.Shader.Id);
+                if (program.FrameStamp != _viewStamp) { SetFrameUniforms(program, world, settings, view); program.FrameStamp = _viewStamp; }
+                if (instanced) Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(viewProj));
+                current = null;   // uniforms belong to the program: set the material again
+            }
             if (!ReferenceEquals(mat, current) || mat.Version != currentVersion)
             {
                 current = mat;
@@ -321,7 +297,7 @@ public sealed unsafe class SceneRenderer
                     if (blending) { Rlgl.EnableColorBlend(); Rlgl.DisableDepthMask(); }
                     else { Rlgl.EnableDepthMask(); }
                 }
-                SetMaterialUniforms(mat, instanced);
+                SetMaterialUniforms(program, mat);
             }
             if (gpu.Native.VaoId != boundVao)
             {
@@ -330,7 +306,7 @@ public sealed unsafe class SceneRenderer
             }
             if (instanced)
             {
-                PointInstances(batch.First);
+                PointInstances(program, batch.First);
                 Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, batch.Count);
                 LastDrawCalls++;
             }
@@ -341,10 +317,10 @@ public sealed unsafe class SceneRenderer
                     ref readonly var worldM = ref _glMatrices[batch.First + k];
                     var mvp = worldM * viewProj;
                     Matrix4x4.Invert(worldM, out var inverse);
-                    Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(mvp));
-                    Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(worldM));
+                    Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));
+                    Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(worldM));
                     // the normal matrix of a column-vector model matrix is the row-vector inverse, as stored
-                    Rlgl.SetUniformMatrix(_locNormal, inverse);
+                    Rlgl.SetUniformMatrix(program.Normal, inverse);
                     Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
                     LastDrawCalls++;
                 }
@@ -397,46 +373,43 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>Points the bound vertex array's instance attributes at the batch's instances.</summary>
-    private void PointInstances(int first)
+    private void PointInstances(LitProgram program, int first)
     {
         const int Float = 0x1406;   // GL_FLOAT
         Rlgl.EnableVertexBuffer(_instanceVbo);
         int stride = sizeof(Instance), start = first * stride;
         for (int c = 0; c < 4; c++)
         {
-            uint loc = (uint)(_instanceAttribute + c);
+            uint loc = (uint)(program.InstanceModel + c);
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttribute(loc, 4, Float, false, stride, start + c * 16);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
         for (int c = 0; c < 3; c++)
         {
-            uint loc = (uint)(_instanceNormalAttribute + c);
+            uint loc = (uint)(program.InstanceNormal + c);
             Rlgl.EnableVertexAttribute(loc);
             Rlgl.SetVertexAttribute(loc, 3, Float, false, stride, start + 64 + c * 12);
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
     }
 
-    private void SetMaterialUniforms(Material mat, bool instanced)
+    private void SetMaterialUniforms(LitProgram p, Material mat)
     {
         var c = mat.Color;
-        SetVec4(instanced ? _iLocColDiffuse : _locColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec4(p.ColDiffuse, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.TryGetColor(Material.EmissionProperty, out var emission) ? emission : EColor.Black;
-        SetVec3(instanced ? _iLocEmission : _locEmission, new Vector3(e.R, e.G, e.B));
-        SetFloat(instanced ? _iLocLit : _locLit, mat.IsLit ? 1f : 0f);
+        SetVec3(p.Emission, new Vector3(e.R, e.G, e.B));
+        SetFloat(p.Lit, mat.IsLit ? 1f : 0f);
         uint tex = _textures.GetId(mat.MainTexture, _whiteTexture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex);
     }
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettingsState settings, in ViewSetup view, bool instanced)
+    private void SetFrameUniforms(LitProgram prog, RenderWorld world, RenderSettingsState settings, in ViewSetup view)
     {
-        int locSunDir = instanced ? _iLocSunDir : _locSunDir, locSunColor = instanced ? _iLocSunColor : _locSunColor,
-            locAmbient = instanced ? _iLocAmbient : _locAmbient, locViewPos = instanced ? _iLocViewPos : _locViewPos,
-            locTexture = instanced ? _iLocTexture : _locTexture, locPointCount = instanced ? _iLocPointCount : _locPointCount,
-            locPointPos = instanced ? _iLocPointPos : _locPointPos, locPointColor = instanced ? _iLocPointColor : _locPointColor,
-            locFogColor = instanced ? _iLocFogColor : _locFogColor, locFogParams = instanced ? _iLocFogParams : _locFogParams;
+        int locSunDir = prog.SunDir, locSunColor = prog.SunColor, locAmbient = prog.Ambient, locViewPos = prog.ViewPos, locTexture = prog.Texture,
+            locPointCount = prog.PointCount, locPointPos = prog.PointPos, locPointColor = prog.PointColor, locFogColor = prog.FogColor, locFogParams = prog.FogParams;
         // the sun: the brightest enabled directional light
         Light? sun = null;
         var lights = world.Lights;

@@ -10,12 +10,17 @@ public struct DrawBatch
     public Mesh Mesh;
     public int First;
     public int Count;
+    /// <summary>The material's render queue when the list was built.</summary>
+    public int Queue;
+    /// <summary>Distance from the view to the nearest of its instances' bounds.</summary>
+    public float Near;
 }
 
 /// <summary>
 /// What one camera draws this frame, worked out without a window: the visible renderers and static chunks,
 /// sorted by queue, then material and mesh (transparent ones far to near), and, with batching on, every run of the
-/// same mesh and material gathered into one instanced draw while static objects come from their merged chunks.
+/// same mesh and material gathered into one instanced draw (its copies nearest first) while static objects come
+/// from their merged chunks, and the opaque draws go nearest first so that hidden pixels are never shaded.
 /// With batching off every renderer slot is its own draw, as the window drew before batching. Storage is reused:
 /// building a list allocates nothing once it has grown to the scene.
 /// </summary>
@@ -30,6 +35,7 @@ public sealed class DrawList
     private struct Item
     {
         public ulong Key;
+        public float Near;   // distance from the view to the nearest point of the bounds
         public Material Material;
         public Mesh Mesh;
         public Matrix4x4 World;
@@ -38,6 +44,23 @@ public sealed class DrawList
     private struct KeyOrder : IComparer<Item>
     {
         public readonly int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
+    }
+
+    private struct NearFirst : IComparer<Item>
+    {
+        public readonly int Compare(Item a, Item b) => a.Near.CompareTo(b.Near);
+    }
+
+    /// <summary>Opaque draws nearest first, so hidden pixels fail the depth test before they are shaded; the rest
+    /// (transparent, far to near) keep their order behind them.</summary>
+    private struct BatchOrder : IComparer<DrawBatch>
+    {
+        public readonly int Compare(DrawBatch a, DrawBatch b)
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            return a.Queue < 2500 ? a.Near.CompareTo(b.Near) : a.First.CompareTo(b.First);
+        }
     }
 
     public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, _batchCount);
@@ -72,7 +95,7 @@ public sealed class DrawList
                 if (cullingMask != -1 && (cullingMask & (1 << c.Layer)) == 0) continue;
                 var bounds = c.Bounds;
                 if (!frustum.Intersects(bounds)) continue;
-                Add(c.Material, c.Mesh, Matrix4x4.Identity, bounds.Center, viewPosition);
+                Add(c.Material, c.Mesh, Matrix4x4.Identity, bounds, viewPosition);
                 ChunksDrawn++;
             }
         }
@@ -92,19 +115,31 @@ public sealed class DrawList
             for (int m = 0; m < mats.Count; m++)
             {
                 var mat = mats[m];
-                if (mat != null) Add(mat, mesh, worldM, bounds.Center, viewPosition);
+                if (mat != null) Add(mat, mesh, worldM, bounds, viewPosition);
             }
         }
 
         var items = _items.AsSpan(0, _itemCount);
         items.Sort(new KeyOrder());
+        if (batching)
+        {
+            // within a run of one mesh and material, nearest first (the run becomes one instanced draw)
+            for (int start = 0; start < _itemCount;)
+            {
+                int end = start + 1;
+                while (end < _itemCount && _items[end].Key == _items[start].Key) end++;
+                if (end - start > 1 && _items[start].Material.EffectiveRenderQueue < 2500) items[start..end].Sort(new NearFirst());
+                start = end;
+            }
+        }
         if (_matrices.Length < _itemCount) _matrices = new Matrix4x4[_items.Length];
         for (int i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
             _matrices[i] = item.World;
             Triangles += item.Mesh.TriangleCount;
-            if (batching && _batchCount > 0 && item.Material.EffectiveRenderQueue < 2500)
+            int queue = item.Material.EffectiveRenderQueue;
+            if (batching && _batchCount > 0 && queue < 2500)
             {
                 ref var last = ref _batches[_batchCount - 1];
                 if (ReferenceEquals(last.Material, item.Material) && ReferenceEquals(last.Mesh, item.Mesh))
@@ -114,14 +149,17 @@ public sealed class DrawList
                 }
             }
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-            _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1 };
+            _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near };
         }
+        if (batching) _batches.AsSpan(0, _batchCount).Sort(new BatchOrder());
         // the references are not needed past the sort; drop them so a finished scene can be collected
         for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; }
     }
 
-    private void Add(Material mat, Mesh mesh, in Matrix4x4 worldM, Vector3 centre, Vector3 viewPosition)
+    private void Add(Material mat, Mesh mesh, in Matrix4x4 worldM, in Bounds bounds, Vector3 viewPosition)
     {
+        var centre = bounds.Center;
+        var outside = Vector3.Max(Vector3.Abs(viewPosition - centre) - bounds.Extents, Vector3.Zero);
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         int queue = mat.EffectiveRenderQueue;
         ulong key = (ulong)Math.Clamp(queue, 0, 0xFFFF) << 48;
@@ -133,6 +171,7 @@ public sealed class DrawList
         else key |= ((ulong)(uint)(mat.RenderId & 0xFFFFFF) << 24) | (uint)(mesh.RenderId & 0xFFFFFF);
         ref var item = ref _items[_itemCount++];
         item.Key = key;
+        item.Near = outside.Length();
         item.Material = mat;
         item.Mesh = mesh;
         item.World = worldM;

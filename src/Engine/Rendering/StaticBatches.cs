@@ -37,8 +37,9 @@ public sealed class StaticBatches
     /// <summary>Most vertices in one merged mesh (the window draws with 16-bit indices).</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>The default square: one city block with half the roads around it.</summary>
-    public const float DefaultChunkSize = 60f;
+    /// <summary>The default square: two city blocks across. Smaller squares cull little more in the arena (the
+    /// overview sees most of the city) and cost more draw calls; the bench has the figures.</summary>
+    public const float DefaultChunkSize = 120f;
 
     private readonly Dictionary<ChunkKey, Group> _groups = new();
     private readonly List<Group> _groupList = new();

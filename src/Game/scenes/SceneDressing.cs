@@ -103,8 +103,8 @@ public static class SceneDressing
             pulse.Enabled = false;
             canvas.GameObject.AddComponent<TweenGetter>();
         }
-        CeilingFan("HallFanL", new Vector3(-6f, 9f, 2f));
-        CeilingFan("HallFanR", new Vector3(6f, 9f, 2f));
+        CeilingFan("HallFanL", new Vector3(-7f, 7.4f, 9f), 4f);
+        CeilingFan("HallFanR", new Vector3(5f, 7.4f, 9f), 4f);
         Halo("Halo", turntable.Position + new Vector3(0, 5.2f, 0));
     }
 
@@ -136,7 +136,7 @@ public static class SceneDressing
     /// <summary>The level selection: "READY" types itself on the loading panel while the mission loads.</summary>
     public static void LevelSelection(GameObject loadingPanel, Transform turntable)
     {
-        UiKit.Label("LoadingReady", loadingPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 120), "READY", 44, TextAnchor.MiddleCenter, UiKit.Accent)
+        UiKit.Label("LoadingReady", loadingPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 190), "READY", 44, TextAnchor.MiddleCenter, UiKit.Accent)
             .GameObject.AddComponent<textTyper>();
         Halo("Halo", turntable.Position + new Vector3(0, 5.2f, 0));
     }
@@ -207,6 +207,23 @@ public static class GamePlayDressing
         ObjectiveMarker(at + new Vector3(0f, 16f, 0f), camera);
         Flare(at);
         WaypointChain();
+        for (int i = 0; i < 4; i++) WindTurbine(i);
+    }
+
+    /// <summary>A wind turbine at the edge of the city, its blades turning about their hub (its own z axis).</summary>
+    private static void WindTurbine(int i)
+    {
+        var white = GamePlayPalette.Lit("Turbine", new Color(0.88f, 0.9f, 0.92f));
+        float a = (i * 90f + 45f) * MathF.PI / 180f;
+        var foot = new Vector3(MathF.Sin(a) * 175f, 0f, MathF.Cos(a) * 175f);
+        var tower = Prims.Group("WindTurbine" + i, null, foot, yaw: i * 90f + 45f + 180f);
+        Prims.Cylinder("TurbineMast", tower.Transform, new Vector3(0, 18f, 0), new Vector3(1.4f, 18f, 1.4f), white);
+        Prims.Box("TurbineNacelle", tower.Transform, new Vector3(0, 36.5f, -0.6f), new Vector3(1.8f, 1.8f, 4f), white);
+        var hub = Prims.Group("TurbineHub", tower.Transform, new Vector3(0, 36.5f, 1.6f));
+        for (int b = 0; b < 3; b++)
+            Prims.Box("TurbineBlade" + b, hub.Transform, Vector3.Zero, new Vector3(0.9f, 14f, 0.25f), white, new Vector3(0, 0, b * 120f)).Transform.LocalPosition =
+                Vector3.Transform(new Vector3(0, 7f, 0), Engine.Mathematics.Rotations.Euler(0, 0, b * 120f));
+        hub.AddComponent<tirerotate>().Tirespeed = 50f + i * 7f;
     }
 
     /// <summary>An arrow over the objective that always faces the camera, inside a tilted spinning ring.</summary>
