@@ -110,6 +110,8 @@ public static class GamePlayScene
 
         var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
         machine.Wire(controlsPanel);
+        // The robot's buttons follow what the robot is doing.
+        RobotButtonPanel.Attach(machine.Robots, controlsPanel);
 
         // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
         var armory = EnemyBuilder.Build(palette, traffic, machine.RoboCam.GameObject);
