@@ -32,6 +32,10 @@ public sealed class HouseAdsLayer : Behaviour
     private float _heldTimeScale = -1f;
     private int _heldWrites;
     private bool _focusClose;
+    // What the last fit was made for: the window size and the views then up.
+    private int _fittedW, _fittedH;
+    private RectTransform? _fittedCard;
+    private GameObject? _fittedBanner;
 
     /// <summary>The placement of the full-window ad that is up, or null.</summary>
     public int? FullPlacement { get; private set; }
@@ -213,6 +217,11 @@ public sealed class HouseAdsLayer : Behaviour
     {
         if (_canvas == null) return;
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        if (w == _fittedW && h == _fittedH && _fittedCard == _card && _fittedBanner == _banner) return;
+        _fittedW = w;
+        _fittedH = h;
+        _fittedCard = _card;
+        _fittedBanner = _banner;
         _canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
         if (_canvas.ScaleFactor(w, h) < MinScale) _canvas.ReferenceResolution = new Vector2(w / MinScale, h / MinScale);
         var size = _canvas.CanvasSize(w, h);
