@@ -8,7 +8,8 @@ public static class BenchProgram
     /// mission overview with batching on and off and compares the pictures; "--cubes" draws 5,000 moving cubes
     /// against a bare raylib loop; "--physics" times our
     /// physics world against bare Jitter2 side by side in this process; "--first-use" times first-use hitches in
-    /// fresh processes; everything else goes to
+    /// fresh processes; "--mission [frames]" runs the heaviest mission's frame harness (and, with a display, counts
+    /// its draw calls); everything else goes to
     /// BenchmarkDotNet: every benchmark class in this assembly is offered; pick with --filter, e.g. --filter '*Preferences*'.</summary>
     public static int Main(string[] args)
     {
@@ -16,6 +17,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "--overview") return OverviewBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--cubes") return MovingCubesBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--physics") return PhysicsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--mission") return HeaviestMission.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--first-use") return FirstUseBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

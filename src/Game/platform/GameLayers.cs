@@ -17,8 +17,9 @@ public static class GameLayers
 
     public static int EnemyMask => 1 << Enemy;
 
-    /// <summary>What an enemy's shots can strike: everything a ray normally hits except enemies.</summary>
-    public static int EnemyShotMask => Physics.DefaultRaycastLayers & ~EnemyMask;
+    /// <summary>What an enemy's shots can strike: everything a ray normally hits except enemies and the traffic
+    /// (so the enemies never shoot each other down, and every car wrecked is the player's doing).</summary>
+    public static int EnemyShotMask => Physics.DefaultRaycastLayers & ~EnemyMask & ~CarMask;
 
     /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
     public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;

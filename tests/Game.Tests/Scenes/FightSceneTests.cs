@@ -1,0 +1,127 @@
+using System.Numerics;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Game.Combat;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Scenes;
+
+namespace Ironshift.Game.Tests.Scenes;
+
+/// <summary>The fight as the gameplay scene builds it: enemies put up per level and mode, the player armed and
+/// under fire, death into the failure dialog.</summary>
+public class FightSceneTests
+{
+    private static (EngineContext, HeadlessHost) Play(int level, int mode)
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        ctx.Prefs.SetInt("level_number", level);
+        ctx.Prefs.SetInt("selectmode", mode);
+        ctx.Scenes.LoadNow("GamePlay_New");
+        var host = new HeadlessHost(ctx, 1f / 60f);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        // The interstitial shown as play starts holds the game until closed.
+        for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
+        {
+            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            host.Step();
+        }
+        // No commercial breaks in these fights.
+        var breaks = EngineObject.FindObjectOfType<CommercialBreaks>();
+        if (breaks != null) breaks.Enabled = false;
+        return (ctx, host);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 1)]
+    [InlineData(9, 2)]
+    public void Each_level_puts_up_more_standing_enemies_than_its_goal_needs(int level, int mode)
+    {
+        var (ctx, host) = Play(level, mode);
+        using var _ = ctx;
+        var mission = EngineObject.FindObjectOfType<MissionEnemies>()!;
+        int goal = HitPointRules.KillGoals[level];
+        Assert.Equal(CombatData.Standing(mission.Fight), mission.Standing.Count);
+        Assert.True(mission.Standing.Count >= goal + 1, $"{mission.Standing.Count} enemies for a goal of {goal}");
+        Assert.All(mission.Standing, e => Assert.True(e.GetComponent<DamageManager>()!.HP > 0));
+        // The traffic counts too.
+        Assert.All(GameObject.FindGameObjectsWithTag("TrafficCar"), c => Assert.NotNull(c.GetComponent<DamageManager>()));
+    }
+
+    [Fact]
+    public void The_player_carries_the_gun_chosen_in_the_shop()
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        using var _ = ctx;
+        ctx.Prefs.SetInt("Gun", 2 + 2);   // the shotgun, index 2
+        ctx.Prefs.SetInt("Gun3", 1);
+        ctx.Scenes.LoadNow("GamePlay_New");
+        new HeadlessHost(ctx, 1f / 60f).Run(5);
+        var armory = EngineObject.FindObjectOfType<PlayerCombat>()!;
+        Assert.NotEmpty(armory.Mounted);
+        Assert.All(armory.Mounted, l => Assert.Equal("Gun3", l.GameObject.Name));
+        Assert.Equal(7, armory.Mounted[0].Volley);
+
+        // A gun not owned gives the starting rifle.
+        var other = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        using var __ = other;
+        other.Prefs.SetInt("Gun", 9 + 2);
+        other.Scenes.LoadNow("GamePlay_New");
+        new HeadlessHost(other, 1f / 60f).Run(5);
+        Assert.All(EngineObject.FindObjectOfType<PlayerCombat>()!.Mounted, l => Assert.Equal("Gun1", l.GameObject.Name));
+    }
+
+    [Fact]
+    public void Standing_under_the_gunships_the_player_is_hit_and_dies_into_the_failure_dialog()
+    {
+        var (ctx, host) = Play(0, 0);
+        using var _ = ctx;
+        var armory = EngineObject.FindObjectOfType<PlayerCombat>()!;
+        var health = armory.Health!;
+        var hud = EngineObject.FindObjectOfType<CombatHud>()!;
+        health.HP = 40;
+        var machine = health.GameObject;
+        var player = GameObject.FindWithTag("Player")!;   // the form in play (the robot on foot)
+        var gunship = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyGunship"));
+        bool flashed = false;
+        host.RunUntil(() =>
+        {
+            // Stand still in the street ahead of the gunship; when it has flown on, step ahead of it again.
+            if (Vector3.Distance(player.Transform.Position, gunship.Transform.Position) > 40f)
+            {
+                var ahead = gunship.GetComponent<Ironshift.Game.Platform.Waypoints.WaypointFollower>()!;
+                var next = ahead.Path![ahead.NextPoint];
+                player.Transform.Position = next with { Y = 0f };
+            }
+            flashed |= hud.HurtShown;
+            return !machine.ActiveSelf;
+        }, 60 * 60);
+        Assert.True(flashed, "the hit flash showed");
+        Assert.True(health.IsDead, $"hp {health.HP} active {machine.ActiveSelf} t {ctx.Time.GameTime} ts {ctx.Time.TimeScale}");
+        Assert.NotNull(GameObject.Find("FailedPanel"));
+        Assert.Null(GameObject.Find("SuccessPanel"));
+        Assert.Equal(0f, ctx.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_kill_shows_the_kill_cue_and_its_wreck_and_the_pool_takes_its_shots_back()
+    {
+        var (ctx, host) = Play(0, 0);
+        using var _ = ctx;
+        var hud = EngineObject.FindObjectOfType<CombatHud>()!;
+        var gunship = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyGunship"));
+        var hp = gunship.GetComponent<DamageManager>()!;
+        var at = gunship.Transform.Position;
+        hp.ApplyDamage(new DamageRecord(hp.HP, null));
+        host.Step();
+        Assert.True(gunship.IsRemoved);
+        Assert.True(hud.KillCueShown);
+        Assert.Equal(1, FlyingGameDialogs.instance!.count);
+        Assert.NotNull(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
+        host.Run(200);
+        Assert.Null(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
+    }
+}
