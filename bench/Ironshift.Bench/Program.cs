@@ -16,6 +16,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "--render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--overview") return OverviewBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--cubes") return MovingCubesBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--instancing-probe") return InstancingProbe.Run();
         if (args.Length > 0 && args[0] == "--physics") return PhysicsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--mission") return HeaviestMission.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--first-use") return FirstUseBench.Run(args[1..]);

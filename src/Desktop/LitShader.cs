@@ -26,8 +26,9 @@ internal static class LitShader
 
         uniform mat4 mvp;
         #ifdef INSTANCED
-        in mat4 instanceModel;
-        in mat3 instanceNormal;
+        // pinned above raylib's own attribute slots (0-7), so they never take over a mesh's colours or bones
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;

@@ -109,7 +109,7 @@ public static class GamePlayScene
         timer.timeToCompleteLevels = new List<int>(TimeLimits);
 
         var controlsPanel = GamePlayHud.Build(manager, dialogs, timer);
-        machine.Wire(controlsPanel);
+        machine.Wire(controlsPanel, dialogs.flyui1);
         // The robot's buttons follow what the robot is doing.
         RobotButtonPanel.Attach(machine.Robots, controlsPanel);
 

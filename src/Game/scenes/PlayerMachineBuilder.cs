@@ -41,8 +41,15 @@ public sealed class PlayerMachine
     /// <summary>Hands the controls panel of the HUD to the machine: the robot's panel follows the robot form, the
     /// driving panel is the vehicle's control set, both sit in the ground group the flight switch hides in the air;
     /// the flying sticks and the land button are the flight switch's.</summary>
-    public void Wire(ControlsPanel panel)
+    public void Wire(ControlsPanel panel, GameObject? formLabel = null)
     {
+        var text = formLabel != null ? formLabel.GetComponent<Ironshift.Engine.UI.Text>() : null;
+        if (text != null)
+        {
+            var label = Ui.Canvas.AddComponent<MachineFormLabel>();
+            label.Keys = Keys;
+            label.Label = text;
+        }
         var ground = UiKit.Group("GroundControls", panel.Root.Transform).GameObject;
         panel.Robot.Transform.SetParent(ground.Transform, false);
         panel.DrivingCanvas.Transform.SetParent(ground.Transform, false);
@@ -167,8 +174,8 @@ public static class PlayerMachineBuilder
         // transforms, then follows the vehicle (the transformation points it there and switches its follow on).
         var carCam = View("VehicleCamera", groundCameras.Transform, 2f);
         var carFollow = carCam.AddComponent<SmoothFollow>();
-        carFollow.Distance = 10f;
-        carFollow.Height = 3.8f;
+        carFollow.Distance = 8.5f;
+        carFollow.Height = 3.4f;
         carFollow.HeightDamping = 3f;
         carFollow.RotationDamping = 3f;
         carFollow.CollisionRadius = 0.45f;

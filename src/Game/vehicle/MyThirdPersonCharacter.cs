@@ -173,8 +173,9 @@ public class MyThirdPersonCharacter : Behaviour
             m_Crouching = true;
             return;
         }
-        capsule.Height = m_CapsuleHeight;
-        capsule.Center = m_CapsuleCenter;
+        // Restored only when changed: a new size rebuilds the body's shape.
+        if (capsule.Height != m_CapsuleHeight) capsule.Height = m_CapsuleHeight;
+        if (capsule.Center != m_CapsuleCenter) capsule.Center = m_CapsuleCenter;
         m_Crouching = false;
     }
 
@@ -296,12 +297,6 @@ public class MyThirdPersonCharacter : Behaviour
 
     public void ThrowTheCar() => carThrow = true;
 
-    private void DisableButtonPanel()
-    {
-        foreach (var b in GameObject.GetComponents<Behaviour>())
-            if (b.GetType().Name == "UIControlsHandler") b.Enabled = false;
-    }
-
     public void die()
     {
         m_Animator?.SetTrigger("Dead");
@@ -311,7 +306,8 @@ public class MyThirdPersonCharacter : Behaviour
         if (input != null) Destroy(input);
         Destroy(this);
         if (weapons != null) weapons.Enabled = false;
-        DisableButtonPanel();
+        var panel = GetComponent<UIControlsHandler>();
+        if (panel != null) panel.Enabled = false;
         GameManager.instance?.OnFailRate();
     }
 }
