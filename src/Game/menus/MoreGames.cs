@@ -1,9 +1,11 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads;
 
 namespace Ironshift.Game.Menus;
 
-/// <summary>A more-games button: its click opens the developer's page through the ad facade.</summary>
+/// <summary>A more-games button: its click opens the developer's page through the ad facade in use when the
+/// button started.</summary>
 public class MoreGames : Behaviour
 {
     public Button? MoreAppsButton;
@@ -11,6 +13,7 @@ public class MoreGames : Behaviour
     protected override void Start()
     {
         MoreAppsButton = GetComponent<Button>();
-        MoreAppsButton?.OnClick.AddListener(StoreLinks.MoreApps);
+        var ads = QoraAds.Instance;
+        if (MoreAppsButton != null && ads != null) MoreAppsButton.OnClick.AddListener(ads.MoreApps);
     }
 }

@@ -1,9 +1,11 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads;
 
 namespace Ironshift.Game.Menus;
 
-/// <summary>A rate-the-game button: its click opens the store's rating page through the ad facade.</summary>
+/// <summary>A rate-the-game button: its click opens the store's rating page through the ad facade in use when
+/// the button started.</summary>
 public class RateUS : Behaviour
 {
     public Button? RateUSButton;
@@ -11,6 +13,7 @@ public class RateUS : Behaviour
     protected override void Start()
     {
         RateUSButton = GetComponent<Button>();
-        RateUSButton?.OnClick.AddListener(StoreLinks.RateUs);
+        var ads = QoraAds.Instance;
+        if (RateUSButton != null && ads != null) RateUSButton.OnClick.AddListener(ads.RateUs);
     }
 }
