@@ -94,7 +94,8 @@ public sealed unsafe partial class DesktopHost
         }
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // F11 as the engine saw it last frame (a key from the device or from an input script).
+            if (_ctx.Input.GetKeyDown(Ironshift.Engine.Input.KeyCode.F11)) ToggleFullscreen();
             FollowWindowSettings();
             _ctx.Screen.Width = Raylib.GetScreenWidth();
             _ctx.Screen.Height = Raylib.GetScreenHeight();
