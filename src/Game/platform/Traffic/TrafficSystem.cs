@@ -121,6 +121,19 @@ public class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>With nobody driving them, the cars are plain physics cars again (the cruise is kinematic only while
+    /// the traffic moves them).</summary>
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var c = Cars[i].Controller;
+            if (c == null || !c.Enabled) continue;
+            c.DriveKinematic = false;
+            c.CarryOnDynamic();
+        }
+    }
+
     // ---- driving ----
 
     /// <summary>A car in its lane cruises on a kinematic body; pushed, it stays dynamic until left alone and upright.</summary>
