@@ -227,7 +227,13 @@ public class PlayerMachineSceneTests
         host.Step();                                          // removals are carried out at the end of the frame
         Assert.Null(robot.GetComponent<MyThirdPersonUserControl>());
         Assert.False(robot.GetComponent<UIControlsHandler>()!.Enabled);
+        // The fall is seen first: the robot stays in view in its "Dead" state, no dialog yet.
         host.RunSeconds(1f);
+        Assert.True(robot.GameObject.ActiveInHierarchy);
+        var anim = robot.GetComponent<Ironshift.Engine.Animation.Animator>()!;
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Dead"), $"state {anim.GetCurrentStateInfo(0).Name} enabled {anim.Enabled} time {ctx.Time.TimeScale}");
+        Assert.Null(GameObject.Find("FailedPanel"));
+        host.RunSeconds(1.5f);
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Equal(0f, ctx.Time.TimeScale);
         Assert.False(ctx.Input.CursorLocked);                 // the dialog gets the pointer back
