@@ -21,6 +21,7 @@ public static class GunShopScene
     {
         var guns = MenuData.Guns;
         MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f), 1.15f);
+        MenuStage.Music();
         MenuStage.PointLight("SpotLight", new Vector3(-1f, 5f, -3f), new Color(1f, 0.92f, 0.8f), 1.6f, 12f);
         MenuStage.PointLight("RimLight", new Vector3(-3f, 4f, 3f), new Color(0.35f, 0.7f, 1f), 1.4f, 10f);
         MenuStage.MainCamera(new Vector3(0.6f, 2.9f, -6.4f), new Vector3(0.6f, 1.7f, 0f), 40f);

@@ -16,6 +16,7 @@ public static class MainMenuScene
     public static void Build()
     {
         MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f));
+        MenuStage.Music();
         MenuStage.PointLight("RimLight", new Vector3(-5f, 7f, -4f), new Color(0.4f, 0.7f, 1f), 1.4f, 18f);
         MenuStage.PointLight("WarmLight", new Vector3(6f, 5f, -6f), new Color(1f, 0.7f, 0.35f), 1.2f, 16f);
 

@@ -25,6 +25,7 @@ public static class PlayerSelectionScene
         var machines = MenuData.Machines;
         int count = machines.Length;
         MenuStage.StudioLight(new Color(0.3f, 0.32f, 0.38f), 1.0f);
+        MenuStage.Music();
 
         var screen = new GameObject("PlayerSelection");
         screen.AddComponent<AudioSource>().PlayOnAwake = false;
