@@ -175,7 +175,7 @@ public static class SceneDressing
 }
 
 /// <summary>The gameplay scene's dressing: typed and self-hiding hints, the kill popup, the objective marker, a
-/// flare that burns out, and drones and birds riding the waypoint chain around the city.</summary>
+/// flare that burns out, wind turbines, and drones, birds and an airship riding the waypoint chain around the city.</summary>
 public static class GamePlayDressing
 {
     public const string HuntHint = "HUNT THEM DOWN";
@@ -193,7 +193,7 @@ public static class GamePlayDressing
             var hunt = UiKit.Label("HuntHint", inPlay, new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -92), HuntHint, 34, TextAnchor.MiddleCenter, UiKit.Accent);
             hunt.GameObject.AddComponent<textTyper>();
             hunt.GameObject.AddComponent<DestroyObject>().lifeTime = HuntHint.Length + 4f;
-            var keys = UiKit.Label("KeysHint", inPlay, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 60), KeysHint, 20, TextAnchor.MiddleCenter);
+            var keys = UiKit.Label("KeysHint", inPlay, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 124), KeysHint, 20, TextAnchor.MiddleCenter);
             keys.GameObject.AddComponent<Offme>();
 
             var popup = UiKit.Label("KillPopup", inPlay, new Vector2(0, 1), new Vector2(80, 40), new Vector2(250, -30), "+1", 34, TextAnchor.MiddleLeft, new Color(0.45f, 0.92f, 0.52f));
@@ -262,17 +262,20 @@ public static class GamePlayDressing
         var marker = GamePlayPalette.Lit("WaypointMarker", new Color(1f, 0f, 1f));
         var chain = new GameObject(WaypointRider.ChainName);
         chain.AddComponent<WaypointManager1>();
+        // Riders rise from over the objective, where the player looks first, then circle the city once.
+        Prims.Box("Waypoint0", chain.Transform, new Vector3(0f, 24f, 18f), Vector3.One, marker).AddComponent<Waypoint>();
         const int points = 14;
         for (int i = 0; i <= points; i++)
         {
             float a = i * MathF.PI * 2f / points;
             float r = 95f + 20f * MathF.Sin(a * 3f);
-            var p = Prims.Box("Waypoint" + i, chain.Transform, new Vector3(MathF.Sin(a) * r, 32f + 8f * MathF.Cos(a * 2f), MathF.Cos(a) * r), new Vector3(1f, 1f, 1f), marker);
+            var p = Prims.Box("Waypoint" + (i + 1), chain.Transform, new Vector3(MathF.Sin(a) * r, 32f + 8f * MathF.Cos(a * 2f), MathF.Cos(a) * r), new Vector3(1f, 1f, 1f), marker);
             p.AddComponent<Waypoint>();
         }
         var launcher = chain.AddComponent<RiderLauncher>();
         launcher.Templates.Add(Drone());
         launcher.Templates.Add(Birds());
+        launcher.Templates.Add(Airship());
         launcher.Interval = RiderInterval;
     }
 
@@ -294,6 +297,24 @@ public static class GamePlayDressing
         Prims.Box("PusherBlade", prop.Transform, Vector3.Zero, new Vector3(0.9f, 0.1f, 0.03f), blade);
         prop.AddComponent<ObjectRotaion>();
         root.AddComponent<WaypointRider>().movementSpeed = 14f;
+        return root;
+    }
+
+    /// <summary>Slow traffic in the distance: an advertising airship.</summary>
+    private static GameObject Airship()
+    {
+        var skin = GamePlayPalette.Lit("AirshipSkin", new Color(0.78f, 0.8f, 0.84f));
+        var band = GamePlayPalette.Glow("AirshipBand", new Color(1f, 0.78f, 0.12f), 0.6f);
+        var root = Prims.Group("Airship", null, Vector3.Zero, template: true);
+        Prims.Sphere("Envelope", root.Transform, Vector3.Zero, new Vector3(5f, 5f, 16f), skin);
+        Prims.Box("Band", root.Transform, Vector3.Zero, new Vector3(5.1f, 1f, 6f), band);
+        Prims.Box("Gondola", root.Transform, new Vector3(0, -2.9f, 1f), new Vector3(1.4f, 1f, 3.4f), skin);
+        Prims.Box("FinV", root.Transform, new Vector3(0, 1.6f, -7f), new Vector3(0.2f, 2.6f, 2.2f), band);
+        Prims.Box("FinH", root.Transform, new Vector3(0, 0, -7f), new Vector3(5f, 0.2f, 2.2f), band);
+        var prop = Prims.Group("AirshipProp", root.Transform, new Vector3(0, -2.9f, -0.9f));
+        Prims.Box("AirshipBlade", prop.Transform, Vector3.Zero, new Vector3(1.6f, 0.12f, 0.04f), skin);
+        prop.AddComponent<ObjectRotaion>();
+        root.AddComponent<WaypointRider>().movementSpeed = 7f;
         return root;
     }
 
