@@ -49,26 +49,29 @@ public static unsafe class MovingCubesBench
             var bare = new List<double>();
             var on = new List<double>();
             var off = new List<double>();
+            List<double> cpuBare = new(), cpuOn = new(), cpuOff = new();
             int callsOn = 0, callsOff = 0;
             using var ours = new Ours(count);
             using var raw = new Bare(count);
             for (int round = 0; round < rounds; round++)
             {
-                bare.Add(Measure(seconds, raw.Frame));
+                bare.Add(Measure(seconds, raw.Frame, cpuBare));
                 ours.Renderer.Batching = ours.Renderer.SkipHiddenCameras = true;
-                on.Add(Measure(seconds, ours.Frame));
+                on.Add(Measure(seconds, ours.Frame, cpuOn));
                 callsOn = ours.Renderer.LastDrawCalls;
                 ours.Renderer.Batching = ours.Renderer.SkipHiddenCameras = false;
-                off.Add(Measure(seconds, ours.Frame));
+                off.Add(Measure(seconds, ours.Frame, cpuOff));
                 callsOff = ours.Renderer.LastDrawCalls;
             }
             var inv = CultureInfo.InvariantCulture;
             string Line(List<double> fps) => string.Create(inv, $"{fps.Average(),7:0.0} fps mean ({1000.0 / fps.Average():0.00} ms/frame), best round {fps.Max():0.0}");
             Console.WriteLine(string.Create(inv, $"{count} moving lit cubes, 1280x720, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each"));
-            Console.WriteLine($"bare raylib loop (DrawMesh each) : {Line(bare)}, {count} draw calls");
-            Console.WriteLine($"game renderer, batching on      : {Line(on)}, {callsOn} draw calls, engine frame included");
-            Console.WriteLine($"game renderer, batching off     : {Line(off)}, {callsOff} draw calls");
-            Console.WriteLine(string.Create(inv, $"ours (on) / bare                : {on.Average() / bare.Average():0.00} times the frames (best rounds {on.Max() / bare.Max():0.00})"));
+            string Cpu(List<double> ms) => string.Create(inv, $"CPU of all threads {ms.Average():0.00} ms");
+            Console.WriteLine($"bare raylib loop (DrawMesh each) : {Line(bare)}, {Cpu(cpuBare)}, {count} draw calls");
+            Console.WriteLine($"game renderer, batching on      : {Line(on)}, {Cpu(cpuOn)}, {callsOn} draw calls, engine frame included");
+            Console.WriteLine($"game renderer, batching off     : {Line(off)}, {Cpu(cpuOff)}, {callsOff} draw calls");
+            Console.WriteLine(string.Create(inv, $"ours (on) / bare                : {on.Average() / bare.Average():0.00} times the frames (best rounds {on.Max() / bare.Max():0.00}; CPU time a frame {cpuBare.Average() / cpuOn.Average():0.00} times less)"));
+            Console.WriteLine($"load average                    : {OverviewBench.LoadAverage()}");
         }
         finally { Raylib.CloseWindow(); }
         return 0;
@@ -190,12 +193,19 @@ public static unsafe class MovingCubesBench
         }
     }
 
-    private static double Measure(float seconds, Action frame)
+    /// <summary>Frames per second over the pass; <paramref name="cpuMs"/> gets the CPU time of all the process's
+    /// threads a frame (software GL shades on its own threads), which a busy machine skews less than the wall clock.</summary>
+    private static double Measure(float seconds, Action frame, List<double> cpuMs)
     {
         for (int i = 0; i < 10; i++) frame(); // warm up: uploads, JIT, the other pass's leftovers
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuStart = process.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         int frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds) { frame(); frames++; }
+        process.Refresh();
+        cpuMs.Add((process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
         return frames / sw.Elapsed.TotalSeconds;
     }
 }

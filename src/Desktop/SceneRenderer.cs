@@ -188,7 +188,14 @@ public sealed unsafe class SceneRenderer
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
         var sky = settings.Skybox;
-        if (clear == CameraClearFlags.Skybox && sky != null)
+        // The new path paints the sky after the opaque meshes, only where the depth test finds nothing nearer than
+        // the far plane: the same pixels, without shading (and blending) a whole screen that buildings then cover.
+        bool skyLater = Batching && clear == CameraClearFlags.Skybox && sky != null;
+        if (skyLater)
+        {
+            Raylib.ClearBackground(SkyZenith(sky!));
+        }
+        else if (clear == CameraClearFlags.Skybox && sky != null)
         {
             DrawSky(sky, forward, up, view.Fov, width, height);
         }
@@ -215,17 +222,49 @@ public sealed unsafe class SceneRenderer
         var viewProj = Matrix4x4.Transpose(viewRl) * Matrix4x4.Transpose(projRl);
         var frustum = ViewFrustum.Perspective(view.Position, view.Rotation, view.Fov, width / (float)height, near, far);
         _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching);
-        if (_drawList.Batches.Length > 0 && _plain.Valid) DrawItems(world, settings, view, viewProj);
+        var batches = _drawList.Batches;
+        bool drawMeshes = batches.Length > 0 && _plain.Valid;
+        if (drawMeshes) PrepareInstances();
+        if (skyLater)
+        {
+            int opaque = 0;
+            while (opaque < batches.Length && batches[opaque].Queue < 2500) opaque++;
+            if (drawMeshes) DrawItems(world, settings, view, viewProj, 0, opaque);
+            Raylib.EndMode3D();
+            DrawSkyBehind(sky!, forward, up, view.Fov, width, height);
+            Raylib.BeginMode3D(camera);
+            if (drawMeshes) DrawItems(world, settings, view, viewProj, opaque, batches.Length);
+        }
+        else if (drawMeshes) DrawItems(world, settings, view, viewProj, 0, batches.Length);
         DrawParticles(world, settings, view, forward, up, viewProj);
 
         Raylib.EndMode3D();
     }
 
+    /// <summary>The sky drawn at the far plane with the depth test on: it fills only what no mesh covered.</summary>
+    private static void DrawSkyBehind(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.PushMatrix();
+        // every vertex to z = -1: the far end of the 2D view's depth range, where an uncovered pixel's depth still is
+        Rlgl.Translatef(0f, 0f, -1f);
+        Rlgl.Scalef(1f, 1f, 0f);
+        DrawSky(sky, forward, up, fov, width, height, clear: false);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static RColor SkyZenith(Material sky) => ToRl(sky.GetColor(Material.SkyTintProperty) * sky.GetFloat(Material.ExposureProperty, 1f));
+
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     private static RColor ToRl(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    private static void DrawSky(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
+    private static void DrawSky(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height, bool clear = true)
     {
         float exposure = sky.GetFloat(Material.ExposureProperty, 1f);
         var zenith = ToRl(sky.GetColor(Material.SkyTintProperty) * exposure);
@@ -245,22 +284,32 @@ public sealed unsafe class SceneRenderer
         int hy = (int)Math.Clamp(horizonY, -height, height * 2f);
         int haze = Math.Max(1, height / 14);
         // zenith colour fills what the gradients leave; a band of haze sits on the horizon
-        Raylib.ClearBackground(zenith);
+        if (clear) Raylib.ClearBackground(zenith);
         Raylib.DrawRectangleGradientV(0, hy - height, width, height - haze, zenith, horizon);
         Raylib.DrawRectangle(0, hy - haze, width, haze, horizon);
         Raylib.DrawRectangleGradientV(0, hy, width, height / 2, horizon, ground);
         Raylib.DrawRectangle(0, hy + height / 2, width, height * 2, ground);
     }
 
-    private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj)
+    private bool _instancing;
+
+    /// <summary>Once a view: the mirrored matrices, and the instances of the instanced draws in one upload.</summary>
+    private void PrepareInstances()
     {
         var batches = _drawList.Batches;
         var matrices = _drawList.Matrices;
         if (_glMatrices.Length < matrices.Length) _glMatrices = new Matrix4x4[Math.Max(matrices.Length, _glMatrices.Length * 2)];
         for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
+        _instancing = Batching && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
+        LastDrawnObjects += matrices.Length;
+    }
+
+    private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj, int from, int to)
+    {
+        var batches = _drawList.Batches;
         // the variants belong to the new renderer: with batching off everything goes through the one textured shader
         bool fast = Batching;
-        bool instancing = fast && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
+        bool instancing = _instancing;
         _viewStamp++;
 
         Rlgl.DrawRenderBatchActive();
@@ -269,7 +318,7 @@ public sealed unsafe class SceneRenderer
         int currentVersion = -1;
         bool blending = false;
         uint boundVao = 0;
-        for (int b = 0; b < batches.Length; b++)
+        for (int b = from; b < to; b++)
         {
             ref readonly var batch = ref batches[b];
             var gpu = _gpu.Get(batch.Mesh);
@@ -327,7 +376,6 @@ public sealed unsafe class SceneRenderer
             }
             LastTriangles += gpu.IndexCount / 3 * batch.Count;
         }
-        LastDrawnObjects += matrices.Length;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();

@@ -131,7 +131,7 @@ public static class ControlsPanelBuilder
 public static class RobotButtonPanel
 {
     /// <summary>Probe starts in the robot's axes: the pick-up reach ahead of its hands, the kick reach ahead of its foot.</summary>
-    public static readonly Vector3 PickupOffset = new(0f, 2.6f, 3.2f), KickOffset = new(0f, 2.2f, 2.4f);
+    public static readonly Vector3 PickupOffset = new(0f, 2.6f, 3.4f), KickOffset = new(0f, 2.2f, 2.8f);
 
     public static void Attach(IEnumerable<GameObject> robots, ControlsPanel panel)
     {

@@ -100,8 +100,8 @@ public static class PlayerMachineBuilder
 
     public static int PlayerMask => 1 << PlayerLayer;
 
-    /// <summary>What the camera sweeps and the robot's ground probe collide with: the world, not the machine, not the cars.</summary>
-    public static int WorldMask => Physics.DefaultRaycastLayers & ~PlayerMask & ~GameLayers.CarMask;
+    /// <summary>What the camera sweeps and the robot's ground probe collide with: the world, not the machine, the cars or the enemies.</summary>
+    public static int WorldMask => Physics.DefaultRaycastLayers & ~PlayerMask & ~GameLayers.CarMask & ~GameLayers.EnemyMask;
 
     private static bool _registered;
 
@@ -206,7 +206,11 @@ public static class PlayerMachineBuilder
         morphAnim.Controller = StandardControllers.Morph();
         morph.Transform.SetPositionAndRotation(spawn, Rotations.Euler(0f, heading, 0f));
         var genericHead = MachineModels.Find(morph.Transform, RobotBones.Head)!;
-        var genericShell = MachineModels.Find(morph.Transform, RobotBones.Shell)!;
+        // What the transformation camera follows: a mark over the hull turned 40 degrees off the model's heading, so the
+        // camera watches the morph from behind one shoulder and sees the limbs fold and the hull grow.
+        var genericShell = new GameObject("TransformCameraMark", morph.Transform).Transform;
+        genericShell.LocalPosition = new Vector3(0f, 1.1f / RobotScale, 0.3f);
+        genericShell.LocalRotation = Rotations.Euler(0f, 40f, 0f);
         morph.SetActive(false);
 
         // ---- the forms of every machine ----

@@ -231,4 +231,37 @@ public class PlayerMachineSceneTests
         Assert.Equal(0f, ctx.Time.TimeScale);
         Assert.False(ctx.Input.CursorLocked);                 // the dialog gets the pointer back
     }
+
+    [Fact]
+    public void The_robot_picks_up_the_car_before_it_and_throws_it_along_its_facing()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
+        var robot = m.Robot!;
+        host.Run(10);
+        // A traffic car parked just ahead of the robot, across its way.
+        var car = m.Flight!.Cars[0];
+        var traffic = EngineObject.FindObjectOfType<Ironshift.Game.Platform.Traffic.TrafficSystem>()!;
+        traffic.Enabled = false;
+        var ahead = robot.Transform.Position + robot.Transform.Forward * 3.2f;
+        car.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        car.Transform.SetPositionAndRotation(ahead, Engine.Mathematics.Rotations.Euler(0f, robot.Transform.EulerAngles.Y + 90f, 0f));
+        host.Run(5);
+        Tap(ctx, host, KeyCode.E);
+        var hand = robot.GetComponentInChildren<HandPickUp>(true)!;
+        host.RunUntil(() => hand.Car != null, 180);
+        Assert.NotNull(hand.Car);
+        Assert.False(car.ActiveSelf);
+        var held = hand.Car!;
+        host.RunUntil(() => m.Holding, 120);
+        Assert.True(m.Holding);
+        var start = held.Transform.Position;
+        Tap(ctx, host, KeyCode.R);
+        host.RunUntil(() => hand.Car == null, 120);
+        Assert.Null(hand.Car);
+        host.RunSeconds(0.5f);
+        var flown = held.Transform.Position - start;
+        Assert.True(Vector3.Dot(flown, robot.Transform.Forward) > 10f, $"the car flew {flown}");
+    }
 }
