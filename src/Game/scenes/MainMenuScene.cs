@@ -58,14 +58,16 @@ public static class MainMenuScene
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        var column = new Vector2(90, -230);
-        var size = new Vector2(360, 70);
+        // Six buttons in one column between the tagline and the bottom edge (the last ends 98 px above it).
+        var column = new Vector2(90, -200);
+        var size = new Vector2(360, 62);
+        const float step = -72f;
         var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 34);
-        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -88), "GUN SHOP", link, nameof(SceneLink.Load));
-        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -176), "RATE US", menu, nameof(MainMenu.FeedBack));
-        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -264), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -352), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
-        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -440), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, step), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, 2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, 3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, 4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, 5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
         menu.play = play.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;
