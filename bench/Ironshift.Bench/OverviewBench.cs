@@ -45,6 +45,9 @@ public static unsafe class OverviewBench
         {
             renderer.Load(ctx.Log, textures);
             ui.Load(ctx.Log, textures);
+            // IRONSHIFT_BENCH_PLAY=1 presses Play first and times the follow camera in the street instead
+            bool play = Environment.GetEnvironmentVariable("IRONSHIFT_BENCH_PLAY") == "1";
+            if (play) new Ironshift.Engine.Scripting.InputScriptRunner(Ironshift.Engine.Scripting.InputScriptParser.Parse(["1.0 click PlayButton"])).Attach(ctx);
             ctx.Scenes.LoadNow("GamePlay_New");
             // IRONSHIFT_CHUNK_SIZE=metres tries another square for the merged chunks
             if (float.TryParse(Environment.GetEnvironmentVariable("IRONSHIFT_CHUNK_SIZE"), CultureInfo.InvariantCulture, out var chunk) && chunk > 0f)
@@ -67,7 +70,7 @@ public static unsafe class OverviewBench
                 Raylib.EndDrawing();
                 textures.EndFrame();
             }
-            for (int i = 0; i < 60; i++) Frame(true);   // the overview settles; meshes, chunks and textures are uploaded
+            for (int i = 0; i < (play ? 240 : 60); i++) Frame(true);   // the view settles; meshes, chunks and textures are uploaded
 
             // on: everything; off: the renderer as it was; cameras only: hidden cameras left out, no merging or instancing
             var configs = new (string Name, bool Batching, bool SkipCameras)[] { ("batching on ", true, true), ("batching off", false, false), ("cameras only", false, true) };

@@ -9,7 +9,8 @@ public static class BenchProgram
     /// against a bare raylib loop; "--physics" times our
     /// physics world against bare Jitter2 side by side in this process; "--first-use" times first-use hitches in
     /// fresh processes; "--mission [frames]" runs the heaviest mission's frame harness (and, with a display, counts
-    /// its draw calls); everything else goes to
+    /// its draw calls); "--plan-script MODE OUT" writes the script that plays level 0 of a mode to the success
+    /// dialog; everything else goes to
     /// BenchmarkDotNet: every benchmark class in this assembly is offered; pick with --filter, e.g. --filter '*Preferences*'.</summary>
     public static int Main(string[] args)
     {
@@ -19,6 +20,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "--instancing-probe") return InstancingProbe.Run();
         if (args.Length > 0 && args[0] == "--physics") return PhysicsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--mission") return HeaviestMission.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--plan-script") return ScriptPlanner.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--first-use") return FirstUseBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     internal int _registryIndex = -1;
     internal bool _staticPending;
     internal int _staticGeneration;
+    internal int _staticLeaves;
     private List<Material> _shared = new();
     private bool _instanced;
 
@@ -89,6 +90,7 @@ public abstract class Renderer : Component
         _registryIndex = -1;
         _staticPending = false;
         _staticGeneration = 0;
+        _staticLeaves = 0;
         IsStaticBatched = false;
         _shared = new List<Material>(((Renderer)original)._shared);
         _instanced = false;

@@ -29,13 +29,18 @@ public sealed class StaticChunk
 /// of <see cref="ChunkSize"/> metres on the ground (several when a square holds more than 65,535 vertices), so a
 /// city costs a few draw calls and culling still leaves out the squares the camera does not see. Renderers join
 /// when their object activates and are merged on the next <see cref="Update"/>; one that is switched off, moved,
-/// removed, given another mesh or material, or turned transparent leaves its chunk, which is rebuilt. Only opaque
+/// removed, given another mesh or material, or turned transparent leaves its chunk, which is rebuilt (after
+/// <see cref="MaxLeaves"/> times it is drawn like a moving object instead). Only opaque
 /// materials are merged: transparent ones must be sorted far to near one object at a time.
 /// </summary>
 public sealed class StaticBatches
 {
     /// <summary>Most vertices in one merged mesh (the window draws with 16-bit indices).</summary>
     public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>After leaving its chunks this many times (moved, switched off, re-skinned...) a renderer is no
+    /// longer merged, so an object marked static that moves anyway costs no rebuild each frame.</summary>
+    public const int MaxLeaves = 4;
 
     /// <summary>The default square: two city blocks across. Smaller squares cull little more in the arena (the
     /// overview sees most of the city) and cost more draw calls; the bench has the figures.</summary>
@@ -106,7 +111,8 @@ public sealed class StaticBatches
                 // the renderer leaves every chunk it was in: its other slots fail the generation check
                 r._staticGeneration++;
                 r.IsStaticBatched = false;
-                if (r._registryIndex >= 0) Enqueue(r);
+                // one that keeps changing is not static in practice: it is drawn like a moving one from now on
+                if (++r._staticLeaves < MaxLeaves && r._registryIndex >= 0) Enqueue(r);
             }
         }
         for (int i = _pending.Count - 1; i >= 0; i--)

@@ -29,7 +29,8 @@ public sealed class HelpOverlay : Behaviour
         var existing = EngineObject.FindObjectOfType<HelpOverlay>(includeInactive: true);
         if (existing != null) return existing;
 
-        var canvas = UiKit.Canvas(ObjectName, sortOrder: 1000);
+        // Over the play view, its dialogs and the ad layer (1000); the settings screen (1100) stays above it.
+        var canvas = UiKit.Canvas(ObjectName, sortOrder: 1050);
         var overlay = canvas.GameObject.AddComponent<HelpOverlay>();
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
 

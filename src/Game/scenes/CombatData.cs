@@ -17,16 +17,16 @@ public static class CombatData
     public static readonly MissionFight[] Levels =
     {
         //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread
-        new(4, 0, 0, 0f, true, 90, 160, 50, 5, 1.5f, 4.5f),
-        new(4, 1, 1, 0f, true, 100, 170, 50, 6, 1.4f, 4.2f),
-        new(5, 1, 2, 0f, true, 110, 180, 55, 6, 1.3f, 4f),
-        new(5, 2, 2, 14f, true, 120, 190, 55, 7, 1.25f, 3.8f),
-        new(6, 1, 2, 12f, true, 120, 200, 60, 7, 1.2f, 3.6f),
-        new(5, 2, 3, 12f, true, 130, 210, 60, 8, 1.15f, 3.4f),
-        new(6, 2, 3, 10f, true, 140, 220, 65, 8, 1.1f, 3.2f),
-        new(6, 3, 3, 10f, true, 150, 230, 65, 9, 1f, 3f),
-        new(7, 3, 4, 9f, true, 160, 240, 70, 10, 0.95f, 2.8f),
-        new(8, 3, 4, 12f, false, 170, 260, 70, 11, 0.9f, 2.6f),
+        new(4, 0, 0, 0f, true, 200, 180, 50, 5, 1.5f, 4.5f),
+        new(4, 1, 1, 0f, true, 170, 200, 55, 6, 1.4f, 4.2f),
+        new(5, 1, 2, 0f, true, 170, 210, 60, 7, 1.3f, 4f),
+        new(5, 2, 2, 14f, true, 170, 220, 60, 8, 1.25f, 3.8f),
+        new(6, 1, 2, 12f, true, 180, 230, 65, 8, 1.2f, 3.6f),
+        new(5, 2, 3, 12f, true, 180, 240, 65, 9, 1.15f, 3.4f),
+        new(6, 2, 3, 10f, true, 190, 250, 70, 9, 1.1f, 3.2f),
+        new(6, 2, 3, 10f, true, 190, 260, 70, 10, 1.05f, 3f),
+        new(7, 2, 4, 10f, true, 200, 270, 75, 10, 1f, 2.9f),
+        new(7, 2, 4, 10f, false, 180, 260, 75, 9, 1.1f, 2.8f),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>

@@ -105,6 +105,13 @@ public static class ControlsPanelBuilder
         button.Face = image;
         var label = UiKit.Label(name + "Text", go.Transform, Centre, new Vector2(size, size), Vector2.Zero, caption, fontSize);
         label.RaycastTarget = false;
+        // The key (or pad button) bound to the same action, under the caption.
+        var key = UiKit.Label(name + "Key", go.Transform, Centre, new Vector2(size, 18f), new Vector2(0, -size * 0.26f), "", 13,
+            TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+        key.RaycastTarget = false;
+        var badge = go.AddComponent<Ironshift.Game.Dressing.BoundInputBadge>();
+        badge.InputName = input;
+        badge.Label = key;
         return go;
     }
 
@@ -131,7 +138,7 @@ public static class ControlsPanelBuilder
 public static class RobotButtonPanel
 {
     /// <summary>Probe starts in the robot's axes: the pick-up reach ahead of its hands, the kick reach ahead of its foot.</summary>
-    public static readonly Vector3 PickupOffset = new(0f, 2.6f, 3.2f), KickOffset = new(0f, 2.2f, 2.4f);
+    public static readonly Vector3 PickupOffset = new(0f, 2.6f, 3.4f), KickOffset = new(0f, 2.2f, 2.8f);
 
     public static void Attach(IEnumerable<GameObject> robots, ControlsPanel panel)
     {

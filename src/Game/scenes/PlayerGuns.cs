@@ -52,7 +52,7 @@ public static class PlayerGuns
         l.AssistPitch = 70f;
         l.InfiniteAmmo = true;
         l.Range = 70f + spec.Range * 1.3f;
-        l.FireInterval = Lerp(0.9f, 0.07f, spec.FireRate / 100f);
+        l.FireInterval = Lerp(0.75f, 0.07f, spec.FireRate / 100f);
         l.Damage = (int)MathF.Round(10f + spec.Damage * 0.45f);
         l.Shake = 0.05f + spec.Damage * 0.0015f;
         l.ShotSound = Sounds.Shot;

@@ -6,6 +6,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.CarPhysics;
@@ -390,31 +391,38 @@ public static class PlayerMachineBuilder
         character.Gun = mount.Transform;
         input.WC = go.AddComponent<WeaponController>();
 
-        // Kick volume on the right foot: armed when a kick starts, the kick's own component switches it off after a hit.
-        var foot = MachineModels.Find(model.Transform, "Foot");
+        // The kick volume at the right foot and the hand volume at the right hand, each an object of its own that the
+        // robot carries (so each is the root of its hierarchy and faces the way the robot does). The kick volume is
+        // armed when a kick starts and switches itself off after a hit; the hand grabs the traffic car it touches
+        // during the pick-up and holds it at HeldCarPlace until the throw lets it go.
+        var volumes = go.AddComponent<RobotVolumes>();
         var shinR = MachineModels.Find(model.Transform, RobotBones.ShinRight)!;
-        var kick = new GameObject("KickVolume", shinR).AddComponent<BoxCollider>();
-        kick.Transform.LocalPosition = new Vector3(0f, -0.42f, 0.1f);
-        kick.Size = new Vector3(0.5f, 0.4f, 0.7f);
+        var footMark = new GameObject("KickPoint", shinR);
+        footMark.Transform.LocalPosition = new Vector3(0f, -0.42f, 0.15f);
+        var kickGo = new GameObject(go.Name + "KickVolume") { Layer = PlayerLayer };
+        var kick = kickGo.AddComponent<BoxCollider>();
+        kick.Size = new Vector3(1.2f, 1.2f, 1.6f);
         kick.IsTrigger = true;
         kick.Enabled = false;
+        kickGo.AddComponent<KickImact>();
         character.kickCollider = kick;
-        _ = foot;
+        volumes.Add(kickGo, footMark.Transform);
 
-        // The hand: a volume that grabs the traffic car it touches during the pick-up; the held car sits at Ref.
-        var hand = parts.Hand!.GameObject;
-        hand.Transform.LocalScale = new Vector3(1f / RobotScale);
-        var handBox = hand.AddComponent<BoxCollider>();
+        var handGo = new GameObject(go.Name + "Hand") { Layer = PlayerLayer };
+        var handBox = handGo.AddComponent<BoxCollider>();
         handBox.Size = new Vector3(2.5f, 2.5f, 2.5f);
         handBox.IsTrigger = true;
         handBox.Enabled = false;
         character.HandCollider = handBox;
-        var pick = hand.AddComponent<HandPickUp>();
+        var pick = handGo.AddComponent<HandPickUp>();
         pick.ParentAnim = animator;
-        var holdAt = new GameObject("HeldCarPlace", hand.Transform);
-        holdAt.Transform.LocalPosition = new Vector3(-1f, -0.6f, 0f);
-        holdAt.Transform.LocalRotation = Rotations.Euler(0f, 90f, 90f);
+        var holdAt = new GameObject("HeldCarPlace", handGo.Transform);
+        holdAt.Transform.LocalPosition = new Vector3(0f, 0.8f, -0.6f);
+        holdAt.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
         pick.Ref = holdAt.Transform;
+        volumes.Add(handGo, parts.Hand!);
+        kickGo.SetActive(false);
+        handGo.SetActive(false);
 
         // Skin: the body's material sets by index; the robots with vehicle parts on their frame recolour those too.
         var skin = parts.Body!;

@@ -24,6 +24,8 @@ public class MyThirdPersonUserControl : Behaviour
     public int armed;
     public WeaponController? WC;
 
+    private bool _kickLatched;
+
     public const string NoCameraWarning =
         "Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.";
 
@@ -41,7 +43,9 @@ public class MyThirdPersonUserControl : Behaviour
     {
         var c = m_Character!;
         if (!m_Jump) m_Jump = OnScreenInput.GetButtonDown("Jump");
-        c.kick = OnScreenInput.GetButtonDown("kick");
+        // Latched like the jump until a physics step hands it on: a frame without a physics step would drop it.
+        if (!_kickLatched) _kickLatched = OnScreenInput.GetButtonDown("kick");
+        c.kick = _kickLatched;
         bool punch = OnScreenInput.GetButton("GroundPunch");
         c.fire = punch;
         c.groundPunch = punch;
@@ -70,5 +74,6 @@ public class MyThirdPersonUserControl : Behaviour
         else m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
         c.Move(m_Move, crouch, m_Jump);
         m_Jump = false;
+        _kickLatched = false;
     }
 }

@@ -157,6 +157,30 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void AStaticObjectThatKeepsMoving_IsDrawnLikeAMovingOne_WithoutARebuildEachFrame()
+    {
+        using var f = new EngineFixture();
+        Box("Keep", new Vector3(0, 0.5f, 10), Stone);
+        var drifter = Box("Drifter", new Vector3(3, 0.5f, 10), Stone);
+        var view = Looking(Vector3.UnitZ);
+        var statics = f.Context.GetService<RenderWorld>().StaticBatches;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            drifter.Transform.Position += new Vector3(0, 0, 0.1f);
+            f.Step();
+            Draw(f.Context, view);
+        }
+        int rebuilds = statics.Rebuilds;
+        Assert.InRange(rebuilds, 1, StaticBatches.MaxLeaves * 2 + 1);
+        Assert.False(drifter.IsStaticBatched);
+        drifter.Transform.Position += new Vector3(0, 0, 0.1f);
+        var list = Draw(f.Context, view);
+        Assert.Equal(rebuilds, statics.Rebuilds);
+        Assert.Equal(1, CountMesh(list, m => ReferenceEquals(m, Mesh.Box)));   // drawn on its own, where it is now
+        Assert.Equal(1, statics.Chunks.Sum(c => c.MemberCount));
+    }
+
+    [Fact]
     public void MarkingAfterActivation_AndTemplateCopies_AreMerged()
     {
         using var f = new EngineFixture();

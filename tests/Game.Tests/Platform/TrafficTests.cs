@@ -248,4 +248,23 @@ public class TrafficTests
         town.Run(0.5f);
         Assert.True(kicked.Transform.Position.Y > 1f, "a knocked car flies free");
     }
+
+    [Fact]
+    public void A_car_stops_short_of_the_player_standing_in_its_lane()
+    {
+        using var town = new Town(new[] { -150f, 150f });
+        town.System.PlayerTag = "Player";
+        var car = town.Add(1, 1, 0, 200f);
+        var robot = new GameObject("Robot") { Tag = "Player" };
+        robot.Transform.Position = town.System.Network!.EntryPoint(1, 1, 0) - RoadNetwork.Direction(0) * 140f;
+        town.Run(15f);
+        float gap = Vector3.Distance(car.Transform.Position, robot.Transform.Position);
+        Assert.True(car.Controller!.Speed < 0.3f);
+        Assert.InRange(gap, 4f, 12f);
+        Assert.True(car.IsDriven);
+        // The player steps aside: the car drives on.
+        robot.Transform.Position += new Vector3(8f, 0f, 0f);
+        town.Run(3f);
+        Assert.True(car.Controller.Speed > 3f);
+    }
 }

@@ -239,7 +239,9 @@ public class PlayerMachineSceneTests
         using var _ = ctx;
         var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
         var robot = m.Robot!;
-        host.Run(10);
+        // Facing away from the world's forward, so the throw's direction is the robot's own.
+        EngineObject.FindObjectOfType<Engine.Cameras.FreeLookCam>()!.LookAngle = 70f;
+        host.RunSeconds(1.5f);
         // A traffic car parked just ahead of the robot, across its way.
         var car = m.Flight!.Cars[0];
         var traffic = EngineObject.FindObjectOfType<Ironshift.Game.Platform.Traffic.TrafficSystem>()!;
@@ -249,7 +251,7 @@ public class PlayerMachineSceneTests
         car.Transform.SetPositionAndRotation(ahead, Engine.Mathematics.Rotations.Euler(0f, robot.Transform.EulerAngles.Y + 90f, 0f));
         host.Run(5);
         Tap(ctx, host, KeyCode.E);
-        var hand = robot.GetComponentInChildren<HandPickUp>(true)!;
+        var hand = robot.HandCollider!.GetComponent<HandPickUp>()!;
         host.RunUntil(() => hand.Car != null, 180);
         Assert.NotNull(hand.Car);
         Assert.False(car.ActiveSelf);
@@ -263,6 +265,29 @@ public class PlayerMachineSceneTests
         host.RunSeconds(0.5f);
         var flown = held.Transform.Position - start;
         Assert.True(Vector3.Dot(flown, robot.Transform.Forward) > 10f, $"the car flew {flown}");
+    }
+
+    [Fact]
+    public void A_kick_hurls_the_car_before_the_robot_the_way_the_robot_faces()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
+        var robot = m.Robot!;
+        EngineObject.FindObjectOfType<Engine.Cameras.FreeLookCam>()!.LookAngle = -50f;
+        host.RunSeconds(1.5f);
+        EngineObject.FindObjectOfType<Ironshift.Game.Platform.Traffic.TrafficSystem>()!.Enabled = false;
+        var car = m.Flight!.Cars[1];
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        car.Transform.SetPositionAndRotation(robot.Transform.Position + robot.Transform.Forward * 3f, Engine.Mathematics.Rotations.Euler(0f, robot.Transform.EulerAngles.Y + 90f, 0f));
+        host.Run(3);
+        var start = car.Transform.Position;
+        // The kick is latched until a physics step takes it, so it is never lost between frames and steps.
+        Tap(ctx, host, KeyCode.F);
+        host.RunSeconds(1.2f);
+        var moved = car.Transform.Position - start;
+        Assert.True(Vector3.Dot(moved, robot.Transform.Forward) > 3f, $"the kicked car moved {moved}");
     }
 
     [Fact]

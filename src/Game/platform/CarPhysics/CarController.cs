@@ -17,7 +17,7 @@ namespace Ironshift.Game.Platform.CarPhysics;
 /// </summary>
 public class CarController : Behaviour
 {
-    public const string BrakeButton = "Brake";
+    public const string BrakeButton = GameBindings.Brake;
 
     /// <summary>Top speed forwards and backwards, metres per second.</summary>
     public float MaxSpeed = 24f;

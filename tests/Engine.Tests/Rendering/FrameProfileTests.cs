@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Ironshift.Engine.Diagnostics;
+using Ironshift.Engine.Rendering;
+
+namespace Ironshift.Engine.Tests.Rendering;
+
+public class FrameProfileTests
+{
+    private static long At(double seconds) => 1 + (long)(seconds * Stopwatch.Frequency);
+
+    [Fact]
+    public void Figures_AreHalfSecondAverages_AndTheLogGetsOneLineASecondWhenAskedFor()
+    {
+        using var f = new EngineFixture();
+        var profile = FrameProfile.Of(f.Context);
+        var lines = new List<string>();
+        f.Context.Log.LineWritten += e => { if (e.Message.StartsWith("Frame profile: ", StringComparison.Ordinal)) lines.Add(e.Message); };
+
+        // 0.1 s frames: 2 ms logic, 1 ms physics, 7 ms drawing, 100 or 300 draw calls
+        for (int i = 0; i <= 5; i++) profile.Record(2.0, 1.0, new RenderStats(i % 2 == 0 ? 100 : 300, 5000, 10, 7.0), At(i * 0.1));
+        Assert.Equal(1, profile.Version);
+        var figures = profile.Figures;
+        Assert.Equal(10.0, figures.FrameMs, 6);
+        Assert.Equal(2.0, figures.LogicMs, 6);
+        Assert.Equal(1.0, figures.PhysicsMs, 6);
+        Assert.Equal(7.0, figures.DrawMs, 6);
+        Assert.Equal(200, figures.DrawCalls);
+        Assert.Equal(5000, figures.Triangles);
+        Assert.Equal(10.0, figures.Fps, 3);
+        for (int i = 6; i <= 10; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
+        Assert.Empty(lines);   // a second has passed, but nobody asked for the log
+
+        profile.LogEachSecond = true;
+        for (int i = 11; i <= 22; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
+        var line = Assert.Single(lines);
+        Assert.Equal("Frame profile: 10.00 ms a frame (10 fps): logic 2.00 ms, physics 1.00 ms, drawing 7.00 ms; 100 draw calls, 5000 triangles", line);
+    }
+}
