@@ -71,7 +71,7 @@ public sealed class DisplayFixture : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var number = p.StandardOutput.ReadLineAsync();
-        if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
+        if (number.Wait(TimeSpan.FromSeconds(120)) && int.TryParse(number.Result, out int n))
         {
             _xvfb = p;
             Display = $":{n}";
