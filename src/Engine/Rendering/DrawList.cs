@@ -120,7 +120,7 @@ public sealed class DrawList
         }
 
         var items = _items.AsSpan(0, _itemCount);
-        items.Sort(new KeyOrder());
+        SpanSort.Sort(items, new KeyOrder());
         if (batching)
         {
             // within a run of one mesh and material, nearest first (the run becomes one instanced draw)
@@ -128,7 +128,7 @@ public sealed class DrawList
             {
                 int end = start + 1;
                 while (end < _itemCount && _items[end].Key == _items[start].Key) end++;
-                if (end - start > 1 && _items[start].Material.EffectiveRenderQueue < 2500) items[start..end].Sort(new NearFirst());
+                if (end - start > 1 && _items[start].Material.EffectiveRenderQueue < 2500) SpanSort.Sort(items[start..end], new NearFirst());
                 start = end;
             }
         }
@@ -151,7 +151,7 @@ public sealed class DrawList
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
             _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near };
         }
-        if (batching) _batches.AsSpan(0, _batchCount).Sort(new BatchOrder());
+        if (batching) SpanSort.Sort(_batches.AsSpan(0, _batchCount), new BatchOrder());
         // the references are not needed past the sort; drop them so a finished scene can be collected
         for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; }
     }

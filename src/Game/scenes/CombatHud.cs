@@ -224,15 +224,23 @@ public class CombatHud : Behaviour
         EdgeShown = edges;
     }
 
-    /// <summary>On the screen's edge, where the line from the centre towards the enemy leaves it.</summary>
+    /// <summary>How far in from the canvas edges the edge markers run: clear of the HUD along each edge (kills
+    /// panel, form label, altitude and pause at the top; radar, sticks and form buttons at the sides; armour and
+    /// the hint bar at the bottom), so a marker never sits on another display.</summary>
+    public const float EdgeInsetSide = 250f, EdgeInsetTop = 150f, EdgeInsetBottom = 270f;
+
+    /// <summary>On the marker frame, where the line from the centre towards the enemy leaves it.</summary>
     private static void PlaceEdge(Image marker, Vector3 s, float toCanvas, Vector2 size)
     {
         var c = size * 0.5f;
         var p = new Vector2(s.X * toCanvas, size.Y - s.Y * toCanvas) - c;
         if (s.Z <= 0f) p = -p;   // behind the camera: mirrored
         if (p.LengthSquared() < 1e-4f) p = new Vector2(0f, -1f);
-        const float margin = 36f;
-        float hx = c.X - margin, hy = c.Y - margin;
+        // Canvas y runs upwards: the frame's top is EdgeInsetTop below the top edge.
+        float left = MathF.Min(EdgeInsetSide, c.X - 1f), right = MathF.Max(size.X - EdgeInsetSide, c.X + 1f);
+        float bottom = MathF.Min(EdgeInsetBottom, c.Y - 1f), top = MathF.Max(size.Y - EdgeInsetTop, c.Y + 1f);
+        float hx = p.X >= 0f ? right - c.X : c.X - left;
+        float hy = p.Y >= 0f ? top - c.Y : c.Y - bottom;
         float k = MathF.Min(hx / MathF.Max(1e-4f, MathF.Abs(p.X)), hy / MathF.Max(1e-4f, MathF.Abs(p.Y)));
         var at = c + p * k;
         marker.RectTransform!.AnchoredPosition = at;

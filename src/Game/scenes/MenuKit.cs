@@ -12,9 +12,6 @@ public static class MenuKit
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
-    /// <summary>Canvas units kept free along the bottom of the selection screens for the banner.</summary>
-    public const float BannerClearance = 108f;
-
     public static readonly Color BarColor = new(0.04f, 0.05f, 0.08f, 0.82f);
     public static readonly Color CoinColor = new(1f, 0.8f, 0.2f);
     public static readonly Color LockTint = new(0.05f, 0.06f, 0.08f, 0.72f);

@@ -289,4 +289,33 @@ public class PlayerMachineSceneTests
         var moved = car.Transform.Position - start;
         Assert.True(Vector3.Dot(moved, robot.Transform.Forward) > 3f, $"the kicked car moved {moved}");
     }
+
+    [Fact]
+    public void After_a_pause_in_the_air_and_a_landing_the_hud_names_only_the_form_the_machine_is_in()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
+        Tap(ctx, host, KeyCode.T);
+        host.RunUntil(() => m.State == MachineState.Vehicle, 300);
+        Tap(ctx, host, KeyCode.G);
+        Assert.Equal(MachineState.Air, m.State);
+        host.RunSeconds(1f);
+        Tap(ctx, host, KeyCode.Escape);
+        host.Step();
+        Tap(ctx, host, KeyCode.Escape);
+        host.RunSeconds(0.5f);
+        Tap(ctx, host, KeyCode.G);
+        host.RunUntil(() => m.State == MachineState.Vehicle, 900);
+
+        var shown = new List<string>();
+        foreach (var name in new[] { "GroundUi", "FlyUi" })
+        {
+            var go = GameObject.Find(name);
+            if (go == null || !go.ActiveInHierarchy) continue;
+            foreach (var text in go.GetComponentsInChildren<Ironshift.Engine.UI.Text>())
+                if (text.GameObject.ActiveInHierarchy && text.Value.Length > 0) shown.Add(text.Value);
+        }
+        Assert.Equal(new[] { MachineFormLabel.Vehicle }, shown);
+    }
 }
