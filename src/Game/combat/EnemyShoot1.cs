@@ -29,10 +29,7 @@ public class EnemyShoot1 : Behaviour
         if (Target == null) return;
         var self = Transform;
         var target = Target.Transform.Position;
-        if (Vector3.Distance(self.Position, target) < FireBand)
-        {
-            ShooterMoves.Engage(this, anim, target);
-        }
+        if (Vector3.Distance(self.Position, target) < FireBand) ShooterMoves.Engage(this, anim, target);
     }
 
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);

@@ -28,10 +28,7 @@ public class EnemyShootController : Behaviour
         var self = Transform;
         var target = Target.Position;
         float d = Vector3.Distance(self.Position, target);
-        if (d < FireBand && !dead)
-        {
-            ShooterMoves.Engage(this, anim, target);
-        }
+        if (d < FireBand && !dead) ShooterMoves.Engage(this, anim, target);
         else if (d > FireBand && !dead) ShooterMoves.CloseInAndFace(self, target);
     }
 
