@@ -79,6 +79,7 @@ public static unsafe class OverviewBench
             var process = Process.GetCurrentProcess();
             var calls = new int[configs.Length];
             var tris = new int[configs.Length];
+            var bytes = new long[configs.Length];
             for (int c = 0; c < configs.Length; c++) { times[c] = new List<double>(); cpu[c] = new List<double>(); }
             for (int round = 0; round < rounds; round++)
             {
@@ -93,6 +94,9 @@ public static unsafe class OverviewBench
                     int frames = 0;
                     while (sw.Elapsed.TotalSeconds < seconds) { Frame(true); frames++; }
                     times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
+                    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < 20; i++) Frame(true);
+                    bytes[c] = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / 20;
                     process.Refresh();
                     cpu[c].Add((process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
                     calls[c] = renderer.LastDrawCalls;
@@ -121,7 +125,7 @@ public static unsafe class OverviewBench
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(inv, $"\"GamePlay_New\" mission overview, {width}x{height}, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each way"));
             for (int c = 0; c < configs.Length; c++)
-                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles"));
+                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles, {bytes[c]} B allocated a frame"));
             Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00}; CPU time {cpu[0].Average() / cpu[1].Average():0.00})"));
             Console.WriteLine(string.Create(inv, $"load average : {LoadAverage()}"));
             Console.WriteLine(string.Create(inv, $"pictures     : {diff.Differing} of {diff.Total} pixels differ ({100.0 * diff.Differing / diff.Total:0.000} %), {diff.Over16} by more than 16 of 255, largest {diff.Max}; {pathOn} / {pathOff}"));

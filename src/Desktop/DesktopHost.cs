@@ -94,7 +94,8 @@ public sealed unsafe partial class DesktopHost
         }
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // F11 as the engine saw it last frame (a key from the device or from an input script).
+            if (_ctx.Input.GetKeyDown(Ironshift.Engine.Input.KeyCode.F11)) ToggleFullscreen();
             FollowWindowSettings();
             _ctx.Screen.Width = Raylib.GetScreenWidth();
             _ctx.Screen.Height = Raylib.GetScreenHeight();
@@ -183,6 +184,7 @@ public sealed unsafe partial class DesktopHost
         _ui.Unload();
         // the context's shutdown has released the audio backend already; disposing twice is harmless
         _audio?.Dispose();
+        (_ctx.InputSource as IDisposable)?.Dispose();
         _ctx.InputSource = null;
     }
 }

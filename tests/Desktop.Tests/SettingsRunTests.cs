@@ -42,6 +42,14 @@ public sealed class SettingsRunTests : IClassFixture<DisplayFixture>, IDisposabl
         string settings = File.ReadAllText(Path.Combine(data, "settings.json"));
         Assert.Contains("\"window.width\": 1024", settings);
         Assert.Contains("\"window.height\": 600", settings);
+
+        // F11 to fullscreen and back: the window returns to the player's size, not the default one.
+        string toggle = Path.Combine(_tmp, "f11.txt"), full = Path.Combine(_tmp, "full.png"), back = Path.Combine(_tmp, "back.png");
+        File.WriteAllLines(toggle, ["0.3 key F11 tap", $"0.6 screenshot {full}", "0.8 key F11 tap", $"1.2 screenshot {back}"]);
+        run = ProgramRun.Start(["--scene", "Sandbox", "--frames", "90", "--fixed-dt", "0.0166", "--input-script", toggle, "--data-dir", data], env);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal((1280, 720), Size(full));
+        Assert.Equal((1024, 600), Size(back));
     }
 
     private static (int, int) Size(string png)

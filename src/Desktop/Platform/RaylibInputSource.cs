@@ -12,8 +12,11 @@ namespace Ironshift.Desktop;
 /// Copies the window's keyboard, mouse and gamepad 0 into the engine's input at the start of each frame, and
 /// the window size into the screen. Losing focus releases everything held, so no key sticks down.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    // Mouse presses raylib misses (pressed and released between two frames); null without X11's input extension.
+    private readonly X11PressWatch? _presses = X11PressWatch.TryStart();
+
     private const int Pad = 0;
 
     private static readonly (KeyCode Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
@@ -71,6 +74,23 @@ public sealed class RaylibInputSource : IInputSource
         if (!string.IsNullOrWhiteSpace(mappings)) Raylib.SetGamepadMappings(mappings);
     }
 
+    /// <summary>The button as raylib holds it, or a one-frame click when a press and its release both came and went
+    /// since the last frame over the window (raylib then shows neither).</summary>
+    private void MouseButtonState(InputState input, KeyCode key, MouseButton button, int x11Button, ScreenState screen)
+    {
+        bool down = Raylib.IsMouseButtonDown(button);
+        var p = input.MousePosition;
+        // A held pointer (mouse look) is always over the window.
+        bool over = _cursorHeld || p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
+        if (!down && !Raylib.IsMouseButtonReleased(button) && _presses != null && over &&
+            _presses.Presses[x11Button] > 0 && _presses.Releases[x11Button] > 0)
+            input.TapKey(key);
+        else
+            input.SetKey(key, down);
+    }
+
+    public void Dispose() => _presses?.Dispose();
+
     /// <summary>Hides and holds the pointer for mouse look, or gives it back, when the game's wish changes.</summary>
     private void HoldCursor(bool hold)
     {
@@ -85,6 +105,7 @@ public sealed class RaylibInputSource : IInputSource
         screen.Width = Math.Max(1, Raylib.GetScreenWidth());
         screen.Height = Math.Max(1, Raylib.GetScreenHeight());
 
+        _presses?.Poll();
         bool focus = Raylib.IsWindowFocused();
         HoldCursor(focus && input.CursorLocked);
         if (!focus)
@@ -109,10 +130,10 @@ public sealed class RaylibInputSource : IInputSource
             keyboardUsed = true;
             if ((uint)k < (uint)EngineKeyOf.Length && EngineKeyOf[k] != KeyCode.None && !input.GetKey(EngineKeyOf[k])) input.TapKey(EngineKeyOf[k]);
         }
-        input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.MousePosition = Raylib.GetMousePosition();
+        MouseButtonState(input, KeyCode.Mouse0, MouseButton.Left, 1, screen);
+        MouseButtonState(input, KeyCode.Mouse1, MouseButton.Right, 3, screen);
+        MouseButtonState(input, KeyCode.Mouse2, MouseButton.Middle, 2, screen);
         var delta = Raylib.GetMouseDelta();
         input.MouseDelta = new System.Numerics.Vector2(delta.X, input.InvertLook ? -delta.Y : delta.Y) * input.MouseSensitivity;
         input.MouseScroll = Raylib.GetMouseWheelMove();

@@ -41,19 +41,27 @@ public sealed class DrawList
         public Matrix4x4 World;
     }
 
-    // The orders as delegates made once: a span sorted with a comparer object (even a struct) boxes it and wraps
-    // its Compare in a new delegate on every call, which is garbage on every frame.
-    private static readonly Comparison<Item> KeyOrder = static (a, b) => a.Key.CompareTo(b.Key);
-    private static readonly Comparison<Item> NearFirst = static (a, b) => a.Near.CompareTo(b.Near);
+    private struct KeyOrder : IComparer<Item>
+    {
+        public readonly int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
+    }
+
+    private struct NearFirst : IComparer<Item>
+    {
+        public readonly int Compare(Item a, Item b) => a.Near.CompareTo(b.Near);
+    }
 
     /// <summary>Opaque draws nearest first, so hidden pixels fail the depth test before they are shaded; the rest
     /// (transparent, far to near) keep their order behind them.</summary>
-    private static readonly Comparison<DrawBatch> BatchOrder = static (a, b) =>
+    private struct BatchOrder : IComparer<DrawBatch>
     {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        return a.Queue < 2500 ? a.Near.CompareTo(b.Near) : a.First.CompareTo(b.First);
-    };
+        public readonly int Compare(DrawBatch a, DrawBatch b)
+        {
+            int c = a.Queue.CompareTo(b.Queue);
+            if (c != 0) return c;
+            return a.Queue < 2500 ? a.Near.CompareTo(b.Near) : a.First.CompareTo(b.First);
+        }
+    }
 
     public ReadOnlySpan<DrawBatch> Batches => _batches.AsSpan(0, _batchCount);
 
@@ -112,7 +120,7 @@ public sealed class DrawList
         }
 
         var items = _items.AsSpan(0, _itemCount);
-        items.Sort(KeyOrder);
+        SpanSort.Sort(items, new KeyOrder());
         if (batching)
         {
             // within a run of one mesh and material, nearest first (the run becomes one instanced draw)
@@ -120,7 +128,7 @@ public sealed class DrawList
             {
                 int end = start + 1;
                 while (end < _itemCount && _items[end].Key == _items[start].Key) end++;
-                if (end - start > 1 && _items[start].Material.EffectiveRenderQueue < 2500) items[start..end].Sort(NearFirst);
+                if (end - start > 1 && _items[start].Material.EffectiveRenderQueue < 2500) SpanSort.Sort(items[start..end], new NearFirst());
                 start = end;
             }
         }
@@ -143,7 +151,7 @@ public sealed class DrawList
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
             _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near };
         }
-        if (batching) _batches.AsSpan(0, _batchCount).Sort(BatchOrder);
+        if (batching) SpanSort.Sort(_batches.AsSpan(0, _batchCount), new BatchOrder());
         // the references are not needed past the sort; drop them so a finished scene can be collected
         for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; }
     }

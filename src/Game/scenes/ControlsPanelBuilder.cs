@@ -105,6 +105,13 @@ public static class ControlsPanelBuilder
         button.Face = image;
         var label = UiKit.Label(name + "Text", go.Transform, Centre, new Vector2(size, size), Vector2.Zero, caption, fontSize);
         label.RaycastTarget = false;
+        // The key (or pad button) bound to the same action, under the caption.
+        var key = UiKit.Label(name + "Key", go.Transform, Centre, new Vector2(size, 18f), new Vector2(0, -size * 0.26f), "", 13,
+            TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+        key.RaycastTarget = false;
+        var badge = go.AddComponent<Ironshift.Game.Dressing.BoundInputBadge>();
+        badge.InputName = input;
+        badge.Label = key;
         return go;
     }
 

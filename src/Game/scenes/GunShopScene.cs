@@ -11,7 +11,7 @@ using static Ironshift.Game.Scenes.MenuKit;
 
 namespace Ironshift.Game.Scenes;
 
-/// <summary>The scene "GunShop": ten guns turning on the display stand, each with its name, price, specification
+/// <summary>The scene "GunShop": ten guns turning on the display stand, each with its name, price, stats
 /// panel and firing sound; buy, lock, and the ten-second loading bar into play.</summary>
 public static class GunShopScene
 {
@@ -21,6 +21,7 @@ public static class GunShopScene
     {
         var guns = MenuData.Guns;
         MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f), 1.15f);
+        MenuStage.Music();
         MenuStage.PointLight("SpotLight", new Vector3(-1f, 5f, -3f), new Color(1f, 0.92f, 0.8f), 1.6f, 12f);
         MenuStage.PointLight("RimLight", new Vector3(-3f, 4f, 3f), new Color(0.35f, 0.7f, 1f), 1.4f, 10f);
         MenuStage.MainCamera(new Vector3(0.6f, 2.9f, -6.4f), new Vector3(0.6f, 1.7f, 0f), 40f);
@@ -60,7 +61,7 @@ public static class GunShopScene
         var root = Prims.Group("Showcase", null, Vector3.Zero, template: true);
         var floor = GamePlayPalette.Lit("ShopFloor", new Color(0.1f, 0.11f, 0.14f));
         var wall = GamePlayPalette.Lit("ShopWall", new Color(0.15f, 0.17f, 0.22f));
-        var glow = GamePlayPalette.Glow("ShopGlow", new Color(0.2f, 0.6f, 0.8f), 0.5f);
+        var glow = GamePlayPalette.Glow("ShopGlow", new Color(0.12f, 0.3f, 0.42f), 0.3f);
         var blue = GamePlayPalette.Glow("ShopPanel", new Color(0.1f, 0.2f, 0.38f), 0.35f);
         Prims.Cylinder("Stand", root.Transform, new Vector3(0f, -1.3f, 0f), new Vector3(1.6f, 0.2f, 1.6f), wall);
         Prims.Cylinder("StandRing", root.Transform, new Vector3(0f, -1.08f, 0f), new Vector3(1.7f, 0.01f, 1.7f), glow);
@@ -71,7 +72,7 @@ public static class GunShopScene
         return root;
     }
 
-    private static void BuildInterface(Flying_PlayerSelection shop, GunSpec[] guns)
+    private static void BuildInterface(Flying_PlayerSelection shop, GunStats[] guns)
     {
         var canvas = UiKit.Canvas("ShopCanvas", 0).Transform;
         TopBar(canvas, "GUN SHOP", shop, nameof(Flying_PlayerSelection.Back));
@@ -87,7 +88,7 @@ public static class GunShopScene
         shop.rightButton = Arrow("NextGunButton", sp, true, new Vector2(-470, 20), shop, nameof(Flying_PlayerSelection.NextVehicle));
 
         // The gun card at the bottom left: name, price, lock, buy or play.
-        var card = Card("GunCard", sp, BottomLeft, new Vector2(560, 170), new Vector2(150, BannerClearance));
+        var card = Card("GunCard", sp, BottomLeft, new Vector2(560, 170), new Vector2(150, 24));
         shop.GunNameText = UiKit.Label("GunName", card.Transform, TopLeft, new Vector2(520, 50), new Vector2(24, -12), guns[0].Name, 36, TextAnchor.MiddleLeft, Color.White);
         UiKit.Image("PriceCoin", card.Transform, TopLeft, new Vector2(30, 30), new Vector2(26, -76), CoinColor, MenuPictures.Coin).RaycastTarget = false;
         shop.GunPrice = UiKit.Label("GunPrice", card.Transform, TopLeft, new Vector2(200, 40), new Vector2(64, -70), "$" + NumberText.Of(guns[0].Price), 30, TextAnchor.MiddleLeft, CoinColor);
@@ -101,13 +102,13 @@ public static class GunShopScene
         var play = UiKit.Button("PlayGunButton", card.Transform, BottomRight, new Vector2(230, 62), new Vector2(-22, 18), "PLAY  \u2192", shop, nameof(Flying_PlayerSelection.Loading), UiKit.GoodColor, fontSize: 30);
         shop.playButton = play.GameObject;
 
-        // One specification panel per gun, at the right.
+        // One stats panel per gun, at the right.
         for (int i = 0; i < guns.Length; i++)
         {
             var g = guns[i];
-            var panel = Card("Spec" + i, sp, Right, new Vector2(380, 300), new Vector2(-24, 40));
-            UiKit.Label("SpecTitle", panel.Transform, TopLeft, new Vector2(340, 36), new Vector2(20, -14), "SPECIFICATIONS", 22, TextAnchor.MiddleLeft, UiKit.Accent);
-            UiKit.Label("SpecName", panel.Transform, TopLeft, new Vector2(340, 30), new Vector2(20, -48), g.Name, 20, TextAnchor.MiddleLeft, Color.White);
+            var panel = Card("Stats" + i, sp, Right, new Vector2(380, 300), new Vector2(-24, 40));
+            UiKit.Label("StatsTitle", panel.Transform, TopLeft, new Vector2(340, 36), new Vector2(20, -14), "STATS", 22, TextAnchor.MiddleLeft, UiKit.Accent);
+            UiKit.Label("StatsName", panel.Transform, TopLeft, new Vector2(340, 30), new Vector2(20, -48), g.Name, 20, TextAnchor.MiddleLeft, Color.White);
             StatBar("Damage", panel.Transform, new Vector2(20, -100), "DAMAGE", g.Damage, new Color(0.95f, 0.35f, 0.3f));
             StatBar("FireRate", panel.Transform, new Vector2(20, -144), "FIRE RATE", g.FireRate, new Color(1f, 0.75f, 0.2f));
             StatBar("Range", panel.Transform, new Vector2(20, -188), "RANGE", g.Range, new Color(0.35f, 0.8f, 1f));

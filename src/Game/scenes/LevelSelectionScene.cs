@@ -29,6 +29,7 @@ public static class LevelSelectionScene
     public static void Build()
     {
         MenuStage.StudioLight(new Color(0.3f, 0.32f, 0.38f), 0.9f);
+        MenuStage.Music();
         var env = MenuStage.Hall("LevelHall", 1, 14f);
         new GameObject("Environment").AddComponent<Env_ins>().Env = env;
         var table = new GameObject("Turntable");

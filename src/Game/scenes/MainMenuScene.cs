@@ -16,6 +16,7 @@ public static class MainMenuScene
     public static void Build()
     {
         MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f));
+        MenuStage.Music();
         MenuStage.PointLight("RimLight", new Vector3(-5f, 7f, -4f), new Color(0.4f, 0.7f, 1f), 1.4f, 18f);
         MenuStage.PointLight("WarmLight", new Vector3(6f, 5f, -6f), new Color(1f, 0.7f, 0.35f), 1.2f, 16f);
 
@@ -58,14 +59,16 @@ public static class MainMenuScene
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        var column = new Vector2(90, -230);
-        var size = new Vector2(360, 70);
-        var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 34);
-        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -88), "GUN SHOP", link, nameof(SceneLink.Load));
-        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -176), "RATE US", menu, nameof(MainMenu.FeedBack));
-        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -264), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -352), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
-        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -440), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        // Six buttons in a column under the title, 76 units apart, the last clear of the bottom edge.
+        var column = new Vector2(90, -206);
+        var size = new Vector2(360, 62);
+        const float step = 76f;
+        var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
+        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
         menu.play = play.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;

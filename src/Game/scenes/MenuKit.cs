@@ -12,9 +12,6 @@ public static class MenuKit
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
-    /// <summary>Canvas units kept free along the bottom of the selection screens for the banner.</summary>
-    public const float BannerClearance = 108f;
-
     public static readonly Color BarColor = new(0.04f, 0.05f, 0.08f, 0.82f);
     public static readonly Color CoinColor = new(1f, 0.8f, 0.2f);
     public static readonly Color LockTint = new(0.05f, 0.06f, 0.08f, 0.72f);
@@ -95,7 +92,7 @@ public static class MenuKit
         return card;
     }
 
-    /// <summary>A bar of a specification panel: a caption, a track and a fill of 0 to 100.</summary>
+    /// <summary>A bar of a stats panel: a caption, a track and a fill of 0 to 100.</summary>
     public static void StatBar(string name, Transform parent, Vector2 position, string caption, int value, Color fill)
     {
         UiKit.Label(name + "Caption", parent, TopLeft, new Vector2(140, 28), position, caption, 19, TextAnchor.MiddleLeft, new Color(0.8f, 0.84f, 0.9f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
@@ -21,6 +22,17 @@ public static class MenuStage
         light.Type = LightType.Directional;
         light.Intensity = sunIntensity;
         light.Color = new Color(1f, 0.96f, 0.9f);
+    }
+
+    /// <summary>The menus' music, on the music bus, softer than in play.</summary>
+    public static AudioSource Music()
+    {
+        var music = new GameObject("MenuMusic").AddComponent<AudioSource>();
+        music.Clip = Sounds.Music;
+        music.Bus = AudioBus.Music;
+        music.Loop = true;
+        music.Volume = 0.35f;
+        return music;
     }
 
     public static GameObject PointLight(string name, Vector3 at, Color color, float intensity, float range)

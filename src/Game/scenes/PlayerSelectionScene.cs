@@ -25,6 +25,7 @@ public static class PlayerSelectionScene
         var machines = MenuData.Machines;
         int count = machines.Length;
         MenuStage.StudioLight(new Color(0.3f, 0.32f, 0.38f), 1.0f);
+        MenuStage.Music();
 
         var screen = new GameObject("PlayerSelection");
         screen.AddComponent<AudioSource>().PlayOnAwake = false;
@@ -80,7 +81,7 @@ public static class PlayerSelectionScene
         BuildInterface(selection, machines, forms);
     }
 
-    private static void BuildInterface(FlyingMonster_Selection selection, MachineSpec[] machines, ShowroomForms forms)
+    private static void BuildInterface(FlyingMonster_Selection selection, MachineInfo[] machines, ShowroomForms forms)
     {
         var canvas = UiKit.Canvas("SelectionCanvas", 0).Transform;
         var back = TopBar(canvas, "SELECT YOUR MACHINE", selection, nameof(FlyingMonster_Selection.ButtonBack));
@@ -90,8 +91,7 @@ public static class PlayerSelectionScene
         Arrow("NextButton", canvas, true, new Vector2(-40, 40), selection, nameof(FlyingMonster_Selection.ShowNext));
 
         // The card at the bottom: name, line, position, then the price or the way on.
-        // The card stands clear of the banner strip along the bottom.
-        var card = Card("MachineCard", canvas, Bottom, new Vector2(680, 196), new Vector2(0, MenuKit.BannerClearance));
+        var card = Card("MachineCard", canvas, Bottom, new Vector2(680, 196), new Vector2(0, 22));
         var caption = canvas.GameObject.AddComponent<ShowroomCaption>();
         caption.Screen = selection;
         caption.Title = UiKit.Label("MachineName", card.Transform, Top, new Vector2(600, 48), new Vector2(0, -14), "", 36, TextAnchor.MiddleCenter, Color.White);
@@ -120,7 +120,7 @@ public static class PlayerSelectionScene
             formButton.OnClick.AddBinding(forms, nameof(ShowroomForms.ShowForm), f);
         }
 
-        var rate = UiKit.Button("StoreRateButton", canvas, BottomRight, new Vector2(150, 46), new Vector2(-210, 20), "RATE US", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
+        var rate = UiKit.Button("StoreRateButton", canvas, BottomLeft, new Vector2(150, 46), new Vector2(20, 20), "RATE US", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
         rate.GameObject.AddComponent<RateUS>();
         var more = UiKit.Button("StoreMoreButton", canvas, BottomRight, new Vector2(170, 46), new Vector2(-20, 20), "MORE GAMES", null, null, new Color(0.22f, 0.25f, 0.32f), Sounds.Click, 20);
         more.GameObject.AddComponent<MoreGames>();

@@ -22,6 +22,52 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
+    /// <summary>The null backend, remembering the volume each voice was last given.</summary>
+    private sealed class VolumeLog : IAudioBackend
+    {
+        private readonly NullAudioBackend _inner = new(() => 0);
+        public readonly Dictionary<int, float> Volumes = new();
+        public float MasterVolume { get; set; } = 1f;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop) { int v = _inner.Play(clip, volume, pitch, loop); Volumes[v] = volume; return v; }
+        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
+        public void Stop(int voice) => _inner.Stop(voice);
+        public void Pause(int voice) => _inner.Pause(voice);
+        public void Resume(int voice) => _inner.Resume(voice);
+        public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
+        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
+        public void Update() => _inner.Update();
+        public void Dispose() => _inner.Dispose();
+    }
+
+    [Fact]
+    public void Each_source_answers_to_its_bus_and_a_bus_change_reaches_the_voices_already_sounding()
+    {
+        using var f = new EngineFixture();
+        var backend = new VolumeLog();
+        var audio = AudioSystem.Of(f.Context);
+        audio.Backend = backend;
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Bus = AudioBus.Music;
+        music.Clip = Clip(5f);
+        music.Loop = true;
+        music.Volume = 0.5f;
+        var shot = new GameObject("Shot").AddComponent<AudioSource>();
+        shot.Clip = Clip(5f);
+
+        audio.MusicVolume = 0.4f;
+        music.Play();
+        shot.Play();
+        Assert.Equal(0.2f, backend.Volumes[1], 4);
+        Assert.Equal(1f, backend.Volumes[2], 4);
+
+        audio.MusicVolume = 1f;
+        audio.EffectsVolume = 0.25f;
+        Assert.Equal(0.5f, backend.Volumes[1], 4);
+        Assert.Equal(0.25f, backend.Volumes[2], 4);
+        audio.MasterVolume = 0.5f;
+        Assert.Equal(0.5f, backend.MasterVolume);
+    }
+
     [Fact]
     public void Loop_pause_stop_and_disable()
     {

@@ -254,3 +254,61 @@ public class StaticBatchTests
         Assert.All(off.Batches.ToArray(), b => Assert.Same(Mesh.Box, b.Mesh));
     }
 }
+
+public class SpanSortTests
+{
+    private struct Ascending : IComparer<int>
+    {
+        public readonly int Compare(int a, int b) => a.CompareTo(b);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(17)]
+    [InlineData(1000)]
+    public void Sorts_LikeTheFramework_WithoutAllocating(int n)
+    {
+        var rng = new Random(n);
+        foreach (var make in new Func<int, int>[] { i => rng.Next(50), i => i, i => n - i, _ => 7 })
+        {
+            var data = Enumerable.Range(0, n).Select(make).ToArray();
+            var expected = data.Order().ToArray();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SpanSort.Sort(data.AsSpan(), new Ascending());
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(expected, data);
+        }
+    }
+
+    [Fact]
+    public void BuildingADrawList_AllocatesNothing_OnceItHasGrown()
+    {
+        using var f = new EngineFixture();
+        var mats = new[] { new Material("A", Color.Red), new Material("B", Color.Blue) };
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("Box" + i);
+            go.Transform.Position = new Vector3(i % 20 - 10, 0.5f, 10 + i / 20);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = i % 3 == 0 ? Mesh.Sphere : Mesh.Box;
+            r.SharedMaterial = mats[i % 2];
+            go.IsStatic = i % 4 == 0;
+        }
+        f.Step();
+        var view = ViewFrustum.Perspective(new Vector3(0, 2, 0), Quaternion.Identity, 60f, 16f / 9f, 0.3f, 1000f);
+        var list = new DrawList();
+        var world = f.Context.GetService<RenderWorld>();
+        list.Build(world, view, new Vector3(0, 2, 0), -1, true);
+        list.Build(world, view, new Vector3(0, 2, 0), -1, false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            list.Build(world, view, new Vector3(0, 2, 0), -1, true);
+            list.Build(world, view, new Vector3(0, 2, 0), -1, false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Batches.Length > 0);
+    }
+}

@@ -120,9 +120,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("Fire R", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot));
         Assert.Contains("Fire X", Ironshift.Game.Dressing.ControlPrompts.Hint(ctx.Bindings, Ironshift.Game.Dressing.MachineForm.Robot, gamepad: true));
 
+        // An on-screen button's badge names the same input, and follows the device.
+        var host = new Ironshift.Engine.Hosting.HeadlessHost(ctx, 1f / 60f);
+        var badge = new GameObject("FireBtn").AddComponent<Ironshift.Game.Dressing.BoundInputBadge>();
+        badge.InputName = GameBindings.GroundPunch;
+        badge.Label = new GameObject("FireBtnKey").AddComponent<Ironshift.Engine.UI.Text>();
+        host.Run(1);
+        Assert.Equal("R", badge.Label.Value);
+
         ctx.Input.GamepadConnected = true;
         ctx.Input.LastDevice = InputDevice.Gamepad;
         Assert.StartsWith("X", rebinding.Prompt(GameBindings.GroundPunch));
+        host.Run(1);
+        Assert.Equal("X", badge.Label.Value);
         ctx.Input.GamepadConnected = false; // a pad pulled out: back to the keyboard's names
         Assert.Equal("R", rebinding.Prompt(GameBindings.GroundPunch));
     }
