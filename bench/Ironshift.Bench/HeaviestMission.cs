@@ -17,7 +17,7 @@ namespace Ironshift.Bench;
 /// The heaviest mission: level 9 at night (its most enemies: gunships, hunters, robots and the periodic bike
 /// spawner), the 30 traffic cars, 100 projectiles kept in flight and three blasts going off in turn (with their
 /// wrecks' bodies), with sleeping off so every body stays awake and the physics on one thread. The player stands
-/// in the plaza under fire and cannot die, and the blasts deal no damage, so the fight goes on unchanged.
+/// in the plaza under fire and its armour is put back whenever it runs low, and the blasts deal no damage, so the fight goes on unchanged.
 /// </summary>
 public static class HeaviestMission
 {
@@ -43,15 +43,13 @@ public static class HeaviestMission
         var breaks = EngineObject.FindObjectOfType<CommercialBreaks>();
         if (breaks != null) breaks.Enabled = false;   // no commercial break holds the fight while measuring
         var armory = EngineObject.FindObjectOfType<PlayerCombat>()!;
-        var health = armory.Health!;
-        health.HP = int.MaxValue / 2;
-        health.StartHP = health.HP;
         var player = GameObject.FindWithTag("Player")!;   // the form in play: the robot on foot
         player.Transform.Position = new Vector3(0f, 0f, -20f);
         if (Environment.GetEnvironmentVariable("MISSION_NO_BARRAGE") != "1")
         {
             var barrage = new GameObject("Barrage").AddComponent<Barrage>();
             barrage.Art = armory.Art;
+            barrage.Health = armory.Health;
         }
         if (Environment.GetEnvironmentVariable("MISSION_NO_ENEMIES") == "1")
             foreach (var e in GameObject.FindGameObjectsWithTag(EnemyBuilder.EnemyTag)) e.SetActive(false);
@@ -95,18 +93,44 @@ public static class HeaviestMission
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;
         var ctx = Create();
+        var off = Environment.GetEnvironmentVariable("MISSION_DISABLE");
+        if (!string.IsNullOrEmpty(off))
+        {
+            var names = off.Split(',');
+            ctx.World.Walk(go => { foreach (var b in go.GetComponents<Behaviour>()) if (names.Contains(b.GetType().Name)) b.Enabled = false; }, true);
+        }
         Console.WriteLine("heaviest mission: " + Census(ctx));
+        if (Environment.GetEnvironmentVariable("MISSION_PROBE") == "1")
+        {
+            var l = EngineObject.FindObjectOfType<PlayerCombat>()!.Mounted.First(m => m.IsActiveAndEnabled);
+            var tagged = new Ironshift.Game.Platform.TaggedObjects("Enemy");
+            void Probe(string what, Action a) { a(); long b0 = GC.GetAllocatedBytesForCurrentThread(); for (int i = 0; i < 1000; i++) a(); Console.WriteLine($"  probe {what}: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 1000.0:0.0} B a call"); }
+            Probe("PredictHit", () => l.PredictHit(out _));
+            Probe("AssistTarget", () => _ = l.AssistTarget);
+            Probe("TaggedObjects.Refresh", () => tagged.Refresh());
+            Probe("Camera.Main", () => _ = Ironshift.Engine.Rendering.Camera.Main);
+            Probe("Raycast", () => Physics.Raycast(new Vector3(0, 30, 0), new Vector3(0, -1, 0.2f), out _, 100f));
+            var hits = new List<RaycastHit>();
+            Probe("RaycastAll", () => Physics.RaycastAll(new Vector3(0, 30, -60), new Vector3(0, -0.3f, 1f), hits, 200f));
+            var found = new List<Collider>();
+            Probe("OverlapSphere", () => Physics.OverlapSphere(new Vector3(0, 1, 0), 8f, found));
+        }
         if (Environment.GetEnvironmentVariable("MISSION_LOG") == "1") foreach (var e in ctx.Log.Entries.TakeLast(40)) Console.WriteLine("  log: " + e.Message);
         var trace = Environment.GetEnvironmentVariable("MISSION_ALLOC_TRACE") == "1" ? new AllocationTrace() : null;
         long before = GC.GetAllocatedBytesForCurrentThread();
         double worst = 0, total = 0;
         var phases = new double[FrameTimings.PhaseCount];
         var sw = new Stopwatch();
+        int allocatingFrames = 0;
+        long largest = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             ctx.Tick(1f / 60f);
             double ms = sw.Elapsed.TotalMilliseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (a1 > 0) { allocatingFrames++; largest = Math.Max(largest, a1); }
             total += ms;
             if (ms > worst) worst = ms;
             var t = ctx.LastFrameTimings;
@@ -114,6 +138,7 @@ public static class HeaviestMission
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"logic + physics per frame: mean {total / frames:0.000} ms, worst {worst:0.000} ms over {frames} frames; {bytes / (double)frames:0.0} B allocated per frame");
+        Console.WriteLine($"  frames that allocated: {allocatingFrames} of {frames}, the largest {largest} B");
         for (int p = 0; p < phases.Length; p++) Console.WriteLine($"  {(FramePhase)p}: {phases[p] / frames:0.000} ms");
         if (trace != null)
             lock (trace.Types)
@@ -164,6 +189,8 @@ public static class HeaviestMission
 public class Barrage : Behaviour
 {
     public CombatArt? Art;
+    /// <summary>The player's hit points, put back whenever they run low, so the fight never ends.</summary>
+    public DamageManager2? Health;
     private readonly GameObject?[] _rounds = new GameObject?[HeaviestMission.Projectiles];
     private uint _rng = 12345;
     private float _untilBlast;
@@ -190,6 +217,7 @@ public class Barrage : Behaviour
     {
         var pool = WeaponPool.Shared;
         if (pool == null || Art == null) return;
+        if (Health != null && Health.HP < Health.StartHP / 3) Health.HP = Health.StartHP;
         for (int i = 0; i < _rounds.Length; i++)
         {
             var r = _rounds[i];

@@ -51,6 +51,14 @@ public static class ScriptPlanner
         void Axis(string name, float v) { var t = Next(); Add(new AxisAction(t, ++line, name, v), "axis " + name + " " + v.ToString("0.00", CultureInfo.InvariantCulture)); }
         void Click(string name) { var t = Next(); Add(new ClickAction(t, ++line, name), "click " + name); }
 
+        // "screens" adds pictures of the fight (firefight, a kill, the player hit); "death" stands still without
+        // firing until the machine is shot down, and pictures the failure.
+        string extra = args.Length > 3 ? args[3] : "";
+        bool screens = extra == "screens", death = extra == "death";
+        string shots = $"/tmp/ironshift-fight-{mode}-{level}/";
+        bool shotFight = false, shotKill = false, shotHit = false;
+        float failed = -1f;
+        void Shot(string name, float delay = 0f) => lines.Add((Next() + delay).ToString("0.0000", CultureInfo.InvariantCulture) + " screenshot " + shots + name);
         var hurtBy = new Dictionary<string, int>();
         bool hooked = false;
         float h = 0f, v = 0f, steer = 0f;
@@ -68,7 +76,35 @@ public static class ScriptPlanner
             else if (playing)
             {
                 if (won < 0f && FlyingGameDialogs.instance?.successPanel is { ActiveSelf: true }) won = now;
-                if (FlyingGameDialogs.instance?.failedPanel is { ActiveSelf: true }) break;
+                if (FlyingGameDialogs.instance?.failedPanel is { ActiveSelf: true })
+                {
+                    if (!death) break;
+                    if (failed < 0f) failed = now;
+                }
+                if (death && failed >= 0f)
+                {
+                    var fullAd = EngineObject.FindObjectOfType<HouseAdsLayer>(true);
+                    if (fullAd != null && fullAd.CloseOffered && now - lastClick > 0.5f) { Click("CloseAdButton"); lastClick = now; }
+                    else if (GameObject.Find("RatePanel") != null && GameObject.Find("LaterButton") != null && now - lastClick > 0.5f) { Click("LaterButton"); lastClick = now; }
+                    else if (now >= failed + 1.2f && now - lastClick > 0.5f && (fullAd == null || fullAd.FullView == null) && GameObject.Find("RatePanel") == null)
+                    {
+                        Shot("death.png", 0.5f);
+                        lines.Add((Next() + 0.8f).ToString("0.0000", CultureInfo.InvariantCulture) + " quit");
+                        break;
+                    }
+                    host.Step();
+                    continue;
+                }
+                if (screens && won < 0f)
+                {
+                    var hud = EngineObject.FindObjectOfType<CombatHud>();
+                    if (hud != null)
+                    {
+                        if (!shotFight && hud.Locked && now > 4f) { Shot("firefight.png"); shotFight = true; }
+                        if (!shotKill && hud.KillCueShown) { Shot("kill.png"); shotKill = true; }
+                        if (!shotHit && hud.HurtShown && hud.HurtCueShown) { Shot("hit.png"); shotHit = true; }
+                    }
+                }
                 // What holds the game: an ad with its close button offered, the commercial break, the rate prompt.
                 var ads = EngineObject.FindObjectOfType<HouseAdsLayer>(true);
                 if (now - lastClick > 0.5f)
@@ -92,8 +128,8 @@ public static class ScriptPlanner
                 {
                     if (!walking && now < walkUntil) { Key(KeyCode.W, true); walking = true; }
                     else if (walking && now >= walkUntil) { Key(KeyCode.W, false); walking = false; }
-                    if (!firing) { Key(KeyCode.Mouse0, true); firing = true; }
-                    if (now - steer >= 0.1f)
+                    if (!firing && !death) { Key(KeyCode.Mouse0, true); firing = true; }
+                    if (!death && now - steer >= 0.1f)
                     {
                         steer = now;
                         Aim(out float nh, out float nv);
@@ -106,7 +142,7 @@ public static class ScriptPlanner
         }
         var kills = FlyingGameDialogs.instance?.count ?? 0;
         var hp = EngineObject.FindObjectOfType<PlayerCombat>(true)?.Health;
-        Console.WriteLine($"mode {mode} level {level}: {(won >= 0 ? $"won at {won:0.0} s" : "not won")}, {kills} kills, armour left {hp?.HP}, {lines.Count} lines, coins {ctx.Prefs.GetInt("Coins")}, time scale {ctx.Time.TimeScale}");
+        Console.WriteLine($"mode {mode} level {level}: {(won >= 0 ? $"won at {won:0.0} s" : failed >= 0 ? $"shot down at {failed:0.0} s" : "not won")}, {kills} kills, armour left {hp?.HP}, {lines.Count} lines, coins {ctx.Prefs.GetInt("Coins")}, time scale {ctx.Time.TimeScale}");
         if (Environment.GetEnvironmentVariable("PLAN_HURT") == "1") foreach (var kv in hurtBy) Console.WriteLine($"  hit by {kv.Key}: {kv.Value}");
         var header = new List<string>
         {
@@ -119,9 +155,18 @@ public static class ScriptPlanner
             $"#   --input-script docs/scripts/level0-{MenuData.ModeNames[Math.Clamp(mode, 0, 2)].ToLowerInvariant()}.txt --frames 20000",
             "# Expect: the success dialog, \"level_number\" 1, the mode's progress key 1 and \"Coins\" 300 on a first clear.",
         };
+        if (extra.Length > 0)
+        {
+            header.Clear();
+            header.Add(death
+                ? $"# Level {level} ({MenuData.ModeNames[Math.Clamp(mode, 0, 2)]}): the robot walks out into the gunships' fire and stands there without firing until it is shot down; the failure dialog."
+                : $"# Level {level} ({MenuData.ModeNames[Math.Clamp(mode, 0, 2)]}): the fight pictured: the aim locked on a gunship, a kill with its cue, the machine hit with the flash and the cue towards the fire.");
+            header.Add("# Written by the bench's script planner (--plan-script " + mode + " OUT " + level + " " + extra + "). Pictures go to " + shots);
+            header.Add($"# Run: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet src/Desktop/bin/Debug/net10.0/Ironshift.dll --scene GamePlay_New --pref level_number={level} --pref selectmode={mode} --fixed-dt 0.0166 --data-dir {shots.TrimEnd('/')} --input-script THIS_FILE --frames 40000");
+        }
         File.WriteAllLines(args[1], header.Concat(lines));
         ctx.Dispose();
-        return won >= 0f ? 0 : 1;
+        return won >= 0f || failed >= 0f ? 0 : 1;
     }
 
     /// <summary>The right stick a player would push to bring the view onto the enemy that matters most: one that has come

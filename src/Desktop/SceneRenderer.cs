@@ -47,6 +47,9 @@ public sealed unsafe class SceneRenderer
     private Matrix4x4[] _glMatrices = new Matrix4x4[256];
     private readonly DrawList _drawList = new();
     private readonly ParticleBuffer _particles = new();
+    private readonly MergedBatches _merged = new();
+    private MergedBatches.Run[] _runs = new MergedBatches.Run[64];
+    private int[] _runStart = new int[256], _runCount = new int[256];
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -87,6 +90,7 @@ public sealed unsafe class SceneRenderer
         _particleShader = Raylib.LoadShaderFromMemory(LitShader.ParticleVertex, LitShader.ParticleFragment);
         if (!Raylib.IsShaderValid(_particleShader)) log?.Warning("the particle shader failed to compile; particles are not drawn");
         else _particles.Load(_particleShader);
+        _merged.Load();
         _whiteTexture = Rlgl.GetTextureIdDefault();
         _particleTexture = MakeParticleTexture();
         _loaded = true;
@@ -101,6 +105,7 @@ public sealed unsafe class SceneRenderer
         _plain.Unload(); _plainUntextured.Unload(); _instanced.Unload(); _instancedUntextured.Unload();
         if (Raylib.IsShaderValid(_particleShader)) Raylib.UnloadShader(_particleShader);
         _particles.Unload();
+        _merged.Unload();
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         _loaded = false;
     }
@@ -302,6 +307,28 @@ public sealed unsafe class SceneRenderer
         for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
         _instancing = Batching && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
         LastDrawnObjects += matrices.Length;
+
+        // copies of small meshes: merged on the CPU into runs of one shared buffer
+        if (_runStart.Length < batches.Length) { _runStart = new int[batches.Length * 2]; _runCount = new int[batches.Length * 2]; }
+        _merged.BeginView();
+        int runs = 0;
+        bool merging = Batching && _merged.Loaded;
+        for (int b = 0; b < batches.Length; b++)
+        {
+            ref readonly var batch = ref batches[b];
+            _runStart[b] = runs;
+            _runCount[b] = 0;
+            if (!merging || !MergedBatches.Takes(batch)) continue;
+            var worlds = matrices.Slice(batch.First, batch.Count);
+            while (worlds.Length > 0)
+            {
+                if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
+                int took = _merged.Add(batch.Mesh, worlds, out _runs[runs++]);
+                _runCount[b]++;
+                worlds = worlds[took..];
+            }
+        }
+        if (runs > 0) _merged.Upload();
     }
 
     private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj, int from, int to)
@@ -324,7 +351,8 @@ public sealed unsafe class SceneRenderer
             var gpu = _gpu.Get(batch.Mesh);
             if (!gpu.Valid) continue;
             var mat = batch.Material;
-            bool instanced = instancing && batch.Count > 1;
+            bool merged = _runCount[b] > 0;
+            bool instanced = instancing && batch.Count > 1 && !merged;
             bool textured = !fast || mat.MainTexture != null;
             var wanted = instanced ? (textured ? _instanced : _instancedUntextured) : (textured || !_plainUntextured.Valid ? _plain : _plainUntextured);
             if (!ReferenceEquals(wanted, program))
@@ -347,6 +375,21 @@ public sealed unsafe class SceneRenderer
                     else { Rlgl.EnableDepthMask(); }
                 }
                 SetMaterialUniforms(program, mat);
+            }
+            if (merged)
+            {
+                // vertices already in world coordinates: only the mirror remains
+                Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(MirrorZ * viewProj));
+                Rlgl.SetUniformMatrix(program.Model, MirrorZ);
+                Rlgl.SetUniformMatrix(program.Normal, MirrorZ);
+                for (int r = _runStart[b]; r < _runStart[b] + _runCount[b]; r++)
+                {
+                    _merged.Draw(_runs[r]);
+                    LastDrawCalls++;
+                }
+                boundVao = 0;
+                LastTriangles += gpu.IndexCount / 3 * batch.Count;
+                continue;
             }
             if (gpu.Native.VaoId != boundVao)
             {
@@ -392,7 +435,7 @@ public sealed unsafe class SceneRenderer
         for (int b = 0; b < batches.Length; b++)
         {
             ref readonly var batch = ref batches[b];
-            if (batch.Count < 2) continue;
+            if (batch.Count < 2 || MergedBatches.Takes(batch)) continue;
             for (int i = batch.First; i < batch.First + batch.Count; i++)
             {
                 ref var inst = ref _instances[i];

@@ -66,7 +66,7 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         string script = Path.Combine(_tmp, "f3.txt");
         File.WriteAllText(script, "0.2 key F3 tap\n");
         string shot = Path.Combine(_tmp, "f3.png");
-        var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "150", "--stats", "--input-script", script, "--screenshot", shot,
+        var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "150", "--fixed-dt", "0.0166", "--stats", "--input-script", script, "--screenshot", shot,
                 "--data-dir", Path.Combine(_tmp, "stats")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");

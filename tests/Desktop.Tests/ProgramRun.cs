@@ -9,11 +9,11 @@ internal static class ProgramRun
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000) =>
+    public static Result Start(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 300_000) =>
         Run(Game(args), env, timeoutMs);
 
     /// <summary>Starts the game through the shell with <paramref name="redirections"/> applied (">&amp;-" closes standard output).</summary>
-    public static Result StartRedirected(string redirections, IEnumerable<string> args, int timeoutMs = 120_000)
+    public static Result StartRedirected(string redirections, IEnumerable<string> args, int timeoutMs = 300_000)
     {
         var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("-c");
@@ -71,7 +71,7 @@ public sealed class DisplayFixture : IDisposable
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var number = p.StandardOutput.ReadLineAsync();
-        if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
+        if (number.Wait(TimeSpan.FromSeconds(120)) && int.TryParse(number.Result, out int n))
         {
             _xvfb = p;
             Display = $":{n}";

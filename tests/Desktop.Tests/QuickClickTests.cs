@@ -34,12 +34,12 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);
-            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 60), "the game did not start");
+            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 180), "the game did not start");
             // Onto PLAY (the menu's first button, 90..450 by 230..300 from the top-left), then press and release at
             // once. The window may still be opening on a busy machine, so the click is sent again until it lands; a
             // game that loses quick clicks loses every one of them.
             bool played = false;
-            for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
+            for (var until = DateTime.UtcNow.AddSeconds(180); !played && DateTime.UtcNow < until;)
             {
                 XTestFakeMotionEvent(x, 0, 270, 265, 0);
                 XFlush(x);

@@ -76,7 +76,7 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
             first.ErrorDataReceived += (_, _) => { };
             first.BeginOutputReadLine();
             first.BeginErrorReadLine();
-            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(60)), "the first copy did not start");
+            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(180)), "the first copy did not start");
 
             var second = ProgramRun.Start(["--headless", "--scene", "Sandbox", "--frames", "5", "--pref", "Second=2", "--data-dir", Data]);
             Assert.Equal(1, second.ExitCode);

@@ -137,6 +137,10 @@ public sealed class EngineContext : IDisposable
 
     private FrameTimings _timings, _lastTimings;
 
+    /// <summary>The clock the frame timings read, in <see cref="System.Diagnostics.Stopwatch"/> ticks. Real time
+    /// unless a harness puts its own clock in (tests drive it so the timings do not depend on the machine).</summary>
+    public Func<long> FrameClock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
+
     /// <summary>
     /// Runs one frame, phase by phase in the order of <see cref="FramePhase"/>: clocks, input, physics steps,
     /// starts, per-frame callbacks with routines and delayed calls, animators, late callbacks, GUI, removals and a
@@ -146,7 +150,7 @@ public sealed class EngineContext : IDisposable
     {
         MakeCurrent();
         var time = Time;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = FrameClock();
 
         // FramePhase.Clocks
         time.BeginFrame(realDeltaTime);
@@ -219,7 +223,7 @@ public sealed class EngineContext : IDisposable
 
     private long Mark(FramePhase phase, long since)
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long now = FrameClock();
         _timings.Set(phase, since, now);
         return now;
     }

@@ -295,11 +295,16 @@ public sealed class ParticleEmitter : Behaviour
     protected internal override void OnCopied(Component original)
     {
         _registryIndex = -1;
-        _position = new Vector3[MaxParticles];
-        _velocity = new Vector3[MaxParticles];
-        _age = new float[MaxParticles];
-        _life = new float[MaxParticles];
-        _sizeScale = new float[MaxParticles];
+        // A template copy already gives the copy arrays of its own; storage shared with the original (a copy
+        // made some other way) is dropped, and made again on first play.
+        if (ReferenceEquals(_position, ((ParticleEmitter)original)._position))
+        {
+            _position = [];
+            _velocity = [];
+            _age = [];
+            _life = [];
+            _sizeScale = [];
+        }
         _count = 0;
         _playing = false;
     }

@@ -92,7 +92,8 @@ public abstract class Renderer : Component
         _staticGeneration = 0;
         _staticLeaves = 0;
         IsStaticBatched = false;
-        _shared = new List<Material>(((Renderer)original)._shared);
+        // A template copy already gives the copy a list of its own.
+        if (ReferenceEquals(_shared, ((Renderer)original)._shared)) _shared = new List<Material>(_shared);
         _instanced = false;
     }
 }

@@ -50,6 +50,7 @@ public class CombatHud : Behaviour
     public int BarsShown { get; private set; }
     public int EdgeShown { get; private set; }
     public bool HitMarkerShown => _hitMarkerLeft > 0f;
+    public bool HurtCueShown => _cueLeft > 0f;
     public bool HurtShown => _flashLeft > 0f;
     public bool KillCueShown => _killLeft > 0f;
 
@@ -102,16 +103,14 @@ public class CombatHud : Behaviour
 
         Armour(dt);
         PlaceSight(cam, toCanvas, size);
-        Timed(HitMarker?.GameObject, ref _hitMarkerLeft, dt);
+        Timed(HitMarkerImage, HitMarkerColor, ref _hitMarkerLeft, dt);
         if (HurtFlash != null)
         {
             _flashLeft = MathF.Max(0f, _flashLeft - dt);
-            var c = HurtFlash.Color;
-            HurtFlash.Color = c.WithAlpha(0.45f * _flashLeft / 0.35f);
-            if (HurtFlash.GameObject.ActiveSelf != _flashLeft > 0f) HurtFlash.GameObject.SetActive(_flashLeft > 0f);
+            HurtFlash.Color = HurtFlash.Color.WithAlpha(0.45f * _flashLeft / 0.35f);
         }
         PlaceHurtCue(cam, dt);
-        Timed(KillCue?.GameObject, ref _killLeft, dt);
+        Timed(KillCue, KillCueColor, ref _killLeft, dt);
         _refresh -= dt;
         if (_refresh <= 0f)
         {
@@ -184,7 +183,7 @@ public class CombatHud : Behaviour
             if (len < 1e-3f) show = false;
             else HurtCue.AnchoredPosition = new Vector2(x / len, z / len) * 170f;
         }
-        if (HurtCue.GameObject.ActiveSelf != show) HurtCue.GameObject.SetActive(show);
+        if (HurtCueImage != null) HurtCueImage.Color = show ? HurtCueColor : Hidden;
     }
 
     private void PlaceEnemies(Camera? cam, float toCanvas, Vector2 size)
@@ -213,15 +212,15 @@ public class CombatHud : Behaviour
                         var back = BarBacks[bars];
                         back.AnchoredPosition = barAt;
                         BarFills[bars].FillAmount = hp.StartHP > 0 ? Math.Clamp((float)hp.HP / hp.StartHP, 0f, 1f) : 1f;
-                        if (!back.GameObject.ActiveSelf) back.GameObject.SetActive(true);
+                        SetBar(bars, true);
                         bars++;
                     }
                 }
                 else if (edges < EdgeMarkers.Count) PlaceEdge(EdgeMarkers[edges++], s, toCanvas, size);
             }
         }
-        for (int i = bars; i < BarBacks.Count; i++) if (BarBacks[i].GameObject.ActiveSelf) BarBacks[i].GameObject.SetActive(false);
-        for (int i = edges; i < EdgeMarkers.Count; i++) if (EdgeMarkers[i].GameObject.ActiveSelf) EdgeMarkers[i].GameObject.SetActive(false);
+        for (int i = bars; i < BarBacks.Count; i++) SetBar(i, false);
+        for (int i = edges; i < EdgeMarkers.Count; i++) EdgeMarkers[i].Color = Hidden;
         BarsShown = bars;
         EdgeShown = edges;
     }
@@ -251,13 +250,30 @@ public class CombatHud : Behaviour
         marker.RectTransform!.AnchoredPosition = at;
         bool sideways = MathF.Abs(p.X) * hy > MathF.Abs(p.Y) * hx;
         marker.Sprite = sideways ? (p.X < 0f ? Pictures.ArrowLeft : Pictures.ArrowRight) : (p.Y < 0f ? Pictures.ArrowDown : Pictures.Arrow);
-        if (!marker.GameObject.ActiveSelf) marker.GameObject.SetActive(true);
+        marker.Color = EdgeColor;
     }
 
-    private static void Timed(GameObject? go, ref float left, float dt)
+    // Markers come and go by their colour, not by switching their objects on and off: the interface keeps its
+    // lists of what it draws unchanged, so the HUD allocates nothing from frame to frame.
+    private static readonly Color Hidden = new(0f, 0f, 0f, 0f);
+    public static readonly Color BarBackColor = new(0f, 0f, 0f, 0.7f), BarFillColor = new(1f, 0.3f, 0.2f),
+        EdgeColor = new(1f, 0.85f, 0.2f, 0.95f), HurtCueColor = new(1f, 0.15f, 0.1f, 0.9f), HitMarkerColor = Color.White,
+        KillCueColor = new(1f, 0.8f, 0.2f);
+
+    public Image? HitMarkerImage;
+    public Image? HurtCueImage;
+
+    private void SetBar(int i, bool on)
+    {
+        var back = BarBacks[i].GetComponent<Image>();
+        if (back != null) back.Color = on ? BarBackColor : Hidden;
+        BarFills[i].Color = on ? BarFillColor : Hidden;
+    }
+
+    private static void Timed(Graphic? g, Color shown, ref float left, float dt)
     {
         left = MathF.Max(0f, left - dt);
-        if (go != null && go.ActiveSelf != left > 0f) go.SetActive(left > 0f);
+        if (g != null) g.Color = left > 0f ? shown : Hidden;
     }
 
     // ---- building ----
@@ -276,26 +292,25 @@ public class CombatHud : Behaviour
         // Enemy bars and edge markers first, so the aim and cues draw over them.
         for (int i = 0; i < 12; i++)
         {
-            var back = UiKit.Image("EnemyBar" + i, root.Transform, origin, new Vector2(64, 9), Vector2.Zero, new Color(0f, 0f, 0f, 0.7f));
-            var fill = UiKit.Image("Fill", back.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 5), Vector2.Zero, new Color(1f, 0.3f, 0.2f));
+            var back = UiKit.Image("EnemyBar" + i, root.Transform, origin, new Vector2(64, 9), Vector2.Zero, Hidden);
+            var fill = UiKit.Image("Fill", back.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 5), Vector2.Zero, Hidden);
             fill.FillMethod = ImageFill.Horizontal;
+            back.RaycastTarget = fill.RaycastTarget = false;
             back.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-            back.GameObject.SetActive(false);
             hud.BarBacks.Add(back.RectTransform!);
             hud.BarFills.Add(fill);
         }
         for (int i = 0; i < 10; i++)
         {
-            var m = UiKit.Image("EdgeMarker" + i, root.Transform, origin, new Vector2(26, 26), Vector2.Zero, new Color(1f, 0.85f, 0.2f, 0.95f), Pictures.Arrow);
+            var m = UiKit.Image("EdgeMarker" + i, root.Transform, origin, new Vector2(26, 26), Vector2.Zero, Hidden, Pictures.Arrow);
             m.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
-            m.GameObject.SetActive(false);
+            m.RaycastTarget = false;
             hud.EdgeMarkers.Add(m);
         }
 
         var flash = UiKit.Image("HurtFlash", root.Transform, origin, Vector2.Zero, Vector2.Zero, new Color(0.9f, 0.05f, 0.05f, 0f));
         flash.RectTransform!.Stretch();
         flash.RaycastTarget = false;
-        flash.GameObject.SetActive(false);
         hud.HurtFlash = flash;
 
         var sight = UiKit.Image("AimMarker", root.Transform, origin, new Vector2(44, 44), new Vector2(640, 360), SightIdle, Pictures.Sight);
@@ -303,21 +318,21 @@ public class CombatHud : Behaviour
         sight.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         hud.Sight = sight.RectTransform;
         hud.SightImage = sight;
-        var hit = UiKit.Image("HitMarker", root.Transform, origin, new Vector2(36, 36), new Vector2(640, 360), Color.White, Pictures.Cross);
+        var hit = UiKit.Image("HitMarker", root.Transform, origin, new Vector2(36, 36), new Vector2(640, 360), Hidden, Pictures.Cross);
         hit.RaycastTarget = false;
         hit.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
-        hit.GameObject.SetActive(false);
         hud.HitMarker = hit.RectTransform;
+        hud.HitMarkerImage = hit;
 
         var centre = UiKit.Group("Centre", root.Transform);
         centre.AnchorMin = centre.AnchorMax = new Vector2(0.5f, 0.5f);
         centre.SizeDelta = Vector2.Zero;
-        var cue = UiKit.Image("HurtCue", centre.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), Vector2.Zero, new Color(1f, 0.15f, 0.1f, 0.9f), Pictures.Disc);
-        cue.GameObject.SetActive(false);
+        var cue = UiKit.Image("HurtCue", centre.Transform, new Vector2(0.5f, 0.5f), new Vector2(28, 28), Vector2.Zero, Hidden, Pictures.Disc);
+        cue.RaycastTarget = false;
         hud.HurtCue = cue.RectTransform;
+        hud.HurtCueImage = cue;
 
-        var kill = UiKit.Label("KillCue", root.Transform, new Vector2(0.5f, 1f), new Vector2(400, 50), new Vector2(0, -120), "TARGET DESTROYED", 34, color: new Color(1f, 0.8f, 0.2f));
-        kill.GameObject.SetActive(false);
+        var kill = UiKit.Label("KillCue", root.Transform, new Vector2(0.5f, 1f), new Vector2(400, 50), new Vector2(0, -220), "TARGET DESTROYED", 30, color: Hidden);
         hud.KillCue = kill;
 
         // The armour, bottom centre.

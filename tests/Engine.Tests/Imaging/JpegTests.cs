@@ -107,7 +107,7 @@ public class JpegTests
     private static WebRequest Wait(WebRequest r)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!r.IsDone && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(1);
+        while (!r.IsDone && clock.Elapsed.TotalSeconds < 120) Thread.Sleep(1); // a deadline only against a hang
         Assert.True(r.IsDone);
         return r;
     }

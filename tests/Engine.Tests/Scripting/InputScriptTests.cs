@@ -152,7 +152,7 @@ public class InputScriptTests
                     break;
             }
             var parse = Task.Run(() => Assert.Throws<InputScriptException>(() => InputScriptParser.ParseFile(path)));
-            Assert.True(parse.Wait(TimeSpan.FromSeconds(20)), "reading the script did not end");
+            Assert.True(parse.Wait(TimeSpan.FromSeconds(120)), "reading the script did not end"); // a deadline only against a hang
             Assert.Contains(expected, parse.Result.Message);
         }
         finally { Directory.Delete(dir, true); }

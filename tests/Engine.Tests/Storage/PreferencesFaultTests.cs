@@ -65,7 +65,7 @@ public class PreferencesFaultTests
         Assert.True(File.Exists(dir.Prefs));
 
         var opening = Task.Run(dir.Open);
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the store waited on the pipe");
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(120)), "opening the store waited on the pipe"); // a deadline only against a hang
         var (store, log) = opening.Result;
 
         Assert.Equal(300, store.GetInt("Coins"));

@@ -72,7 +72,13 @@ public class PreferencesKillTests
         process.BeginErrorReadLine();
         try
         {
-            Assert.True(started.Wait(TimeSpan.FromSeconds(15)), "the writer did not start: " + string.Join(" | ", errors));
+            // Generous deadlines: a loaded machine may take long to start the writer and to get it writing. The kill
+            // moment is counted from the writer's second committed value, so every round kills a writer that is
+            // busy writing, however slow the machine.
+            Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the writer did not start: " + string.Join(" | ", errors));
+            var writing = Stopwatch.StartNew();
+            while (lines.Count < 3 && !process.HasExited && writing.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(1);
+            Assert.True(lines.Count >= 3, "the writer committed nothing: " + string.Join(" | ", errors));
             Thread.Sleep(runFor);
             Assert.False(process.HasExited, "the writer stopped by itself: " + string.Join(" | ", errors));
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Tests.Input;
 using Ironshift.Engine.UI;
@@ -221,6 +222,29 @@ public class NavigationTests : IDisposable
         Key(KeyCode.RightArrow);                                                 // the player moves on
         late.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(1100, 600);
         _f.Step();
+        Assert.Equal("TopRight", Focused);
+    }
+
+    [Fact]
+    public void The_pointer_over_a_button_takes_the_focus_and_lights_it_up_pressing_darkens_it()
+    {
+        Grid();
+        // canvas (800, 380) is the screen point (800, 340): y runs down on the screen
+        _devices.Do(i => i.MousePosition = new Vector2(800, 340));
+        _f.Step();
+        var hovered = GameObject.Find("BottomRight")!.GetComponent<Button>()!;
+        Assert.Same(hovered, Ui.Focused);
+        Assert.Equal(SelectionState.Highlighted, hovered.State);
+        Assert.Equal(SelectionState.Normal, GameObject.Find("TopLeft")!.GetComponent<Button>()!.State);
+        _devices.Do(i => i.SetKey(KeyCode.Mouse0, true));
+        _f.Step();
+        Assert.Equal(SelectionState.Pressed, hovered.State);
+        Assert.True(hovered.TargetGraphic!.DrawColor.R < Color.White.R);
+        _devices.Do(i => i.SetKey(KeyCode.Mouse0, false));
+        _f.Step();
+        Assert.Equal(new[] { "BottomRight" }, _probe.Pressed);
+        // The keys take over from where the pointer left the focus, while the pointer rests.
+        Key(KeyCode.UpArrow);
         Assert.Equal("TopRight", Focused);
     }
 }

@@ -43,18 +43,29 @@ public sealed class StartupScreenTests : IDisposable
         }
 
         /// <summary>Steps frames until the condition holds, giving the background loader real time between them
-        /// (a headless frame takes far less real time than a drawn one).</summary>
+        /// (a headless frame takes far less real time than a drawn one). Game time stands still meanwhile, so the
+        /// screen's own timings never depend on how quickly this machine reads a picture; the deadline is only
+        /// there so that a loader that never finishes fails the test instead of hanging it.</summary>
         public bool Until(Func<bool> condition)
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < 10)
+            var time = Rig.Context.Time;
+            float scale = time.TimeScale;
+            time.TimeScale = 0f;
+            try
             {
-                if (condition()) return true;
-                Rig.Step();
-                Thread.Sleep(2);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (clock.Elapsed < LoadDeadline)
+                {
+                    if (condition()) return true;
+                    Rig.Step();
+                    Thread.Sleep(2);
+                }
+                return condition();
             }
-            return condition();
+            finally { time.TimeScale = scale; }
         }
+
+        private static readonly TimeSpan LoadDeadline = TimeSpan.FromSeconds(120);
 
         public bool UntilLoaded() => Until(() => PicturesIn() == 3);
         public int PicturesIn() => new[] { Screen.consentad_untickpanel, Screen.consenttad_tickpanel, Screen.UserSplash }
@@ -104,10 +115,8 @@ public sealed class StartupScreenTests : IDisposable
         Assert.False(s.consentad_untickpanel!.ActiveSelf);
         Assert.True(s.UserSplash!.ActiveSelf);
         Assert.Equal(AdPlacements.Splash, AdMediation.House!.BannerPlacement);
-        // Hold the six seconds while the picture loads in real time (a headless frame is much quicker than a drawn one).
-        run.Rig.Context.Time.TimeScale = 0f;
+        // The six seconds stand still while the picture loads in real time (see Until).
         Assert.True(run.Until(() => s.UserSplash.GetComponent<Image>()!.Sprite != null));
-        run.Rig.Context.Time.TimeScale = 1f;
         run.Rig.RunSeconds(5.9f - (run.Rig.Context.Time.GameTime - started));
         Assert.Equal(StartupScene.Name, run.Scene);
         run.Rig.RunSeconds(0.2f);

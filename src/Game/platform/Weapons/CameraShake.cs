@@ -27,9 +27,17 @@ public class CameraShake : Behaviour
 
     public float Trauma => _trauma;
 
-    public static CameraShake? Current => _current != null && !_current.IsRemoved ? _current : null;
+    public static CameraShake? Current =>
+        _current != null && !_current.IsRemoved && ReferenceEquals(_current._context, EngineContext.Current) ? _current : null;
 
-    protected override void Awake() => _current = this;
+    // The game this camera belongs to: one left behind by another game run on this thread is not this scene's.
+    private EngineContext? _context;
+
+    protected override void Awake()
+    {
+        _context = EngineContext.Current;
+        _current = this;
+    }
 
     protected override void OnDestroy()
     {

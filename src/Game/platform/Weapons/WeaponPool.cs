@@ -14,7 +14,11 @@ public sealed class WeaponPool : Behaviour
     [ThreadStatic] private static WeaponPool? _shared;
 
     /// <summary>The pool of the current scene, or null when the scene has none.</summary>
-    public static WeaponPool? Shared => _shared != null && !_shared.IsRemoved ? _shared : null;
+    public static WeaponPool? Shared =>
+        _shared != null && !_shared.IsRemoved && ReferenceEquals(_shared._context, EngineContext.Current) ? _shared : null;
+
+    // The game this pool belongs to: a pool left behind by another game run on this thread is not this scene's.
+    private EngineContext? _context;
 
     private readonly Dictionary<GameObject, ObjectPool> _pools = new();
     private int _taken;
@@ -22,7 +26,11 @@ public sealed class WeaponPool : Behaviour
     /// <summary>Instances handed out and not yet returned.</summary>
     public int InUse => _taken;
 
-    protected override void Awake() => _shared = this;
+    protected override void Awake()
+    {
+        _context = EngineContext.Current;
+        _shared = this;
+    }
 
     protected override void OnDestroy()
     {
