@@ -25,6 +25,10 @@ public class PlayerMachineBenchmarks
     [Params(MachineState.Robot, MachineState.Vehicle, MachineState.Air)]
     public MachineState Form;
 
+    /// <summary>True: cars cruise on kinematic bodies (the game as it is); false: every car dynamic all the time (as before).</summary>
+    [Params(true, false)]
+    public bool CruiseKinematic;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -33,6 +37,7 @@ public class PlayerMachineBenchmarks
         var palette = new GamePlayPalette();
         CityBuilder.Build(new CityLooks(), palette, out _);
         _traffic = TrafficBuilder.Build(palette);
+        _traffic.CruiseKinematic = CruiseKinematic;
         var machine = PlayerMachineBuilder.Build(palette, GamePlayData.PlayerSpawn, 0f, _traffic.CarObjects, null);
         _keys = machine.Keys;
         for (int i = 0; i < 30; i++) _context.Tick(1f / 60f);
@@ -54,7 +59,7 @@ public class PlayerMachineBenchmarks
         foreach (var car in _traffic.Cars)
             if (car.Body is { IsSleeping: false } && car.GameObject.ActiveSelf) awake++;
         if (_frames > 0)
-            Console.WriteLine($"// {Form}: {awake} of {_traffic.Cars.Count} cars awake; per frame logic {_logic / _frames * 1000:0.0} µs, physics phase {_physics / _frames * 1000:0.0} µs, together {(_logic + _physics) / _frames * 1000:0.0} µs");
+            Console.WriteLine($"// {Form} (kinematic {CruiseKinematic}): {awake} of {_traffic.Cars.Count} cars awake; per frame logic {_logic / _frames * 1000:0.0} µs, physics phase {_physics / _frames * 1000:0.0} µs, together {(_logic + _physics) / _frames * 1000:0.0} µs");
         _context.Dispose();
     }
 

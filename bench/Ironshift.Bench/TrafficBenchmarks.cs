@@ -17,6 +17,10 @@ public class TrafficBenchmarks
     private double _logic, _physics;
     private int _frames;
 
+    /// <summary>True: cars cruise on kinematic bodies (the game as it is); false: every car dynamic all the time (as before).</summary>
+    [Params(true, false)]
+    public bool CruiseKinematic;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -24,6 +28,7 @@ public class TrafficBenchmarks
         _context.MakeCurrent();
         CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
         _traffic = TrafficBuilder.Build(new GamePlayPalette());
+        _traffic.CruiseKinematic = CruiseKinematic;
         // Let the cars get going and the first queues form before measuring.
         for (int i = 0; i < 600; i++) _context.Tick(1f / 60f);
     }
@@ -38,7 +43,7 @@ public class TrafficBenchmarks
             if (car.IsDriven) driven++;
         }
         if (_frames > 0)
-            Console.WriteLine($"// traffic: {awake} of {_traffic.Cars.Count} cars awake, {driven} driven; per frame logic {_logic / _frames * 1000:0.0} µs, physics phase {_physics / _frames * 1000:0.0} µs");
+            Console.WriteLine($"// traffic (kinematic {CruiseKinematic}): {awake} of {_traffic.Cars.Count} cars awake, {driven} driven; per frame logic {_logic / _frames * 1000:0.0} µs, physics phase {_physics / _frames * 1000:0.0} µs");
         _context.Dispose();
     }
 

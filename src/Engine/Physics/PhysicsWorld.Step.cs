@@ -192,6 +192,8 @@ public sealed partial class PhysicsWorld
             var a = stopping[i];
             if (!a.StopBeforeStep || a.Removed) continue;
             a.StopBeforeStep = false;
+            // Turned dynamic since its last move: it keeps the velocity it was given.
+            if (a.Rigidbody is { IsKinematic: false }) continue;
             a.Body.Velocity = JVector.Zero;
             a.Body.AngularVelocity = JVector.Zero;
         }

@@ -7,7 +7,9 @@ namespace Ironshift.Game.Combat;
 /// <summary>
 /// Hit points of the player's machine: its death leaves the effect, fails the mission (the failure dialog,
 /// unless the success dialog is already up) and hides the machine. It dies once. Every hit that counts is
-/// also reported (<see cref="Damaged"/>) for the HUD's hit flash and direction cue.
+/// also reported (<see cref="Damaged"/>) for the HUD's hit flash and direction cue. A death that wants to be seen
+/// (the robot falling) asks from its "OnDead" receiver for the dialog to wait (<see cref="ShowDeathFor"/>): the
+/// machine then stays in view and the failure dialog comes up when the time is over.
 /// </summary>
 public class DamageManager2 : Behaviour
 {
@@ -18,6 +20,8 @@ public class DamageManager2 : Behaviour
     public GameObject? LatestHit;
 
     private bool _dead;
+    private float _showDeath;
+    private float _failIn = -1f;
 
     public bool IsDead => _dead;
 
@@ -56,9 +60,31 @@ public class DamageManager2 : Behaviour
         if (_dead) return;
         _dead = true;
         HitPointRules.SpawnEffect(Effect, Transform);
+        _showDeath = 0f;
         SendMessage(HitPointRules.OnDead);
+        if (_showDeath > 0f) { _failIn = _showDeath; return; }
         FlyingGameDialogs.instance?.Dia_Failed();
         GameObject.SetActive(false);
+    }
+
+    /// <summary>Called while the death is handled ("OnDead"): the machine stays shown and the failure dialog waits
+    /// <paramref name="seconds"/>, so the death is seen before it.</summary>
+    public void ShowDeathFor(float seconds)
+    {
+        if (_dead && seconds > _showDeath) _showDeath = seconds;
+    }
+
+    /// <summary>Seconds of the death still shown before the failure dialog; negative when none is waiting.</summary>
+    public float FailureIn => _failIn;
+
+    protected override void Update()
+    {
+        if (_failIn < 0f) return;
+        // Real time: the rating prompt that comes with the failure may already have paused the game.
+        _failIn -= Time.UnscaledDeltaTime;
+        if (_failIn > 0f) return;
+        _failIn = -1f;
+        FlyingGameDialogs.instance?.Dia_Failed();
     }
 
     public void Success()

@@ -24,6 +24,8 @@ public class KickImact : Behaviour
         Log.Info("col" + c.GameObject.Name);
         var body = c.AttachedRigidbody;
         if (!c.GameObject.CompareTag(TrafficCarTag) || body == null) return;
+        // A cruising car rides on a kinematic body: the kick hands it to the physics first.
+        body.GetComponent<Ironshift.Game.Platform.Traffic.TrafficCar>()?.Knock();
         var root = Transform.Root;
         body.AddForce(root.Forward * ForwardForce + root.Up * UpForce, ForceMode.Force);
         body.AddRelativeTorque(c.Transform.Forward * SpinTorque, ForceMode.Force);

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Vehicle;
 /// <summary>
 /// The robot's hand volume: a traffic car it touches is swapped for a held copy (the replacement its traffic-car
 /// component keeps), and when the throw animation on the robot's layer 2 passes 21 % the copy is let go and hurled
-/// along the robot's facing.
+/// along the robot's facing; a thrown copy removes itself once it has settled (<see cref="ThrownCar"/>).
 /// </summary>
 public class HandPickUp : Behaviour
 {
@@ -57,6 +57,8 @@ public class HandPickUp : Behaviour
             body.AddForce(Transform.Root.Forward * ThrowForce, ForceMode.Force);
         }
         Car.Transform.SetParent(null);
+        // Cleared away once it has come to rest (or after a while in any case).
+        if (Car.GetComponent<ThrownCar>() == null) Car.AddComponent<ThrownCar>();
         Car = null;
     }
 }

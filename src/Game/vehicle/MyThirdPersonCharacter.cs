@@ -56,6 +56,10 @@ public class MyThirdPersonCharacter : Behaviour
     public BoxCollider? kickCollider;
     public BoxCollider? HandCollider;
     public bool dead;
+
+    /// <summary>Game seconds the fall ("Dead" state) is shown before the mission's failure steps (the rating
+    /// prompt, the failure dialog) take over and pause the game.</summary>
+    public float DeathShown = 1.8f;
     public bool carPick, carThrow;
 
     private const float Half = 0.5f;
@@ -308,6 +312,9 @@ public class MyThirdPersonCharacter : Behaviour
         if (weapons != null) weapons.Enabled = false;
         var panel = GetComponent<UIControlsHandler>();
         if (panel != null) panel.Enabled = false;
-        GameManager.instance?.OnFailRate();
+        var manager = GameManager.instance;
+        if (manager == null) return;
+        if (DeathShown > 0f) manager.Invoke(nameof(GameManager.OnFailRate), DeathShown);
+        else manager.OnFailRate();
     }
 }

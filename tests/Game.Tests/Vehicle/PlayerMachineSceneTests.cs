@@ -146,7 +146,8 @@ public class PlayerMachineSceneTests
             if (!c.ActiveSelf) continue;
             back++;
             Assert.True(c.GetComponent<CarController>()!.Enabled);
-            Assert.False(c.GetComponent<Rigidbody>()!.IsKinematic);
+            // Back in the traffic: cruising on its kinematic body, or a dynamic one while it settles.
+            Assert.True(c.GetComponent<Ironshift.Game.Platform.Traffic.TrafficCar>()!.IsDriven);
             Assert.True(c.Transform.Up.Y > 0.9f);
         }
         Assert.True(back >= 25, $"only {back} of 30 cars came back");
@@ -226,7 +227,13 @@ public class PlayerMachineSceneTests
         host.Step();                                          // removals are carried out at the end of the frame
         Assert.Null(robot.GetComponent<MyThirdPersonUserControl>());
         Assert.False(robot.GetComponent<UIControlsHandler>()!.Enabled);
+        // The fall is seen first: the robot stays in view in its "Dead" state, no dialog yet.
         host.RunSeconds(1f);
+        Assert.True(robot.GameObject.ActiveInHierarchy);
+        var anim = robot.GetComponent<Ironshift.Engine.Animation.Animator>()!;
+        Assert.True(anim.GetCurrentStateInfo(0).IsName("Dead"), $"state {anim.GetCurrentStateInfo(0).Name} enabled {anim.Enabled} time {ctx.Time.TimeScale}");
+        Assert.Null(GameObject.Find("FailedPanel"));
+        host.RunSeconds(1.5f);
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Equal(0f, ctx.Time.TimeScale);
         Assert.False(ctx.Input.CursorLocked);                 // the dialog gets the pointer back
@@ -265,6 +272,12 @@ public class PlayerMachineSceneTests
         host.RunSeconds(0.5f);
         var flown = held.Transform.Position - start;
         Assert.True(Vector3.Dot(flown, robot.Transform.Forward) > 10f, $"the car flew {flown}");
+        // The thrown copy is cleared away once it has come to rest, not left in the street for good.
+        var thrown = held.GetComponent<ThrownCar>()!;
+        Assert.NotNull(thrown);
+        host.RunUntil(() => held.IsRemoved, 60 * 25);
+        Assert.True(held.IsRemoved);
+        Assert.True(thrown.Age < thrown.MaxLifetime - 1f, $"removed only by the time limit, {thrown.Age:0.0} s after the throw");
     }
 
     [Fact]

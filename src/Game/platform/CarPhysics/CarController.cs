@@ -45,6 +45,11 @@ public class CarController : Behaviour
     /// <summary>Read the player's named axes instead of the code-set inputs.</summary>
     public bool UsePlayerInput;
 
+    /// <summary>On a kinematic body, drive it along the road by moving it (the traffic's cruising cars): the same
+    /// speed and steering rules, the wheels kept on the road under it, and no contact work against the city.
+    /// Off, a kinematic car is left alone.</summary>
+    public bool DriveKinematic;
+
     /// <summary>-1 (full reverse) to 1 (full throttle).</summary>
     public float Throttle;
     /// <summary>0 to 1.</summary>
@@ -78,8 +83,14 @@ public class CarController : Behaviour
     protected override void FixedUpdate()
     {
         var body = Body;
-        if (body == null || body.IsKinematic) { IsGrounded = false; return; }
+        if (body == null) { IsGrounded = false; return; }
         float dt = Time.FixedDeltaTime;
+        if (body.IsKinematic)
+        {
+            if (DriveKinematic) MoveKinematic(body, dt);
+            else IsGrounded = false;
+            return;
+        }
         var rotation = body.Rotation;
         var up = rotation.Up();
         var position = body.Position;
@@ -102,6 +113,44 @@ public class CarController : Behaviour
         // Full grip: the car goes where it faces; the sideways slide is taken out each step.
         body.Velocity = new Vector3(flat.X * _speed, velocity.Y, flat.Z * _speed);
         body.AngularVelocity = new Vector3(0f, yawRate, 0f);
+    }
+
+    private void MoveKinematic(Rigidbody body, float dt)
+    {
+        var rotation = body.Rotation;
+        var position = body.Position;
+        var forward = rotation.Forward();
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float flatLength = flat.Length();
+        IsGrounded = false;
+        if (flatLength < 1e-3f) return;
+        if (!Physics.Raycast(position + Vector3.UnitY * 0.6f, -Vector3.UnitY, out var hit, GroundReach + 0.6f, GroundMask, QueryTriggerInteraction.Ignore)) return;
+        IsGrounded = true;
+        flat /= flatLength;
+        ReadInput(out float throttle, out float brake, out float steering);
+        _speed = NextSpeed(_speed, throttle, brake, dt);
+        float lockFraction = 1f - (1f - HighSpeedSteerFraction) * Math.Clamp(MathF.Abs(_speed) / MathF.Max(1f, MaxSpeed), 0f, 1f);
+        _steerAngle = steering * MaxSteerAngle * lockFraction;
+        float yawRate = _speed * MathF.Tan(_steerAngle * MathF.PI / 180f) / MathF.Max(0.5f, WheelBase);
+        float heading = MathF.Atan2(flat.X, flat.Z) + yawRate * dt;
+        var next = position + flat * (_speed * dt);
+        next.Y = hit.Point.Y;
+        body.MovePosition(next);
+        body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading));
+    }
+
+    /// <summary>Hands a car that was moved kinematically over to the physics, rolling on at its speed.</summary>
+    public void CarryOnDynamic()
+    {
+        var body = Body;
+        if (body == null) return;
+        bool was = body.IsKinematic;
+        body.IsKinematic = false;
+        if (!was) return;
+        var forward = body.Rotation.Forward();
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() > 1e-6f) body.Velocity = Vector3.Normalize(flat) * _speed;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     private void ReadInput(out float throttle, out float brake, out float steering)

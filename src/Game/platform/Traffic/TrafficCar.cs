@@ -11,7 +11,8 @@ namespace Ironshift.Game.Platform.Traffic;
 /// copies when it picks this car up (the car itself is then hidden). Its <see cref="TrafficSystem"/> drives it
 /// through the <see cref="CarController"/> on the same object. A hard knock (a kick, a thrown car, a blast)
 /// takes it out of the traffic: it tumbles as a plain physics body until the traffic puts it back on a road out
-/// of the player's sight.
+/// of the player's sight. While it cruises in its lane the body is kinematic, moved by its controller (no contact
+/// work against the city); a push from anything dynamic hands it to the physics for a moment, and a knock for good.
 /// </summary>
 public class TrafficCar : Behaviour
 {
@@ -38,6 +39,10 @@ public class TrafficCar : Behaviour
     internal int HeldSlot = -1;   // the crossing it holds, -1 none
     internal bool HoldsCrossing => HeldSlot >= 0;
     internal float TargetSpeed;
+    internal float PushedFor;     // seconds left on a dynamic body after a push, before it cruises kinematic again
+
+    /// <summary>Seconds a car pushed by something dynamic stays a plain physics body before it cruises again.</summary>
+    public float PushRecovery = 1.5f;
 
     /// <summary>Whether the traffic is driving it right now.</summary>
     public bool IsDriven => InTraffic;
@@ -51,6 +56,7 @@ public class TrafficCar : Behaviour
     {
         InTraffic = false;
         OutOfTraffic = 0f;
+        Controller?.CarryOnDynamic();
         if (Controller != null)
         {
             Controller.Throttle = 0f;
@@ -64,10 +70,25 @@ public class TrafficCar : Behaviour
 
     public void ApplyDamage(int damage) => Knock();
 
+    /// <summary>Pushed by something dynamic: a plain physics body until it has been left alone for a moment.</summary>
+    internal void Pushed()
+    {
+        PushedFor = PushRecovery;
+        Controller?.CarryOnDynamic();
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!InTraffic) return;
+        var other = collision.Rigidbody;
+        if (other == null) return;
         // The road and the kerb meet it at walking pace; a kick, a thrown car or a crash comes in hard.
-        if (collision.RelativeVelocity.Length() >= KnockSpeed && collision.Rigidbody != null) Knock();
+        if (collision.RelativeVelocity.Length() >= KnockSpeed) { Knock(); return; }
+        if (!other.IsKinematic) Pushed();
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (InTraffic && collision.Rigidbody is { IsKinematic: false }) PushedFor = PushRecovery;
     }
 }

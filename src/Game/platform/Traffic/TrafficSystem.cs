@@ -56,6 +56,10 @@ public class TrafficSystem : Behaviour
 
     public int Seed = 12345;
 
+    /// <summary>Cars in their lanes cruise on kinematic bodies (off: every car is a dynamic body all the time, as
+    /// the traffic once ran; kept for measuring the difference).</summary>
+    public bool CruiseKinematic = true;
+
     private Random? _random;
     private TrafficCar?[] _crossings = Array.Empty<TrafficCar?>();
     private Transform? _player;
@@ -106,6 +110,7 @@ public class TrafficSystem : Behaviour
             var car = Cars[i];
             if (!car.GameObject.ActiveSelf || car.Controller == null || !car.Controller.Enabled) continue;
             if (!car.InTraffic) { Idle(car); continue; }
+            Cruise(car, dt);
             Drive(car, net, dt);
         }
         _returnCheck += dt;
@@ -116,7 +121,41 @@ public class TrafficSystem : Behaviour
         }
     }
 
+    /// <summary>With nobody driving them, the cars are plain physics cars again (the cruise is kinematic only while
+    /// the traffic moves them).</summary>
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var c = Cars[i].Controller;
+            if (c == null || !c.Enabled) continue;
+            c.DriveKinematic = false;
+            c.CarryOnDynamic();
+        }
+    }
+
     // ---- driving ----
+
+    /// <summary>A car in its lane cruises on a kinematic body; pushed, it stays dynamic until left alone and upright.</summary>
+    private void Cruise(TrafficCar car, float dt)
+    {
+        var controller = car.Controller!;
+        controller.DriveKinematic = CruiseKinematic;
+        var body = controller.Body;
+        if (body == null) return;
+        if (car.PushedFor > 0f || !CruiseKinematic)
+        {
+            car.PushedFor -= dt;
+            if (body.IsKinematic) controller.CarryOnDynamic();
+            return;
+        }
+        if (!body.IsKinematic && controller.IsGrounded && body.Rotation.Up().Y > 0.95f)
+        {
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
 
     private void Drive(TrafficCar car, RoadNetwork net, float dt)
     {
@@ -378,6 +417,7 @@ public class TrafficSystem : Behaviour
     private static void Idle(TrafficCar car)
     {
         var c = car.Controller!;
+        if (c.Body is { IsKinematic: true }) c.CarryOnDynamic();
         c.Throttle = 0f;
         c.Steering = 0f;
         c.Brake = 1f;
@@ -409,8 +449,8 @@ public class TrafficSystem : Behaviour
         {
             var car = Cars[i];
             var controller = car.Controller;
-            // Frozen for flight (controller off or body kinematic): it waits for the landing.
-            if (controller == null || !controller.Enabled || controller.Body == null || controller.Body.IsKinematic) continue;
+            // Frozen for flight (controller off): it waits for the landing.
+            if (controller == null || !controller.Enabled || controller.Body == null) continue;
             bool hidden = !car.GameObject.ActiveSelf;
             if (!hidden && car.InTraffic) continue;
             car.OutOfTraffic += elapsed;
