@@ -37,9 +37,7 @@ public class EnemyShoot : Behaviour
         float d = Vector3.Distance(self.Position, target);
         if (d < FireBand)
         {
-            ShooterMoves.Trigger(anim, ShooterMoves.ShootTrigger);
-            ShooterMoves.Face(self, ShooterMoves.LevelPoint(self, target));
-            Invoke(ShooterMoves.LaunchWeaponName, 1f);
+            ShooterMoves.Engage(this, anim, target);
             return;
         }
         if (d < ChaseBand)
@@ -56,15 +54,7 @@ public class EnemyShoot : Behaviour
 
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
-    public void Die()
-    {
-        GameObject.SetActive(false);
-        dead = true;
-        ShooterMoves.Trigger(anim, ShooterMoves.DeadTrigger);
-        ShooterMoves.Wreck(DeadAI, Transform, Target != null ? Target.Transform : null);
-        Destroy(shoot1);
-        Destroy(shoot2);
-    }
+    public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target != null ? Target.Transform : null, shoot1, shoot2);
 
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 

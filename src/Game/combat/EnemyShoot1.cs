@@ -29,25 +29,12 @@ public class EnemyShoot1 : Behaviour
         if (Target == null) return;
         var self = Transform;
         var target = Target.Transform.Position;
-        if (Vector3.Distance(self.Position, target) < FireBand)
-        {
-            ShooterMoves.Trigger(anim, ShooterMoves.ShootTrigger);
-            ShooterMoves.Face(self, ShooterMoves.LevelPoint(self, target));
-            Invoke(ShooterMoves.LaunchWeaponName, 1f);
-        }
+        if (Vector3.Distance(self.Position, target) < FireBand) ShooterMoves.Engage(this, anim, target);
     }
 
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
-    public void Die()
-    {
-        GameObject.SetActive(false);
-        dead = true;
-        ShooterMoves.Trigger(anim, ShooterMoves.DeadTrigger);
-        ShooterMoves.Wreck(DeadAI, Transform, Target != null ? Target.Transform : null);
-        Destroy(shoot1);
-        Destroy(shoot2);
-    }
+    public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target != null ? Target.Transform : null, shoot1, shoot2);
 
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 

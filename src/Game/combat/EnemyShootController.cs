@@ -28,26 +28,13 @@ public class EnemyShootController : Behaviour
         var self = Transform;
         var target = Target.Position;
         float d = Vector3.Distance(self.Position, target);
-        if (d < FireBand && !dead)
-        {
-            ShooterMoves.Trigger(anim, ShooterMoves.ShootTrigger);
-            ShooterMoves.Face(self, ShooterMoves.LevelPoint(self, target));
-            Invoke(ShooterMoves.LaunchWeaponName, 1f);
-        }
+        if (d < FireBand && !dead) ShooterMoves.Engage(this, anim, target);
         else if (d > FireBand && !dead) ShooterMoves.CloseInAndFace(self, target);
     }
 
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
-    public void Die()
-    {
-        GameObject.SetActive(false);
-        dead = true;
-        ShooterMoves.Trigger(anim, ShooterMoves.DeadTrigger);
-        ShooterMoves.Wreck(DeadAI, Transform, Target);
-        Destroy(shoot1);
-        Destroy(shoot2);
-    }
+    public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target, shoot1, shoot2);
 
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 

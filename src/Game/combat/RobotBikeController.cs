@@ -25,22 +25,13 @@ public class RobotBikeController : Behaviour
         var self = Transform;
         var target = Target.Position;
         float d = Vector3.Distance(self.Position, target);
-        if (d < FireBand && !dead)
-        {
-            ShooterMoves.Face(self, ShooterMoves.LevelPoint(self, target));
-            Invoke(ShooterMoves.LaunchWeaponName, 1f);
-        }
+        if (d < FireBand && !dead) ShooterMoves.Engage(this, null, target);
         else if (d > HoldBand && !dead) ShooterMoves.CloseInAndFace(self, target);
     }
 
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
-    public void Die()
-    {
-        GameObject.SetActive(false);
-        dead = true;
-        ShooterMoves.Wreck(DeadAI, Transform, Target);
-    }
+    public void Die() => ShooterMoves.Fall(this, ref dead, null, DeadAI, Target, null, null);
 
     public void onHit() { }
 

@@ -71,6 +71,29 @@ public static class ShooterMoves
         EngineObject.Destroy(wreck, WreckSeconds);
     }
 
+    /// <summary>The firing step: plays the shoot move, faces the target level and asks for a shot in 1 second
+    /// (asked again every frame the target stays in the band).</summary>
+    public static void Engage(Behaviour shooter, Animator? anim, Vector3 target)
+    {
+        Trigger(anim, ShootTrigger);
+        var self = shooter.Transform;
+        Face(self, LevelPoint(self, target));
+        shooter.Invoke(LaunchWeaponName, 1f);
+    }
+
+    /// <summary>The death of a shooter: hidden, marked dead, the dead move, its wreck thrown along the target's
+    /// facing, and its two muzzle objects removed.</summary>
+    public static void Fall(Behaviour shooter, ref bool dead, Animator? anim, GameObject? deadAI, Transform? target,
+        GameObject? shoot1, GameObject? shoot2)
+    {
+        shooter.GameObject.SetActive(false);
+        dead = true;
+        Trigger(anim, DeadTrigger);
+        Wreck(deadAI, shooter.Transform, target);
+        EngineObject.Destroy(shoot1);
+        EngineObject.Destroy(shoot2);
+    }
+
     public static void Trigger(Animator? anim, string name)
     {
         if (anim != null) anim.SetTrigger(name);

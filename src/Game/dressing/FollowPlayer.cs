@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Game.Combat;
 
 namespace Ironshift.Game.Dressing;
 
@@ -14,7 +15,7 @@ public class FollowPlayer : Behaviour
     {
         if (_player == null)
         {
-            var p = GameObject.FindWithTag("Player");
+            var p = GameObject.FindWithTag(PlayerTag.Name);
             if (p == null) return;
             _player = p.Transform;
         }

@@ -7,7 +7,7 @@ using Ironshift.Game.Flow;
 namespace Ironshift.Game.Menus;
 
 /// <summary>
-/// The gun shop: browse up to ten guns one at a time with their firing sound, name, price and specification
+/// The gun shop: browse up to ten guns one at a time with their firing sound, name, price and stats
 /// panel, buy a locked gun with coins, and start play with the gun on show after a ten-second loading bar.
 /// The gun on show is kept under "Bike", the chosen gun (index + 2) under "Gun".
 /// </summary>

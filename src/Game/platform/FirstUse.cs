@@ -3,6 +3,7 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Scenes;
@@ -35,12 +36,12 @@ public static class FirstUse
         var enemy = GameObject.FindWithTag(EnemyTag);
         if (enemy != null)
         {
-            var player = GameObject.FindWithTag("Player");
+            var player = GameObject.FindWithTag(PlayerTag.Name);
             kill = TimeWithFrame(ctx, host, () => DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player)));
         }
         host.Run(3);
 
-        var at = (GameObject.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero) + new Vector3(0f, 0f, 12f);
+        var at = (GameObject.FindWithTag(PlayerTag.Name)?.Transform.Position ?? Vector3.Zero) + new Vector3(0f, 0f, 12f);
         var fire = Models.Explosion(new GamePlayPalette());            // a template, as the weapons hold them
         blast = TimeWithFrame(ctx, host, () =>
         {
@@ -94,7 +95,7 @@ public static class Warmup
             var host = new HeadlessHost(ctx, 1f / 60f);
             FirstUse.Play(ctx, host);
             // Every kind of enemy dies once (each has its own death: wrecks, fireballs, bikes falling over).
-            var player = GameObject.FindWithTag("Player");
+            var player = GameObject.FindWithTag(PlayerTag.Name);
             foreach (var enemy in GameObject.FindGameObjectsWithTag(FirstUse.EnemyTag))
             {
                 try { DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player)); host.Run(2); }

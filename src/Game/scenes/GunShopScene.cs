@@ -11,7 +11,7 @@ using static Ironshift.Game.Scenes.MenuKit;
 
 namespace Ironshift.Game.Scenes;
 
-/// <summary>The scene "GunShop": ten guns turning on the display stand, each with its name, price, specification
+/// <summary>The scene "GunShop": ten guns turning on the display stand, each with its name, price, stats
 /// panel and firing sound; buy, lock, and the ten-second loading bar into play.</summary>
 public static class GunShopScene
 {
@@ -72,7 +72,7 @@ public static class GunShopScene
         return root;
     }
 
-    private static void BuildInterface(Flying_PlayerSelection shop, GunSpec[] guns)
+    private static void BuildInterface(Flying_PlayerSelection shop, GunStats[] guns)
     {
         var canvas = UiKit.Canvas("ShopCanvas", 0).Transform;
         TopBar(canvas, "GUN SHOP", shop, nameof(Flying_PlayerSelection.Back));
@@ -102,13 +102,13 @@ public static class GunShopScene
         var play = UiKit.Button("PlayGunButton", card.Transform, BottomRight, new Vector2(230, 62), new Vector2(-22, 18), "PLAY  \u2192", shop, nameof(Flying_PlayerSelection.Loading), UiKit.GoodColor, fontSize: 30);
         shop.playButton = play.GameObject;
 
-        // One specification panel per gun, at the right.
+        // One stats panel per gun, at the right.
         for (int i = 0; i < guns.Length; i++)
         {
             var g = guns[i];
-            var panel = Card("Spec" + i, sp, Right, new Vector2(380, 300), new Vector2(-24, 40));
-            UiKit.Label("SpecTitle", panel.Transform, TopLeft, new Vector2(340, 36), new Vector2(20, -14), "SPECIFICATIONS", 22, TextAnchor.MiddleLeft, UiKit.Accent);
-            UiKit.Label("SpecName", panel.Transform, TopLeft, new Vector2(340, 30), new Vector2(20, -48), g.Name, 20, TextAnchor.MiddleLeft, Color.White);
+            var panel = Card("Stats" + i, sp, Right, new Vector2(380, 300), new Vector2(-24, 40));
+            UiKit.Label("StatsTitle", panel.Transform, TopLeft, new Vector2(340, 36), new Vector2(20, -14), "STATS", 22, TextAnchor.MiddleLeft, UiKit.Accent);
+            UiKit.Label("StatsName", panel.Transform, TopLeft, new Vector2(340, 30), new Vector2(20, -48), g.Name, 20, TextAnchor.MiddleLeft, Color.White);
             StatBar("Damage", panel.Transform, new Vector2(20, -100), "DAMAGE", g.Damage, new Color(0.95f, 0.35f, 0.3f));
             StatBar("FireRate", panel.Transform, new Vector2(20, -144), "FIRE RATE", g.FireRate, new Color(1f, 0.75f, 0.2f));
             StatBar("Range", panel.Transform, new Vector2(20, -188), "RANGE", g.Range, new Color(0.35f, 0.8f, 1f));

@@ -1,11 +1,11 @@
 namespace Ironshift.Game.Scenes;
 
-/// <summary>One gun of the shop: its name, price, the four figures of its specification panel (0 to 100) and
+/// <summary>One gun of the shop: its name, price, the four figures of its stats panel (0 to 100) and
 /// how its firing sound is made (shots in a burst, the gap between them, and the pitch).</summary>
-public readonly record struct GunSpec(string Name, int Price, int Damage, int FireRate, int Range, int Ammo, int Shots, float Gap, float Pitch);
+public readonly record struct GunStats(string Name, int Price, int Damage, int FireRate, int Range, int Ammo, int Shots, float Gap, float Pitch);
 
 /// <summary>One machine of the showroom: its name, price and a line about it.</summary>
-public readonly record struct MachineSpec(string Name, int Price, string Blurb);
+public readonly record struct MachineInfo(string Name, int Price, string Blurb);
 
 /// <summary>The menus' designer tables: scene names, machines, guns, modes and texts.</summary>
 public static class MenuData
@@ -18,7 +18,7 @@ public static class MenuData
     /// <summary>The first scene of the build list until the start-up screen takes its place: it opens the main menu.</summary>
     public const string BootScene = StartupScene.Name;
 
-    public static readonly MachineSpec[] Machines =
+    public static readonly MachineInfo[] Machines =
     {
         new("VANGUARD", 0, "Steady all-rounder. Tough plating, easy to fly."),
         new("STRIKER", 1500, "Light raider built for speed on the ground."),
@@ -29,7 +29,7 @@ public static class MenuData
         new("PHANTOM", 10000, "Dark hull and a quiet rotor for night raids."),
     };
 
-    public static readonly GunSpec[] Guns =
+    public static readonly GunStats[] Guns =
     {
         new("SCOUT RIFLE", 0, 30, 45, 55, 40, 1, 0f, 1f),
         new("STORM SMG", 500, 22, 85, 35, 60, 4, 0.07f, 1.35f),

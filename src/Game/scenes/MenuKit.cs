@@ -92,7 +92,7 @@ public static class MenuKit
         return card;
     }
 
-    /// <summary>A bar of a specification panel: a caption, a track and a fill of 0 to 100.</summary>
+    /// <summary>A bar of a stats panel: a caption, a track and a fill of 0 to 100.</summary>
     public static void StatBar(string name, Transform parent, Vector2 position, string caption, int value, Color fill)
     {
         UiKit.Label(name + "Caption", parent, TopLeft, new Vector2(140, 28), position, caption, 19, TextAnchor.MiddleLeft, new Color(0.8f, 0.84f, 0.9f));

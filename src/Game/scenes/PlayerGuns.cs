@@ -40,7 +40,7 @@ public static class PlayerGuns
     public static WeaponLauncher Mount(Transform mount, int gun, CombatArt art, GameObject owner, Vector3 localPosition)
     {
         if ((uint)gun >= (uint)MenuData.Guns.Length) gun = 0;
-        var spec = MenuData.Guns[gun];
+        var stats = MenuData.Guns[gun];
         var kind = Kinds[gun];
         var go = new GameObject("Gun" + (gun + 1), mount);
         go.Transform.LocalPosition = localPosition;
@@ -51,10 +51,10 @@ public static class PlayerGuns
         l.AssistAngle = 11f;
         l.AssistPitch = 70f;
         l.InfiniteAmmo = true;
-        l.Range = 70f + spec.Range * 1.3f;
-        l.FireInterval = Lerp(0.75f, 0.07f, spec.FireRate / 100f);
-        l.Damage = (int)MathF.Round(10f + spec.Damage * 0.45f);
-        l.Shake = 0.05f + spec.Damage * 0.0015f;
+        l.Range = 70f + stats.Range * 1.3f;
+        l.FireInterval = Lerp(0.75f, 0.07f, stats.FireRate / 100f);
+        l.Damage = (int)MathF.Round(10f + stats.Damage * 0.45f);
+        l.Shake = 0.05f + stats.Damage * 0.0015f;
         l.ShotSound = Sounds.Shot;
         l.ShotVolume = 0.55f;
         l.Impact = art.Sparks;
@@ -99,7 +99,7 @@ public static class PlayerGuns
         }
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
-        audio.Pitch = spec.Pitch;
+        audio.Pitch = stats.Pitch;
         var muzzle = new GameObject("Muzzle", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         l.Muzzle = muzzle.Transform;

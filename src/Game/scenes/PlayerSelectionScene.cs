@@ -81,7 +81,7 @@ public static class PlayerSelectionScene
         BuildInterface(selection, machines, forms);
     }
 
-    private static void BuildInterface(FlyingMonster_Selection selection, MachineSpec[] machines, ShowroomForms forms)
+    private static void BuildInterface(FlyingMonster_Selection selection, MachineInfo[] machines, ShowroomForms forms)
     {
         var canvas = UiKit.Canvas("SelectionCanvas", 0).Transform;
         var back = TopBar(canvas, "SELECT YOUR MACHINE", selection, nameof(FlyingMonster_Selection.ButtonBack));

@@ -133,9 +133,11 @@ public class TickToggle : Behaviour
 /// <summary>Holds the game still while its object is shown (the splash waits while the privacy text is read).</summary>
 public class HoldTimeWhileShown : Behaviour
 {
-    protected override void OnEnable() => Time.TimeScale = 0f;
+    private TimeHold _hold;
 
-    protected override void OnDisable() => Time.TimeScale = 1f;
+    protected override void OnEnable() => _hold.Hold(EngineContext.Require.Time);
+
+    protected override void OnDisable() => _hold.Release(EngineContext.Require.Time);
 }
 
 /// <summary>Fills its image from left to right over <see cref="Seconds"/> of game time.</summary>

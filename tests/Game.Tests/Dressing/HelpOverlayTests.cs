@@ -63,8 +63,12 @@ public class HelpOverlayTests
         Assert.Equal("Space", vehicle["Handbrake"].Keys);
 
         var heli = Form(MachineForm.Helicopter);
-        Assert.Equal("Space / C, I / K", heli["Climb / descend"].Keys);
-        Assert.Equal("right stick", heli["Climb / descend"].Pad);
+        // The climb stick climbs and dives; Space / C only tune the engine while a stick is held.
+        Assert.Equal("I / K", heli["Climb / dive"].Keys);
+        Assert.Equal("right stick", heli["Climb / dive"].Pad);
+        Assert.Equal("Space / C", heli["More / less engine, while climbing, diving or flying back"].Keys);
+        Assert.Contains("Climb I / K", ControlPrompts.Hint(GameBindings.CreateDefault(), MachineForm.Helicopter));
+        Assert.DoesNotContain("Space", ControlPrompts.Hint(GameBindings.CreateDefault(), MachineForm.Helicopter));
         Assert.Equal("Q / E", heli["Turn on the spot left / right"].Keys);
         Assert.Equal("G", heli["Land"].Keys);
     }

@@ -140,6 +140,23 @@ public class FlightModelTests
     }
 
     [Fact]
+    public void Space_alone_keeps_the_hover_and_the_climb_stick_climbs_as_the_hint_says()
+    {
+        using var engine = new EngineFixture();
+        var heli = Rig(engine, out var body, 20f);
+        heli.ControlPanel = Panel(engine);
+        var input = engine.Context.Input;
+        engine.Step();
+        input.SetKey(KeyCode.Space, true);
+        engine.Step(30);
+        Assert.InRange(heli.EngineForce, 10f, 10.15f);  // no stick held: back to the hover every step
+        input.SetAxis("V1", 1f);                       // the climb stick (I on the keyboard)
+        engine.Step(30);
+        Assert.True(heli.EngineForce > 12f, $"engine {heli.EngineForce}");
+        input.SetKey(KeyCode.Space, false);
+    }
+
+    [Fact]
     public void Hovering_with_no_input_settles_where_the_lift_meets_gravity()
     {
         using var engine = new EngineFixture();

@@ -29,8 +29,7 @@ public sealed class HouseAdsLayer : Behaviour
     private Image? _progress;
     private float _fullAge;
     private int _shownSecond = -1;
-    private float _heldTimeScale = -1f;
-    private int _heldWrites;
+    private TimeHold _timeHold;
     private bool _focusClose;
     // What the last fit was made for: the window size and the views then up.
     private int _fittedW, _fittedH;
@@ -153,22 +152,8 @@ public sealed class HouseAdsLayer : Behaviour
     {
         var ctx = Context0;
         ctx.Input.GameInputBlocked = up;
-        if (up)
-        {
-            if (_heldTimeScale < 0f)
-            {
-                _heldTimeScale = ctx.Time.TimeScale;
-                ctx.Time.TimeScale = 0f;
-                _heldWrites = ctx.Time.TimeScaleWrites;
-            }
-        }
-        else if (_heldTimeScale >= 0f)
-        {
-            // Give the time back only if nothing else set it while the ad was up (a dialog that froze the game
-            // under the ad keeps it frozen).
-            if (ctx.Time.TimeScaleWrites == _heldWrites) ctx.Time.TimeScale = _heldTimeScale;
-            _heldTimeScale = -1f;
-        }
+        if (up) _timeHold.Hold(ctx.Time);
+        else _timeHold.Release(ctx.Time);
     }
 
     protected override void Update()

@@ -49,10 +49,9 @@ public class TransformingRobotAI : Behaviour
     /// <summary>True while the vehicle model is what stands in the scene.</summary>
     public bool InVehicleForm => VehicleModel != null ? VehicleModel.ActiveSelf : _form == RobotAIForm.Vehicle;
 
-    protected override void Awake() => _hp = GetComponent<DamageManager>();
-
     protected override void Start()
     {
+        _hp ??= GetComponent<DamageManager>();
         _follower = GetComponent<WaypointFollower>();
         _groundY = Transform.Position.Y;
         _lastPosition = Transform.Position;
@@ -135,6 +134,7 @@ public class TransformingRobotAI : Behaviour
     /// <summary>A hit that would finish the hit points while the vehicle still stands ends it as a vehicle wreck.</summary>
     private void Hit(int damage)
     {
+        _hp ??= GetComponent<DamageManager>();
         if (_hp == null || _hp.IsDead || _hp.HP < 0 || !InVehicleForm) return;
         if (_hp.HP - damage > 0) return;
         _hp.Effect = VehicleWreck;
