@@ -89,16 +89,7 @@ public class PooledProjectile : Behaviour
         var owner = Owner != null ? Owner.Transform : null;
         if (owner == null || !hit.Collider.Transform.IsChildOf(owner)) return true;
         // Leaving the shooter's own parts: look past them.
-        int n = Physics.RaycastAll(from, dir, _hits, length, HitMask, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            if (_hits[i].Collider.Transform.IsChildOf(owner)) continue;
-            hit = _hits[i];
-            _hits.Clear();
-            return true;
-        }
-        _hits.Clear();
-        return false;
+        return ShotRays.FirstPastOwner(from, dir, length, HitMask, owner, _hits, out hit);
     }
 
     private void Strike(RaycastHit hit, Vector3 dir)

@@ -275,22 +275,10 @@ public class WeaponLauncher : Behaviour
     private bool FirstHit(Vector3 from, Vector3 dir, float range, out RaycastHit hit)
     {
         var owner = ShotOwner.Transform;
-        if (Physics.Raycast(from, dir, out hit, range, HitMask, QueryTriggerInteraction.Ignore))
-        {
-            if (!hit.Collider.Transform.IsChildOf(owner)) return true;
-            // The shooter's own parts are in the way: take the first thing beyond them.
-            int n = Physics.RaycastAll(from, dir, _hits, range, HitMask, QueryTriggerInteraction.Ignore);
-            for (int i = 0; i < n; i++)
-            {
-                if (_hits[i].Collider.Transform.IsChildOf(owner)) continue;
-                hit = _hits[i];
-                _hits.Clear();
-                return true;
-            }
-            _hits.Clear();
-        }
-        hit = default;
-        return false;
+        if (!Physics.Raycast(from, dir, out hit, range, HitMask, QueryTriggerInteraction.Ignore)) return false;
+        if (!hit.Collider.Transform.IsChildOf(owner)) return true;
+        // The shooter's own parts are in the way: take the first thing beyond them.
+        return ShotRays.FirstPastOwner(from, dir, range, HitMask, owner, _hits, out hit);
     }
 
     private Vector3 Scatter(Vector3 dir, float degrees)
