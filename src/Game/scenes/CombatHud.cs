@@ -205,10 +205,12 @@ public class CombatHud : Behaviour
                 bool onScreen = s.Z > 0f && s.X >= 0f && s.X <= Screen.Width && s.Y >= 0f && s.Y <= Screen.Height;
                 if (onScreen)
                 {
-                    if (bars < BarBacks.Count && Vector3.Distance(camPos, top) < EnemyBarRange)
+                    var barAt = new Vector2(s.X * toCanvas, size.Y - s.Y * toCanvas);
+                    // Not in the top band, where the bar would cover the kill count, altitude or pause button.
+                    if (bars < BarBacks.Count && Vector3.Distance(camPos, top) < EnemyBarRange && barAt.Y < size.Y - BarTopBand)
                     {
                         var back = BarBacks[bars];
-                        back.AnchoredPosition = new Vector2(s.X * toCanvas, size.Y - s.Y * toCanvas);
+                        back.AnchoredPosition = barAt;
                         BarFills[bars].FillAmount = hp.StartHP > 0 ? Math.Clamp((float)hp.HP / hp.StartHP, 0f, 1f) : 1f;
                         SetBar(bars, true);
                         bars++;
@@ -227,6 +229,9 @@ public class CombatHud : Behaviour
     /// panel, form label, altitude and pause at the top; radar, sticks and form buttons at the sides; armour and
     /// the hint bar at the bottom), so a marker never sits on another display.</summary>
     public const float EdgeInsetSide = 250f, EdgeInsetTop = 150f, EdgeInsetBottom = 270f;
+
+    /// <summary>The band along the top of the canvas (kills panel, altitude, pause button) where no enemy bar shows.</summary>
+    public const float BarTopBand = 100f;
 
     /// <summary>On the marker frame, where the line from the centre towards the enemy leaves it.</summary>
     private static void PlaceEdge(Image marker, Vector3 s, float toCanvas, Vector2 size)

@@ -124,4 +124,31 @@ public class FightSceneTests
         host.Run(200);
         Assert.Null(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void Restart_on_the_success_dialog_plays_the_mission_just_won_again(int level)
+    {
+        var (ctx, host) = Play(level, 0);
+        using var _ = ctx;
+        var dialogs = FlyingGameDialogs.instance!;
+        host.RunUntil(() =>
+        {
+            foreach (var e in GameObject.FindGameObjectsWithTag("Enemy"))
+            {
+                var hp = e.GetComponent<DamageManager>();
+                if (hp != null && !hp.IsDead) hp.ApplyDamage(new DamageRecord(hp.HP, null));
+            }
+            return dialogs.successPanel!.ActiveSelf;
+        }, 60 * 30);
+        Assert.Equal(level + 1, ctx.Prefs.GetInt("level_number"));
+        int coins = ctx.Prefs.GetInt("Coins");
+
+        GameObject.Find("SuccessRestartButton")!.GetComponent<Ironshift.Engine.Scripting.IClickable>()!.Click();
+        host.RunUntil(() => GameObject.Find("PlayButton") != null && FlyingGameDialogs.instance != dialogs, 300);
+        Assert.Equal(level, ctx.Prefs.GetInt("level_number"));
+        Assert.Equal(level, FlyingGameDialogs.instance!.Num);
+        Assert.Equal(coins, ctx.Prefs.GetInt("Coins"));
+    }
 }
