@@ -28,9 +28,29 @@ public class DamageManager : Behaviour
     /// <summary>Raised on every hit that counted (after the hit points changed).</summary>
     public event Action<DamageManager>? Damaged;
 
-    /// <summary>Every mission target's counted hits and deaths in the running scene, for the HUD's hit marker
-    /// and kill cue (per thread, like the scene).</summary>
-    [ThreadStatic] public static Action<DamageManager>? AnyHit, AnyDeath;
+    /// <summary>Every mission target's counted hits in the running game, for the HUD's hit marker.</summary>
+    public static event Action<DamageManager>? AnyHit
+    {
+        add => Listeners.Hit += value;
+        remove => Listeners.Hit -= value;
+    }
+
+    /// <summary>Every mission target's death in the running game, for the HUD's kill cue.</summary>
+    public static event Action<DamageManager>? AnyDeath
+    {
+        add => Listeners.Death += value;
+        remove => Listeners.Death -= value;
+    }
+
+    // Kept with the game (its context), not the thread: a HUD of an earlier game on this thread that was never
+    // taken down neither hears this game's hits nor stays alive through them.
+    private sealed class AnyTargetListeners : EngineService
+    {
+        public Action<DamageManager>? Hit, Death;
+    }
+
+    private static AnyTargetListeners Listeners => EngineContext.Require.GetService<AnyTargetListeners>();
+    private static AnyTargetListeners? ListenersIfAny => EngineContext.Current?.TryGetService<AnyTargetListeners>();
 
     protected override void Awake()
     {
@@ -55,7 +75,7 @@ public class DamageManager : Behaviour
     {
         HP -= damage;
         Damaged?.Invoke(this);
-        AnyHit?.Invoke(this);
+        ListenersIfAny?.Hit?.Invoke(this);
         if (HP <= 0) Dead();
     }
 
@@ -78,7 +98,7 @@ public class DamageManager : Behaviour
             HitPointRules.SpawnEffect(Effect, Transform);
         }
         SendMessage(HitPointRules.OnDead);
-        AnyDeath?.Invoke(this);
+        ListenersIfAny?.Death?.Invoke(this);
         if (dialogs != null)
         {
             Log.Info("num value" + NumberText.Of(num) + "count value" + NumberText.Of(count));

@@ -36,7 +36,53 @@ public static class ShooterMoves
         float d = to.Length();
         float step = CloseInSpeed * Time.DeltaTime;
         if (d <= 1e-6f) return;
-        self.Position = d <= step ? target : pos + to * (step / d);
+        var move = d <= step ? to : to * (step / d);
+        self.Position = pos + Swept(pos, move);
+    }
+
+    /// <summary>Width of an enemy as the wall sweep sees it, and the gap it keeps from a wall.</summary>
+    public const float SweepRadius = 1.1f, SweepSkin = 0.05f;
+
+    /// <summary>What enemies are kept out of: the level's static colliders (anything without a body), on the
+    /// layers a ray normally hits less enemies, traffic and the player's machine.</summary>
+    public static int WallMask => Physics.DefaultRaycastLayers & ~Ironshift.Game.Platform.GameLayers.EnemyMask & ~Ironshift.Game.Platform.GameLayers.CarMask & ~(1 << PlayerMachineLayer);
+
+    /// <summary>The layer of the player's machine.</summary>
+    public const int PlayerMachineLayer = 9;
+
+    /// <summary>The part of <paramref name="move"/> an enemy standing at <paramref name="from"/> can make without
+    /// entering a wall: the flat part is swept with a sphere against static colliders and slides along what it
+    /// meets; the vertical part is left as it is.</summary>
+    public static Vector3 Swept(Vector3 from, Vector3 move)
+    {
+        var flat = new Vector3(move.X, 0f, move.Z);
+        float len = flat.Length();
+        if (len < 1e-6f) return move;
+        var origin = from + new Vector3(0f, SweepRadius + 0.4f, 0f);
+        var dir = flat / len;
+        if (!HitWall(origin, dir, len + SweepSkin, out var hit)) return move;
+        float free = MathF.Max(0f, hit.Distance - SweepSkin);
+        var done = dir * free;
+        // Slide along the wall with what is left of the step, if that way is clear too.
+        var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+        if (n.LengthSquared() > 1e-8f)
+        {
+            n = Vector3.Normalize(n);
+            var rest = dir * (len - free);
+            var slide = rest - n * Vector3.Dot(rest, n);
+            float sl = slide.Length();
+            if (sl > 1e-5f && !HitWall(origin + done, slide / sl, sl + SweepSkin, out _)) done += slide;
+        }
+        return new Vector3(done.X, move.Y, done.Z);
+    }
+
+    private static bool HitWall(Vector3 origin, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        if (Physics.SphereCast(origin, SweepRadius, dir, out hit, distance, WallMask, QueryTriggerInteraction.Ignore)
+            && hit.Collider != null && hit.Rigidbody == null)
+            return true;
+        hit = default;
+        return false;
     }
 
     /// <summary>Moves in, then faces the look point taken before moving.</summary>

@@ -181,4 +181,22 @@ public class ShooterTests
         f.Step(180);
         Assert.True(copy.IsRemoved);
     }
+    [Fact]
+    public void A_closing_robot_stops_at_a_building_and_slides_along_it()
+    {
+        using var f = new EngineFixture();
+        Player(new Vector3(6, 0, -20));
+        // A building between the robot and the player, wider on one side so the robot slides towards the gap.
+        var wall = new GameObject("Building");
+        wall.Transform.Position = new Vector3(-3, 5, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 10, 2);
+        var e = new GameObject("Robot");
+        e.Transform.Position = new Vector3(0f, 0, 4);
+        e.AddComponent<EnemyShoot>();
+        f.Step(60 * 12);
+        var p = e.Transform.Position;
+        // Still in front of the wall (x -13..7, z -1..1), or round its open end; never through it.
+        Assert.True(p.Z > 1f || p.X > 7f, $"passed through the wall at {p}");
+        Assert.True(p.X > 2f, $"slid along the wall towards its open end, at {p}");
+    }
 }

@@ -87,7 +87,7 @@ public class TransformingRobotAI : Behaviour
         if (dt <= 0f || d < 1e-3f) return;
         var dir = flat / d;
         Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(dir), 120f * dt);
-        Transform.Position = pos + Transform.Forward * (DriveSpeed * dt);
+        Transform.Position = pos + ShooterMoves.Swept(pos, Transform.Forward * (DriveSpeed * dt));
     }
 
     protected override void LateUpdate()
