@@ -80,7 +80,19 @@ public static class MachineModels
     {
         var look = kit[index];
         var robotLook = look.Robot with { Body = kit.SharedCarBody ?? look.Robot.Body };
-        return RobotModel.Build("GenericMorph", parent, robotLook, kit.Palette, scale, vehicleParts: true);
+        var morph = RobotModel.Build("GenericMorph", parent, robotLook, kit.Palette, scale, vehicleParts: true);
+        // The shell that grows round the folding robot is the machine's own car, in its own paint and shape, sized
+        // and placed where that car stands when the morph hands over (one metre up), so the swap reads as one object.
+        var shell = Find(morph.Transform, RobotBones.Shell);
+        if (shell != null)
+        {
+            for (int i = 0; i < shell.ChildCount; i++) shell.GetChild(i).GameObject.SetActive(false);
+            var own = Vehicle(index, shell, kit).Root.Transform;
+            own.GameObject.Name = "MorphCar";
+            own.LocalPosition = new Vector3(0f, 1f / scale, 0f) - shell.LocalPosition;
+            own.LocalScale = new Vector3(1f / scale);
+        }
+        return morph;
     }
 
     // ---- robot ----

@@ -82,4 +82,37 @@ public class MachineModelsTests
         foreach (var r in renderers) b.Encapsulate(r.Bounds);
         return b.Size.X + b.Size.Y * 3f + b.Size.Z * 7f;
     }
+
+    [Fact]
+    public void The_morph_ends_in_the_machines_own_car_where_that_car_is_put_when_it_hands_over()
+    {
+        using var f = new EngineFixture();
+        var kit = new MachineKit(new GamePlayPalette());
+        const float scale = 1.6f;
+        for (int i = 0; i < MachineModels.Count; i++)
+        {
+            var morph = MachineModels.Morph(i, null, kit, scale);
+            var car = MachineModels.Build(i, MachineForm.Vehicle, null, kit);
+            // The finished morph's shell holds the machine's own car model, at world size, one metre up.
+            var shell = MachineModels.Find(morph.Transform, RobotBones.Shell)!;
+            var own = MachineModels.Find(shell, "MorphCar")!;
+            Assert.NotNull(own);
+            Assert.Equal(new System.Numerics.Vector3(0f, 1f, 0f), own.Position, new Vec3Near(1e-4f));
+            Assert.Equal(1f, own.LossyScale.X, 4);
+            var body = MachineModels.Find(own, "Body")!.GetComponent<MeshRenderer>()!;
+            Assert.Same(kit.CarBodyOf(i), body.SharedMaterial);
+            Assert.Equal(car.GetComponentsInChildren<MeshRenderer>().Length, own.GetComponentsInChildren<MeshRenderer>().Length);
+            // The old generic hull is put away.
+            var hull = MachineModels.Find(shell, "Hull");
+            Assert.True(hull == null || !hull.GameObject.ActiveSelf);
+            EngineObject.DestroyImmediate(morph);
+            EngineObject.DestroyImmediate(car);
+        }
+    }
+
+    private sealed class Vec3Near(float tolerance) : IEqualityComparer<System.Numerics.Vector3>
+    {
+        public bool Equals(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(System.Numerics.Vector3 v) => 0;
+    }
 }
