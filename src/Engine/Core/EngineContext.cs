@@ -48,9 +48,9 @@ public sealed class EngineContext : IDisposable
     {
         options ??= new EngineOptions();
         DataFolder = options.DataFolder;
-        Log = new EngineLog(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.LogFile) : null, options.LogToConsole);
-        Prefs = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.PreferencesFile) : null, Log);
-        Settings = new PreferencesStore(options.DataFolder != null ? Path.Combine(options.DataFolder, Storage.DataFolder.SettingsFile) : null, Log, "settings");
+        Log = new EngineLog(options.DataFolder != null ? Storage.DataFolder.LogPath(options.DataFolder) : null, options.LogToConsole);
+        Prefs = new PreferencesStore(options.DataFolder != null ? Storage.DataFolder.PreferencesPath(options.DataFolder) : null, Log);
+        Settings = new PreferencesStore(options.DataFolder != null ? Storage.DataFolder.SettingsPath(options.DataFolder) : null, Log, "settings");
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Input = new InputState();
         Bindings = options.Bindings ?? new InputBindings();

@@ -70,6 +70,7 @@ public static class DataFolder
     }
 
     public static string PreferencesPath(string folder) => Path.Combine(folder, PreferencesFile);
+    public static string SettingsPath(string folder) => Path.Combine(folder, SettingsFile);
     public static string LogPath(string folder) => Path.Combine(folder, LogFile);
     public static string AnalyticsPath(string folder) => Path.Combine(folder, AnalyticsFile);
 }

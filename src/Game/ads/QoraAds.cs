@@ -32,6 +32,27 @@ public class QoraAds : Behaviour
 
     private static IAdMediationService Service => AdMediation.Current;
 
+    // An operation's steps: log its line, then ask the service; an error there is logged and goes no further.
+    private static void Ask(string line, int index, Action<IAdMediationService, int> call)
+    {
+        try
+        {
+            Log.Info(line);
+            call(Service, index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
+    private static void Ask(string line, GameObject view, int index, Action<IAdMediationService, GameObject, int> call)
+    {
+        try
+        {
+            Log.Info(line);
+            call(Service, view, index);
+        }
+        catch (Exception e) { Log.Error(e.Message); }
+    }
+
     // A scene's placements come up before its components start: a banner asked for before this facade started
     // is asked for again once the service is ready (the start clears the banner).
     private bool _started;
@@ -96,96 +117,29 @@ public class QoraAds : Behaviour
         catch (Exception e) { Log.Error(e.Message); }
     }
 
-    public void ShowInterstitial(int Scene_Index)
-    {
-        try
-        {
-            Log.Info("ShowInterstitial");
-            Service.ShowInterstitial(Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowInterstitial(int Scene_Index) => Ask("ShowInterstitial", Scene_Index, static (service, i) => service.ShowInterstitial(i));
 
-    public void ShowNativeAd(GameObject nativePanel, int Scene_Index)
-    {
-        try
-        {
-            Log.Info("ShowNativeAd");
-            Service.ShowNativeAd(nativePanel, Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowNativeAd(GameObject nativePanel, int Scene_Index) =>
+        Ask("ShowNativeAd", nativePanel, Scene_Index, static (service, v, i) => service.ShowNativeAd(v, i));
 
-    public void HideNativeAd(int Scene_Index)
-    {
-        try
-        {
-            Log.Info("HideNativeAd");
-            Service.HideNativeAd(Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void HideNativeAd(int Scene_Index) => Ask("HideNativeAd", Scene_Index, static (service, i) => service.HideNativeAd(i));
 
-    public void ShowAdIcon(GameObject adIcon, int Scene_Index)
-    {
-        try
-        {
-            Log.Info("ShowAdIcon");
-            Service.ShowIconAd(adIcon, Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowAdIcon(GameObject adIcon, int Scene_Index) =>
+        Ask("ShowAdIcon", adIcon, Scene_Index, static (service, v, i) => service.ShowIconAd(v, i));
 
-    public void HideAdIcon(GameObject adIcon, int Scene_Index)
-    {
-        try
-        {
-            Log.Info("HideAdIcon");
-            Service.RemoveIconAd(adIcon, Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void HideAdIcon(GameObject adIcon, int Scene_Index) =>
+        Ask("HideAdIcon", adIcon, Scene_Index, static (service, v, i) => service.RemoveIconAd(v, i));
 
-    public void MoreAppsShowAdIcon(GameObject adIcon, int Scene_Index)
-    {
-        try
-        {
-            Log.Info("MoreAppsShowAdIcon");
-            Service.ShowIconAd(adIcon, Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void MoreAppsShowAdIcon(GameObject adIcon, int Scene_Index) =>
+        Ask("MoreAppsShowAdIcon", adIcon, Scene_Index, static (service, v, i) => service.ShowIconAd(v, i));
 
-    public void MoreAppsHideAdIcon(GameObject adIcon, int Scene_Index)
-    {
-        try
-        {
-            Log.Info("MoreAppsHideAdIcon");
-            Service.RemoveIconAd(adIcon, Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void MoreAppsHideAdIcon(GameObject adIcon, int Scene_Index) =>
+        Ask("MoreAppsHideAdIcon", adIcon, Scene_Index, static (service, v, i) => service.RemoveIconAd(v, i));
 
-    public void ShowRewardedVideo(int Scene_Index)
-    {
-        try
-        {
-            Log.Info("ShowRewardedVideo");
-            Service.ShowRewardedVideo(Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowRewardedVideo(int Scene_Index) => Ask("ShowRewardedVideo", Scene_Index, static (service, i) => service.ShowRewardedVideo(i));
 
-    public void LoadRewardedVideo(int Scene_Index)
-    {
-        try
-        {
-            // The same text as the show operation.
-            Log.Info("ShowRewardedVideo");
-            Service.LoadRewardedVideo(Scene_Index);
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    // Loading logs the same line as showing.
+    public void LoadRewardedVideo(int Scene_Index) => Ask("ShowRewardedVideo", Scene_Index, static (service, i) => service.LoadRewardedVideo(i));
 
     /// <summary>Whether a rewarded video is ready for the placement. Logs nothing; errors go to the caller.</summary>
     public bool IsRewardedVideoAvailable(int Scene_Index) => Service.IsRewardedVideoAvailable(Scene_Index);

@@ -28,7 +28,7 @@ public sealed class AnalyticsService : EngineService
     public IReadOnlyList<AnalyticsEvent> Events => _recent;
 
     /// <summary>The file events are appended to, or null for an in-memory context.</summary>
-    public string? FilePath => Context.DataFolder != null ? Path.Combine(Context.DataFolder, DataFolder.AnalyticsFile) : null;
+    public string? FilePath => Context.DataFolder != null ? DataFolder.AnalyticsPath(Context.DataFolder) : null;
 
     /// <summary>The event name a report is sent under.</summary>
     public static string EventName(string name, string number) => EventPrefix + name + "_" + number;
