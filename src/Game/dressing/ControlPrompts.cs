@@ -72,7 +72,7 @@ public static class ControlPrompts
             // so the panel's engine keys only tell while a stick is held (the climb stick, or back).
             new("Climb / dive", climbAxis != null ? Pair(First(climbAxis.PositiveKeys), First(climbAxis.NegativeKeys)) : "-",
                 climbAxis != null ? PadAxisName(climbAxis.PadAxis) : "-", "Climb"),
-            new("More / less engine, while climbing, diving or flying back", Pair(panel.SpeedUp, panel.SpeedDown), "-", ""),
+            new("Engine up / down (stick held)", Pair(panel.SpeedUp, panel.SpeedDown), "-", ""),
             new("Fly forward / back", Pair(panel.Forward, panel.Back), moveV != null ? PadAxisName(moveV.PadAxis) : "-", "Fly"),
             new("Slide and turn left / right", Pair(panel.Left, panel.Right), moveH != null ? PadAxisName(moveH.PadAxis) : "-", "Slide"),
             new("Turn on the spot left / right", Pair(panel.TurnLeft, panel.TurnRight), "-", "Turn"),

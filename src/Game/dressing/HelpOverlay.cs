@@ -102,8 +102,19 @@ public sealed class HelpOverlay : Behaviour
         Sheet.SetActive(show);
     }
 
+    /// <summary>True while the sheet is up and on the frame Esc closed it: that Esc is not also a pause or resume.</summary>
+    public bool TakesEscape => IsShown || _closedFrame == Time.FrameCount;
+
+    private int _closedFrame = -1;
+
     protected override void Update()
     {
         if (Keyboard.GetButtonDown(GameBindings.Help)) Toggle();
+        else if (IsShown && Keyboard.GetButtonDown(GameBindings.Pause))
+        {
+            // Esc (pad Start) puts the sheet away as it does every other overlay.
+            Toggle();
+            _closedFrame = Time.FrameCount;
+        }
     }
 }

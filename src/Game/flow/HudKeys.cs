@@ -49,6 +49,8 @@ public class HudKeys : Behaviour
 
         // The settings screen over the pause dialog takes Esc for itself (back, or cancelling a rebinding).
         if (!Keyboard.GetButtonDown(GameBindings.Pause) || Ironshift.Game.Menus.SettingsScreen.HasEscape) return;
+        // The Esc that puts the controls sheet away leaves the pause dialog under it as it is.
+        if (_help != null && _help.TakesEscape) return;
         if (SceneObjects.IsActive(PausedPanel)) manager.OnTapResume();
         else if (playing) manager.OnTapPause();
     }

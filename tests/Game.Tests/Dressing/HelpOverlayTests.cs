@@ -66,7 +66,7 @@ public class HelpOverlayTests
         // The climb stick climbs and dives; Space / C only tune the engine while a stick is held.
         Assert.Equal("I / K", heli["Climb / dive"].Keys);
         Assert.Equal("right stick", heli["Climb / dive"].Pad);
-        Assert.Equal("Space / C", heli["More / less engine, while climbing, diving or flying back"].Keys);
+        Assert.Equal("Space / C", heli["Engine up / down (stick held)"].Keys);
         Assert.Contains("Climb I / K", ControlPrompts.Hint(GameBindings.CreateDefault(), MachineForm.Helicopter));
         Assert.DoesNotContain("Space", ControlPrompts.Hint(GameBindings.CreateDefault(), MachineForm.Helicopter));
         Assert.Equal("Q / E", heli["Turn on the spot left / right"].Keys);

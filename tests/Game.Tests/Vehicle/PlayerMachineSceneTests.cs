@@ -331,4 +331,37 @@ public class PlayerMachineSceneTests
         }
         Assert.Equal(new[] { MachineFormLabel.Vehicle }, shown);
     }
+
+    [Fact]
+    public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
+    {
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        using var _ = ctx;
+        // As the launcher does: the sheet is there before the first scene.
+        var help = Ironshift.Game.Dressing.HelpOverlay.Install();
+        ctx.Scenes.LoadNow("GamePlay_New");
+        var host = new HeadlessHost(ctx, 1f / 60f);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        GameManager.instance!.StartGame();
+        host.Step();
+        for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
+        {
+            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            host.Step();
+        }
+        Tap(ctx, host, KeyCode.F1);
+        host.Step();
+        Assert.True(help.IsShown);
+        Assert.Equal(0f, ctx.Time.TimeScale);
+
+        Tap(ctx, host, KeyCode.Escape);
+        host.Step();
+        Assert.False(help.IsShown);
+        Assert.True(GameObject.Find("PausedPanel") is { ActiveInHierarchy: true }, "the pause dialog stays up");
+        Assert.Equal(0f, ctx.Time.TimeScale);
+
+        Tap(ctx, host, KeyCode.Escape);
+        host.Step();
+        Assert.Equal(1f, ctx.Time.TimeScale);
+    }
 }
