@@ -299,7 +299,7 @@ public class FlyingGameDialogs : Behaviour
         Click();
         SceneObjects.Show(PauseBtn);
         Time.TimeScale = 1f;
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Camera.MainCameraTag);
         var music = main != null ? main.GetComponent<AudioSource>() : null;
         if (music != null) music.Play();
     }

@@ -52,7 +52,7 @@ public class GameManager : Behaviour
     /// <summary>Lets the scene settle for half a second, then freezes it until the play button is pressed.</summary>
     private IEnumerator StartRoutine()
     {
-        var main = GameObject.FindWithTag("MainCamera");
+        var main = GameObject.FindWithTag(Ironshift.Engine.Rendering.Camera.MainCameraTag);
         var music = main != null ? main.GetComponent<AudioSource>() : null;
         if (music != null) music.Stop();
         Time.TimeScale = 1f;

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Scenes;
 
@@ -65,6 +66,8 @@ public class PlayerCombat : Behaviour
         foreach (var wc in root.GetComponentsInChildren<WeaponController>(true))
         {
             any = true;
+            if (wc.GetComponent<HelicopterController>() != null && wc.GetComponentInChildren<TurretController>(true) == null)
+                HeliArms.Fit(wc.GameObject, Art!, root);
             if (wc.Launchers.Count > 0) continue;
             var l = PlayerGuns.Mount(wc.Transform, gun, Art!, root, ChestOf(wc.GameObject));
             wc.Launchers.Add(l);

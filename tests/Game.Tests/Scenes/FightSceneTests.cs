@@ -151,4 +151,39 @@ public class FightSceneTests
         Assert.Equal(level, FlyingGameDialogs.instance!.Num);
         Assert.Equal(coins, ctx.Prefs.GetInt("Coins"));
     }
+    [Fact]
+    public void The_flying_form_fires_its_rocket_pods_in_turn_and_its_chin_gun_flashes_at_its_cadence()
+    {
+        var (ctx, host) = Play(0, 0);
+        using var _ = ctx;
+        ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.G, true);
+        host.Step();
+        ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.G, false);
+        host.RunSeconds(0.5f);
+        var turret = EngineObject.FindObjectOfType<TurretController>()!;
+        var gun = EngineObject.FindObjectOfType<GunController>()!;
+        Assert.NotNull(turret);
+        Assert.NotNull(gun);
+        Assert.True(turret.GameObject.ActiveInHierarchy, "the pods fly with the helicopter");
+        Assert.Equal(TurretController.MuzzleCount, turret.rocketSpawn.Count);
+
+        ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.Mouse0, true);
+        int flashFrames = 0, rocketsSeen = 0;
+        float leftmost = float.MaxValue;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            if (gun.FireParticle!.ActiveSelf) flashFrames++;
+            var r = GameObject.Find("HeliRocket(Clone)") ?? GameObject.Find("HeliRocket");
+            if (r != null && r.GetComponent<Projectile>() != null) { rocketsSeen++; leftmost = MathF.Min(leftmost, r.Transform.Position.X); }
+        }
+        ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.Mouse0, false);
+        // Two seconds held at one rocket per 0.4 s: four or five rockets, from the muzzles in turn.
+        Assert.InRange(turret.RocketIndex, 4, 5);
+        Assert.True(rocketsSeen > 0, "rockets in flight");
+        Assert.True(leftmost < turret.Transform.Position.X - 1f, "rockets head off to the left");
+        // The chin gun: a shot every 0.12 s (one in about eight frames), its flash on for the first fifth of that.
+        Assert.InRange(flashFrames, 12, 40);
+        Assert.False(gun.FireParticle!.ActiveSelf && gun.fireTime > gun.delay * gun.effectsDisplayTime);
+    }
 }

@@ -53,18 +53,25 @@ public class HoldButtonTests
         }
     }
 
+    /// <summary>A 200-unit square control in the middle of its own canvas, under the mouse's spot.</summary>
+    private static GameObject CentredControl(string name)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject(name, canvas.Transform);
+        go.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), new(200f, 200f), System.Numerics.Vector2.Zero);
+        go.AddComponent<Image>();
+        return go;
+    }
+
     [Fact]
     public void A_mouse_press_on_an_on_screen_button_reads_as_its_input_name_and_hiding_it_lets_go()
     {
         using var engine = new EngineFixture();
         var mouse = new Mouse { At = new(640f, 360f) };
         engine.Context.InputSource = mouse;
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var go = new GameObject("JumpBtn", canvas.Transform);
-        go.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), new(200f, 200f), System.Numerics.Vector2.Zero);
-        go.AddComponent<Image>();
+        var go = CentredControl("JumpBtn");
         go.AddComponent<MyButton>();
         var onScreen = go.AddComponent<OnScreenButton>();
         onScreen.InputName = "Jump";
@@ -93,12 +100,7 @@ public class HoldButtonTests
         using var engine = new EngineFixture();
         var mouse = new Mouse { At = new(640f, 360f) };
         engine.Context.InputSource = mouse;
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        var go = new GameObject("MoveJoystick", canvas.Transform);
-        go.AddComponent<RectTransform>().Place(new(0.5f, 0.5f), new(200f, 200f), System.Numerics.Vector2.Zero);
-        go.AddComponent<Image>();
+        var go = CentredControl("MoveJoystick");
         var stick = go.AddComponent<OnScreenStick>();
         engine.Step();
         mouse.Down = true;

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
+using Ironshift.Engine.Rendering;
+using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
+using Ironshift.Game.Platform.Weapons;
+
+namespace Ironshift.Game.Scenes;
+
+/// <summary>
+/// The flying form's own arms, beside the shop gun its weapon list carries: two rocket pods of eight tubes under
+/// the stubs (a <see cref="TurretController"/> that fires them in turn, its rockets timed out by
+/// <see cref="Projectile"/>), and a chin gun whose sound, flash and light keep a steady cadence
+/// (<see cref="GunController"/>) while the primary mouse button is held.
+/// </summary>
+public static class HeliArms
+{
+    /// <summary>The push given to a rocket over one frame: at 60 frames a second it leaves at about 60 units a second.</summary>
+    public const float RocketPush = 3600f;
+    public const float RocketDelay = 0.4f, ChinGunDelay = 0.12f;
+    public const int RocketDamage = 45;
+
+    public static TurretController Fit(GameObject heli, CombatArt art, GameObject owner)
+    {
+        var pods = new GameObject("RocketTurret", heli.Transform);
+        var turret = pods.AddComponent<TurretController>();
+        turret.rocket = Rocket(art, owner);
+        turret.rocketSpeed = RocketPush;
+        turret.delay = RocketDelay;
+        for (int i = 0; i < TurretController.MuzzleCount; i++)
+        {
+            float side = (i & 1) == 0 ? -1.7f : 1.7f;
+            int tube = i >> 1;
+            var tubeGo = new GameObject("RocketSpawn" + (i + 1), pods.Transform);
+            tubeGo.Transform.LocalPosition = new Vector3(side + ((tube & 1) == 0 ? -0.12f : 0.12f), 0.55f + ((tube >> 1) & 1) * 0.22f, 0.6f + (tube >> 2) * 0.05f);
+            turret.rocketSpawn.Add(tubeGo.Transform);
+        }
+        Prims.Cylinder("PodLeft", pods.Transform, new Vector3(-1.7f, 0.66f, 0.4f), new Vector3(0.55f, 0.7f, 0.55f), art.Charred, new Vector3(90, 0, 0));
+        Prims.Cylinder("PodRight", pods.Transform, new Vector3(1.7f, 0.66f, 0.4f), new Vector3(0.55f, 0.7f, 0.55f), art.Charred, new Vector3(90, 0, 0));
+
+        var chin = new GameObject("ChinGun", heli.Transform);
+        chin.Transform.LocalPosition = new Vector3(0f, 0.35f, 3.3f);
+        Prims.Cylinder("Barrel", chin.Transform, Vector3.Zero, new Vector3(0.16f, 0.5f, 0.16f), art.Charred, new Vector3(90, 0, 0));
+        var gun = chin.AddComponent<GunController>();
+        var audio = chin.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.Volume = 0.35f;
+        audio.Pitch = 1.35f;
+        gun.audio = audio;
+        gun.shoot = Sounds.Shot;
+        gun.delay = ChinGunDelay;
+        var flash = new GameObject("FireParticle", chin.Transform);
+        flash.Transform.LocalPosition = new Vector3(0f, 0f, 0.7f);
+        Prims.Box("StarA", flash.Transform, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.9f), art.FlashGlow, new Vector3(0, 0, 45));
+        Prims.Box("StarB", flash.Transform, Vector3.Zero, new Vector3(0.7f, 0.14f, 0.14f), art.FlashGlow);
+        flash.SetActive(false);
+        gun.FireParticle = flash;
+        var light = chin.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = new Color(1f, 0.75f, 0.35f);
+        light.Intensity = 2.5f;
+        light.Range = 8f;
+        light.Enabled = false;
+        gun.fireLight = light;
+        return turret;
+    }
+
+    private static Rigidbody Rocket(CombatArt art, GameObject owner)
+    {
+        var root = GameObject.CreateTemplate("HeliRocket");
+        Prims.Cylinder("Body", root.Transform, Vector3.Zero, new Vector3(0.16f, 0.45f, 0.16f), art.PlayerTracer, new Vector3(0, 0, 90));
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.Radius = 0.15f;
+        trigger.IsTrigger = true;
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 1f;
+        body.Drag = 0f;
+        root.AddComponent<Projectile>();
+        var fuse = root.AddComponent<RocketFuse>();
+        fuse.Owner = owner;
+        fuse.Blast = art.RocketBlast;
+        fuse.Damage = RocketDamage;
+        return body;
+    }
+}
+
+/// <summary>Sets a turret rocket off on the first thing in its path this frame (a ray as long as its step, so it
+/// cannot skip through a wall): direct damage by "ApplyDamage", then the blast's area damage.</summary>
+public class RocketFuse : Behaviour
+{
+    public GameObject? Owner;
+    public GameObject? Blast;
+    public int Damage = 45;
+    public int HitMask = Physics.DefaultRaycastLayers;
+
+    private readonly List<RaycastHit> _hits = new(8);
+    private readonly DamageRecord _record = new();
+    private Rigidbody? _body;
+
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (_body == null || dt <= 0f) return;
+        var v = _body.Velocity;
+        float len = v.Length() * dt;
+        if (len < 1e-4f) return;
+        var from = Transform.Position;
+        var dir = v / v.Length();
+        var owner = Owner != null ? Owner.Transform : Transform;
+        if (!ShotRays.FirstPastOwner(from, dir, len, HitMask, owner, _hits, out var hit)) return;
+        if (hit.Collider != null && hit.Collider.GameObject == GameObject) return;
+        _record.Set(Damage, Owner, hit.Point, dir);
+        DamageDelivery.Deliver(hit.Collider, _record);
+        if (Blast != null)
+        {
+            var blast = WeaponPool.Spawn(Blast, hit.Point, Quaternion.Identity).GetComponent<Explosion>();
+            if (blast != null) blast.Detonate(Owner, -1);
+        }
+        Destroy(GameObject);
+    }
+}
