@@ -43,6 +43,8 @@ public static class CombatData
 
     public const int PlayerHP = 600;
     public const int TrafficCarHP = 150;
+    /// <summary>Hit points of a car parked at the kerb: a plain destructible, no kill.</summary>
+    public const int ParkedCarHP = 120;
 
     /// <summary>Gunships patrol loops along the road centre lines (x0, z0, x1, z1: corners at crossings round
     /// one or more blocks near the plaza), between these heights: above the overpasses, below the tall roofs.</summary>

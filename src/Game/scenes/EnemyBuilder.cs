@@ -59,6 +59,7 @@ public static class EnemyBuilder
         mission.Spawner = spawner;
 
         if (traffic != null) ArmTraffic(traffic, art);
+        ArmParkedCars(art);
 
         var armory = new GameObject("PlayerCombat").AddComponent<PlayerCombat>();
         armory.Art = art;
@@ -82,6 +83,21 @@ public static class EnemyBuilder
             leave.System = traffic;
             leave.Wreck = art.CarWreck;
         }
+    }
+
+    public const string ParkedCarPrefix = "ParkedCar";
+
+    /// <summary>The cars parked round the city are plain destructibles: shot up they go in a fireball and count
+    /// for nothing.</summary>
+    private static void ArmParkedCars(CombatArt art)
+    {
+        EngineContext.Require.World.Walk(go =>
+        {
+            if (!go.Name.StartsWith(ParkedCarPrefix, StringComparison.Ordinal) || go.GetComponent<DamageManager1>() != null) return;
+            var hp = go.AddComponent<DamageManager1>();
+            hp.HP = CombatData.ParkedCarHP;
+            hp.Effect = art.Fireball;
+        }, false);
     }
 
     // ---- templates ----

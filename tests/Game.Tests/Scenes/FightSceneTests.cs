@@ -186,4 +186,24 @@ public class FightSceneTests
         Assert.InRange(flashFrames, 12, 40);
         Assert.False(gun.FireParticle!.ActiveSelf && gun.fireTime > gun.delay * gun.effectsDisplayTime);
     }
+    [Fact]
+    public void A_parked_car_shot_up_goes_in_a_fireball_and_counts_no_kill()
+    {
+        var (ctx, host) = Play(0, 0);
+        using var _ = ctx;
+        var car = GameObject.Find("ParkedCar0")!;
+        var hp = car.GetComponent<DamageManager1>()!;
+        Assert.Equal(CombatData.ParkedCarHP, hp.HP);
+        var player = GameObject.FindWithTag("Player")!;
+        // Two rounds of the player's: the first leaves it standing, the second finishes it.
+        DamageDelivery.Deliver(car, new DamageRecord(CombatData.ParkedCarHP - 1, player));
+        host.Step();
+        Assert.True(car.ActiveSelf);
+        DamageDelivery.Deliver(car, new DamageRecord(5, player));
+        host.Step();
+        Assert.False(car.ActiveSelf);
+        Assert.True(hp.IsDead);
+        Assert.Equal(player, hp.LatestHit);
+        Assert.Equal(0, FlyingGameDialogs.instance!.count);
+    }
 }
