@@ -216,6 +216,8 @@ public class FlyingGameDialogs : Behaviour
         PlayClip(lvlFail);
         ClearUI();
         clearUI();
+        // A death shown to its end can land while the player has paused: the failure takes the pause's place.
+        SceneObjects.Hide(pausedPanel);
         SceneObjects.Show(failedPanel);
         int failures = Prefs.GetInt(ProgressKeys.OnFail, 0);
         Prefs.SetInt(ProgressKeys.OnFail, failures < 4 ? failures + 1 : 0);

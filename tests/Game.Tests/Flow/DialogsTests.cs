@@ -32,6 +32,19 @@ public class DialogsTests
     }
 
     [Fact]
+    public void A_failure_that_lands_during_a_pause_takes_the_pause_dialogs_place()
+    {
+        using var rig = new MissionRig();
+        rig.Play();
+        rig.Manager.OnTapPause();
+        Assert.True(rig.PausedPanel.ActiveSelf);
+        rig.Dialogs.Dia_Failed();
+        Assert.False(rig.PausedPanel.ActiveSelf);
+        Assert.True(rig.FailedPanel.ActiveSelf);
+        Assert.Equal(0f, rig.TimeScale);
+    }
+
+    [Fact]
     public void Time_up_shows_the_failure_panel_even_over_a_won_mission()
     {
         using var rig = new MissionRig();
