@@ -64,7 +64,20 @@ public static class HeliArms
         light.Range = 8f;
         light.Enabled = false;
         gun.fireLight = light;
+        // Each shot leaves a puff of smoke that creeps on ahead of the barrel and is gone two seconds later.
+        var smoke = chin.AddComponent<GunSmoke>();
+        smoke.Gun = gun;
+        smoke.Puff = SmokePuff(art);
+        smoke.At = flash.Transform;
         return turret;
+    }
+
+    private static GameObject SmokePuff(CombatArt art)
+    {
+        var root = GameObject.CreateTemplate("GunSmoke");
+        Prims.Sphere("Puff", root.Transform, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), art.Charred);
+        root.AddComponent<Bullet>();
+        return root;
     }
 
     private static Rigidbody Rocket(CombatArt art, GameObject owner)
@@ -122,5 +135,26 @@ public class RocketFuse : Behaviour
             if (blast != null) blast.Detonate(Owner, -1);
         }
         Destroy(GameObject);
+    }
+}
+
+/// <summary>Leaves a <see cref="Bullet"/>-driven smoke puff at the muzzle each time the gun's shot effects come on.</summary>
+public class GunSmoke : Behaviour
+{
+    public GunController? Gun;
+    public GameObject? Puff;
+    public Transform? At;
+    private bool _wasOn;
+
+    protected override void LateUpdate()
+    {
+        if (Gun == null || Gun.FireParticle == null) return;
+        bool on = Gun.FireParticle.ActiveSelf;
+        if (on && !_wasOn && Puff != null)
+        {
+            var t = At != null ? At : Transform;
+            Instantiate(Puff, t.Position, t.Rotation);
+        }
+        _wasOn = on;
     }
 }

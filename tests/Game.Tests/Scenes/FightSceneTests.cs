@@ -185,6 +185,12 @@ public class FightSceneTests
         // The chin gun: a shot every 0.12 s (one in about eight frames), its flash on for the first fifth of that.
         Assert.InRange(flashFrames, 12, 40);
         Assert.False(gun.FireParticle!.ActiveSelf && gun.fireTime > gun.delay * gun.effectsDisplayTime);
+        // Its shots leave smoke puffs that creep forward and are gone once two seconds of real time have passed.
+        var puff = GameObject.Find("GunSmoke(Clone)") ?? GameObject.Find("GunSmoke");
+        Assert.NotNull(puff);
+        Assert.NotNull(puff!.GetComponent<Bullet>());
+        host.RunSeconds(2.2f);
+        Assert.Null(GameObject.Find("GunSmoke(Clone)") ?? GameObject.Find("GunSmoke"));
     }
     [Fact]
     public void A_parked_car_shot_up_goes_in_a_fireball_and_counts_no_kill()
