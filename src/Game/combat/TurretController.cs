@@ -8,7 +8,9 @@ namespace Ironshift.Game.Combat;
 
 /// <summary>
 /// A rocket turret: while the primary mouse button is held it fires at most once per <see cref="delay"/>
-/// seconds, from its 16 muzzles in turn, each rocket pushed towards world left whatever way the turret faces.
+/// seconds, from its 16 muzzles in turn, each rocket pushed towards the turret's own left (world left for a turret
+/// that stands unturned). A turret carried by a machine turns with it, so its rockets go where it points rather
+/// than always towards one side of the world.
 /// </summary>
 public class TurretController : Behaviour
 {
@@ -39,8 +41,9 @@ public class TurretController : Behaviour
         nextFire = 0f;
         if (rocket != null && rocketIndex < rocketSpawn.Count && rocketSpawn[rocketIndex] is { } muzzle && muzzle != null)
         {
-            var copy = Instantiate(rocket, muzzle.Position, rocket.Transform.Rotation);
-            copy.AddForce(new Vector3(-1f, 0f, 0f) * rocketSpeed * Time.DeltaTime, ForceMode.Force);
+            var aim = Transform.Rotation;
+            var copy = Instantiate(rocket, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
+            copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed * Time.DeltaTime, ForceMode.Force);
         }
         rocketIndex++;
     }

@@ -25,7 +25,10 @@ public static class HeliArms
     public static TurretController Fit(GameObject heli, CombatArt art, GameObject owner)
     {
         var pods = new GameObject("RocketTurret", heli.Transform);
-        var turret = pods.AddComponent<TurretController>();
+        // The turret fires towards its own left: turned a quarter to the right, its left is the helicopter's nose.
+        var aim = new GameObject("RocketAim", pods.Transform);
+        aim.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var turret = aim.AddComponent<TurretController>();
         turret.rocket = Rocket(art, owner);
         turret.rocketSpeed = RocketPush;
         turret.delay = RocketDelay;

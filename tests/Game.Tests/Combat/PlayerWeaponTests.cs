@@ -132,6 +132,33 @@ public class PlayerWeaponTests
         Assert.Equal(2, f.Context.Log.Count("1"));
     }
 
+    [Theory]
+    [InlineData(0f, -1f, 0f)]    // a turret that stands unturned sends its rockets to world left
+    [InlineData(90f, 0f, 1f)]    // turned a quarter to the right, its left is world forward
+    [InlineData(180f, 1f, 0f)]
+    public void The_turrets_rockets_fly_towards_its_own_left(float yaw, float expectX, float expectZ)
+    {
+        using var f = new EngineFixture();
+        var rocket = GameObject.CreateTemplate("Rocket");
+        rocket.AddComponent<SphereCollider>().IsTrigger = true;
+        rocket.AddComponent<Rigidbody>().UseGravity = false;
+        var turret = new GameObject("Turret").AddComponent<TurretController>();
+        turret.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        turret.rocket = rocket.GetComponent<Rigidbody>();
+        turret.rocketSpeed = 3000f;
+        turret.delay = 0f;
+        for (int i = 0; i < 16; i++) turret.rocketSpawn.Add(new GameObject("M" + i).Transform);
+        f.Context.Input.SetKey(KeyCode.Mouse0, true);
+        f.Step();
+        f.Context.Input.SetKey(KeyCode.Mouse0, false);
+        f.Step(30);
+        var flown = (GameObject.Find("Rocket(Clone)") ?? GameObject.Find("Rocket"))!.Transform.Position;
+        Assert.True(flown.Length() > 0.2f, $"the rocket moved ({flown})");
+        var way = Vector3.Normalize(flown);
+        Assert.Equal(expectX, way.X, 2);
+        Assert.Equal(expectZ, way.Z, 2);
+    }
+
     [Fact]
     public void The_turrets_first_shot_needs_more_than_the_delay_since_it_was_made()
     {

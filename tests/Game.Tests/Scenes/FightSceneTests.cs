@@ -169,19 +169,24 @@ public class FightSceneTests
 
         ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.Mouse0, true);
         int flashFrames = 0, rocketsSeen = 0;
-        float leftmost = float.MaxValue;
+        float farthestAhead = float.MinValue;
+        var heli = turret.Transform.Parent!.Parent!;
         for (int i = 0; i < 120; i++)
         {
             host.Step();
             if (gun.FireParticle!.ActiveSelf) flashFrames++;
             var r = GameObject.Find("HeliRocket(Clone)") ?? GameObject.Find("HeliRocket");
-            if (r != null && r.GetComponent<Projectile>() != null) { rocketsSeen++; leftmost = MathF.Min(leftmost, r.Transform.Position.X); }
+            if (r != null && r.GetComponent<Projectile>() != null)
+            {
+                rocketsSeen++;
+                farthestAhead = MathF.Max(farthestAhead, Vector3.Dot(r.Transform.Position - heli.Position, heli.Forward));
+            }
         }
         ctx.Input.SetKey(Ironshift.Engine.Input.KeyCode.Mouse0, false);
         // Two seconds held at one rocket per 0.4 s: four or five rockets, from the muzzles in turn.
         Assert.InRange(turret.RocketIndex, 4, 5);
         Assert.True(rocketsSeen > 0, "rockets in flight");
-        Assert.True(leftmost < turret.Transform.Position.X - 1f, "rockets head off to the left");
+        Assert.True(farthestAhead > 1f, $"rockets head off ahead of the helicopter ({farthestAhead} m)");
         // The chin gun: a shot every 0.12 s (one in about eight frames), its flash on for the first fifth of that.
         Assert.InRange(flashFrames, 12, 40);
         Assert.False(gun.FireParticle!.ActiveSelf && gun.fireTime > gun.delay * gun.effectsDisplayTime);
