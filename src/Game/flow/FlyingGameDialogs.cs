@@ -278,11 +278,6 @@ public class FlyingGameDialogs : Behaviour
 
     public void Btn_Restart()
     {
-        // The win has already moved "level_number" on to the next mission; restarting from the success dialog
-        // plays again the mission just won, not the next one.
-        if (SceneObjects.IsActive(successPanel) && (uint)Num < (uint)ProgressKeys.LevelCount
-            && Prefs.GetInt(ProgressKeys.LevelNumber) > Num)
-            Prefs.SetInt(ProgressKeys.LevelNumber, Num);
         Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 0);
         Click();
         Time.TimeScale = 1f;
