@@ -16,7 +16,8 @@ namespace Ironshift.Bench;
 /// key held, the keys and the right stick only: it plays the mission headless at the scripts' fixed frame time
 /// and, like a player watching the screen, turns the view onto the nearest gunship, closes the ads and the
 /// commercial break when they come, and records every key and stick change it makes (the same runner then plays
-/// them). Usage: --plan-script MODE OUT.txt [LEVEL] (another level checks that a steady player can win it)
+/// them). Usage: --plan-script MODE OUT.txt [LEVEL [EXTRA [MACHINE]]] (another level checks that a steady player
+/// can win it; EXTRA "screens" or "death", "-" for neither; MACHINE the stored machine index)
 /// </summary>
 public static class ScriptPlanner
 {
@@ -33,6 +34,8 @@ public static class ScriptPlanner
         ctx.Prefs.SetInt("selectmode", mode);
         int level = args.Length > 2 && int.TryParse(args[2], out var lv) ? lv : 0;
         ctx.Prefs.SetInt("level_number", level);
+        // An optional fifth word picks the machine in play (as the showroom stores it), e.g. "- 1" for machine 1.
+        if (args.Length > 4 && int.TryParse(args[4], out var machine)) ctx.Prefs.SetInt("SelectedHorse", machine);
         var actions = new List<ScriptAction>();
         var runner = new InputScriptRunner(actions);
         runner.Attach(ctx);
