@@ -47,6 +47,7 @@ public static class ControlPrompts
         Button(t, GameBindings.CarThrow, "Throw the car", ""),
         Button(t, GameBindings.Transform, "Transform into the vehicle", "Transform"),
         Button(t, GameBindings.Fly, "Take off", "Take off"),
+        new("Free the mouse pointer", KeyName(PointerKeys.Default.FreeKey), "-", ""),
     };
 
     private static List<PromptRow> Vehicle(InputBindings t) => new()
@@ -223,6 +224,12 @@ public static class ControlPrompts
         GamepadAxis.LeftTrigger => "LT",
         _ => "RT",
     };
+
+    /// <summary>The key that gives the captured pointer back, as the mouse look has it.</summary>
+    private sealed class PointerKeys
+    {
+        public static readonly MouseLook Default = new();
+    }
 
     /// <summary>The helicopter panel's keys as a new panel has them.</summary>
     private sealed class HelicopterKeys
