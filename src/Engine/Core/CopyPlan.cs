@@ -9,16 +9,19 @@ namespace Ironshift.Engine.Core;
 /// <summary>
 /// How to copy one template: its objects in order, their components, and for each component type the fields
 /// that may point into the template (engine objects, arrays, lists, delegates). Built once per template and
-/// kept on it until any template's structure changes (a component or a child added or removed); a copy then
-/// reads the current field values through compiled accessors, so <c>Instantiate</c> walks no reflection per
-/// call. Scene objects copied as templates get a fresh plan each time (their type plans are still shared).
+/// kept on it until its own tree's structure changes (a component or a child added or removed anywhere under its
+/// root: the root's stamp moves on); a copy then reads the current field values through compiled accessors, so
+/// <c>Instantiate</c> walks no reflection per call. Scene objects copied as templates get a fresh plan each time
+/// (their type plans are still shared).
 /// </summary>
 internal sealed class CopyPlan
 {
-    // Any change to the structure of any template part; plans built before it are rebuilt on next use.
-    private static int s_structureVersion;
+    // Stamps handed to template roots whose tree changed; a plan remembers the stamp its root had.
+    private static int s_stamps;
 
-    private readonly int _version;
+    private readonly GameObject _root;
+    private readonly int _stamp;
+    private readonly int[] _nodeSlot;                // slot of each node's object (its transform is the next one)
     private readonly GameObject[] _nodes;            // pre-order
     private readonly int[] _parentOf;                // index into _nodes, -1 for the root
     private readonly Entry[] _components;            // every copied component, node by node in list order
@@ -33,27 +36,38 @@ internal sealed class CopyPlan
         public readonly TypePlan Type = type;
     }
 
-    /// <summary>Called whenever a template part gains or loses a component or a child, or moves.</summary>
-    internal static void StructureChanged() => Interlocked.Increment(ref s_structureVersion);
+    /// <summary>Called whenever a template part gains or loses a component or a child: the plans of that tree
+    /// (its root's and any of its parts') are rebuilt on next use.</summary>
+    internal static void StructureChanged(Transform? part)
+    {
+        if (part == null) return;
+        var root = part.Root.GameObject;
+        root._structureStamp = Interlocked.Increment(ref s_stamps);
+    }
 
     public static CopyPlan For(GameObject template)
     {
-        int version = Volatile.Read(ref s_structureVersion);
-        if (!template.IsTemplate) return new CopyPlan(template, version);
+        if (!template.IsTemplate) return new CopyPlan(template, template, 0);
+        var root = template.Transform.Root.GameObject;
+        int stamp = root._structureStamp;
         var plan = template._copyPlan;
-        if (plan == null || plan._version != version) template._copyPlan = plan = new CopyPlan(template, version);
+        if (plan == null || plan._stamp != stamp || !ReferenceEquals(plan._root, root))
+            template._copyPlan = plan = new CopyPlan(template, root, stamp);
         return plan;
     }
 
-    private CopyPlan(GameObject root, int version)
+    private CopyPlan(GameObject source, GameObject root, int stamp)
     {
-        _version = version;
+        _root = root;
+        _stamp = stamp;
+        var nodeSlots = new List<int>();
         var nodes = new List<GameObject>();
         var parents = new List<int>();
         var entries = new List<Entry>();
         _slotOf = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance);
         int slots = 0;
-        Collect(root, -1);
+        Collect(source, -1);
+        _nodeSlot = nodeSlots.ToArray();
         _nodes = nodes.ToArray();
         _parentOf = parents.ToArray();
         _components = entries.ToArray();
@@ -64,6 +78,7 @@ internal sealed class CopyPlan
             int index = nodes.Count;
             nodes.Add(go);
             parents.Add(parent);
+            nodeSlots.Add(slots);
             _slotOf[go] = slots++;
             _slotOf[go.Transform] = slots++;
             foreach (var c in go._components)
@@ -92,7 +107,7 @@ internal sealed class CopyPlan
             copy.ActiveSelfRaw = source.ActiveSelf;
             copy.Transform.CopyLocalFrom(source.Transform);
             made[i] = copy;
-            int slot = _slotOf[source];
+            int slot = _nodeSlot[i];
             table[slot] = copy;
             table[slot + 1] = copy.Transform;
         }

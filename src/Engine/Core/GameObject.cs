@@ -22,6 +22,7 @@ public sealed class GameObject : EngineObject
     internal ObjectPool? _pool;    // the pool this copy belongs to
     internal bool _inPool;         // parked in that pool, waiting to be taken
     internal CopyPlan? _copyPlan;  // templates: how to copy this one (see CopyPlan)
+    internal int _structureStamp;  // template roots: moves on when anything in the tree gains or loses a part
 
     /// <summary>The world the object lives in; null for templates and their children.</summary>
     internal World? World { get; set; }
@@ -38,7 +39,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Makes an object under <paramref name="parent"/>; under a template it becomes part of the template.</summary>
     public GameObject(string name, Transform? parent) : this(name, parent, parent != null ? parent.GameObject.World : EngineContext.Require.World)
     {
-        if (parent != null && World == null) CopyPlan.StructureChanged();
+        if (parent != null && World == null) CopyPlan.StructureChanged(parent);
     }
 
     private GameObject(string name, Transform? parent, World? world)
@@ -158,7 +159,7 @@ public sealed class GameObject : EngineObject
             if ((b._callbacks & Callbacks.AnyContact) != 0) World?.Context.TryGetService<Physics.PhysicsWorld>()?.OnContactListenerAdded();
         }
         component.OnAttached();
-        if (World == null) CopyPlan.StructureChanged();
+        if (World == null) CopyPlan.StructureChanged(Transform);
         World?.OnComponentAdded(this, component);
         return component;
     }
@@ -166,7 +167,7 @@ public sealed class GameObject : EngineObject
     internal void DetachComponent(Component component)
     {
         _components.Remove(component);
-        if (World == null) CopyPlan.StructureChanged();
+        if (World == null) CopyPlan.StructureChanged(Transform);
     }
 
     internal int IndexOfComponent(Component component) => _components.IndexOf(component);

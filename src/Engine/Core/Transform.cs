@@ -79,10 +79,12 @@ public sealed class Transform : Component
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         bool wasActive = _gameObject?.ActiveInHierarchy ?? false;
-        if (IsTemplatePart(this) || IsTemplatePart(_parent) || IsTemplatePart(parent)) CopyPlan.StructureChanged();
+        bool templateMove = IsTemplatePart(this) || IsTemplatePart(_parent) || IsTemplatePart(parent);
+        if (templateMove) CopyPlan.StructureChanged(_parent);       // the tree it leaves
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (templateMove) CopyPlan.StructureChanged(this);          // the tree it joins (or its own, as a root)
         _gameObject?.OnParentChanged();
 
         if (worldPositionStays)
@@ -109,7 +111,7 @@ public sealed class Transform : Component
     /// <summary>Unlinks from the parent when the object is removed.</summary>
     internal void DetachFromParentRaw()
     {
-        if (IsTemplatePart(_parent)) CopyPlan.StructureChanged();
+        if (IsTemplatePart(_parent)) CopyPlan.StructureChanged(_parent);
         _parent?._children.Remove(this);
         _parent = null;
     }

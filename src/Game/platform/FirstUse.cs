@@ -93,6 +93,24 @@ public static class Warmup
             });
             var host = new HeadlessHost(ctx, 1f / 60f);
             FirstUse.Play(ctx, host);
+            // Every kind of enemy dies once (each has its own death: wrecks, fireballs, bikes falling over).
+            var player = GameObject.FindWithTag("Player");
+            foreach (var enemy in GameObject.FindGameObjectsWithTag(FirstUse.EnemyTag))
+            {
+                try { DamageDelivery.Deliver(enemy, new DamageRecord(1_000_000, player)); host.Run(2); }
+                catch (Exception) { }
+            }
+            host.Run(10);
+            // The mission's ends: the dialogs and the house ads they bring up draw their pictures on first use.
+            foreach (var end in new Action<FlyingGameDialogs>[] { d => d.Dia_Paused(), d => d.Dia_Resume(), d => d.Dia_Success(), d => d.Dia_Failed() })
+            {
+                try
+                {
+                    if (FlyingGameDialogs.instance is { } dialogs) end(dialogs);
+                    host.Run(3);
+                }
+                catch (Exception) { }
+            }
             foreach (var name in ctx.Scenes.Catalog.Names.ToList())
             {
                 if (name == GamePlayData.SceneName) continue;

@@ -27,9 +27,10 @@ public class FrameTimingsTests
         f.Context.Tick(0.02f);
         var t = f.Context.LastFrameTimings;
         Assert.Equal(1, t.PhysicsSteps);
-        Assert.InRange(t[FramePhase.Update], 3.0, 50.0);
-        Assert.InRange(t.PhysicsMs, 2.0, 50.0);
-        Assert.InRange(t.LogicMs, 3.0, 50.0);
+        // The spins wait on the clock, so each phase took at least that long (however busy the machine is).
+        Assert.True(t[FramePhase.Update] >= 3.0, $"update {t[FramePhase.Update]} ms");
+        Assert.True(t.PhysicsMs >= 2.0, $"physics {t.PhysicsMs} ms");
+        Assert.True(t.LogicMs >= t[FramePhase.Update]);
         Assert.True(t.LogicMs < t.TotalMs);
         Assert.Equal(t.TotalMs, t.LogicMs + t.PhysicsMs, 6);
     }

@@ -210,4 +210,25 @@ public class PlayerMachineSceneTests
         host.RunSeconds(1.5f);
         Assert.True(view.Position.Z < centre.Z - size.Z / 2f - 0.2f, $"camera at z {view.Position.Z} is inside the building (wall at {centre.Z - size.Z / 2f})");
     }
+
+    [Fact]
+    public void The_robot_that_runs_out_of_hit_points_dies_and_the_mission_fails()
+    {
+        var (ctx, host) = Play(1);
+        using var _ = ctx;
+        host.Run(5);
+        var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
+        var robot = m.Robot!;
+        var hp = robot.Transform.Root.GetComponent<Ironshift.Game.Combat.DamageManager2>()!;
+        Assert.NotNull(hp);
+        Ironshift.Game.Platform.Weapons.DamageDelivery.Deliver(robot.GameObject, new Ironshift.Game.Platform.Weapons.DamageRecord(hp.HP + 1, null));
+        Assert.True(robot.dead);
+        host.Step();                                          // removals are carried out at the end of the frame
+        Assert.Null(robot.GetComponent<MyThirdPersonUserControl>());
+        Assert.False(robot.GetComponent<UIControlsHandler>()!.Enabled);
+        host.RunSeconds(1f);
+        Assert.NotNull(GameObject.Find("FailedPanel"));
+        Assert.Equal(0f, ctx.Time.TimeScale);
+        Assert.False(ctx.Input.CursorLocked);                 // the dialog gets the pointer back
+    }
 }
