@@ -16,7 +16,4 @@ public static class AdsSetup
         EngineObject.DontDestroyOnLoad(go);
         return ads;
     }
-
-    /// <summary>Adds a placement component to a scene object and returns it for its indices to be set.</summary>
-    public static T Place<T>(GameObject on) where T : Behaviour, new() => on.AddComponent<T>();
 }

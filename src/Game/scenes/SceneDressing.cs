@@ -205,6 +205,7 @@ public static class GamePlayDressing
         var camera = GameObject.Find("Main Camera")?.Transform;
         var at = dialogs.spawnpointlevel != null ? dialogs.spawnpointlevel.Position : Vector3.Zero;
         ObjectiveMarker(at + new Vector3(0f, 16f, 0f), camera);
+        EnemyMarkers(camera);
         Flare(at);
         WaypointChain();
         for (int i = 0; i < 4; i++) WindTurbine(i);
@@ -244,6 +245,22 @@ public static class GamePlayDressing
             Prims.Box("RingSeg" + k, ring.Transform, new Vector3(MathF.Sin(a) * 2.6f, 0, MathF.Cos(a) * 2.6f), new Vector3(1.4f, 0.12f, 0.2f), glow, new Vector3(0, k * 36f + 90f, 0));
         }
         ring.AddComponent<Rotate>();
+    }
+
+    /// <summary>Small arrows over the mission's targets (objects tagged "Enemy"), each facing the camera.</summary>
+    private static void EnemyMarkers(Transform? camera)
+    {
+        var glow = GamePlayPalette.Glow("TargetGlow", new Color(1f, 0.86f, 0.1f), 1.6f);
+        var follow = new GameObject("TargetMarkers").AddComponent<TargetMarkers>();
+        for (int i = 0; i < TargetMarkers.Capacity; i++)
+        {
+            var m = Prims.Group("TargetMarker" + i, follow.Transform, Vector3.Zero);
+            Prims.Box("TargetHeadL", m.Transform, new Vector3(-0.42f, 0f, 0), new Vector3(0.35f, 1.2f, 0.15f), glow, new Vector3(0, 0, 40f));
+            Prims.Box("TargetHeadR", m.Transform, new Vector3(0.42f, 0f, 0), new Vector3(0.35f, 1.2f, 0.15f), glow, new Vector3(0, 0, -40f));
+            m.AddComponent<SciFiCity_LookAt>().LookAtTransform = camera;
+            m.SetActive(false);
+            follow.Markers.Add(m);
+        }
     }
 
     /// <summary>A signal flare at the objective that burns for a while and then is gone.</summary>
@@ -330,6 +347,33 @@ public static class GamePlayDressing
         }
         root.AddComponent<WaypointRider>().movementSpeed = 9f;
         return root;
+    }
+}
+
+/// <summary>Keeps one marker over each mission target (tagged "Enemy") that is in the scene, up to
+/// <see cref="Capacity"/>; spare markers hide. Reads the tag index, so it walks no tree and allocates nothing.</summary>
+public class TargetMarkers : Behaviour
+{
+    public const int Capacity = 16;
+    public const float Height = 5.5f;
+
+    public List<GameObject> Markers = new();
+    private readonly Ironshift.Game.Platform.TaggedObjects _targets = new(EnemyBuilder.EnemyTag);
+
+    protected override void LateUpdate()
+    {
+        var found = _targets.Refresh();
+        int shown = 0;
+        for (int i = 0; i < found.Count && shown < Markers.Count; i++)
+        {
+            var target = found[i];
+            if (target == null) continue;
+            var m = Markers[shown++];
+            m.Transform.Position = target.Transform.Position + new Vector3(0f, Height, 0f);
+            if (!m.ActiveSelf) m.SetActive(true);
+        }
+        for (int i = shown; i < Markers.Count; i++)
+            if (Markers[i].ActiveSelf) Markers[i].SetActive(false);
     }
 }
 

@@ -48,9 +48,8 @@ public static class StartupScene
 
         // The splash: its picture, the title, a bar that fills over the six seconds, the privacy button.
         var splash = PictureView("UserSplash", canvas);
-        var title = UiKit.Label("SplashTitle", splash.Transform, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -70), SplashTitle, 96, TextAnchor.MiddleCenter, UiKit.Accent);
+        UiKit.Label("SplashTitle", splash.Transform, new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -70), SplashTitle, 96, TextAnchor.MiddleCenter, UiKit.Accent);
         UiKit.Label("SplashLine", splash.Transform, new Vector2(0.5f, 1f), new Vector2(900, 40), new Vector2(0, -170), SplashLine, 28);
-        _ = title;
         var barBack = UiKit.Image("SplashBarBack", splash.Transform, new Vector2(0.5f, 0f), new Vector2(520, 12), new Vector2(0, 130), new Color(0f, 0f, 0f, 0.6f));
         var bar = UiKit.Image("SplashBar", barBack.Transform, Centre, new Vector2(520, 12), Vector2.Zero, UiKit.Accent);
         bar.FillMethod = ImageFill.Horizontal;
@@ -80,8 +79,7 @@ public static class StartupScene
         words.AnchorMax = new Vector2(area.Z, 1f - area.Y);
         words.OffsetMin = new Vector2(24, 12);
         words.OffsetMax = new Vector2(-24, -12);
-        var heading = UiKit.Label("ConsentTitle", words.Transform, new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, -4), ConsentTitle, 40, TextAnchor.MiddleCenter, UiKit.Accent);
-        _ = heading;
+        UiKit.Label("ConsentTitle", words.Transform, new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, -4), ConsentTitle, 40, TextAnchor.MiddleCenter, UiKit.Accent);
         var text = UiKit.Label("ConsentText", words.Transform, Centre, Vector2.Zero, Vector2.Zero, ConsentText, 23, TextAnchor.UpperCenter);
         var tr = text.GetComponent<RectTransform>()!;
         tr.Stretch(0, 0, 0, 70);

@@ -35,6 +35,11 @@ public class SceneDressingTests
         host.RunSeconds(1f);
         Assert.NotEqual(first, riders[0].Transform.Position);
 
+        // A marker over every mission target, facing the camera.
+        var targets = GameObject.FindGameObjectsWithTag(EnemyBuilder.EnemyTag);
+        var markers = EngineObject.FindObjectOfType<TargetMarkers>()!.Markers;
+        Assert.Equal(Math.Min(targets.Length, TargetMarkers.Capacity), markers.Count(m => m.ActiveSelf));
+
         FlyingGameDialogs.instance!.count++;
         host.Step();
         Assert.NotNull(GameObject.Find("KillPopup"));
