@@ -42,11 +42,7 @@ public static unsafe class RenderBench
 
     private static Vector3 CubePosition(int i) => new((i % Side - Side / 2) * 2.2f, (i / (Side * Side)) * 2.2f, (i / Side % Side - Side / 2) * 2.2f);
 
-    private static readonly EColor[] Colours =
-    [
-        EColor.FromHex("#B7332C"), EColor.FromHex("#2F5FA8"), EColor.FromHex("#E8A623"), EColor.FromHex("#56633E"),
-        EColor.FromHex("#8E99A6"), EColor.FromHex("#9A6A3C"), EColor.FromHex("#E9E6DF"), EColor.FromHex("#3C4148"),
-    ];
+    private static readonly EColor[] Colours = CubeStage.Colours;
 
     private static double Bare(float seconds)
     {
@@ -88,18 +84,7 @@ public static unsafe class RenderBench
     private static double Ours(float seconds, out int drawCalls)
     {
         using var ctx = new EngineContext(new EngineOptions { LogToConsole = false });
-        var materials = new EMaterial[Colours.Length];
-        for (int i = 0; i < materials.Length; i++) materials[i] = new EMaterial("Paint " + i, Colours[i]);
-        RenderSettings.Fog = true;
-        RenderSettings.FogDensity = 0.01f;
-        RenderSettings.Skybox = EMaterial.CreateSky("Sky", EColor.FromHex("#3D6FB8"), EColor.FromHex("#C9DCEB"), EColor.FromHex("#6B6A5E"));
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.4f, -1f, 0.3f), Vector3.UnitY);
-        sun.AddComponent<Light>();
-        var cam = new GameObject("Camera") { Tag = ECamera.MainCameraTag };
-        cam.AddComponent<ECamera>().FieldOfView = 55f;
-        cam.Transform.Position = new Vector3(0, 25, -38);
-        cam.Transform.LookAt(new Vector3(0, 8, 0));
+        var materials = CubeStage.Build(new Vector3(0, 25, -38));
         for (int i = 0; i < Side * Side * Layers; i++)
         {
             var go = new GameObject("Cube " + i);
