@@ -40,6 +40,7 @@ public static class PhysicsBench
             Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
             Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
         }
+        if (args.Contains("--busy")) return 0;      // only the one-thread busy cases, for quick comparisons
         using (var settled = new Pair(200, Movers, sleeping: true, layout: Layout.Stacks))
         {
             settled.Settle(600);
@@ -87,7 +88,8 @@ public static class PhysicsBench
                           $"{bytes / (double)(rounds * steps * 2):0} B/step on the calling thread");
         var o = pair.Own;
         Console.WriteLine($"  our own share per step: sync {o.Sync * 1000 / o.Steps:0} µs, write-back {o.WriteBack * 1000 / o.Steps:0} µs, " +
-                          $"contacts {o.Contacts * 1000 / o.Steps:0} µs, around Jitter2's {o.Simulation / o.Steps:0.000} ms simulation");
+                          $"contacts {o.Contacts * 1000 / o.Steps:0} µs, around Jitter2's {o.Simulation / o.Steps:0.000} ms simulation" +
+                          (rays ? $"; the {Rays} ray casts {o.Rays / o.Steps:0.000} ms" : ""));
         return (mo, mb);
     }
 
@@ -180,7 +182,7 @@ public static class PhysicsBench
             return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
         }
 
-        public sealed class Shares { public double Sync, WriteBack, Contacts, Simulation; public int Steps; }
+        public sealed class Shares { public double Sync, WriteBack, Contacts, Simulation, Rays; public int Steps; }
 
         /// <summary>Our step's parts, summed since the last <see cref="Compare"/> began.</summary>
         public Shares Own = new();
@@ -199,8 +201,10 @@ public static class PhysicsBench
             _physics.FixedStep(Step);
             int hits = 0;
             if (!rays) return 0;
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Rays; i++)
                 if (Ironshift.Engine.Physics.Physics.Raycast(RayOrigin(i), -Vector3.UnitY, out var hit, 20f)) hits += hit.Collider != null ? 1 : 0;
+            Own.Rays += (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             return hits;
         }
 
