@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer
     private bool _loaded;
 
     private Shader _particleShader;
+    private readonly FlatShader _flat = new();
 
     /// <summary>One instance as the instanced shader reads it: the model matrix (its rows are the GL columns) and
     /// the columns of the normal matrix.</summary>
@@ -97,6 +98,7 @@ public sealed unsafe class SceneRenderer
         if (!Raylib.IsShaderValid(_particleShader)) log?.Warning("the particle shader failed to compile; particles are not drawn");
         else _particles.Load(_particleShader);
         _merged.Load();
+        _flat.Load();
         _whiteTexture = Rlgl.GetTextureIdDefault();
         _particleTexture = MakeParticleTexture();
         _loaded = true;
@@ -112,6 +114,7 @@ public sealed unsafe class SceneRenderer
         if (Raylib.IsShaderValid(_particleShader)) Raylib.UnloadShader(_particleShader);
         _particles.Unload();
         _merged.Unload();
+        _flat.Unload();
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         if (_facingEbo != 0) { Rlgl.UnloadVertexBuffer(_facingEbo); _facingEbo = 0; _facingEboCapacity = 0; }
         if (_facingVao != 0) { Rlgl.UnloadVertexArray(_facingVao); _facingVao = 0; }
@@ -254,8 +257,9 @@ public sealed unsafe class SceneRenderer
         Raylib.EndMode3D();
     }
 
-    /// <summary>The sky drawn at the far plane with the depth test on: it fills only what no mesh covered.</summary>
-    private static void DrawSkyBehind(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
+    /// <summary>The sky drawn at the far plane with the depth test on: it fills only what no mesh covered, with the
+    /// flat shader (the same colours without sampling a white texture at every pixel).</summary>
+    private void DrawSkyBehind(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -264,7 +268,9 @@ public sealed unsafe class SceneRenderer
         // every vertex to z = -1: the far end of the 2D view's depth range, where an uncovered pixel's depth still is
         Rlgl.Translatef(0f, 0f, -1f);
         Rlgl.Scalef(1f, 1f, 0f);
+        _flat.Use(true);
         DrawSky(sky, forward, up, fov, width, height, clear: false);
+        _flat.Use(false);
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
