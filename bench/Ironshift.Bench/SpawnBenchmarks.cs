@@ -95,13 +95,17 @@ public class SpawnBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _context.Dispose();
 
-    // Instantiate alone: the copies of an iteration are removed after it, outside the timing.
+    // Instantiate alone: the copies of an iteration are removed after it, outside the timing, and a frame runs,
+    // as one would in the game between spawning and the next spawn. Without the frame the behaviours of every copy
+    // ever made would wait in the world's start queue (starts run at the top of a frame), keeping the removed
+    // copies alive and the heap growing by each iteration's copies, which no player meets.
     [IterationCleanup(Targets = new[] { nameof(Instantiate20PartTemplate), nameof(Instantiate20PartTemplateWithBody) })]
     public void RemoveCopies()
     {
         _context.MakeCurrent();
         foreach (var m in _made) EngineObject.DestroyImmediate(m);
         _made.Clear();
+        _context.Tick(1f / 60f);
     }
 
     [Benchmark, InvocationCount(400)]
