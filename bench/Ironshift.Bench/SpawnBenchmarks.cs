@@ -24,8 +24,12 @@ public sealed class SpawnBrain : Behaviour
 /// Spawning at game scale: copying a 20-part template (root with a body, a collider and a behaviour that points
 /// at its parts; 19 parts with renderers, 5 of them with colliders), taking and returning a pooled copy, and
 /// finding by tag in the gameplay scene, through the index against walking the tree.
+/// Thirty warm-up rounds: the copy path and the frame run between rounds settle into their optimised code only
+/// after some fifteen rounds of 400 copies (before that the rounds time the first, quickly compiled code, two to
+/// five times slower, which the shipped game, compiled ahead of time, never runs).
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(30)]
 public class SpawnBenchmarks
 {
     private EngineContext _context = null!;
