@@ -196,7 +196,7 @@ public class PlayerWeaponTests
         // Without the wall they fly on, and each goes back five seconds after its own take (not its first one).
         EngineObject.DestroyImmediate(wall);
         f.Context.Input.SetKey(KeyCode.Mouse0, true);
-        f.Step(30);
+        f.Step(20);   // one shot: the interval had long passed
         f.Context.Input.SetKey(KeyCode.Mouse0, false);
         var flying = EngineObject.FindObjectOfType<Projectile>()!;
         Assert.InRange(flying.TimeLeft, 4f, Projectile.Life);
