@@ -85,6 +85,7 @@ public sealed unsafe partial class DesktopHost
     private void Loop()
     {
         _profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(_ctx);
+        var firstFrames = new FirstFrames(_ctx);
         int frame = 0;
         int? limit = _options.Frames;
         if (limit == 0)
@@ -103,6 +104,7 @@ public sealed unsafe partial class DesktopHost
             if (focused != _ctx.Application.HasFocus) _ctx.Log.Info(focused ? "Window focused" : "Window lost focus");
             _ctx.Application.HasFocus = focused;
             float dt = _options.FixedDt ?? Raylib.GetFrameTime();
+            long frameStart = Stopwatch.GetTimestamp();
             _ctx.Tick(dt);
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
@@ -125,6 +127,7 @@ public sealed unsafe partial class DesktopHost
             var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
             _ctx.GetService<RenderWorld>().LastFrame = drawn;
             _profile.Record(_ctx.LastFrameTimings, drawn);
+            firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
         }
     }

@@ -23,6 +23,8 @@ public static class GameLauncher
         // Numbers are read and written the same on every machine.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        // The game's sounds are synthesised on pool threads from now on; nothing waits for them.
+        Ironshift.Game.Art.Sounds.Prepare();
 
         LaunchOptions? options = null;
         string? error = null;
@@ -61,6 +63,10 @@ public static class GameLauncher
             SafeConsole.Error(lockProblem);
             return ExitFailed;
         }
+
+        // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
+        // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
+        if (!options.Headless && !NoWarmup) Ironshift.Game.Platform.Warmup.Start();
 
         EngineContext? ctx = null;
         try
@@ -116,6 +122,9 @@ public static class GameLauncher
             ctx?.Dispose();
         }
     }
+
+    /// <summary>IRONSHIFT_WARMUP=0 leaves the warm-up out (to measure what it saves).</summary>
+    private static bool NoWarmup => Environment.GetEnvironmentVariable("IRONSHIFT_WARMUP") == "0";
 
     private static string DefaultScene(SceneCatalog catalog)
     {

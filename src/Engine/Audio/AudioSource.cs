@@ -5,7 +5,8 @@ namespace Ironshift.Engine.Audio;
 /// <summary>
 /// Plays clips from a scene object: one main voice (<see cref="Play"/>) and any number of one-shots. A source
 /// with <see cref="PlayOnAwake"/> starts its clip each time it is enabled; disabling or removing it stops
-/// everything it plays.
+/// everything it plays. A clip still being made (<see cref="AudioClip.MadeLater"/>) starts once it is ready, if
+/// the source is still meant to play it then; a one-shot of such a clip stays silent.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -14,6 +15,7 @@ public sealed class AudioSource : Behaviour
     private readonly List<OneShot> _oneShots = new(4);
     private int _voice;
     private bool _paused;
+    private bool _waitingForClip;
     private float _volume = 1f;
     private float _pitch = 1f;
 
@@ -79,7 +81,14 @@ public sealed class AudioSource : Behaviour
         if (_voice != 0) b.Stop(_voice);
         _voice = 0;
         _paused = false;
+        _waitingForClip = false;
         if (Clip == null || !IsActiveAndEnabled) return;
+        if (!Clip.IsReady)
+        {
+            _waitingForClip = true;
+            SystemNow?.WaitForClip(this);
+            return;
+        }
         _voice = b.Play(Clip, Effective(1f), _pitch, Loop);
         if (_voice != 0) MarkSounding(true);
     }
@@ -105,6 +114,7 @@ public sealed class AudioSource : Behaviour
     {
         var b = BackendNow;
         _paused = false;
+        _waitingForClip = false;
         if (_voice != 0 || _oneShots.Count > 0) MarkSounding(false);
         if (b == null) { _voice = 0; _oneShots.Clear(); return; }
         if (_voice != 0) b.Stop(_voice);
@@ -125,6 +135,20 @@ public sealed class AudioSource : Behaviour
         if (_voice == 0 || !_paused || BackendNow is not { } b) return;
         b.Resume(_voice);
         _paused = false;
+    }
+
+    /// <summary>True while the source waits for its clip to be made before it starts it.</summary>
+    public bool IsWaitingForClip => _waitingForClip;
+
+    /// <summary>Called by the audio system each frame while this source waits: true once the wait is over
+    /// (the clip started, or the source no longer wants it).</summary>
+    internal bool TryStartWaitingClip()
+    {
+        if (!_waitingForClip) return true;
+        if (Clip == null || !IsActiveAndEnabled) { _waitingForClip = false; return true; }
+        if (!Clip.IsReady) return false;
+        Play();
+        return !_waitingForClip;
     }
 
     internal void ApplyVolume()
@@ -148,6 +172,7 @@ public sealed class AudioSource : Behaviour
         // A copy plays its own voices.
         _voice = 0;
         _paused = false;
+        _waitingForClip = false;
         _oneShots.Clear();
     }
 }

@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineService
     private float _masterVolume = 1f;
     private readonly float[] _buses = { 1f, 1f };
     private readonly List<AudioSource> _sounding = new();
+    private readonly List<AudioSource> _waiting = new();
 
     public IAudioBackend Backend
     {
@@ -63,6 +64,14 @@ public sealed class AudioSystem : EngineService
         else _sounding.Remove(source);
     }
 
+    internal void WaitForClip(AudioSource source)
+    {
+        if (!_waiting.Contains(source)) _waiting.Add(source);
+    }
+
+    /// <summary>Sources waiting for a clip still being made.</summary>
+    public int WaitingCount => _waiting.Count;
+
     /// <summary>Plays a clip once, not tied to any source (interface clicks), on the effects bus.</summary>
     public int PlayOneShot(AudioClip? clip, float volume = 1f)
     {
@@ -72,11 +81,20 @@ public sealed class AudioSystem : EngineService
 
     public static AudioSystem Of(EngineContext context) => context.GetService<AudioSystem>();
 
-    protected internal override void LateFrame(float deltaTime) => _backend?.Update();
+    protected internal override void LateFrame(float deltaTime)
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var source = _waiting[i];
+            if (source.TryStartWaitingClip() && i < _waiting.Count && ReferenceEquals(_waiting[i], source)) _waiting.RemoveAt(i);
+        }
+        _backend?.Update();
+    }
 
     protected internal override void Shutdown()
     {
         _sounding.Clear();
+        _waiting.Clear();
         _backend?.Dispose();
         _backend = null;
     }

@@ -84,8 +84,8 @@ public abstract class Collider : Component
         bool moved = offset.LengthSquared() > 1e-12f;
         bool turned = MathF.Abs(rotation.W) < 0.999999f;
         if (!moved && !turned) return shape;
-        if (!turned) return new TransformedShape(shape, (JVector)offset);
-        return new TransformedShape(shape, (JVector)offset, JMatrix.CreateFromQuaternion((JQuaternion)rotation));
+        var axes = turned ? JMatrix.CreateFromQuaternion((JQuaternion)rotation) : JMatrix.Identity;
+        return new PlacedShape(shape, (JVector)offset, axes);
     }
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));

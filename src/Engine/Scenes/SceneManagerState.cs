@@ -126,8 +126,12 @@ public sealed class SceneManagerState
         Load(def, index);
     }
 
+    /// <summary>Milliseconds the last scene load took (unloading the old scene and building the new one).</summary>
+    public double LastLoadMs { get; private set; }
+
     private void Load(SceneDefinition def, int index)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = _context.World;
         world.UnloadScene();
         world.Routines.StopAllOrphans();
@@ -147,6 +151,8 @@ public sealed class SceneManagerState
         {
             if (world.IsLoading) world.EndLoading();
         }
+        LastLoadMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _context.Log.Info($"Scene \"{def.Name}\" loaded in {LastLoadMs:0.0} ms");
         SceneLoaded?.Invoke(ActiveScene);
     }
 }

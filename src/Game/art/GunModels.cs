@@ -88,10 +88,14 @@ public static class GunModels
     private static void Barrel(Transform t, float from, float length, float radius) =>
         Prims.Cylinder("Barrel", t, new Vector3(from + length * 0.5f, 0.04f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f), Metal, new Vector3(0f, 0f, 90f));
 
-    /// <summary>A gun's firing sound: the shot, pitched, repeated in a burst.</summary>
-    public static AudioClip FireSound(string name, int shots, float gap, float pitch)
+    /// <summary>A gun's firing sound: the shot, pitched, repeated in a burst (made on a pool thread, from the
+    /// shot once that is made).</summary>
+    public static AudioClip FireSound(string name, int shots, float gap, float pitch) =>
+        AudioClip.MadeLater(name, () => MixFireSound(name, shots, gap, pitch));
+
+    private static AudioClip MixFireSound(string name, int shots, float gap, float pitch)
     {
-        var shot = Sounds.Shot;
+        var shot = Sounds.Shot.WaitReady();
         var source = shot.Samples;
         int rate = shot.SampleRate;
         float p = pitch > 0.05f ? pitch : 1f;

@@ -2,31 +2,34 @@ using Ironshift.Engine.Audio;
 
 namespace Ironshift.Game.Art;
 
-/// <summary>The gameplay scene's synthesised clips, made once per process (clips are read-only sample data).</summary>
+/// <summary>
+/// The game's synthesised clips, one of each per process (clips are read-only sample data). They are made on pool
+/// threads from the first touch of this class on, all at once, so no scene load waits for them: a source asked to
+/// play one before it is ready starts it when it is (the music loop alone takes tens of milliseconds).
+/// </summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip> _click = new(SoundRecipes.Click);
-    private static readonly Lazy<AudioClip> _shot = new(SoundRecipes.Shot);
-    private static readonly Lazy<AudioClip> _explosion = new(SoundRecipes.Explosion);
-    private static readonly Lazy<AudioClip> _success = new(SoundRecipes.SuccessSting);
-    private static readonly Lazy<AudioClip> _failure = new(SoundRecipes.FailureSting);
-    private static readonly Lazy<AudioClip> _music = new(SoundRecipes.MusicLoop);
-    private static readonly Lazy<AudioClip> _rotor = new(SoundRecipes.RotorLoop);
+    // The longest first, so the pool starts on them first.
+    public static readonly AudioClip Music = AudioClip.MadeLater("music", SoundRecipes.MusicLoop);
+    public static readonly AudioClip Explosion = AudioClip.MadeLater("explosion", SoundRecipes.Explosion);
+    public static readonly AudioClip Failure = AudioClip.MadeLater("failure", SoundRecipes.FailureSting);
+    public static readonly AudioClip Success = AudioClip.MadeLater("success", SoundRecipes.SuccessSting);
+    public static readonly AudioClip Rotor = AudioClip.MadeLater("rotor", SoundRecipes.RotorLoop);
+    public static readonly AudioClip Shot = AudioClip.MadeLater("shot", SoundRecipes.Shot);
+    public static readonly AudioClip Click = AudioClip.MadeLater("click", SoundRecipes.Click);
 
-    public static AudioClip Click => _click.Value;
-    public static AudioClip Shot => _shot.Value;
-    public static AudioClip Explosion => _explosion.Value;
-    public static AudioClip Success => _success.Value;
-    public static AudioClip Failure => _failure.Value;
-    public static AudioClip Music => _music.Value;
-    public static AudioClip Rotor => _rotor.Value;
+    /// <summary>Every clip, in the order above.</summary>
+    public static IReadOnlyList<AudioClip> All => _all;
 
-    /// <summary>Synthesises every clip at once, each on a pool thread, so the first scene that asks for one finds
-    /// it made (or waits only for what is left of it) instead of synthesising them all in turn (the music loop
-    /// alone is several tens of milliseconds). Safe to call any number of times.</summary>
-    public static void Prepare()
+    private static readonly AudioClip[] _all = { Music, Explosion, Failure, Success, Rotor, Shot, Click };
+
+    /// <summary>Starts making every clip now (the earlier, the likelier they are ready when first played). Safe
+    /// to call any number of times.</summary>
+    public static void Prepare() => _ = _all.Length;
+
+    /// <summary>Blocks until every clip is made (tools and tests; a frame never waits).</summary>
+    public static void WaitReady()
     {
-        foreach (var clip in new[] { _music, _explosion, _rotor, _success, _failure, _shot, _click })
-            if (!clip.IsValueCreated) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = c.Value, clip, preferLocal: false);
+        foreach (var c in _all) c.WaitReady();
     }
 }

@@ -5,6 +5,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Game.Art;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Scenes;
 
@@ -74,9 +75,11 @@ public static class FirstUse
 
 /// <summary>
 /// Plays the game's first moments once on a background thread at start-up, in a context of its own (no data
-/// folder, no window, no sound device), so that the code they run is compiled before the player reaches them:
-/// the window's first frames and the menus cover it. Nothing it does reaches the player's context or data;
-/// a fault in it is dropped, since it only ever costs the compile time it meant to save.
+/// folder, no window, no sound device), so that the code they run is compiled, and the pictures they draw are
+/// drawn, before the player reaches them: the start-up screen and the menus cover it. Nothing it does reaches the
+/// player's context or data; its physics steps on its own thread only (the physics library's worker pool serves
+/// one threaded world at a time, and the player's world may step threaded); a fault in it is dropped, since it
+/// only ever costs the time it meant to save.
 /// </summary>
 public static class Warmup
 {
@@ -86,12 +89,19 @@ public static class Warmup
     {
         try
         {
+            // The house ads' pictures, drawn once per process: the first showing of each would otherwise draw it.
+            foreach (var creative in HouseCreatives.All)
+            {
+                try { AdArt.Creative(creative.Id); }
+                catch (Exception) { }
+            }
             using var ctx = new EngineContext(new EngineOptions
             {
                 LogToConsole = false,
                 Scenes = GameScenes.CreateCatalog(),
                 Bindings = GameBindings.CreateDefault(),
             });
+            ctx.GetService<Ironshift.Engine.Physics.PhysicsWorld>().Threading = Ironshift.Engine.Physics.PhysicsThreading.Off;
             var host = new HeadlessHost(ctx, 1f / 60f);
             FirstUse.Play(ctx, host);
             // Every kind of enemy dies once (each has its own death: wrecks, fireballs, bikes falling over).

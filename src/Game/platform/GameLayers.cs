@@ -24,13 +24,10 @@ public static class GameLayers
     /// <summary>Layers a car's wheels stand on: everything a ray normally hits except other cars.</summary>
     public static int CarGroundMask => Physics.DefaultRaycastLayers & ~CarMask;
 
-    private static bool _registered;
-
+    /// <summary>Names the game's layers in the current context (each context keeps its own names).</summary>
     public static void Register()
     {
-        if (_registered) return;
         LayerMask.SetLayerName(Car, CarName);
         LayerMask.SetLayerName(Enemy, EnemyName);
-        _registered = true;
     }
 }

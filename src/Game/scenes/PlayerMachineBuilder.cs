@@ -104,14 +104,7 @@ public static class PlayerMachineBuilder
     /// <summary>What the camera sweeps and the robot's ground probe collide with: the world, not the machine, the cars or the enemies.</summary>
     public static int WorldMask => Physics.DefaultRaycastLayers & ~PlayerMask & ~GameLayers.CarMask & ~GameLayers.EnemyMask;
 
-    private static bool _registered;
-
-    public static void RegisterLayer()
-    {
-        if (_registered) return;
-        LayerMask.SetLayerName(PlayerLayer, PlayerLayerName);
-        _registered = true;
-    }
+    public static void RegisterLayer() => LayerMask.SetLayerName(PlayerLayer, PlayerLayerName);
 
     public static PlayerMachine Build(GamePlayPalette palette, Vector3 spawn, float heading, IReadOnlyList<GameObject> cars, GameObject? introCamera)
     {

@@ -105,6 +105,53 @@ public class AudioSourceTests
         Assert.False(quiet.IsPlaying);
     }
 
+    [Fact]
+    public void A_clip_made_later_keeps_the_frame_going_and_starts_once_ready_unless_the_source_stopped_meanwhile()
+    {
+        using var f = new EngineFixture();
+        using var gate = new ManualResetEventSlim();
+        var clip = AudioClip.MadeLater("slow", () => { gate.Wait(); return Clip(5f); });
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        var dropped = new GameObject("Dropped").AddComponent<AudioSource>();
+        music.Clip = clip;
+        music.Loop = true;
+        dropped.Clip = clip;
+        music.Play();
+        dropped.Play();
+        dropped.PlayOneShot(clip);
+        f.Step(3);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, clip.SampleCount);
+        Assert.True(music.IsWaitingForClip);
+        Assert.False(music.IsPlaying);
+        dropped.Stop();
+
+        gate.Set();
+        clip.WaitReady();
+        f.Step();
+        Assert.True(music.IsPlaying);
+        Assert.False(dropped.IsPlaying);
+        Assert.Equal(0, AudioSystem.Of(f.Context).WaitingCount);
+        Assert.Equal(1, ((NullAudioBackend)AudioSystem.Of(f.Context).Backend).ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void A_clip_whose_making_fails_stays_silent_and_nothing_waits_for_it()
+    {
+        using var f = new EngineFixture();
+        var clip = AudioClip.MadeLater("broken", () => throw new InvalidOperationException("no recipe"));
+        var source = new GameObject("S").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Play();
+        clip.WaitReady();
+        f.Step();
+        Assert.True(clip.IsReady);
+        Assert.Equal(0, clip.SampleCount);
+        Assert.IsType<InvalidOperationException>(clip.Fault);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, AudioSystem.Of(f.Context).WaitingCount);
+    }
+
     [Theory]
     [InlineData(10f, 1f)]
     [InlineData(-1f, 0f)]
