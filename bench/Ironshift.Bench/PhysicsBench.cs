@@ -159,6 +159,7 @@ public static class PhysicsBench
             _physics = _context.GetService<PhysicsWorld>();
             _physics.AllowSleeping = sleeping;
             _physics.Threading = PhysicsThreading.Off;
+            BenchSwitches.ApplyTo(_physics);
             new GameObject("Ground").AddComponent<PlaneCollider>();
             for (int i = 0; i < dynamic; i++)
             {
