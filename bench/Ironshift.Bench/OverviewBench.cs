@@ -13,6 +13,7 @@ namespace Ironshift.Bench;
 /// two are timed in alternating rounds on the same scene, then one engine frame is drawn both ways and the two
 /// pictures are compared pixel by pixel (saved as PNGs beside each other).
 /// Usage: --overview [seconds per round, default 3] [rounds, default 3] [folder for the pictures, default the temp folder] [WIDTHxHEIGHT, default 1280x720]
+/// IRONSHIFT_BENCH_PHASES=1 first prints where a frame goes each way (tick, scene, interface, swap).
 /// Exit code 3 when the pictures differ by more than edge noise.
 /// </summary>
 public static unsafe class OverviewBench
@@ -71,6 +72,7 @@ public static unsafe class OverviewBench
                 textures.EndFrame();
             }
             for (int i = 0; i < (play ? 240 : 60); i++) Frame(true);   // the view settles; meshes, chunks and textures are uploaded
+            if (Environment.GetEnvironmentVariable("IRONSHIFT_BENCH_PHASES") == "1") Phases(ctx, renderer, ui, textures, seconds);
 
             // on: everything; off: the renderer as it was; cameras only: hidden cameras left out, no merging or instancing
             var configs = new (string Name, bool Batching, bool SkipCameras)[] { ("batching on ", true, true), ("batching off", false, false), ("cameras only", false, true) };
@@ -139,6 +141,48 @@ public static unsafe class OverviewBench
             textures.Unload();
             ctx.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    /// <summary>Where a frame goes, each way: the engine tick, the scene, the interface and the swap, with the GL
+    /// pipeline drained after each (so the scene's time includes its rasterising). The sum is more than a frame
+    /// without the waits, which let the GL threads run beside the next phase.</summary>
+    private static void Phases(EngineContext ctx, SceneRenderer renderer, UiRenderer ui, TextureCache textures, float seconds)
+    {
+        foreach (bool batching in new[] { true, false, true, false })
+        {
+            renderer.Batching = renderer.SkipHiddenCameras = batching;
+            double tick = 0, scene = 0, iface = 0, swap = 0;
+            int frames = 0;
+            var total = Stopwatch.StartNew();
+            while (total.Elapsed.TotalSeconds < seconds)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                ctx.Tick(1f / 60f);
+                long t1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                renderer.Draw(ctx);
+                Rlgl.DrawRenderBatchActive();
+                glFinish();
+                long t2 = Stopwatch.GetTimestamp();
+                ui.Draw(ctx);
+                Rlgl.DrawRenderBatchActive();
+                glFinish();
+                long t3 = Stopwatch.GetTimestamp();
+                Raylib.EndDrawing();
+                textures.EndFrame();
+                long t4 = Stopwatch.GetTimestamp();
+                tick += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                scene += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                iface += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                swap += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                frames++;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"phases, batching {(batching ? "on " : "off")}: tick {tick / frames:0.00} ms, scene {scene / frames:0.00} ms, interface {iface / frames:0.00} ms, swap {swap / frames:0.00} ms ({frames} frames)"));
         }
     }
 

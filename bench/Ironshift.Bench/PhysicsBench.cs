@@ -40,6 +40,7 @@ public static class PhysicsBench
             Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
             Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
         }
+        BoxPairCost();
         if (args.Contains("--busy")) return 0;      // only the one-thread busy cases, for quick comparisons
         using (var settled = new Pair(200, Movers, sleeping: true, layout: Layout.Stacks))
         {
@@ -90,7 +91,43 @@ public static class PhysicsBench
         Console.WriteLine($"  our own share per step: sync {o.Sync * 1000 / o.Steps:0} µs, write-back {o.WriteBack * 1000 / o.Steps:0} µs, " +
                           $"contacts {o.Contacts * 1000 / o.Steps:0} µs, around Jitter2's {o.Simulation / o.Steps:0.000} ms simulation" +
                           (rays ? $"; the {Rays} ray casts {o.Rays / o.Steps:0.000} ms" : ""));
+        Console.WriteLine($"  Jitter2's phases per step, ours / bare: {pair.Phases(o.Steps)}; contact pairs ours {pair.OursArbiters}, bare {pair.BareArbiters}");
         return (mo, mb);
+    }
+
+    /// <summary>One box pair's contact, our box path against Jitter2's general one (MPR, then the manifold from
+    /// support-map samples), for a crate resting on the ground slab and a crate lying turned across another.</summary>
+    private static void BoxPairCost()
+    {
+        using var w = new JWorld();
+        var ground = w.CreateRigidBody();
+        var groundShape = new PlacedShapeProbe(new BoxShape(new JVector(2000, 2, 2000)), new JVector(0, -1, 0)).Shape;
+        ground.AddShape(groundShape, MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var low = w.CreateRigidBody();
+        low.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+        low.Position = new JVector(3, 0.495f, 2);
+        var high = w.CreateRigidBody();
+        high.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+        high.Position = new JVector(3.2f, 1.49f, 2.1f);
+        high.Orientation = JQuaternion.CreateRotationY(0.5f) * JQuaternion.CreateRotationX(0.02f);
+        foreach (var (name, a, b) in new[] { ("crate on the ground", groundShape, (RigidBodyShape)low.Shapes[0]), ("crate across a crate", low.Shapes[0], high.Shapes[0]) })
+        {
+            const int n = 200_000;
+            int points = 0, jPoints = 0;
+            double ours = 0, jitter = 0;
+            for (int round = 0; round < 3; round++)     // the first rounds let the JIT settle on its final code
+            {
+                points = jPoints = 0;
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < n; i++) points += BoxProbe.Ours(a, b);
+                ours = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / n;
+                t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < n; i++) jPoints += BoxProbe.Jitter(a, b);
+                jitter = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / n;
+            }
+            Console.WriteLine($"box contact, {name}: ours {ours:0} ns ({points / n} points), Jitter2's MPR + manifold {jitter:0} ns ({jPoints / n} points)");
+        }
     }
 
     private static double Median(List<double> v) { var s = v.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
@@ -160,6 +197,27 @@ public static class PhysicsBench
         public bool Threaded { get; set; }
 
         public int OursAwake => _physics.Jitter.RigidBodies.ActiveCount;
+        public int OursArbiters => _physics.Jitter.RawData.ActiveContacts.Length;
+        public int BareArbiters => _bare.RawData.ActiveContacts.Length;
+
+        // Jitter2's own timing buckets (World.DebugTimings), summed over the timed steps of both sides.
+        private readonly double[] _oursPhases = new double[(int)JWorld.Timings.Last];
+        private readonly double[] _barePhases = new double[(int)JWorld.Timings.Last];
+
+        private static void AddPhases(double[] into, ReadOnlySpan<double> step)
+        {
+            for (int i = 0; i < into.Length && i < step.Length; i++) into[i] += step[i];
+        }
+
+        /// <summary>Narrow phase, solver and broad phase (ms a step, ours / bare) since the last call; then clears.</summary>
+        public string Phases(int steps)
+        {
+            string Part(JWorld.Timings t) => $"{_oursPhases[(int)t] / steps:0.000} / {_barePhases[(int)t] / steps:0.000}";
+            var text = $"narrow {Part(JWorld.Timings.NarrowPhase)}, solve {Part(JWorld.Timings.Solve)}, broad {Part(JWorld.Timings.BroadPhase)} ms";
+            Array.Clear(_oursPhases);
+            Array.Clear(_barePhases);
+            return text;
+        }
         public int BareAwake => _bare.RigidBodies.ActiveCount;
 
         public void Settle(int steps)
@@ -178,6 +236,7 @@ public static class PhysicsBench
                 var last = _physics.LastStep;
                 Own.Sync += last.SyncMs; Own.WriteBack += last.WriteBackMs; Own.Contacts += last.ContactsMs; Own.Simulation += last.SimulationMs;
                 Own.Steps++;
+                AddPhases(_oursPhases, _physics.Jitter.DebugTimings);
             }
             return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
         }
@@ -190,7 +249,7 @@ public static class PhysicsBench
         public double TimeBare(int steps, bool rays)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < steps; i++) BareStep(rays);
+            for (int i = 0; i < steps; i++) { BareStep(rays); AddPhases(_barePhases, _bare.DebugTimings); }
             return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
         }
 
@@ -244,4 +303,31 @@ public static class PhysicsBench
     }
 
     private static Vector3 RayOrigin(int i) => new(i * 1.1f - 16f, 10f, (i % 5) * 1.6f - 4f);
+}
+
+/// <summary>Builds our placed shape for the bench's box probe.</summary>
+internal readonly struct PlacedShapeProbe
+{
+    public readonly RigidBodyShape Shape;
+    public PlacedShapeProbe(RigidBodyShape inner, JVector offset) => Shape = new PlacedShape(inner, offset, JMatrix.Identity);
+}
+
+internal static class BoxProbe
+{
+    public static int Ours(RigidBodyShape a, RigidBodyShape b)
+    {
+        OrientedBox.Of(a, a.RigidBody.Data, out var boxA);
+        OrientedBox.Of(b, b.RigidBody.Data, out var boxB);
+        return BoxContact.Collide(boxA, boxB, out var m) == BoxContact.Result.Touching ? m.Count : 0;
+    }
+
+    public static int Jitter(RigidBodyShape a, RigidBodyShape b)
+    {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position, out var pA, out var pB, out var normal, out _)) return 0;
+        var manifold = new CollisionManifold();
+        manifold.BuildManifold(a, b, pA, pB, normal);
+        return manifold.Count;
+    }
 }

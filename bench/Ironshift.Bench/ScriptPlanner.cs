@@ -84,12 +84,13 @@ public static class ScriptPlanner
                     if (!death) break;
                     if (failed < 0f) failed = now;
                 }
-                if (death && failed >= 0f)
+                // The robot's fall ends in the rating prompt, whose answer opens the failure dialog.
+                if (death && (failed >= 0f || GameObject.Find("RatePanel") != null))
                 {
                     var fullAd = EngineObject.FindObjectOfType<HouseAdsLayer>(true);
                     if (fullAd != null && fullAd.CloseOffered && now - lastClick > 0.5f) { Click("CloseAdButton"); lastClick = now; }
                     else if (GameObject.Find("RatePanel") != null && GameObject.Find("LaterButton") != null && now - lastClick > 0.5f) { Click("LaterButton"); lastClick = now; }
-                    else if (now >= failed + 1.2f && now - lastClick > 0.5f && (fullAd == null || fullAd.FullView == null) && GameObject.Find("RatePanel") == null)
+                    else if (failed >= 0f && now >= failed + 1.2f && now - lastClick > 0.5f && (fullAd == null || fullAd.FullView == null) && GameObject.Find("RatePanel") == null)
                     {
                         Shot("death.png", 0.5f);
                         lines.Add((Next() + 0.8f).ToString("0.0000", CultureInfo.InvariantCulture) + " quit");

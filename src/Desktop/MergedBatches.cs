@@ -46,15 +46,17 @@ internal sealed unsafe class MergedBatches
     /// <summary>True when this batch is drawn merged: several copies of a small mesh.</summary>
     public static bool Takes(in DrawBatch batch) => batch.Count > 1 && batch.Mesh.VertexCount <= MaxMeshVertices && batch.Mesh.VertexCount > 0;
 
-    /// <summary>Writes the copies <paramref name="first"/>.. of the batch that fit one run (16-bit indices) and returns
-    /// how many it took.</summary>
-    public int Add(EMesh mesh, ReadOnlySpan<Matrix4x4> worlds, out Run run)
+    /// <summary>Writes the first copies of the batch that fit one run (16-bit indices) and returns how many it took.
+    /// Triangles the eye sees from behind are left out of the run (the window would cull them after shading their
+    /// corners).</summary>
+    public int Add(EMesh mesh, ReadOnlySpan<Matrix4x4> worlds, Vector3 eye, out Run run)
     {
         int vc = mesh.VertexCount;
         int take = Math.Min(worlds.Length, ushort.MaxValue / vc);
         var src = mesh.Indices;
         Grow(_vertexCount + take * vc, _indexCount + take * src.Length);
-        run = new Run { FirstVertex = _vertexCount, FirstIndex = _indexCount, IndexCount = take * src.Length, Instances = take };
+        run = new Run { FirstVertex = _vertexCount, FirstIndex = _indexCount, Instances = take };
+        int firstIndex = _indexCount;
         var mv = mesh.Vertices; var mn = mesh.Normals; var mu = mesh.Uv; var mc = mesh.Colors;
         int local = 0;
         for (int k = 0; k < take; k++)
@@ -73,17 +75,21 @@ internal sealed unsafe class MergedBatches
                 _colours[v0 + i] = (uint)c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
             }
             // the view mirrors Z, which flips the winding: swap two corners as mesh uploads do
-            int i0 = _indexCount;
+            int w = _indexCount;
             for (int t = 0; t + 2 < src.Length; t += 3)
             {
-                _indices[i0 + t] = (ushort)(src[t] + local);
-                _indices[i0 + t + 1] = (ushort)(src[t + 2] + local);
-                _indices[i0 + t + 2] = (ushort)(src[t + 1] + local);
+                int a = src[t], b = src[t + 1], c = src[t + 2];
+                if (!FacingFilter.Faces(_positions[v0 + a], _positions[v0 + b], _positions[v0 + c], eye)) continue;
+                _indices[w] = (ushort)(a + local);
+                _indices[w + 1] = (ushort)(c + local);
+                _indices[w + 2] = (ushort)(b + local);
+                w += 3;
             }
             _vertexCount += vc;
-            _indexCount += src.Length;
+            _indexCount = w;
             local += vc;
         }
+        run.IndexCount = _indexCount - firstIndex;
         return take;
     }
 

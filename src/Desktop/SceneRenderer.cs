@@ -50,6 +50,12 @@ public sealed unsafe class SceneRenderer
     private readonly MergedBatches _merged = new();
     private MergedBatches.Run[] _runs = new MergedBatches.Run[64];
     private int[] _runStart = new int[256], _runCount = new int[256];
+    // the triangles of each merged chunk that face the view, in one index buffer a view
+    private ushort[] _facing = new ushort[16384];
+    private int _facingCount;
+    private uint _facingEbo, _facingVao;
+    private int _facingEboCapacity;
+    private int[] _facingFirst = new int[256], _facingLength = new int[256];
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -107,6 +113,8 @@ public sealed unsafe class SceneRenderer
         _particles.Unload();
         _merged.Unload();
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
+        if (_facingEbo != 0) { Rlgl.UnloadVertexBuffer(_facingEbo); _facingEbo = 0; _facingEboCapacity = 0; }
+        if (_facingVao != 0) { Rlgl.UnloadVertexArray(_facingVao); _facingVao = 0; }
         _loaded = false;
     }
 
@@ -229,7 +237,7 @@ public sealed unsafe class SceneRenderer
         _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching);
         var batches = _drawList.Batches;
         bool drawMeshes = batches.Length > 0 && _plain.Valid;
-        if (drawMeshes) PrepareInstances();
+        if (drawMeshes) PrepareInstances(view.Position);
         if (skyLater)
         {
             int opaque = 0;
@@ -299,7 +307,7 @@ public sealed unsafe class SceneRenderer
     private bool _instancing;
 
     /// <summary>Once a view: the mirrored matrices, and the instances of the instanced draws in one upload.</summary>
-    private void PrepareInstances()
+    private void PrepareInstances(Vector3 eye)
     {
         var batches = _drawList.Batches;
         var matrices = _drawList.Matrices;
@@ -323,12 +331,48 @@ public sealed unsafe class SceneRenderer
             while (worlds.Length > 0)
             {
                 if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
-                int took = _merged.Add(batch.Mesh, worlds, out _runs[runs++]);
+                int took = _merged.Add(batch.Mesh, worlds, eye, out _runs[runs++]);
                 _runCount[b]++;
                 worlds = worlds[took..];
             }
         }
         if (runs > 0) _merged.Upload();
+        PrepareFacing(batches, eye);
+    }
+
+    /// <summary>The merged chunks' triangles that can face the eye, for every chunk of the view in one upload: the
+    /// rest would be culled as back faces after their corners were shaded.</summary>
+    private void PrepareFacing(ReadOnlySpan<DrawBatch> batches, Vector3 eye)
+    {
+        if (_facingFirst.Length < batches.Length) { _facingFirst = new int[batches.Length * 2]; _facingLength = new int[batches.Length * 2]; }
+        _facingCount = 0;
+        bool any = false;
+        for (int b = 0; b < batches.Length; b++)
+        {
+            _facingLength[b] = -1;
+            var chunk = batches[b].Chunk;
+            if (chunk == null || !Batching) continue;
+            var indices = chunk.Mesh.Indices;
+            if (_facing.Length < _facingCount + indices.Length) Array.Resize(ref _facing, Math.Max(_facingCount + indices.Length, _facing.Length * 2));
+            int n = FacingFilter.WriteFacing(chunk.FacePlanes, indices, eye, _facing.AsSpan(_facingCount));
+            _facingFirst[b] = _facingCount;
+            _facingLength[b] = n;
+            _facingCount += n;
+            any = true;
+        }
+        if (!any || _facingCount == 0) return;
+        if (_facingCount > _facingEboCapacity)
+        {
+            if (_facingEbo != 0) Rlgl.UnloadVertexBuffer(_facingEbo);
+            _facingEboCapacity = Math.Max(_facingCount, _facingEboCapacity * 2);
+            // made and filled inside a vertex array of its own, so no mesh's array takes it as its indices
+            if (_facingVao == 0) _facingVao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_facingVao);
+            _facingEbo = Rlgl.LoadVertexBufferElement(null, _facingEboCapacity * 2, true);
+        }
+        Rlgl.EnableVertexArray(_facingVao);
+        fixed (ushort* p = _facing) Rlgl.UpdateVertexBufferElements(_facingEbo, p, _facingCount * 2, 0);
+        Rlgl.DisableVertexArray();
     }
 
     private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj, int from, int to)
@@ -384,11 +428,26 @@ public sealed unsafe class SceneRenderer
                 Rlgl.SetUniformMatrix(program.Normal, MirrorZ);
                 for (int r = _runStart[b]; r < _runStart[b] + _runCount[b]; r++)
                 {
+                    if (_runs[r].IndexCount == 0) continue;
                     _merged.Draw(_runs[r]);
                     LastDrawCalls++;
+                    LastTriangles += _runs[r].IndexCount / 3;
                 }
                 boundVao = 0;
-                LastTriangles += gpu.IndexCount / 3 * batch.Count;
+                continue;
+            }
+            if (_facingLength[b] >= 0)
+            {
+                // a merged chunk: only its triangles that face the view, from the view's index buffer
+                int count = _facingLength[b];
+                LastTriangles += count / 3;
+                if (count == 0) continue;
+                boundVao = gpu.Native.VaoId;
+                Rlgl.EnableVertexArray(boundVao);
+                SetObjectMatrices(program, _glMatrices[batch.First], viewProj);
+                Rlgl.EnableVertexBufferElement(_facingEbo);
+                Rlgl.DrawVertexArrayElements(_facingFirst[b], count, null);
+                LastDrawCalls++;
                 continue;
             }
             if (gpu.Native.VaoId != boundVao)
@@ -406,13 +465,7 @@ public sealed unsafe class SceneRenderer
             {
                 for (int k = 0; k < batch.Count; k++)
                 {
-                    ref readonly var worldM = ref _glMatrices[batch.First + k];
-                    var mvp = worldM * viewProj;
-                    Matrix4x4.Invert(worldM, out var inverse);
-                    Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));
-                    Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(worldM));
-                    // the normal matrix of a column-vector model matrix is the row-vector inverse, as stored
-                    Rlgl.SetUniformMatrix(program.Normal, inverse);
+                    SetObjectMatrices(program, _glMatrices[batch.First + k], viewProj);
                     Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
                     LastDrawCalls++;
                 }
@@ -424,6 +477,16 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    private static void SetObjectMatrices(LitProgram program, in Matrix4x4 worldM, in Matrix4x4 viewProj)
+    {
+        var mvp = worldM * viewProj;
+        Matrix4x4.Invert(worldM, out var inverse);
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(worldM));
+        // the normal matrix of a column-vector model matrix is the row-vector inverse, as stored
+        Rlgl.SetUniformMatrix(program.Normal, inverse);
     }
 
     /// <summary>The instances of every instanced batch of the view in one buffer (indexed like the matrices),

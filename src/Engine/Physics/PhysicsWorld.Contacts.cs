@@ -57,16 +57,96 @@ public sealed partial class PhysicsWorld
             var ca = w.OwnerOf(shapeA);
             var cb = w.OwnerOf(shapeB);
             if (ca == null || cb == null) return true;
-            if (!ca.IsLive || !cb.IsLive) return false;
-            if (!w.LayersCollide(ca.Layer, cb.Layer)) return false;
-            bool listened = ca._listens || cb._listens;
-            if (ca.IsTrigger || cb.IsTrigger)
+            if (!w.MayTouch(ca, cb)) return false;
+            return w.Admit(ca, cb, pointA, pointB, normal, penetration);
+        }
+    }
+
+    /// <summary>Whether two live colliders may touch at all (both in the world and enabled, layers not ignored).</summary>
+    private bool MayTouch(Collider ca, Collider cb) => ca.IsLive && cb.IsLive && LayersCollide(ca.Layer, cb.Layer);
+
+    /// <summary>The contact rules for a touching pair that <see cref="MayTouch"/> let through: a trigger pair is
+    /// recorded (if anyone listens) and pushes nothing; a solid pair is recorded if anyone listens and collides.</summary>
+    private bool Admit(Collider ca, Collider cb, in JVector pointA, in JVector pointB, in JVector normal, float penetration)
+    {
+        bool listened = ca._listens || cb._listens;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            if (listened && penetration >= -TriggerSlop) Record(ca, cb, true, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+            return false;
+        }
+        if (listened && penetration > -ContactSlop) Record(ca, cb, false, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+        return true;
+    }
+
+    /// <summary>
+    /// Box against box (crates, cars, wrecks, kerbs, buildings, the ground slab) takes its own contact path before
+    /// Jitter's general one: the separating-axis test with face clipping (<see cref="BoxContact"/>) gives the
+    /// normal, the depth and the whole face manifold at once, where the general path needs MPR and then a
+    /// manifold built from support-map samples. The pair then gets the same rules as any other (<see cref="Admit"/>)
+    /// and its points go into Jitter's arbiter as its own detection would put them; Jitter then skips the pair.
+    /// Every other pair, and a box pair the test cannot settle, goes on to Jitter. Runs on Jitter's workers in a
+    /// threaded step; it allocates nothing.
+    /// </summary>
+    private sealed class BoxPairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _w;
+        public BoxPairFilter(PhysicsWorld w) => _w = w;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sA || proxyB is not RigidBodyShape sB) return true;
+            if (!OrientedBox.IsBox(sA) || !OrientedBox.IsBox(sB)) return true;
+            if (sB.ShapeId < sA.ShapeId) (sA, sB) = (sB, sA);
+            var bodyA = sA.RigidBody; var bodyB = sB.RigidBody;
+            ref var dataA = ref bodyA.Data;
+            ref var dataB = ref bodyB.Data;
+            if (!dataA.IsActive && !dataB.IsActive) return false;
+            if (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic) return false;
+
+            var w = _w;
+            var ca = w.OwnerOf(sA);
+            var cb = w.OwnerOf(sB);
+            bool ours = ca != null && cb != null;
+            if (ours && !w.MayTouch(ca!, cb!)) return false;
+
+            OrientedBox.Of(sA, dataA, out var boxA);
+            OrientedBox.Of(sB, dataB, out var boxB);
+            var result = BoxContact.Collide(boxA, boxB, out var m);
+            if (result == BoxContact.Result.Undecided) return true;
+            if (result == BoxContact.Result.Separated) return false;
+
+            JVector normal = m.Normal;
+            if (ours)
             {
-                if (listened && penetration >= -TriggerSlop) w.Record(ca, cb, true, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
+                JVector deepA = m.OnA[m.Deepest], deepB = m.OnB[m.Deepest];
+                if (!w.Admit(ca!, cb!, deepA, deepB, normal, m.Depth)) return false;
+            }
+            var jitter = w._jitter;
+            jitter.GetOrCreateArbiter(sA.ShapeId, sB.ShapeId, bodyA, bodyB, out var arbiter);
+            if (w.LastStepThreaded)
+            {
+                // Other workers may be adding arbiters (and growing Jitter's contact store) meanwhile: Jitter's
+                // own registration takes the locks that make that safe.
+                for (int i = 0; i < m.Count; i++)
+                {
+                    JVector onA = m.OnA[i], onB = m.OnB[i];
+                    jitter.RegisterContact(arbiter, onA, onB, normal);
+                }
                 return false;
             }
-            if (listened && penetration > -ContactSlop) w.Record(ca, cb, false, false, ((Vector3)pointA + (Vector3)pointB) * 0.5f, normal, penetration);
-            return true;
+            // One thread: nothing else touches the contact store during the step, so the points go straight in,
+            // as Jitter's registration would put them (solve mode from the bodies' motion types, then each point
+            // merged into the arbiter's cached manifold).
+            ref var contact = ref arbiter.Handle.Data;
+            if (!jitter.PersistentContactManifold) contact.UsageMask = 0;
+            contact.ResetMode();
+            for (int i = 0; i < m.Count; i++)
+            {
+                JVector onA = m.OnA[i], onB = m.OnB[i];
+                contact.AddContact(onA, onB, normal);
+            }
+            return false;
         }
     }
 

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineService
 
     private readonly World _jitter;
     private readonly ContactFilter _filter;
+    private readonly BoxPairFilter _boxPairs;
     private readonly List<PhysicsActor> _actors = new(256);
     private readonly List<Collider> _dirty = new(64);
     private readonly List<PhysicsActor> _dirtyActors = new(64);
@@ -67,6 +68,8 @@ public sealed partial class PhysicsWorld : EngineService
         };
         _filter = new ContactFilter(this);
         _jitter.NarrowPhaseFilter = _filter;
+        _boxPairs = new BoxPairFilter(this);
+        _jitter.BroadPhaseFilter = _boxPairs;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -137,6 +140,14 @@ public sealed partial class PhysicsWorld : EngineService
     public int BodyCount => _actors.Count;
 
     internal World Jitter => _jitter;
+
+    /// <summary>Box pairs take the dedicated box contact path (on by default); off, Jitter's general path handles
+    /// them too. For comparing the two.</summary>
+    internal bool BoxContacts
+    {
+        get => _jitter.BroadPhaseFilter != null;
+        set => _jitter.BroadPhaseFilter = value ? _boxPairs : null;
+    }
 
     // ---- layer collision matrix ----
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -17,10 +18,16 @@ internal sealed class PlacedShape : TransformedShape
     /// <summary>The inner shape's axes in the body's frame (a rotation).</summary>
     public readonly JMatrix Rotation;
 
+    /// <summary>The inner shape's own axes in the body's frame (the columns of <see cref="Rotation"/>).</summary>
+    public readonly Vector3 AxisX, AxisY, AxisZ;
+
     public PlacedShape(RigidBodyShape inner, in JVector offset, in JMatrix rotation) : base(inner, offset, rotation)
     {
         Offset = offset;
         Rotation = rotation;
+        AxisX = new Vector3(rotation.M11, rotation.M21, rotation.M31);
+        AxisY = new Vector3(rotation.M12, rotation.M22, rotation.M32);
+        AxisZ = new Vector3(rotation.M13, rotation.M23, rotation.M33);
     }
 
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

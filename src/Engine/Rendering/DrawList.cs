@@ -14,6 +14,8 @@ public struct DrawBatch
     public int Queue;
     /// <summary>Distance from the view to the nearest of its instances' bounds.</summary>
     public float Near;
+    /// <summary>The merged static chunk this draw is, or null.</summary>
+    public StaticChunk? Chunk;
 }
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class DrawList
         public float Near;   // distance from the view to the nearest point of the bounds
         public Material Material;
         public Mesh Mesh;
+        public StaticChunk? Chunk;
         public Matrix4x4 World;
     }
 
@@ -96,6 +99,7 @@ public sealed class DrawList
                 var bounds = c.Bounds;
                 if (!frustum.Intersects(bounds)) continue;
                 Add(c.Material, c.Mesh, Matrix4x4.Identity, bounds, viewPosition);
+                _items[_itemCount - 1].Chunk = c;
                 ChunksDrawn++;
             }
         }
@@ -149,11 +153,11 @@ public sealed class DrawList
                 }
             }
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-            _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near };
+            _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near, Chunk = item.Chunk };
         }
         if (batching) SpanSort.Sort(_batches.AsSpan(0, _batchCount), new BatchOrder());
         // the references are not needed past the sort; drop them so a finished scene can be collected
-        for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; }
+        for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; _items[i].Chunk = null; }
     }
 
     private void Add(Material mat, Mesh mesh, in Matrix4x4 worldM, in Bounds bounds, Vector3 viewPosition)
@@ -174,6 +178,7 @@ public sealed class DrawList
         item.Near = outside.Length();
         item.Material = mat;
         item.Mesh = mesh;
+        item.Chunk = null;
         item.World = worldM;
     }
 }

@@ -13,6 +13,7 @@ public sealed class StaticChunk
         Layer = layer;
         Mesh = mesh;
         MemberCount = members;
+        FacePlanes = FacingFilter.Planes(mesh.Vertices, mesh.Indices);
     }
 
     public Material Material { get; }
@@ -22,6 +23,9 @@ public sealed class StaticChunk
     public Bounds Bounds => Mesh.Bounds;
     /// <summary>How many renderer slots went into this mesh.</summary>
     public int MemberCount { get; }
+    /// <summary>The plane of each triangle of <see cref="Mesh"/>, so a view can leave out the ones it sees from
+    /// behind (<see cref="FacingFilter"/>).</summary>
+    public Vector4[] FacePlanes { get; }
 }
 
 /// <summary>

@@ -7,9 +7,12 @@ namespace Ironshift.Game.Combat;
 /// <summary>
 /// Hit points of the player's machine: its death leaves the effect, fails the mission (the failure dialog,
 /// unless the success dialog is already up) and hides the machine. It dies once. Every hit that counts is
-/// also reported (<see cref="Damaged"/>) for the HUD's hit flash and direction cue. A death that wants to be seen
-/// (the robot falling) asks from its "OnDead" receiver for the dialog to wait (<see cref="ShowDeathFor"/>): the
-/// machine then stays in view and the failure dialog comes up when the time is over.
+/// also reported (<see cref="Damaged"/>) for the HUD's hit flash and direction cue.
+/// The death is seen before the failure dialog comes up: a machine that goes up in its effect is hidden at once and
+/// the dialog waits <see cref="BlastShown"/> seconds of game time; a death that wants to be watched (the robot
+/// falling) asks from its "OnDead" receiver for the machine to stay in view (<see cref="ShowDeathFor"/>). A wait
+/// stands still while the game is paused. When the wait is over and the rating prompt that a robot's death brings is
+/// up, the failure dialog is left to the prompt's answer, which opens it, so the two never stand over each other.
 /// </summary>
 public class DamageManager2 : Behaviour
 {
@@ -19,9 +22,17 @@ public class DamageManager2 : Behaviour
     public bool unlockL = true;
     public GameObject? LatestHit;
 
+    /// <summary>Seconds of game time the blast of a machine that goes up in its effect is watched before the failure
+    /// dialog; 0 opens it at once.</summary>
+    public float BlastShown;
+
+    /// <summary>Where the machine is now, when that is not this object (its forms move under it); the death effect
+    /// goes there. Null or answering null: this object.</summary>
+    public Func<Transform?>? EffectPlace;
+
     private bool _dead;
     private float _showDeath;
-    private float _failIn = -1f;
+    private bool _failurePending;
 
     public bool IsDead => _dead;
 
@@ -59,12 +70,21 @@ public class DamageManager2 : Behaviour
     {
         if (_dead) return;
         _dead = true;
-        HitPointRules.SpawnEffect(Effect, Transform);
+        HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke() ?? Transform);
         _showDeath = 0f;
         SendMessage(HitPointRules.OnDead);
-        if (_showDeath > 0f) { _failIn = _showDeath; return; }
-        FlyingGameDialogs.instance?.Dia_Failed();
-        GameObject.SetActive(false);
+        bool keepShown = _showDeath > 0f;
+        float wait = keepShown ? _showDeath : BlastShown;
+        if (wait > 0f)
+        {
+            // A delayed call, not a per-frame count: it goes on while the machine is hidden, and waits out a pause.
+            _failurePending = true;
+            Invoke(nameof(ShowFailure), wait);
+            // Nothing is left to steer: the controls go while the death is watched.
+            FlyingGameDialogs.instance?.clearUI();
+        }
+        else ShowFailure();
+        if (!keepShown) GameObject.SetActive(false);
     }
 
     /// <summary>Called while the death is handled ("OnDead"): the machine stays shown and the failure dialog waits
@@ -74,16 +94,15 @@ public class DamageManager2 : Behaviour
         if (_dead && seconds > _showDeath) _showDeath = seconds;
     }
 
-    /// <summary>Seconds of the death still shown before the failure dialog; negative when none is waiting.</summary>
-    public float FailureIn => _failIn;
+    /// <summary>True from the death until the failure dialog has been asked for.</summary>
+    public bool FailurePending => _failurePending;
 
-    protected override void Update()
+    /// <summary>The end of the death: the failure dialog, unless the failure-side rating prompt is up (its answer
+    /// opens the dialog).</summary>
+    public void ShowFailure()
     {
-        if (_failIn < 0f) return;
-        // Real time: the rating prompt that comes with the failure may already have paused the game.
-        _failIn -= Time.UnscaledDeltaTime;
-        if (_failIn > 0f) return;
-        _failIn = -1f;
+        _failurePending = false;
+        if (RatePrompt.Current is { IsOpen: true, StandsInFor: null }) return;
         FlyingGameDialogs.instance?.Dia_Failed();
     }
 

@@ -25,6 +25,9 @@ public class RatePrompt : Behaviour
     /// <summary>The prompt of the current scene, if it has one.</summary>
     public static RatePrompt? Current => _current;
 
+    /// <summary>True while the prompt's panel is up.</summary>
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
+
     /// <summary>The plain step the open prompt stands in for, or null on the failure side.</summary>
     public string? StandsInFor => _insteadOf;
 
@@ -35,9 +38,11 @@ public class RatePrompt : Behaviour
         if (ReferenceEquals(_current, this)) _current = null;
     }
 
-    /// <summary>The failure-side prompt.</summary>
+    /// <summary>The failure-side prompt. Once the mission's end dialog is up it is not put over it: its answers only
+    /// lead to that dialog.</summary>
     public void Show()
     {
+        if (FlyingGameDialogs.instance is { diaCalled: true }) return;
         _insteadOf = null;
         Open();
     }

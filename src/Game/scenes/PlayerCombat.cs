@@ -23,6 +23,9 @@ public class PlayerCombat : Behaviour
     public int HitPoints = 600;
     public GameObject? DeathEffect;
 
+    /// <summary>Seconds the machine's blast is watched before the failure dialog (the robot's fall sets its own).</summary>
+    public float BlastShown = 1.5f;
+
     private readonly List<GameObject> _roots = new();
 
     /// <summary>The player's hit points once readied.</summary>
@@ -55,6 +58,9 @@ public class PlayerCombat : Behaviour
                 hp.HP = HitPoints;
                 hp.StartHP = HitPoints;
                 hp.Effect = DeathEffect;
+                hp.BlastShown = BlastShown;
+                var death = root.GetComponent<MachineDeath>();
+                if (death != null) hp.EffectPlace = death.Body;
             }
             Health ??= hp;
         }

@@ -68,8 +68,13 @@ public static class SceneDressing
             grow.Enabled = false;
             title.GameObject.AddComponent<Script_For_Tween>();
         }
-        UiKit.Label("SplashLoading", splash, new Vector2(0.5f, 0f), new Vector2(520, 30), new Vector2(0, 150), "LOADING", 22, TextAnchor.MiddleLeft, UiKit.Accent)
-            .GameObject.AddComponent<textTyper>();
+        // The typer wakes with the splash's first frame on screen, as the bar under it starts filling: woken with the
+        // scene, it would type while the window is still opening, and on a first run the consent panel (which hides
+        // the splash) would stop it after the first letter for good.
+        var loading = UiKit.Label("SplashLoading", splash, new Vector2(0.5f, 0f), new Vector2(520, 30), new Vector2(0, 150), "LOADING", 22, TextAnchor.MiddleLeft, UiKit.Accent);
+        loading.GameObject.AddComponent<textTyper>();
+        loading.GameObject.SetActive(false);
+        splash.GameObject.AddComponent<ShowOnFirstFrame>().Target = loading.GameObject;
     }
 
     // ---- menus ----
@@ -415,5 +420,20 @@ public class RiderLauncher : Behaviour
         var ahead = Transform.GetChild(1).Position - start;
         var template = Templates[_next++ % Templates.Count];
         Instantiate(template, start, Engine.Mathematics.Rotations.LookRotation(ahead));
+    }
+}
+
+/// <summary>Shows <see cref="Target"/> on the first frame its own object runs, once.</summary>
+public sealed class ShowOnFirstFrame : Behaviour
+{
+    public GameObject? Target;
+
+    private bool _shown;
+
+    protected override void Update()
+    {
+        if (_shown) return;
+        _shown = true;
+        if (Target != null) Target.SetActive(true);
     }
 }

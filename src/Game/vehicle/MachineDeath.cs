@@ -9,6 +9,23 @@ public sealed class MachineDeath : Behaviour
 {
     public MachineKeys? Keys;
 
+    /// <summary>The form on show (robot, vehicle, morph model or helicopter): where the machine is.</summary>
+    public Transform? Body()
+    {
+        var k = Keys;
+        var p = k?.Transformation;
+        if (k == null || p == null) return null;
+        switch (k.State)
+        {
+            case MachineState.Air: return k.Helicopter?.Transform;
+            case MachineState.Morphing: if (p.GenericObj != null && p.GenericObj.ActiveSelf) return p.GenericObj.Transform; break;
+            case MachineState.Vehicle:
+                if ((uint)p.CurrentId < (uint)p.TransformedList.Length) return p.TransformedList[p.CurrentId].TransformedObj?.Transform;
+                break;
+        }
+        return k.Robot?.Transform;
+    }
+
     public void OnDead()
     {
         var robot = Keys?.Robot;

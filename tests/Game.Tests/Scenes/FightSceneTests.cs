@@ -97,10 +97,16 @@ public class FightSceneTests
                 player.Transform.Position = next with { Y = 0f };
             }
             flashed |= hud.HurtShown;
-            return !machine.ActiveSelf;
+            return health.IsDead;
         }, 60 * 60);
         Assert.True(flashed, "the hit flash showed");
         Assert.True(health.IsDead, $"hp {health.HP} active {machine.ActiveSelf} t {ctx.Time.GameTime} ts {ctx.Time.TimeScale}");
+        // The robot's fall is watched, then the rating prompt asks; its answer opens the failure dialog.
+        Assert.Null(GameObject.Find("FailedPanel"));
+        host.RunSeconds(2f);
+        Assert.Null(GameObject.Find("FailedPanel"));
+        GameObject.Find("LaterButton")!.GetComponent<Ironshift.Engine.UI.Button>()!.Click();
+        host.Step();
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Null(GameObject.Find("SuccessPanel"));
         Assert.Equal(0f, ctx.Time.TimeScale);

@@ -5,7 +5,9 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
+using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
@@ -233,10 +235,47 @@ public class PlayerMachineSceneTests
         var anim = robot.GetComponent<Ironshift.Engine.Animation.Animator>()!;
         Assert.True(anim.GetCurrentStateInfo(0).IsName("Dead"), $"state {anim.GetCurrentStateInfo(0).Name} enabled {anim.Enabled} time {ctx.Time.TimeScale}");
         Assert.Null(GameObject.Find("FailedPanel"));
+        // Then the rating prompt, alone: the failure dialog waits for its answer however long it stays up.
         host.RunSeconds(1.5f);
+        Assert.NotNull(GameObject.Find("RatePanel"));
+        Assert.Null(GameObject.Find("FailedPanel"));
+        Assert.Null(AdMediation.House!.InterstitialPlacement);
+        host.RunSeconds(8f);
+        Assert.Null(GameObject.Find("FailedPanel"));
+        GameObject.Find("LaterButton")!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Null(GameObject.Find("RatePanel"));
         Assert.NotNull(GameObject.Find("FailedPanel"));
+        Assert.Equal(AdPlacements.Failure, AdMediation.House!.InterstitialPlacement);   // the failure dialog's own ad
         Assert.Equal(0f, ctx.Time.TimeScale);
         Assert.False(ctx.Input.CursorLocked);                 // the dialog gets the pointer back
+    }
+
+    [Fact]
+    public void A_machine_shot_down_in_the_air_is_seen_going_up_before_the_failure_dialog_and_a_pause_holds_it()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var m = GameObject.Find("Transformation")!.GetComponent<MachineKeys>()!;
+        m.FlyPressed();
+        host.RunSeconds(3f);
+        Assert.Equal(MachineState.Air, m.State);
+        var hp = GameObject.Find("PlayerMachine")!.GetComponent<Ironshift.Game.Combat.DamageManager2>()!;
+        hp.ApplyDamage(hp.HP + 1);
+        host.Step();
+        Assert.False(m.Helicopter!.ActiveInHierarchy);        // gone up in its blast
+        Assert.True(hp.FailurePending);
+        host.RunSeconds(0.5f);
+        GameManager.instance!.OnTapPause();
+        host.RunSeconds(3f);                                  // paused: the wait stands still, no dialog over the pause
+        Assert.Null(GameObject.Find("FailedPanel"));
+        GameManager.instance!.OnTapResume();
+        host.RunSeconds(0.8f);
+        Assert.Null(GameObject.Find("FailedPanel"));
+        Assert.Null(AdMediation.House!.InterstitialPlacement);
+        host.RunSeconds(0.4f);
+        Assert.NotNull(GameObject.Find("FailedPanel"));
+        Assert.Equal(AdPlacements.Failure, AdMediation.House!.InterstitialPlacement);
     }
 
     [Fact]
