@@ -20,7 +20,7 @@ public abstract class Collider : Component
     internal int _id = Interlocked.Increment(ref _nextId);
     internal PhysicsWorld? _world;        // set while registered (object active)
     internal PhysicsActor? _actor;        // the body this collider's shapes are on
-    internal List<RigidBodyShape> _shapes = new(1);
+    [KeepOnCopy] internal List<RigidBodyShape> _shapes = new(1);   // a copy gets its own in OnCopied
     internal int _seenVersion = -1;
     internal Vector3 _bakedScale;
     internal Vector3 _relPosition;

@@ -166,6 +166,9 @@ public sealed partial class PhysicsWorld
         if (a.Removed) return;
         a.Removed = true;
         RemoveMover(a);
+        // The drag queue empties only on a physics step: while the game is paused, bodies made and removed would
+        // otherwise pile up in it.
+        if (a.DragQueued) { a.DragQueued = false; _dragQueue.Remove(a); }
         for (int i = 0; i < a.Colliders.Count; i++) { RemoveShapes(a.Colliders[i]); a.Colliders[i]._actor = null; }
         a.Colliders.Clear();
         _jitter.Remove(a.Body);

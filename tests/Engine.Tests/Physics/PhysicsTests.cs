@@ -418,6 +418,33 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Bodies_made_and_removed_while_paused_are_let_go()
+    {
+        using var f = new EngineFixture();
+        Time.TimeScale = 0f;
+        var gone = MakeAndRemoveBodies(50);
+        f.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+        Time.TimeScale = 1f;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference[] MakeAndRemoveBodies(int count)
+    {
+        var gone = new WeakReference[count];
+        for (int i = 0; i < count; i++)
+        {
+            var rb = Box("Spawned" + i, new Vector3(i * 3f, 5f, 0f));
+            rb.Drag = 0.5f;
+            gone[i] = new WeakReference(rb);
+            EngineObject.DestroyImmediate(rb.GameObject);
+        }
+        return gone;
+    }
+
+    [Fact]
     public void Layer_names_resolve_to_masks_and_belong_to_their_context()
     {
         using (var f = new EngineFixture())
