@@ -24,8 +24,12 @@ public sealed class SpawnBrain : Behaviour
 /// Spawning at game scale: copying a 20-part template (root with a body, a collider and a behaviour that points
 /// at its parts; 19 parts with renderers, 5 of them with colliders), taking and returning a pooled copy, and
 /// finding by tag in the gameplay scene, through the index against walking the tree.
+/// Thirty warm-up rounds: the copy path and the frame run between rounds settle into their optimised code only
+/// after some fifteen rounds of 400 copies (before that the rounds time the first, quickly compiled code, two to
+/// five times slower, which the shipped game, compiled ahead of time, never runs).
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(30)]
 public class SpawnBenchmarks
 {
     private EngineContext _context = null!;
@@ -95,13 +99,17 @@ public class SpawnBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _context.Dispose();
 
-    // Instantiate alone: the copies of an iteration are removed after it, outside the timing.
+    // Instantiate alone: the copies of an iteration are removed after it, outside the timing, and a frame runs,
+    // as one would in the game between spawning and the next spawn. Without the frame the behaviours of every copy
+    // ever made would wait in the world's start queue (starts run at the top of a frame), keeping the removed
+    // copies alive and the heap growing by each iteration's copies, which no player meets.
     [IterationCleanup(Targets = new[] { nameof(Instantiate20PartTemplate), nameof(Instantiate20PartTemplateWithBody) })]
     public void RemoveCopies()
     {
         _context.MakeCurrent();
         foreach (var m in _made) EngineObject.DestroyImmediate(m);
         _made.Clear();
+        _context.Tick(1f / 60f);
     }
 
     [Benchmark, InvocationCount(400)]

@@ -93,6 +93,7 @@ public sealed unsafe partial class DesktopHost
             if (_options.Screenshot != null) _ctx.Log.Info($"screenshot {_options.Screenshot} skipped: no frame was drawn");
             return;
         }
+        double firstFrameSeconds = 0;
         while (!Raylib.WindowShouldClose())
         {
             // F11 as the engine saw it last frame (a key from the device or from an input script).
@@ -104,6 +105,10 @@ public sealed unsafe partial class DesktopHost
             if (focused != _ctx.Application.HasFocus) _ctx.Log.Info(focused ? "Window focused" : "Window lost focus");
             _ctx.Application.HasFocus = focused;
             float dt = _options.FixedDt ?? Raylib.GetFrameTime();
+            // raylib times the first frame from the window's opening (the renderer's set-up and first uploads), which
+            // nobody saw as play: the second tick would hand all of it (up to the 1/3 s cap) to the game's clocks.
+            // It counts the first frame's own length instead.
+            if (frame == 1 && _options.FixedDt == null) dt = Math.Min(dt, (float)firstFrameSeconds);
             long frameStart = Stopwatch.GetTimestamp();
             _ctx.Tick(dt);
             frame++;
@@ -127,6 +132,7 @@ public sealed unsafe partial class DesktopHost
             var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
             _ctx.GetService<RenderWorld>().LastFrame = drawn;
             _profile.Record(_ctx.LastFrameTimings, drawn);
+            if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
         }

@@ -32,6 +32,8 @@ public static class GameLauncher
         SafeConsole.Guard(() => options = CommandLine.Parse(args, out error, out helpShown));
         if (helpShown) return 0;
         if (options == null) return BadUsage(error ?? "the command line cannot be read");
+        // The interface font is rasterised on a pool thread while the rest starts and the window opens.
+        if (!options.Headless) UiRenderer.PrepareFonts();
 
         var catalog = GameScenes.CreateCatalog();
         string scene = options.Scene ?? DefaultScene(catalog);

@@ -81,7 +81,8 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>After the window exists: loads the system font (or falls back to raylib's). Sprites draw from
-    /// <paramref name="textures"/>, the window's shared cache; without one the renderer keeps (and frees) its own.</summary>
+    /// <paramref name="textures"/>, the window's shared cache; without one the renderer keeps (and frees) its own.
+    /// The glyphs come from <see cref="PrepareFonts"/> when it was called (only the atlases' upload is left then).</summary>
     public void Load(EngineLog? log = null, TextureCache? textures = null)
     {
         if (_loaded) return;
@@ -89,20 +90,16 @@ public sealed unsafe class UiRenderer : IDisposable
         _ownsTextures = textures == null;
         _textures = textures ?? new TextureCache(log);
         _flat.Load();
-        FontPath = FindFont();
-        if (FontPath != null)
+        var prepared = Interlocked.Exchange(ref _preparedFonts, null);
+        var fonts = prepared != null ? prepared.Result : RasteriseFonts();
+        FontPath = fonts.Path;
+        foreach (var atlas in fonts.Sizes)
         {
-            var codepoints = new int[224 + Extra.Length];
-            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
-            for (int i = 0; i < Extra.Length; i++) codepoints[224 + i] = Extra[i];
-            foreach (int size in BaseSizes)
-            {
-                var font = Raylib.LoadFontEx(FontPath, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _faces.Add(MakeFace(font, size, true));
-            }
+            var font = atlas.Upload();
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) continue;
+            if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _faces.Add(MakeFace(font, atlas.Size, true));
         }
         if (_faces.Count == 0)
         {
@@ -111,6 +108,82 @@ public sealed unsafe class UiRenderer : IDisposable
             log?.Warning("no TrueType font found under /usr/share/fonts: the interface uses raylib's built-in font");
             FontPath = null;
         }
+    }
+
+    private static Task<RasterisedFonts>? _preparedFonts;
+
+    /// <summary>Starts rasterising the interface font's glyphs and their atlases (with their smaller levels) on a
+    /// pool thread: pure CPU work, no window needed, so the first <see cref="Load"/> only uploads the atlases and
+    /// the start-up screen's first frame waits for none of it. Call once, before the window opens.</summary>
+    public static void PrepareFonts()
+    {
+        if (Volatile.Read(ref _preparedFonts) != null) return;
+        Interlocked.CompareExchange(ref _preparedFonts, Task.Run(RasteriseFonts), null);
+    }
+
+    /// <summary>The glyphs of one base size and their packed atlas image, in native memory until uploaded.</summary>
+    private sealed class RasterisedSize
+    {
+        public int Size;
+        public int Count;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+
+        /// <summary>On the window's thread: the atlas becomes a texture; the font owns the glyphs from then on.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = Size,
+                GlyphCount = Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(Atlas),
+                Recs = Recs,
+                Glyphs = Glyphs,
+            };
+            Raylib.UnloadImage(Atlas);
+            return font;
+        }
+    }
+
+    private sealed record RasterisedFonts(string? Path, List<RasterisedSize> Sizes);
+
+    // The padding raylib's own loader leaves around each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
+    private static RasterisedFonts RasteriseFonts()
+    {
+        var sizes = new List<RasterisedSize>();
+        string? path = FindFont();
+        byte[] data;
+        try { data = path != null ? File.ReadAllBytes(path) : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { data = []; }
+        if (data.Length == 0) return new RasterisedFonts(null, sizes);
+        var codepoints = new int[224 + Extra.Length];
+        for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        for (int i = 0; i < Extra.Length; i++) codepoints[224 + i] = Extra[i];
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            foreach (int size in BaseSizes)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) continue;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                if (atlas.Data == null || recs == null)
+                {
+                    Raylib.UnloadFontData(glyphs, codepoints.Length);
+                    continue;
+                }
+                // The atlas's smaller levels are made here too: made by the GL on the window's thread, the first
+                // set costs well over 100 ms under a software GL, before the first frame.
+                Raylib.ImageMipmaps(&atlas);
+                sizes.Add(new RasterisedSize { Size = size, Count = codepoints.Length, Glyphs = glyphs, Recs = recs, Atlas = atlas });
+            }
+        }
+        return new RasterisedFonts(path, sizes);
     }
 
     private static string? FindFont()

@@ -25,8 +25,13 @@ internal sealed class CopyPlan
     private readonly GameObject[] _nodes;            // pre-order
     private readonly int[] _parentOf;                // index into _nodes, -1 for the root
     private readonly Entry[] _components;            // every copied component, node by node in list order
+    private readonly int[] _componentCount;          // components each node's copy gets, its transform included
     private readonly Dictionary<EngineObject, int> _slotOf;
     private readonly int _slotCount;
+
+    // The scratch of the last copy, kept for the next one. A copy takes it for its own length, so a copy made
+    // meanwhile (from a copied component's callback, or another game on another thread) makes its own.
+    private Scope? _spare;
 
     private readonly struct Entry(int node, Component source, int slot, TypePlan type)
     {
@@ -61,6 +66,7 @@ internal sealed class CopyPlan
         _root = root;
         _stamp = stamp;
         var nodeSlots = new List<int>();
+        var componentCounts = new List<int>();
         var nodes = new List<GameObject>();
         var parents = new List<int>();
         var entries = new List<Entry>();
@@ -68,6 +74,7 @@ internal sealed class CopyPlan
         int slots = 0;
         Collect(source, -1);
         _nodeSlot = nodeSlots.ToArray();
+        _componentCount = componentCounts.ToArray();
         _nodes = nodes.ToArray();
         _parentOf = parents.ToArray();
         _components = entries.ToArray();
@@ -81,12 +88,15 @@ internal sealed class CopyPlan
             nodeSlots.Add(slots);
             _slotOf[go] = slots++;
             _slotOf[go.Transform] = slots++;
+            int count = 1;
             foreach (var c in go._components)
             {
                 if (c is Transform || c.IsRemoved) continue;
                 _slotOf[c] = slots;
                 entries.Add(new Entry(index, c, slots++, TypePlan.Of(c.GetType())));
+                count++;
             }
+            componentCounts.Add(count);
             foreach (var child in go.Transform._children) Collect(child.GameObject, index);
         }
     }
@@ -94,12 +104,27 @@ internal sealed class CopyPlan
     /// <summary>A new template (outside every world) copied from the source as it is now.</summary>
     public GameObject Copy()
     {
-        var table = new EngineObject[_slotCount];
-        var made = new GameObject[_nodes.Length];
-        for (int i = 0; i < _nodes.Length; i++)
+        var scope = Interlocked.Exchange(ref _spare, null) ?? new Scope(_slotOf, _slotCount, _nodes.Length);
+        try
         {
-            var source = _nodes[i];
-            var copy = GameObject.CreateTemplate(source.Name);
+            return CopyInto(scope.Table, scope.Made, scope);
+        }
+        finally
+        {
+            // Nothing of the copy is kept here once it is made.
+            Array.Clear(scope.Table);
+            Array.Clear(scope.Made);
+            Volatile.Write(ref _spare, scope);
+        }
+    }
+
+    private GameObject CopyInto(EngineObject[] table, GameObject[] made, Scope scope)
+    {
+        var nodes = _nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var source = nodes[i];
+            var copy = GameObject.CreateCopy(source.Name, _componentCount[i], source.Transform._children.Count);
             if (_parentOf[i] >= 0) copy.Transform.SetParentRaw(made[_parentOf[i]].Transform);
             copy.TagRaw = source.Tag;
             copy.Layer = source.Layer;
@@ -126,7 +151,6 @@ internal sealed class CopyPlan
             owner._components.Add(clone);
             table[e.Slot] = clone;
         }
-        var scope = new Scope(_slotOf, table);
         for (int i = 0; i < components.Length; i++)
             components[i].Type.Remap(components[i].Source, (Component)table[components[i].Slot], scope);
         for (int i = 0; i < components.Length; i++)
@@ -135,11 +159,18 @@ internal sealed class CopyPlan
     }
 
     /// <summary>One copy in progress: where each part of the template went.</summary>
-    internal sealed class Scope(Dictionary<EngineObject, int> slotOf, EngineObject[] table)
+    internal sealed class Scope(Dictionary<EngineObject, int> slotOf, int slots, int nodes)
     {
-        public object Map(EngineObject original) => slotOf.TryGetValue(original, out int slot) ? table[slot] : original;
+        public readonly EngineObject[] Table = new EngineObject[slots];
+        public readonly GameObject[] Made = new GameObject[nodes];
+        public object Map(EngineObject original) => slotOf.TryGetValue(original, out int slot) ? Table[slot] : original;
     }
 }
+
+/// <summary>Marks an engine component's field that a template copy keeps as the shallow copy left it (the same
+/// object as the original's): the component itself sees to it in <see cref="Component.OnCopied"/>.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class KeepOnCopyAttribute : Attribute { }
 
 /// <summary>The fields of one component type that a copy must look at, with compiled accessors.</summary>
 internal sealed class TypePlan
@@ -166,7 +197,7 @@ internal sealed class TypePlan
         for (var c = type; c != null && c != typeof(Behaviour) && c != typeof(Component); c = c.BaseType)
             foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (KindOf(f.FieldType) is not { } kind) continue;
+                if (KindOf(f.FieldType) is not { } kind || f.IsDefined(typeof(KeepOnCopyAttribute), false)) continue;
                 slots.Add(new Slot(kind, f.FieldType, Getter(f), Setter(f), kind == Kind.List ? ListCopier(f.FieldType) : null));
             }
         _slots = slots.ToArray();
@@ -219,6 +250,7 @@ internal sealed class TypePlan
 
     private static object CopyArray(Array array, CopyPlan.Scope scope)
     {
+        if (array.Length == 0) return array;   // nothing in it to change: copies may share it
         var copy = (Array)array.Clone();
         if (copy is object[] refs && typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()))
             for (int i = 0; i < refs.Length; i++)

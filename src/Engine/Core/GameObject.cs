@@ -12,7 +12,7 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> _components = new(4);
+    internal readonly List<Component> _components;
     private bool _activeSelf = true;
     private string _tag = Untagged;
     private int _layer;
@@ -42,10 +42,11 @@ public sealed class GameObject : EngineObject
         if (parent != null && World == null) CopyPlan.StructureChanged(parent);
     }
 
-    private GameObject(string name, Transform? parent, World? world)
+    private GameObject(string name, Transform? parent, World? world, int components = 4, int children = 0)
     {
         Name = name;
-        Transform = new Transform { _gameObject = this };
+        _components = new List<Component>(components);
+        Transform = new Transform(children) { _gameObject = this };
         _components.Add(Transform);
         World = world;
         if (parent != null)
@@ -57,6 +58,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Makes a template root: an object outside every scene, never woken, copied with Instantiate.</summary>
     public static GameObject CreateTemplate(string name) => new(name, null, null);
+
+    /// <summary>A part of a template copy in the making: its lists sized for what the copy will hold.</summary>
+    internal static GameObject CreateCopy(string name, int components, int children) => new(name, null, null, components, children);
 
     /// <summary>True for templates and their parts.</summary>
     public bool IsTemplate => World == null;

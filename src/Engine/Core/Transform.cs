@@ -13,11 +13,15 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal readonly List<Transform> _children;
 
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+
+    public Transform() : this(0) { }
+
+    internal Transform(int children) => _children = new List<Transform>(children);
 
     /// <summary>Rises every time this transform's world placement may have changed (own or an ancestor's change).</summary>
     public int ChangeVersion { get; private set; }

@@ -49,7 +49,7 @@ public sealed class EngineLog : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Emptied at each start; a link or a file with other names is refused, so the log cannot be pointed elsewhere.
             var stream = Storage.SafeFile.OpenWrite(filePath, append: false);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = new StreamWriter(stream, new UTF8Encoding(false));
             FilePath = filePath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -81,7 +81,13 @@ public sealed class EngineLog : IDisposable
             {
                 try
                 {
-                    _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                    // Written in pieces and flushed once, so a line costs no new text (some are written every shot).
+                    Span<char> stamp = stackalloc char[32];
+                    DateTime.Now.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+                    _file.Write(stamp[..length]);
+                    _file.Write(' ');
+                    _file.WriteLine(line);
+                    _file.Flush();
                     _fileFailing = false;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

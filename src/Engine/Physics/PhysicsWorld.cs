@@ -163,6 +163,13 @@ public sealed partial class PhysicsWorld : EngineService
 
     internal bool LayersCollide(int a, int b) => (_ignoreMasks[a] & (1 << b)) == 0;
 
+    /// <summary>While the game is paused no step comes to apply what joined and left: it is applied at the end of
+    /// each frame instead, so objects made and removed meanwhile are let go rather than kept in the queue.</summary>
+    protected internal override void LateFrame(float deltaTime)
+    {
+        if (_dirty.Count > 0 && Context.Time.TimeScale == 0f) ProcessDirty();
+    }
+
     protected internal override void Shutdown()
     {
         _current.Clear();

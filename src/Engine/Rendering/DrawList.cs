@@ -110,7 +110,7 @@ public sealed class DrawList
             var r = renderers[i];
             if (!r.Enabled || (batching && r.IsStaticBatched)) continue;
             var mesh = r.DrawnMesh;
-            var mats = r.SharedMaterials;
+            var mats = r.Slots;
             if (mesh == null || mats.Count == 0 || mesh.VertexCount == 0) continue;
             if (cullingMask != -1 && (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var worldM = r.Transform.LocalToWorldMatrix;

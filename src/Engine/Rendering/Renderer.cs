@@ -13,7 +13,11 @@ public abstract class Renderer : Component
     internal bool _staticPending;
     internal int _staticGeneration;
     internal int _staticLeaves;
-    private List<Material> _shared = new();
+    // The material slots. A template copy starts out sharing its original's list (most copies never change their
+    // materials, and a copied part then costs no list of its own); whichever of the two changes it first, or hands
+    // it out, takes a list of its own then.
+    [KeepOnCopy] private List<Material> _shared = new();
+    private bool _ownsSlots = true;
     private bool _instanced;
 
     /// <summary>A switched-off renderer draws nothing; its object keeps working.</summary>
@@ -21,12 +25,15 @@ public abstract class Renderer : Component
 
     public abstract Mesh? DrawnMesh { get; }
 
-    /// <summary>The material slots in order.</summary>
+    /// <summary>The material slots in order (this renderer's own list: changing it changes this renderer only).</summary>
     public List<Material> SharedMaterials
     {
-        get => _shared;
-        set { _shared = value != null ? new List<Material>(value) : new List<Material>(); _instanced = false; }
+        get { OwnSlots(); return _shared; }
+        set { _shared = value != null ? new List<Material>(value) : new List<Material>(); _ownsSlots = true; _instanced = false; }
     }
+
+    /// <summary>The slots as they are, for reading (drawing, batching): no list is made for a copy still sharing.</summary>
+    internal List<Material> Slots => _shared;
 
     public Material? SharedMaterial
     {
@@ -34,6 +41,7 @@ public abstract class Renderer : Component
         set
         {
             _instanced = false;
+            OwnSlots();
             if (value == null) { if (_shared.Count > 0) _shared.RemoveAt(0); return; }
             if (_shared.Count == 0) _shared.Add(value); else _shared[0] = value;
         }
@@ -55,10 +63,18 @@ public abstract class Renderer : Component
 
     public void SetSharedMaterials(IEnumerable<Material> materials) => SharedMaterials = new List<Material>(materials);
 
+    private void OwnSlots()
+    {
+        if (_ownsSlots) return;
+        _shared = new List<Material>(_shared);
+        _ownsSlots = true;
+    }
+
     private void Instance()
     {
         if (_instanced) return;
         _instanced = true;
+        OwnSlots();
         for (int i = 0; i < _shared.Count; i++)
             if (_shared[i] != null) _shared[i] = new Material(_shared[i]) { Name = _shared[i].Name + " (Instance)" };
     }
@@ -92,8 +108,9 @@ public abstract class Renderer : Component
         _staticGeneration = 0;
         _staticLeaves = 0;
         IsStaticBatched = false;
-        // A template copy already gives the copy a list of its own.
-        if (ReferenceEquals(_shared, ((Renderer)original)._shared)) _shared = new List<Material>(_shared);
+        // The copy shares the original's slots until either changes them.
+        var from = (Renderer)original;
+        if (ReferenceEquals(_shared, from._shared)) { _ownsSlots = false; from._ownsSlots = false; }
         _instanced = false;
     }
 }

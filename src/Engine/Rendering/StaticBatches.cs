@@ -167,7 +167,7 @@ public sealed class StaticBatches
         if (!r.Enabled) return false;
         var mesh = r.DrawnMesh;
         if (mesh == null || mesh.VertexCount == 0 || mesh.VertexCount > MaxVertices) return false;
-        var mats = r.SharedMaterials;
+        var mats = r.Slots;
         if (mats.Count == 0) return false;
         for (int i = 0; i < mats.Count; i++)
             if (mats[i] == null || mats[i].EffectiveRenderQueue >= 2500) return false;
@@ -179,7 +179,7 @@ public sealed class StaticBatches
         var world = r.Transform.LocalToWorldMatrix;
         var centre = r.Bounds.Center;
         int cx = (int)MathF.Floor(centre.X / ChunkSize + 0.5f), cz = (int)MathF.Floor(centre.Z / ChunkSize + 0.5f);
-        var mats = r.SharedMaterials;
+        var mats = r.Slots;
         for (int slot = 0; slot < mats.Count; slot++)
         {
             var key = new ChunkKey(cx, cz, mats[slot], r.GameObject.Layer);
@@ -224,7 +224,7 @@ public sealed class StaticBatches
             if (r._staticGeneration != Generation || r._registryIndex < 0 || !r.Enabled || !r.GameObject.IsStatic || r.GameObject.Layer != key.Layer) return false;
             if (!ReferenceEquals(r.DrawnMesh, Mesh) || Mesh.Version != MeshVersion) return false;
             if (r.Transform.ChangeVersion != TransformVersion) return false;
-            var mats = r.SharedMaterials;
+            var mats = r.Slots;
             return Slot < mats.Count && ReferenceEquals(mats[Slot], key.Material) && key.Material.EffectiveRenderQueue < 2500;
         }
     }

@@ -11,8 +11,9 @@ public sealed partial class UiSystem
     /// <summary>Stick travel that counts as a push towards a direction.</summary>
     public const float StickThreshold = 0.5f;
 
-    /// <summary>Seconds a held stick waits before it repeats, and between repeats (real time).</summary>
-    public const float StickFirstRepeat = 0.4f, StickRepeat = 0.16f;
+    /// <summary>Seconds a held arrow key, d-pad direction or stick push waits before the focus moves again, and
+    /// between later moves (real time, so menus over a paused game repeat too).</summary>
+    public const float FirstRepeat = 0.4f, Repeat = 0.1f;
 
     /// <summary>Seconds a button pressed from the keyboard or pad shows its pressed look.</summary>
     public const float PressFlashSeconds = 0.12f;
@@ -26,11 +27,11 @@ public sealed partial class UiSystem
     private NavigationGroup? _group;
     private Selectable? _flashed;
     private float _flashLeft;
-    private int _stickDirection;
+    private Direction _heldDirection;
     // The focus went to a button only because no preferred one was reachable (they may still be sliding in);
     // it moves to a preferred one as soon as one can take it, unless the player has moved it meanwhile.
     private bool _fallbackFocus;
-    private float _stickWait;
+    private float _repeatWait;
 
     private enum Direction { None, Up, Down, Left, Right }
 
@@ -66,7 +67,7 @@ public sealed partial class UiSystem
         _group = null;
         _flashed = null;
         _flashLeft = 0f;
-        _stickDirection = 0;
+        _heldDirection = Direction.None;
         _fallbackFocus = false;
     }
 
@@ -108,14 +109,7 @@ public sealed partial class UiSystem
             _fallbackFocus = false;
         }
 
-        bool horizontal = group.HorizontalKeys;
-        var direction = Direction.None;
-        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) direction = Direction.Up;
-        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) direction = Direction.Down;
-        else if (horizontal && (input.GetKeyDown(KeyCode.LeftArrow) || input.GetGamepadButtonDown(GamepadButton.DpadLeft))) direction = Direction.Left;
-        else if (horizontal && (input.GetKeyDown(KeyCode.RightArrow) || input.GetGamepadButtonDown(GamepadButton.DpadRight))) direction = Direction.Right;
-        var stick = StickDirection(input, horizontal, dt);
-        if (direction == Direction.None) direction = stick;
+        var direction = MoveDirection(input, group.HorizontalKeys, dt);
 
         if (input.GetKeyDown(KeyCode.Tab))
         {
@@ -159,26 +153,62 @@ public sealed partial class UiSystem
         return _candidates[0];
     }
 
-    /// <summary>A push of the left stick, with a repeat while it is held.</summary>
-    private Direction StickDirection(InputState input, bool horizontal, float dt)
+    /// <summary>The way the focus moves this frame: at once on a press of an arrow key, a d-pad direction or a push
+    /// of the left stick, then again after <see cref="FirstRepeat"/> and every <see cref="Repeat"/> while the same
+    /// direction is held. A new press always moves at once, even while another direction is held.</summary>
+    private Direction MoveDirection(InputState input, bool horizontal, float dt)
     {
-        if (!input.GamepadConnected) { _stickDirection = 0; return Direction.None; }
-        float x = input.GetGamepadAxis(GamepadAxis.LeftX), y = input.GetGamepadAxis(GamepadAxis.LeftY);
-        var d = Direction.None;
-        if (Math.Abs(y) >= StickThreshold && Math.Abs(y) >= Math.Abs(x)) d = y > 0 ? Direction.Up : Direction.Down;
-        else if (horizontal && Math.Abs(x) >= StickThreshold) d = x > 0 ? Direction.Right : Direction.Left;
-        if (d == Direction.None) { _stickDirection = 0; return Direction.None; }
-        if ((int)d != _stickDirection)
+        var pressed = Direction.None;
+        if (input.GetKeyDown(KeyCode.UpArrow) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) pressed = Direction.Up;
+        else if (input.GetKeyDown(KeyCode.DownArrow) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) pressed = Direction.Down;
+        else if (horizontal && (input.GetKeyDown(KeyCode.LeftArrow) || input.GetGamepadButtonDown(GamepadButton.DpadLeft))) pressed = Direction.Left;
+        else if (horizontal && (input.GetKeyDown(KeyCode.RightArrow) || input.GetGamepadButtonDown(GamepadButton.DpadRight))) pressed = Direction.Right;
+
+        var held = HeldDirection(input, horizontal);
+        if (pressed != Direction.None)
         {
-            _stickDirection = (int)d;
-            _stickWait = StickFirstRepeat;
-            return d;
+            _heldDirection = pressed;
+            _repeatWait = FirstRepeat;
+            return pressed;
         }
-        _stickWait -= dt;
-        if (_stickWait > 0f) return Direction.None;
-        _stickWait = StickRepeat;
-        return d;
+        if (held == Direction.None) { _heldDirection = Direction.None; return Direction.None; }
+        if (held != _heldDirection)
+        {
+            // A stick pushed (or turned another way), or a key still held after the one pressed with it came up.
+            bool fresh = _heldDirection == Direction.None || IsStickPush(input, held);
+            _heldDirection = held;
+            _repeatWait = FirstRepeat;
+            return fresh ? held : Direction.None;
+        }
+        _repeatWait -= dt;
+        if (_repeatWait > 0f) return Direction.None;
+        _repeatWait = Math.Max(0f, _repeatWait + Repeat);
+        return held;
     }
+
+    /// <summary>The direction held now by the arrow keys, the d-pad or the left stick (first found: up, down, left, right).</summary>
+    private static Direction HeldDirection(InputState input, bool horizontal)
+    {
+        bool pad = input.GamepadConnected;
+        float x = pad ? input.GetGamepadAxis(GamepadAxis.LeftX) : 0f, y = pad ? input.GetGamepadAxis(GamepadAxis.LeftY) : 0f;
+        bool stickY = Math.Abs(y) >= StickThreshold && Math.Abs(y) >= Math.Abs(x);
+        bool stickX = horizontal && Math.Abs(x) >= StickThreshold && !stickY;
+        if (input.GetKey(KeyCode.UpArrow) || pad && input.GetGamepadButton(GamepadButton.DpadUp) || stickY && y > 0f) return Direction.Up;
+        if (input.GetKey(KeyCode.DownArrow) || pad && input.GetGamepadButton(GamepadButton.DpadDown) || stickY && y < 0f) return Direction.Down;
+        if (!horizontal) return Direction.None;
+        if (input.GetKey(KeyCode.LeftArrow) || pad && input.GetGamepadButton(GamepadButton.DpadLeft) || stickX && x < 0f) return Direction.Left;
+        if (input.GetKey(KeyCode.RightArrow) || pad && input.GetGamepadButton(GamepadButton.DpadRight) || stickX && x > 0f) return Direction.Right;
+        return Direction.None;
+    }
+
+    /// <summary>True when the held direction comes from the stick alone (a push has no press of its own).</summary>
+    private static bool IsStickPush(InputState input, Direction d) => d switch
+    {
+        Direction.Up => !input.GetKey(KeyCode.UpArrow) && !input.GetGamepadButton(GamepadButton.DpadUp),
+        Direction.Down => !input.GetKey(KeyCode.DownArrow) && !input.GetGamepadButton(GamepadButton.DpadDown),
+        Direction.Left => !input.GetKey(KeyCode.LeftArrow) && !input.GetGamepadButton(GamepadButton.DpadLeft),
+        _ => !input.GetKey(KeyCode.RightArrow) && !input.GetGamepadButton(GamepadButton.DpadRight),
+    };
 
     /// <summary>The candidate nearest to the focus in a direction: distance along it plus twice the offset across it.</summary>
     private Selectable? Nearest(Direction direction)

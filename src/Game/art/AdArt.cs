@@ -29,6 +29,22 @@ public static class AdArt
         }
     }
 
+    private static readonly Dictionary<HouseCreativeId, Sprite> Squares = new();
+
+    /// <summary>The middle square of the creative's picture (icon ads), over the same texture; made once per process.</summary>
+    public static Sprite CreativeSquare(HouseCreativeId id)
+    {
+        var full = Creative(id);
+        lock (Squares)
+        {
+            if (Squares.TryGetValue(id, out var s)) return s;
+            var t = full.Texture;
+            s = Sprite.Create(t, new Rect(t.Width / 2 - t.Height / 2, 0, t.Height, t.Height));
+            Squares[id] = s;
+            return s;
+        }
+    }
+
     /// <summary>Draws a creative at twice <paramref name="w"/>×<paramref name="h"/>... at exactly that size; halve it for smooth edges.</summary>
     public static PixelCanvas DrawCreative(HouseCreativeId id, int w, int h)
     {

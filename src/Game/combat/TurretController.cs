@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Weapons;
 
 namespace Ironshift.Game.Combat;
 
@@ -10,11 +11,15 @@ namespace Ironshift.Game.Combat;
 /// A rocket turret: while the primary mouse button is held it fires at most once per <see cref="delay"/>
 /// seconds, from its 16 muzzles in turn, each rocket pushed towards the turret's own left (world left for a turret
 /// that stands unturned). A turret carried by a machine turns with it, so its rockets go where it points rather
-/// than always towards one side of the world.
+/// than always towards one side of the world. Rockets come from the scene's shared weapon pool when the rocket
+/// carries the pool marker (they go back there when they burst or time out), else each shot copies one.
 /// </summary>
 public class TurretController : Behaviour
 {
     public const int MuzzleCount = 16;
+    /// <summary>Rockets made ready when the turret first runs: more than can be in the air at once at the usual
+    /// interval, so held fire copies none.</summary>
+    public const int RocketsReady = 16;
 
     public Rigidbody? rocket;
     public List<Transform?> rocketSpawn = new();
@@ -24,6 +29,11 @@ public class TurretController : Behaviour
     private int rocketIndex;
 
     public int RocketIndex => rocketIndex;
+
+    protected override void Start()
+    {
+        if (rocket != null) WeaponPool.Shared?.Prewarm(rocket.GameObject, RocketsReady);
+    }
 
     protected override void Update()
     {
@@ -42,7 +52,8 @@ public class TurretController : Behaviour
         if (rocket != null && rocketIndex < rocketSpawn.Count && rocketSpawn[rocketIndex] is { } muzzle && muzzle != null)
         {
             var aim = Transform.Rotation;
-            var copy = Instantiate(rocket, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
+            var shot = WeaponPool.Spawn(rocket.GameObject, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
+            var copy = shot.GetComponent<Rigidbody>()!;
             copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed * Time.DeltaTime, ForceMode.Force);
         }
         rocketIndex++;

@@ -107,12 +107,16 @@ public sealed class HelpOverlay : Behaviour
 
     private int _closedFrame = -1;
 
+    private static bool BackPressed() =>
+        Keyboard.GetButtonDown(GameBindings.Pause) || EngineContext.Require.Input.GetGamepadButtonDown(GamepadButton.B);
+
     protected override void Update()
     {
         if (Keyboard.GetButtonDown(GameBindings.Help)) Toggle();
-        else if (IsShown && Keyboard.GetButtonDown(GameBindings.Pause))
+        else if (IsShown && BackPressed() && !Ironshift.Game.Menus.SettingsScreen.HasEscape)
         {
-            // Esc (pad Start) puts the sheet away as it does every other overlay.
+            // Esc (pad Start or B) puts the sheet away as it does every other overlay; the settings screen sits
+            // above the sheet, so while it is up (or on the frame its own Esc closed it) that Esc is its alone.
             Toggle();
             _closedFrame = Time.FrameCount;
         }

@@ -92,7 +92,7 @@ public static class Warmup
             // The house ads' pictures, drawn once per process: the first showing of each would otherwise draw it.
             foreach (var creative in HouseCreatives.All)
             {
-                try { AdArt.Creative(creative.Id); }
+                try { AdArt.CreativeSquare(creative.Id); }
                 catch (Exception) { }
             }
             using var ctx = new EngineContext(new EngineOptions

@@ -80,6 +80,7 @@ public static class HeliArms
         var root = GameObject.CreateTemplate("GunSmoke");
         Prims.Sphere("Puff", root.Transform, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), art.Charred);
         root.AddComponent<Bullet>();
+        root.AddComponent<PoolObject>();   // handed out by the weapon pool, back there after its two seconds
         return root;
     }
 
@@ -95,6 +96,7 @@ public static class HeliArms
         body.Mass = 1f;
         body.Drag = 0f;
         root.AddComponent<Projectile>();
+        root.AddComponent<PoolObject>();   // handed out by the weapon pool, back there when it bursts or times out
         var fuse = root.AddComponent<RocketFuse>();
         fuse.Owner = owner;
         fuse.Blast = art.RocketBlast;
@@ -104,7 +106,8 @@ public static class HeliArms
 }
 
 /// <summary>Sets a turret rocket off on the first thing in its path this frame (a ray as long as its step, so it
-/// cannot skip through a wall): direct damage by "ApplyDamage", then the blast's area damage.</summary>
+/// cannot skip through a wall): direct damage by "ApplyDamage", then the blast's area damage; the rocket then
+/// goes back to the weapon pool (or is removed, when it was not taken from one).</summary>
 public class RocketFuse : Behaviour
 {
     public GameObject? Owner;
@@ -137,17 +140,26 @@ public class RocketFuse : Behaviour
             var blast = WeaponPool.Spawn(Blast, hit.Point, Quaternion.Identity).GetComponent<Explosion>();
             if (blast != null) blast.Detonate(Owner, -1);
         }
-        Destroy(GameObject);
+        WeaponPool.Despawn(GameObject);
     }
 }
 
-/// <summary>Leaves a <see cref="Bullet"/>-driven smoke puff at the muzzle each time the gun's shot effects come on.</summary>
+/// <summary>Leaves a <see cref="Bullet"/>-driven smoke puff at the muzzle each time the gun's shot effects come on
+/// (from the weapon pool when the puff carries the pool marker).</summary>
 public class GunSmoke : Behaviour
 {
+    /// <summary>Puffs made ready when the gun first runs: as many as two seconds of steady fire leave.</summary>
+    public const int PuffsReady = 20;
+
     public GunController? Gun;
     public GameObject? Puff;
     public Transform? At;
     private bool _wasOn;
+
+    protected override void Start()
+    {
+        if (Puff != null) WeaponPool.Shared?.Prewarm(Puff, PuffsReady);
+    }
 
     protected override void LateUpdate()
     {
@@ -156,7 +168,7 @@ public class GunSmoke : Behaviour
         if (on && !_wasOn && Puff != null)
         {
             var t = At != null ? At : Transform;
-            Instantiate(Puff, t.Position, t.Rotation);
+            WeaponPool.Spawn(Puff, t.Position, t.Rotation);
         }
         _wasOn = on;
     }

@@ -71,6 +71,43 @@ public class CopyPlanTests
         Assert.Same(partner, third.GetComponent<Rig>()!.Partner);  // a removed original is left as it was
     }
 
+    /// <summary>Copies its own template once more while it is itself being copied.</summary>
+    private sealed class Echo : Component
+    {
+        public Transform? Arm;
+        public GameObject? Template;
+        public GameObject? Inner;
+
+        protected internal override void OnCopied(Component original)
+        {
+            if (Template == null) return;
+            var template = Template;
+            Template = null;
+            ((Echo)original).Template = null;
+            Inner = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            ((Echo)original).Template = template;
+        }
+    }
+
+    [Fact]
+    public void A_copy_made_while_the_same_template_is_being_copied_is_whole_and_its_own()
+    {
+        using var f = new EngineFixture();
+        var template = GameObject.CreateTemplate("echo");
+        var arm = new GameObject("arm", template.Transform);
+        var echo = template.AddComponent<Echo>();
+        echo.Arm = arm.Transform;
+        echo.Template = template;
+
+        var outer = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var inner = outer.GetComponent<Echo>()!.Inner!;
+        Assert.Same(outer.Transform.Find("arm"), outer.GetComponent<Echo>()!.Arm);
+        Assert.Same(inner.Transform.Find("arm"), inner.GetComponent<Echo>()!.Arm);
+        Assert.NotSame(outer.Transform.Find("arm"), inner.Transform.Find("arm"));
+        var again = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(again.Transform.Find("arm"), again.GetComponent<Echo>()!.Arm);
+    }
+
     [Fact]
     public void A_scene_object_copied_as_a_template_is_read_as_it_is_at_each_copy()
     {

@@ -77,6 +77,19 @@ public class MaterialTests
         Assert.Single(world.Renderers);
         Assert.True(copy.IsVisible);
 
+        // Copies start out on their original's slots: a change on either side, after the copy, stays on that side.
+        var other = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        var third = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        r.SharedMaterial = new Material("Steel");
+        other.SharedMaterial = new Material("Paint");
+        third.Material!.Color = Color.Blue;
+        Assert.Equal(new[] { "Steel", "Wood", "Paint", "Wood (Instance)" },
+            new[] { r.SharedMaterial!.Name, copy.SharedMaterial!.Name, other.SharedMaterial!.Name, third.SharedMaterial!.Name });
+        Assert.Equal(2, copy.SharedMaterials.Count);
+        Assert.NotEqual(Color.Blue, copy.SharedMaterial!.Color);
+        EngineObject.DestroyImmediate(other.GameObject);
+        EngineObject.DestroyImmediate(third.GameObject);
+
         copy.GameObject.SetActive(false);
         Assert.Empty(world.Renderers);
     }

@@ -135,10 +135,39 @@ public class NavigationTests : IDisposable
         _devices.Do(i => { i.GamepadConnected = true; i.SetGamepadAxis(GamepadAxis.LeftY, -1f); });
         _f.Step();
         Assert.Equal("BottomRight", Focused);
-        _f.Host.RunSeconds(UiSystem.StickFirstRepeat - 0.05f);
+        _f.Host.RunSeconds(UiSystem.FirstRepeat - 0.05f);
         Assert.Equal("BottomRight", Focused);                               // held, not yet repeating
         _f.Host.RunSeconds(0.1f);
         Assert.Equal("Wide", Focused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_arrow_key_or_d_pad_repeats_on_real_time_also_while_the_game_is_paused(bool pad)
+    {
+        var group = _canvas.GameObject.AddComponent<NavigationGroup>();
+        for (int i = 0; i < 8; i++) Make("Row" + i, 640, 680 - i * 80, h: 50);
+        _f.Step();
+        Assert.Equal("Row0", Focused);
+        _f.Context.Time.TimeScale = 0f;
+        void Hold(bool down) => _devices.Do(i =>
+        {
+            if (pad) { i.GamepadConnected = true; i.SetGamepadButton(GamepadButton.DpadDown, down); }
+            else i.SetKey(KeyCode.DownArrow, down);
+        });
+        Hold(true);
+        _f.Step();
+        Assert.Equal("Row1", Focused);                                      // at once on the press
+        _f.Host.RunSeconds(UiSystem.FirstRepeat - 0.05f);
+        Assert.Equal("Row1", Focused);                                      // held, not yet repeating
+        _f.Host.RunSeconds(0.1f);
+        Assert.Equal("Row2", Focused);                                      // the first repeat
+        _f.Host.RunSeconds(3 * UiSystem.Repeat);
+        Assert.Equal("Row5", Focused);                                      // then one a tenth of a second
+        Hold(false);
+        _f.Host.RunSeconds(1f);
+        Assert.Equal("Row5", Focused);
     }
 
     [Fact]

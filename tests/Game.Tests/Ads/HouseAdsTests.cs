@@ -76,11 +76,21 @@ public class HouseAdsTests
         Assert.Same(frame.Transform, house.IconView(frame)!.Transform.Parent);
         Assert.Contains(house.NativeView(AdPlacements.Pause)!.GetComponentsInChildren<Text>(), t => t.Value == "SNOW MODE");
 
+        var icon = house.IconView(frame)!;
+        var first = icon.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "IconCaption").Value;
+
         rig.Facade.HideNativeAd(AdPlacements.Pause);
         rig.Facade.HideAdIcon(frame, AdPlacements.MenuIcon);
         rig.Step();
         Assert.Equal(0, panel.Transform.ChildCount);
-        Assert.Equal(0, frame.Transform.ChildCount);
+        Assert.Null(house.IconView(frame));
+        Assert.False(icon.ActiveSelf);
+
+        // The icon's refresh shows the next creative in the view it already has.
+        rig.Facade.ShowAdIcon(frame, AdPlacements.MenuIcon);
+        Assert.Same(icon, house.IconView(frame));
+        Assert.Equal(1, frame.Transform.ChildCount);
+        Assert.NotEqual(first, icon.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "IconCaption").Value);
     }
 
     [Theory]

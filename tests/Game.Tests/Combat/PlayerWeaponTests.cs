@@ -160,6 +160,55 @@ public class PlayerWeaponTests
     }
 
     [Fact]
+    public void Pooled_turret_rockets_go_back_to_the_pool_when_they_burst_or_time_out_and_held_fire_copies_no_more()
+    {
+        using var f = new EngineFixture();
+        new GameObject("Pool").AddComponent<WeaponPool>();
+        var rocket = GameObject.CreateTemplate("Rocket");
+        var trigger = rocket.AddComponent<SphereCollider>();
+        trigger.Radius = 0.15f;
+        trigger.IsTrigger = true;
+        rocket.AddComponent<Rigidbody>().UseGravity = false;
+        rocket.AddComponent<Projectile>();
+        rocket.AddComponent<PoolObject>();
+        rocket.AddComponent<Ironshift.Game.Scenes.RocketFuse>().Damage = 45;
+        var turret = new GameObject("Turret").AddComponent<TurretController>();
+        turret.rocket = rocket.GetComponent<Rigidbody>();
+        turret.rocketSpeed = 3600f;
+        turret.delay = 0.4f;
+        for (int i = 0; i < 16; i++) turret.rocketSpawn.Add(new GameObject("M" + i).Transform);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(-2f, 0f, 0f);   // the rockets leave at about a metre a second
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 8f, 8f);
+        var hits = wall.AddComponent<Ironshift.Game.Tests.Platform.Weapons.HitCounter>();
+
+        // Fire held for ten seconds at a wall: every rocket bursts on it and goes back, and the pool's ready
+        // rockets are all the copies there are.
+        f.Context.Input.SetKey(KeyCode.Mouse0, true);
+        f.Step(600);
+        f.Context.Input.SetKey(KeyCode.Mouse0, false);
+        f.Step(120);
+        Assert.InRange(hits.Hits, 22, 25);   // a shot every 0.4 s and a frame for ten seconds
+        Assert.Equal(45 * hits.Hits, hits.Total);
+        Assert.Equal(0, WeaponPool.Shared!.InUse);
+        Assert.Equal(TurretController.RocketsReady, EngineObject.FindObjectsOfType<Projectile>(includeInactive: true).Count);
+
+        // Without the wall they fly on, and each goes back five seconds after its own take (not its first one).
+        EngineObject.DestroyImmediate(wall);
+        f.Context.Input.SetKey(KeyCode.Mouse0, true);
+        f.Step(20);   // one shot: the interval had long passed
+        f.Context.Input.SetKey(KeyCode.Mouse0, false);
+        var flying = EngineObject.FindObjectOfType<Projectile>()!;
+        Assert.InRange(flying.TimeLeft, 4f, Projectile.Life);
+        Assert.Equal(1, WeaponPool.Shared!.InUse);
+        f.Step(250);
+        Assert.Equal(1, WeaponPool.Shared!.InUse);
+        f.Step(40);
+        Assert.Equal(0, WeaponPool.Shared!.InUse);
+        Assert.True(flying.GameObject is { IsRemoved: false, ActiveSelf: false }, "parked, not removed");
+    }
+
+    [Fact]
     public void The_turrets_first_shot_needs_more_than_the_delay_since_it_was_made()
     {
         using var f = new EngineFixture();

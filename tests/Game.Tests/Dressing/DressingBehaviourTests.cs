@@ -93,14 +93,10 @@ public sealed class DressingBehaviourTests : IDisposable
         Assert.Equal(TextAnchor.UpperLeft, label.Alignment);
         Assert.Equal("20.0 ms (50 fps)", label.Text);
 
-        // Paused, the game-time frame duration is 0: the average sinks and the frame rate figure climbs.
+        // Paused, the window still draws 50 frames a second and the readout says so (never "Infinity fps").
         _ctx.Time.TimeScale = 0f;
-        _host.Run(10);
-        float ms1 = readout.deltaTime;
-        _host.Run(10);
-        Assert.True(readout.deltaTime < ms1 && ms1 < 0.02f);
-        Assert.EndsWith("fps)", _ctx.Gui.LabelAt(0).Text);
-        Assert.True(1f / readout.deltaTime > 1f / ms1);
+        _host.Run(100);
+        Assert.Equal("20.0 ms (50 fps)", _ctx.Gui.LabelAt(0).Text);
     }
 
     [Fact]

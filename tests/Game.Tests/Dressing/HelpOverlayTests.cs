@@ -43,6 +43,40 @@ public class HelpOverlayTests
         Assert.False(overlay.IsShown);
     }
 
+    [Fact]
+    public void One_Esc_puts_away_only_the_overlay_on_top()
+    {
+        using var rig = new Ironshift.Game.Tests.Menus.MenuRig();
+        var sheet = HelpOverlay.Install();
+        rig.Load(Ironshift.Game.Scenes.MenuData.MainMenuScene);
+        var exit = rig.Find<Ironshift.Game.Menus.MainMenu>().dialogexit!;
+
+        // The sheet over the menu: Esc (or pad B) closes the sheet, not the menu's quit dialog too.
+        rig.Tap(KeyCode.F1);
+        Assert.True(sheet.IsShown);
+        rig.Tap(KeyCode.Escape);
+        Assert.False(sheet.IsShown);
+        Assert.False(exit.ActiveSelf);
+        rig.Tap(KeyCode.F1);
+        rig.Pad(GamepadButton.B);
+        Assert.False(sheet.IsShown);
+        Assert.False(exit.ActiveSelf);
+
+        // The settings screen over the sheet: each Esc closes one, top first, then the menu's own Esc.
+        rig.Tap(KeyCode.F1);
+        var settings = Ironshift.Game.Menus.SettingsScreen.Install();
+        settings.Open();
+        rig.Step();
+        rig.Tap(KeyCode.Escape);
+        Assert.False(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+        Assert.True(sheet.IsShown);
+        rig.Tap(KeyCode.Escape);
+        Assert.False(sheet.IsShown);
+        Assert.False(exit.ActiveSelf);
+        rig.Tap(KeyCode.Escape);
+        Assert.True(exit.ActiveSelf);
+    }
+
     private static Dictionary<string, PromptRow> Form(MachineForm form) =>
         ControlPrompts.Rows(GameBindings.CreateDefault(), form).ToDictionary(r => r.Action);
 

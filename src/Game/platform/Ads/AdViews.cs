@@ -127,17 +127,23 @@ internal static class AdViews
         r.OffsetMax = new Vector2(-side, -topMargin);
     }
 
+    /// <summary>The parts of an icon ad that change from one showing to the next.</summary>
+    public sealed class IconParts
+    {
+        public required GameObject View;
+        public required Image Picture;
+        public required Text Caption;
+    }
+
     /// <summary>An icon ad filling its frame: a square crop of the picture and a caption under it.</summary>
-    public static void FillIcon(GameObject view, HouseCreative creative, Action onAction)
+    public static IconParts FillIcon(GameObject view, HouseCreative creative, Action onAction)
     {
         var bg = view.AddComponent<Image>();
         bg.Color = Card;
         var b = view.AddComponent<Button>();
         b.TargetGraphic = bg;
         b.OnClick.AddListener(onAction);
-        var sprite = AdArt.Creative(creative.Id);
-        var square = Sprite.Create(sprite.Texture, new Engine.UI.Rect(sprite.Texture.Width / 2 - sprite.Texture.Height / 2, 0, sprite.Texture.Height, sprite.Texture.Height));
-        var pic = Image("IconPicture", view.Transform, Color.White, square);
+        var pic = Image("IconPicture", view.Transform, Color.White, AdArt.CreativeSquare(creative.Id));
         pic.RaycastTarget = false;
         var pr = Rect(pic.GameObject);
         pr.AnchorMin = new Vector2(0, 0.28f);
@@ -149,5 +155,13 @@ internal static class AdViews
         cr.AnchorMin = new Vector2(0, 0);
         cr.AnchorMax = new Vector2(1, 0.28f);
         AdTag(view.Transform, 0.6f);
+        return new IconParts { View = view, Picture = pic, Caption = cap };
+    }
+
+    /// <summary>Shows another creative in an icon built before (its refresh builds nothing).</summary>
+    public static void RefillIcon(IconParts icon, HouseCreative creative)
+    {
+        icon.Picture.Sprite = AdArt.CreativeSquare(creative.Id);
+        icon.Caption.Value = creative.CallToAction;
     }
 }

@@ -32,7 +32,8 @@ public sealed class HouseAdsService : IAdMediationService
 
     private readonly EngineContext _context;
     private readonly Dictionary<int, GameObject> _native = new();
-    private readonly Dictionary<GameObject, GameObject> _icons = new(ReferenceEqualityComparer.Instance);
+    // Each frame's icon, kept (hidden) between showings so a refresh only refills it.
+    private readonly Dictionary<GameObject, AdViews.IconParts> _icons = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _loadedRewarded = new();
     private HouseAdsLayer? _layer;
     private int _iconTurn;
@@ -57,7 +58,7 @@ public sealed class HouseAdsService : IAdMediationService
     public GameObject? NativeView(int placement) => _native.TryGetValue(placement, out var v) && v != null ? v : null;
 
     /// <summary>The icon view inside a frame, while it is shown.</summary>
-    public GameObject? IconView(GameObject frame) => _icons.TryGetValue(frame, out var v) && v != null ? v : null;
+    public GameObject? IconView(GameObject frame) => _icons.TryGetValue(frame, out var v) && v.View != null && v.View.ActiveSelf ? v.View : null;
 
     /// <summary>The overlay layer (banner, full-window ads), once something has been shown.</summary>
     public HouseAdsLayer? OverlayLayer => Layer(false);
@@ -120,30 +121,32 @@ public sealed class HouseAdsService : IAdMediationService
         if (frame == null) throw new AdServiceException("no frame to show the icon ad in");
         var p = Placement(placement, AdFormat.Icon, "icon ad");
         if (p == null) return;
-        RemoveIcon(frame);
         // Each showing takes the next creative, so a refreshed icon shows something new.
         var creative = HouseCreatives.All[(int)(((uint)(p.Creative) + (uint)_iconTurn++) % (uint)HouseCreatives.All.Length)];
+        if (_icons.TryGetValue(frame, out var icon) && icon.View != null && icon.View.Transform.Parent == frame.Transform)
+        {
+            AdViews.RefillIcon(icon, creative);
+            icon.View.SetActive(true);
+            return;
+        }
+        ForgetGoneFrames();
         var view = AdViews.Node("IconAd", frame.Transform);
         AdViews.Rect(view).Stretch(2, 2, 2, 2);
-        AdViews.FillIcon(view, creative, OpenMoreApps);
-        _icons[frame] = view;
+        _icons[frame] = AdViews.FillIcon(view, creative, OpenMoreApps);
     }
 
     public void RemoveIconAd(GameObject frame, int placement)
     {
         FailIfAsked("remove icon ad");
         if (frame is null) return;
-        RemoveIcon(frame);
+        if (_icons.TryGetValue(frame, out var icon) && icon.View != null) icon.View.SetActive(false);
     }
 
-    private void RemoveIcon(GameObject frame)
+    // Forget frames that went with their scene (their icons went with them).
+    private void ForgetGoneFrames()
     {
-        if (_icons.Remove(frame, out var view) && view != null) EngineObject.Destroy(view);
-        // Forget frames that went with their scene.
-        if (_icons.Count > 16)
-        {
-            foreach (var key in _icons.Keys.ToArray()) if (key == null) _icons.Remove(key!);
-        }
+        if (_icons.Count < 16) return;
+        foreach (var key in _icons.Keys.ToArray()) if (key == null || _icons[key].View == null) _icons.Remove(key!);
     }
 
     public void ShowRewardedVideo(int placement)
