@@ -36,6 +36,7 @@ public static class HeaviestMission
         var physics = ctx.GetService<PhysicsWorld>();
         physics.Threading = PhysicsThreading.Off;
         physics.AllowSleeping = false;
+        BenchSwitches.ApplyTo(physics);
         for (int i = 0; i < 40; i++) ctx.Tick(1f / 60f);
         GameManager.instance!.StartGame();
         ctx.Tick(1f / 60f);

@@ -40,6 +40,13 @@ public static class PhysicsBench
             Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
             Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
         }
+        // For honesty: the bare side's ground is a box behind Jitter2's TransformedShape (as ours was), whose ray test
+        // is the generic one. Here the bare ground is a plain box body instead, so its rays get the exact test too.
+        using (var fair = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks, bareGroundPlain: true))
+        {
+            fair.Settle(150);
+            Compare("busy, 30 rays, one thread; bare Jitter2's ground a plain box (its exact ray test, like ours)", fair, rounds, stepsPerRound, rays: true, threaded: false);
+        }
         BoxPairCost();
         if (args.Contains("--busy")) return 0;      // only the one-thread busy cases, for quick comparisons
         using (var settled = new Pair(200, Movers, sleeping: true, layout: Layout.Stacks))
@@ -146,12 +153,13 @@ public static class PhysicsBench
         private readonly List<RigidBody> _bareMovers = new();
         private int _frame, _bareFrame;
 
-        public Pair(int dynamic, int movers, bool sleeping, Layout layout)
+        public Pair(int dynamic, int movers, bool sleeping, Layout layout, bool bareGroundPlain = false)
         {
             _context = new EngineContext(new EngineOptions { LogToConsole = false });
             _physics = _context.GetService<PhysicsWorld>();
             _physics.AllowSleeping = sleeping;
             _physics.Threading = PhysicsThreading.Off;
+            BenchSwitches.ApplyTo(_physics);
             new GameObject("Ground").AddComponent<PlaneCollider>();
             for (int i = 0; i < dynamic; i++)
             {
@@ -173,7 +181,12 @@ public static class PhysicsBench
 
             _bare = new JWorld { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 1, SolverIterations = (6, 4), AllowDeactivation = sleeping };
             var ground = _bare.CreateRigidBody();
-            ground.AddShape(new TransformedShape(new BoxShape(new JVector(2000, 2, 2000)), new JVector(0, -1, 0)), MassInertiaUpdateMode.Preserve);
+            if (bareGroundPlain)
+            {
+                ground.AddShape(new BoxShape(new JVector(2000, 2, 2000)), MassInertiaUpdateMode.Preserve);
+                ground.Position = new JVector(0, -1, 0);
+            }
+            else ground.AddShape(new TransformedShape(new BoxShape(new JVector(2000, 2, 2000)), new JVector(0, -1, 0)), MassInertiaUpdateMode.Preserve);
             ground.MotionType = MotionType.Static;
             for (int i = 0; i < dynamic; i++)
             {

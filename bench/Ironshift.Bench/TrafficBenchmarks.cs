@@ -26,6 +26,7 @@ public class TrafficBenchmarks
     {
         _context = new EngineContext(new EngineOptions { LogToConsole = false });
         _context.MakeCurrent();
+        BenchSwitches.ApplyTo(_context.GetService<Ironshift.Engine.Physics.PhysicsWorld>());
         CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
         _traffic = TrafficBuilder.Build(new GamePlayPalette());
         _traffic.CruiseKinematic = CruiseKinematic;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ironshift.Engine.Physics;
 
@@ -316,5 +318,56 @@ internal static class BoxContact
         m.Deepest = 0;
         m.Depth = depth;
         return Result.Touching;
+    }
+}
+
+/// <summary>
+/// Hands a box manifold to Jitter2 in one registration (one pass through its locks) on threaded steps. Jitter2's
+/// <see cref="CollisionManifold"/> is filled only by its own builder; the offset of its point count is found once
+/// from its layout and checked against a manifold Jitter2 builds itself. Should that check ever fail (another
+/// Jitter2 build), <see cref="Available"/> is false and callers register point by point instead.
+/// </summary>
+internal static class JitterManifold
+{
+    private static readonly int CountOffset = FindCountOffset();
+
+    public static bool Available => CountOffset >= 0;
+
+    public static void Fill(ref CollisionManifold target, in BoxManifold source)
+    {
+        ref byte start = ref Unsafe.As<CollisionManifold, byte>(ref target);
+        Unsafe.As<byte, int>(ref Unsafe.AddByteOffset(ref start, (nint)CountOffset)) = source.Count;
+        var onA = target.ManifoldA;
+        var onB = target.ManifoldB;
+        for (int i = 0; i < source.Count; i++)
+        {
+            onA[i] = source.OnA[i];
+            onB[i] = source.OnB[i];
+        }
+    }
+
+    private static int FindCountOffset()
+    {
+        try
+        {
+            int offset = (int)System.Runtime.InteropServices.Marshal.OffsetOf<CollisionManifold>("manifoldCount");
+            if (offset < 0 || offset + sizeof(int) > Unsafe.SizeOf<CollisionManifold>()) return -1;
+            // Two unit boxes, one sunk 1 cm into the other: Jitter2's own manifold has four points.
+            var a = new BoxShape(1f); var b = new BoxShape(1f);
+            JQuaternion identity = JQuaternion.Identity;
+            JVector at = JVector.Zero, above = new JVector(0.1f, 0.99f, 0f);
+            if (!Jitter2.Collision.NarrowPhase.MprEpa(a, b, identity, identity, at, above, out var pA, out var pB, out var normal, out _)) return -1;
+            var built = new CollisionManifold();
+            built.BuildManifold(a, b, identity, identity, at, above, pA, pB, normal);
+            ref byte start = ref Unsafe.As<CollisionManifold, byte>(ref built);
+            ref int count = ref Unsafe.As<byte, int>(ref Unsafe.AddByteOffset(ref start, (nint)offset));
+            if (built.Count < 2 || count != built.Count) return -1;
+            count = 1;
+            return built.Count == 1 && built.ManifoldA.Length == 1 ? offset : -1;
+        }
+        catch (Exception)
+        {
+            return -1;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ironshift.Engine.Core;
 using Jitter2;
@@ -123,11 +124,18 @@ public sealed partial class PhysicsWorld
                 if (!w.Admit(ca!, cb!, deepA, deepB, normal, m.Depth)) return false;
             }
             var jitter = w._jitter;
+            if (w.LastStepThreaded && JitterManifold.Available)
+            {
+                // Other workers may be adding arbiters (and growing Jitter's contact store) meanwhile: Jitter's
+                // own registration takes the locks that make that safe, once for the whole manifold.
+                Unsafe.SkipInit(out CollisionManifold manifold);
+                JitterManifold.Fill(ref manifold, m);
+                jitter.RegisterContact(sA.ShapeId, sB.ShapeId, bodyA, bodyB, normal, ref manifold);
+                return false;
+            }
             jitter.GetOrCreateArbiter(sA.ShapeId, sB.ShapeId, bodyA, bodyB, out var arbiter);
             if (w.LastStepThreaded)
             {
-                // Other workers may be adding arbiters (and growing Jitter's contact store) meanwhile: Jitter's
-                // own registration takes the locks that make that safe.
                 for (int i = 0; i < m.Count; i++)
                 {
                     JVector onA = m.OnA[i], onB = m.OnB[i];

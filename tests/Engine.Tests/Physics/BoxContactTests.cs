@@ -65,6 +65,24 @@ public class BoxContactGeometryTests
         }
     }
 
+    [Fact]
+    public void A_box_manifold_hands_over_to_jitter_whole()
+    {
+        // Threaded steps register a box manifold in one go through Jitter2's manifold type.
+        Assert.True(JitterManifold.Available, "the manifold layout check failed: threaded steps fall back to one point at a time");
+        var a = Box(Vector3.Zero, Vector3.One, Quaternion.Identity);
+        var b = Box(new Vector3(0.2f, 0.99f, 0), Vector3.One, Quaternion.Identity);
+        Assert.Equal(BoxContact.Result.Touching, BoxContact.Collide(a, b, out var m));
+        var manifold = new Jitter2.Collision.CollisionManifold();
+        JitterManifold.Fill(ref manifold, m);
+        Assert.Equal(m.Count, manifold.Count);
+        for (int i = 0; i < m.Count; i++)
+        {
+            Assert.Equal(m.OnA[i], (Vector3)manifold.ManifoldA[i]);
+            Assert.Equal(m.OnB[i], (Vector3)manifold.ManifoldB[i]);
+        }
+    }
+
     private static bool Inside(in OrientedBox box, Vector3 p, float slack)
     {
         var d = p - box.Center;
