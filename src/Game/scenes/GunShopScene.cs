@@ -15,7 +15,15 @@ namespace Ironshift.Game.Scenes;
 /// panel and firing sound; buy, lock, and the ten-second loading bar into play.</summary>
 public static class GunShopScene
 {
-    public static readonly Vector3 DisplayAt = new(-1.3f, 2.0f, 0f);
+    /// <summary>Where the gun on show turns: over the middle of the space between the two arrows, above the gun card.</summary>
+    public static readonly Vector3 DisplayAt = new(-0.8f, 2.0f, 0f);
+
+    /// <summary>The gun on show turns about its own middle and reaches at most this far (metres) from the turning
+    /// axis, so however long it is and wherever it points it stays clear of the arrows, the card and the stats.</summary>
+    public const float ShowRadius = 1.45f;
+
+    /// <summary>The largest scale a gun is shown at (short guns are not blown up past it).</summary>
+    public const float ShowScale = 1.1f;
 
     public static void Build()
     {
@@ -43,7 +51,7 @@ public static class GunShopScene
         for (int i = 0; i < guns.Length; i++)
         {
             var gun = GunModels.Build(i, display.Transform, "Gun" + i);
-            gun.Transform.LocalScale = new Vector3(1.1f);
+            FitToDisplay(gun, ShowRadius, ShowScale);
             gun.SetActive(i == 0);
             shop.GunList.Add(gun.Transform);
             shop.GunsPrice.Add(guns[i].Price);
@@ -53,6 +61,40 @@ public static class GunShopScene
         screen.AddComponent<GunShopOpening>().Shop = shop;
 
         BuildInterface(shop, guns);
+    }
+
+    /// <summary>Scales a gun (at most <paramref name="largest"/>) so that, turned about the middle of its footprint,
+    /// no part of it lies further than <paramref name="radius"/> from its parent's vertical axis, and moves it so that
+    /// its middle sits on that axis.</summary>
+    public static void FitToDisplay(GameObject gun, float radius, float largest)
+    {
+        var t = gun.Transform;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        Matrix4x4.Invert(t.LocalToWorldMatrix, out var toGun);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var renderers = gun.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh == null) continue;
+            var m = r.Transform.LocalToWorldMatrix * toGun;
+            var b = r.Mesh.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z), m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X) { t.LocalScale = new Vector3(largest); return; }
+        var middle = (min + max) * 0.5f;
+        // The footprint's corners are the farthest any part can be from its middle.
+        float reach = new Vector2(max.X - middle.X, max.Z - middle.Z).Length();
+        float scale = reach > 0f ? Math.Min(largest, radius / reach) : largest;
+        t.LocalScale = new Vector3(scale);
+        t.LocalPosition = -middle * scale;
     }
 
     /// <summary>The stand under the guns and the wall behind them.</summary>

@@ -120,19 +120,21 @@ public static class SceneDressing
         for (int i = 0; i < podiums; i++) CeilingFan("ShowroomFan" + i, new Vector3(i * spacing, 11f, 3f), 4f);
     }
 
-    /// <summary>The gun shop: guns turning on stands either side of the counter, and a fan above.</summary>
+    /// <summary>The gun shop: guns turning on stands either side of the counter, and a fan above. The stands stand
+    /// on the floor in the clear corners below the two arrows (the left one beside the gun card, the right one
+    /// between the card and the shop's buttons), their guns fitted to a small turning circle.</summary>
     public static void GunShop(Vector3 displayAt)
     {
         var stand = Lit("StandMetal", new Color(0.2f, 0.22f, 0.26f));
         var glow = GamePlayPalette.Glow("StandGlow", new Color(1f, 0.7f, 0.2f), 0.8f);
         for (int side = -1; side <= 1; side += 2)
         {
-            var pos = displayAt + new Vector3(side * 2.6f, -1.1f, 1.6f);
+            var pos = displayAt + (side < 0 ? new Vector3(-3.23f, -2.04f, 1.6f) : new Vector3(2.74f, -2.13f, 1.6f));
             Prims.Cylinder("WeaponStand" + (side < 0 ? "L" : "R"), null, pos, new Vector3(0.7f, 0.45f, 0.7f), stand);
             Prims.Cylinder("WeaponStandRing" + (side < 0 ? "L" : "R"), null, pos + new Vector3(0, 0.46f, 0), new Vector3(0.74f, 0.02f, 0.74f), glow);
-            var turn = Prims.Group("WeaponTurn" + (side < 0 ? "L" : "R"), null, pos + new Vector3(0, 0.85f, 0));
+            var turn = Prims.Group("WeaponTurn" + (side < 0 ? "L" : "R"), null, pos + new Vector3(0, 0.66f, 0));
             var gun = GunModels.Build(side < 0 ? 3 : 6, turn.Transform, "StandGun" + (side < 0 ? "L" : "R"));
-            gun.Transform.LocalScale = new Vector3(0.7f);
+            GunShopScene.FitToDisplay(gun, 0.45f, 0.7f);
             turn.AddComponent<Weapn_Rotator>();
         }
         CeilingFan("ShopFan", displayAt + new Vector3(0, 3.4f, 2.4f), 2.4f);

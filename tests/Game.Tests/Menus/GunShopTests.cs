@@ -1,4 +1,7 @@
+using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Rendering;
+using Ironshift.Engine.UI;
 using Ironshift.Game.Menus;
 using Ironshift.Game.Scenes;
 
@@ -11,6 +14,61 @@ public class GunShopTests
         // The selection lives for the whole run; each test starts a fresh "run" of its own.
         Flying_PlayerSelection.activeObjectIdx = remembered;
         return new MenuRig(c => c.Prefs.SetInt("Coins", coins)).Load(MenuData.GunShopScene, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_gun_turning_on_show_and_the_guns_on_the_stands_stay_clear_of_the_shops_controls(int width, int height)
+    {
+        using var rig = new MenuRig();
+        rig.Context.Screen.Width = width;
+        rig.Context.Screen.Height = height;
+        rig.Load(MenuData.GunShopScene, 3);
+        var shop = rig.Find<Flying_PlayerSelection>();
+        var controls = new List<(string, Rect)>();
+        foreach (var b in EngineObject.FindObjectsOfType<Button>()) controls.Add((b.Name, UiLayout.ScreenRectOf(b.GameObject, width, height)));
+        foreach (var name in new[] { "GunCard", "Stats0" }) controls.Add((name, UiLayout.ScreenRectOf(rig.Object(name), width, height)));
+        var frame = UiLayout.ScreenRectOf(rig.Object("Shop"), width, height);
+
+        var turning = new List<(string, GameObject, Transform)>();
+        for (int g = 0; g < shop.GunList.Count; g++) turning.Add(("gun " + g, shop.GunList[g].GameObject, shop.GunList[g].Parent!));
+        foreach (var side in new[] { "WeaponTurnL", "WeaponTurnR" }) turning.Add((side, rig.Object(side), rig.Object(side).Transform));
+        foreach (var (label, model, axis) in turning)
+        {
+            var box = Footprint(model, axis, Camera.Main!);
+            Assert.True(box.X >= frame.X && box.X + box.Width <= frame.X + frame.Width, $"{label} leaves the screen: {box}");
+            foreach (var (name, r) in controls)
+                Assert.False(box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height,
+                    $"{label} ({box}) turns over {name} ({r}) at {width}x{height}");
+        }
+    }
+
+    /// <summary>The screen rectangle a model covers at any point of a full turn about its axis.</summary>
+    private static Rect Footprint(GameObject model, Transform axis, Camera camera)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        bool wasActive = model.ActiveSelf;
+        model.SetActive(true);
+        var start = axis.Rotation;
+        for (int a = 0; a < 360; a += 5)
+        {
+            axis.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathF.PI / 180f) * start;
+            foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.Mesh == null) continue;
+                var b = r.Mesh.Bounds;
+                var m = r.Transform.LocalToWorldMatrix;
+                for (int c = 0; c < 8; c++)
+                {
+                    var s = camera.WorldToScreenPoint(Vector3.Transform(new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z), m));
+                    minX = Math.Min(minX, s.X); maxX = Math.Max(maxX, s.X); minY = Math.Min(minY, s.Y); maxY = Math.Max(maxY, s.Y);
+                }
+            }
+        }
+        axis.Rotation = start;
+        model.SetActive(wasActive);
+        return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
     [Fact]
