@@ -21,6 +21,12 @@ public abstract class Collider : Component
     internal PhysicsWorld? _world;        // set while registered (object active)
     internal PhysicsActor? _actor;        // the body this collider's shapes are on
     [KeepOnCopy] internal List<RigidBodyShape> _shapes = new(1);   // a copy gets its own in OnCopied
+    // The shapes last taken off a body, kept to be put back as they are when nothing they were built from has
+    // changed (a pooled copy taken again builds none), with what they were built from.
+    [KeepOnCopy] internal List<RigidBodyShape>? _spareShapes;
+    internal int _shapeVersion, _builtVersion, _spareVersion;
+    internal Vector3 _spareScale, _sparePosition;
+    internal Quaternion _spareRotation;
     internal int _seenVersion = -1;
     internal Vector3 _bakedScale;
     internal Vector3 _relPosition;
@@ -73,7 +79,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Called by subclasses when a size changes.</summary>
-    protected void ShapeChanged() => _world?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        _world?.MarkDirty(this);
+    }
 
     /// <summary>Adds this collider's shapes, placed at <paramref name="offset"/> and <paramref name="rotation"/> in
     /// the body's frame, with the object's world scale.</summary>
@@ -102,6 +112,7 @@ public abstract class Collider : Component
         _world = null;
         _actor = null;
         _shapes = new List<RigidBodyShape>(1);
+        _spareShapes = null;
         _seenVersion = -1;
         _queuedDirty = false;
         _countedTrigger = false;

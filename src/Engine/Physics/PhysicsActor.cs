@@ -32,6 +32,26 @@ internal sealed class PhysicsActor
     /// <summary>Place in the world's list of kinematic movers, or -1.</summary>
     public int MoverIndex = -1;
 
+    /// <summary>Back to the state of a fresh actor on <paramref name="t"/>, for a body taken out of parking (its
+    /// Jitter body and that body's pending shape rebuild are kept).</summary>
+    public void Revive(Transform t)
+    {
+        Rigidbody = null;
+        Owner = null;
+        Transform = t;
+        Colliders.Clear();
+        PushedVersion = int.MinValue;
+        Index = -1;
+        Removed = false;
+        SnapAfterStep = false;
+        StopBeforeStep = false;
+        DampedDrag = DampedAngularDrag = DampedStep = -1f;
+        DragQueued = false;
+        OwnTransformOnly = false;
+        SyncedVersion = int.MinValue;
+        MoverIndex = -1;
+    }
+
     public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
     public bool IsKinematicMover => Rigidbody != null ? Rigidbody.IsKinematic : Owner is CharacterController;
 }

@@ -70,7 +70,19 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         if (rb._actor != null) return;
-        var actor = NewActor(rb.Transform, rb.Transform.Rotation, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        PhysicsActor actor;
+        if (rb._parked != null && ReferenceEquals(rb._parkedIn, this))
+        {
+            actor = Unpark(rb._parked, rb.Transform, rb.Transform.Rotation, motion);
+            rb._parked = null;
+            rb._parkedIn = null;
+        }
+        else
+        {
+            rb._parkedIn?.ReleaseParked(rb);
+            actor = NewActor(rb.Transform, rb.Transform.Rotation, motion);
+        }
         actor.Rigidbody = rb;
         var body = actor.Body;
         body.AffectedByGravity = rb.UseGravity;
@@ -91,7 +103,9 @@ public sealed partial class PhysicsWorld
         _tempColliders.Clear();
     }
 
-    internal void Unregister(Rigidbody rb)
+    /// <summary>The body's object left the world (<paramref name="keepBody"/>: only for now, so its Jitter body is
+    /// parked for the next activation) or the component is going.</summary>
+    internal void Unregister(Rigidbody rb, bool keepBody = true)
     {
         var actor = rb._actor;
         if (actor == null) return;
@@ -108,7 +122,41 @@ public sealed partial class PhysicsWorld
         actor.Colliders.Clear();
         rb._actor = null;
         rb._world = null;
-        DestroyActor(actor);
+        if (!keepBody)
+        {
+            DestroyActor(actor);
+            return;
+        }
+        Retire(actor);
+        ClearShapes(actor.Body);
+        actor.Body.MotionType = MotionType.Static;   // still, asleep, and with no shapes nothing meets it
+        rb._parked = actor;
+        rb._parkedIn = this;
+    }
+
+    /// <summary>A removed body's parked Jitter body leaves the simulation for good.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var parked = rb._parked;
+        rb._parked = null;
+        rb._parkedIn = null;
+        if (parked != null && ReferenceEquals(parked.Body.World, _jitter)) _jitter.Remove(parked.Body);
+    }
+
+    private PhysicsActor Unpark(PhysicsActor actor, Transform t, Quaternion orientation, MotionType motion)
+    {
+        actor.Revive(t);
+        var body = actor.Body;
+        body.MotionType = motion;
+        body.Position = t.Position;
+        body.Orientation = orientation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        actor.PushedVersion = t.ChangeVersion;
+        AddActor(actor);
+        if (motion == MotionType.Kinematic) AddMover(actor);
+        body.SetActivationState(true);
+        return actor;
     }
 
     internal void QueueBody(Rigidbody rb) => _queued.Add(rb);
@@ -164,6 +212,13 @@ public sealed partial class PhysicsWorld
     private void DestroyActor(PhysicsActor a)
     {
         if (a.Removed) return;
+        Retire(a);
+        _jitter.Remove(a.Body);
+    }
+
+    /// <summary>Takes an actor out of every list of the world; its Jitter body is left to the caller.</summary>
+    private void Retire(PhysicsActor a)
+    {
         a.Removed = true;
         RemoveMover(a);
         // The drag queue empties only on a physics step: while the game is paused, bodies made and removed would
@@ -171,7 +226,6 @@ public sealed partial class PhysicsWorld
         if (a.DragQueued) { a.DragQueued = false; _dragQueue.Remove(a); }
         for (int i = 0; i < a.Colliders.Count; i++) { RemoveShapes(a.Colliders[i]); a.Colliders[i]._actor = null; }
         a.Colliders.Clear();
-        _jitter.Remove(a.Body);
         int last = _actors.Count - 1;
         var moved = _actors[last];
         _actors[a.Index] = moved;
@@ -301,13 +355,44 @@ public sealed partial class PhysicsWorld
             if (c._countedTrigger) { _triggerCount--; c._countedTrigger = false; }
             if (c is MeshCollider) _meshCount--;
         }
-        c._shapes.Clear();
+        if (c._shapes.Count == 0 || c is MeshCollider) { c._shapes.Clear(); return; }   // a mesh may change inside
+        var spare = c._spareShapes ?? new List<RigidBodyShape>(c._shapes.Count);
+        spare.Clear();
+        c._spareShapes = c._shapes;
+        c._shapes = spare;
+        c._spareVersion = c._builtVersion;
+        c._spareScale = c._bakedScale;
+        c._sparePosition = c._relPosition;
+        c._spareRotation = c._relRotation;
+    }
+
+    /// <summary>Puts the collider's spare shapes back when they were built from what it is now and no body holds them.</summary>
+    private static bool ReuseSpareShapes(Collider c)
+    {
+        var spare = c._spareShapes;
+        if (spare == null || spare.Count == 0) return false;
+        bool same = c._spareVersion == c._shapeVersion && c._spareScale == c._bakedScale
+            && c._sparePosition == c._relPosition && c._spareRotation == c._relRotation;
+        for (int i = 0; i < spare.Count && same; i++) same = spare[i].RigidBody == null;
+        if (!same) { spare.Clear(); return false; }
+        c._spareShapes = c._shapes;
+        c._shapes = spare;
+        return true;
+    }
+
+    // Jitter's own clear makes garbage even for a body without shapes; one by one from the end makes none (a few
+    // shapes; a mesh's many triangles go at once).
+    private static void ClearShapes(JRigidBody body)
+    {
+        var shapes = body.Shapes;
+        if (shapes.Count > 8) { body.ClearShapes(MassInertiaUpdateMode.Preserve); return; }
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void Rebuild(PhysicsActor a)
     {
         var body = a.Body;
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ClearShapes(body);
         var t = a.Transform;
         var bodyPos = t.Position;
         var bodyRot = t.Rotation;
@@ -333,7 +418,8 @@ public sealed partial class PhysicsWorld
             RefreshListens(c, a);
             c._bakedScale = ct.LossyScale;
             c._seenVersion = ct.ChangeVersion;
-            c.BuildShapes(c._shapes, c._bakedScale, relPos, relRot);
+            if (!ReuseSpareShapes(c)) c.BuildShapes(c._shapes, c._bakedScale, relPos, relRot);
+            c._builtVersion = c._shapeVersion;
             for (int s = 0; s < c._shapes.Count; s++)
             {
                 var shape = c._shapes[s];

@@ -21,6 +21,10 @@ public sealed class Rigidbody : Component
 
     internal PhysicsWorld? _world;
     internal PhysicsActor? _actor;
+    // While the object is inactive its body waits here, shapeless and still, for the next activation (a pooled
+    // copy taken again makes no new body); it goes for good when the component is removed.
+    internal PhysicsActor? _parked;
+    internal PhysicsWorld? _parkedIn;
 
     // Queued for the next step: world force and torque (integrated over the step), direct velocity changes.
     internal Vector3 _force, _torque, _deltaV, _deltaW;
@@ -214,12 +218,18 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnObjectDeactivated() => _world?.Unregister(this);
 
-    protected internal override void OnComponentRemoved() => _world?.Unregister(this);
+    protected internal override void OnComponentRemoved()
+    {
+        _world?.Unregister(this, keepBody: false);
+        _parkedIn?.ReleaseParked(this);
+    }
 
     protected internal override void OnCopied(Component original)
     {
         _world = null;
         _actor = null;
+        _parked = null;
+        _parkedIn = null;
         ClearQueued();
     }
 }

@@ -430,6 +430,34 @@ public class PhysicsTests
         Time.TimeScale = 1f;
     }
 
+    [Fact]
+    public void A_body_switched_off_and_on_again_starts_still_where_it_is_put_with_the_shape_it_has_then()
+    {
+        using var f = new EngineFixture();
+        Ground();
+        var rb = Box("Crate", new Vector3(0, 6, 0));
+        f.Step(20);
+        Assert.True(rb.Velocity.Y < -1f);
+        rb.GameObject.SetActive(false);
+        Assert.False(Ironshift.Engine.Physics.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit) && hit.Collider.GameObject == rb.GameObject);
+        rb.Transform.Position = new Vector3(10, 3, 0);
+        rb.GetComponent<BoxCollider>()!.Size = new Vector3(2, 2, 2);
+        rb.GameObject.SetActive(true);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        f.Step(150);
+        Assert.Equal(10f, rb.Transform.Position.X, 2);
+        Assert.InRange(rb.Transform.Position.Y, 0.95f, 1.1f);   // resting on the ground at its new size
+        // Off and on again unchanged: the same shape back, the same rest.
+        rb.GameObject.SetActive(false);
+        rb.Transform.Position = new Vector3(-10, 3, 0);
+        rb.GameObject.SetActive(true);
+        f.Step(150);
+        Assert.Equal(-10f, rb.Transform.Position.X, 2);
+        Assert.InRange(rb.Transform.Position.Y, 0.95f, 1.1f);
+        Assert.True(Ironshift.Engine.Physics.Physics.Raycast(new Vector3(-10, 20, 0), -Vector3.UnitY, out hit));
+        Assert.Same(rb.GameObject, hit.Collider.GameObject);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference[] MakeAndRemoveBodies(int count)
     {
@@ -439,6 +467,7 @@ public class PhysicsTests
             var rb = Box("Spawned" + i, new Vector3(i * 3f, 5f, 0f));
             rb.Drag = 0.5f;
             gone[i] = new WeakReference(rb);
+            if (i % 2 == 1) rb.GameObject.SetActive(false);   // its body parked first
             EngineObject.DestroyImmediate(rb.GameObject);
         }
         return gone;

@@ -12,7 +12,7 @@ namespace Ironshift.Game.Tests.Scenes;
 
 /// <summary>
 /// A steady frame of the mission allocates nothing: the gameplay scene played headless in each of the machine's
-/// forms (walking and firing, driving, flying) with the enemies fighting back and the traffic awake,
+/// forms (walking and firing, driving, flying and firing) with the enemies fighting back and the traffic awake,
 /// and, after a warm-up, the bytes allocated on this thread around each frame summed over a window of frames.
 /// One-off events may allocate (a kill, a spawn, a dialog): windows holding a kill are passed over, and the two
 /// spawners whose spawns are events (the bike spawner, the birds' launcher) are switched off, as is the timed
@@ -73,9 +73,9 @@ public class SteadyFrameAllocationTests
         }
         Assert.Equal(form, keys.State);
         ctx.Input.SetKey(KeyCode.W, true);
-        // The helicopter flies with fire let go: its rocket pods copy a new rocket for every shot (about 2.5 KB a
-        // rocket, twice a second while fire is held), which the bench reports until the rockets are pooled.
-        if (form == MachineState.Robot) ctx.Input.SetKey(KeyCode.Mouse0, true);
+        // The robot and the helicopter fire all the while (the helicopter's rocket pods and chin gun, whose rockets
+        // and smoke puffs come from the weapon pool).
+        if (form != MachineState.Vehicle) ctx.Input.SetKey(KeyCode.Mouse0, true);
         ctx.Input.SetAxis(form == MachineState.Robot ? GameBindings.H1 : GameBindings.Horizontal, 0.3f);
         Run(900);   // warm-up: pools, caches and lists at their steady size
 
