@@ -18,23 +18,39 @@ public static class FirstUseBench
 {
     public static int Run(string[] args)
     {
-        if (args.Contains("--child")) return Child(args.Contains("--warm-up"));
+        if (args.Contains("--child"))
+        {
+            int p = Array.IndexOf(args, "--profile");
+            return Child(args.Contains("--warm-up"), p >= 0 && p + 1 < args.Length ? args[p + 1] : null);
+        }
         int runs = 7;
         int at = Array.IndexOf(args, "--runs");
         if (at >= 0 && at + 1 < args.Length) runs = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
         Console.WriteLine($"first use, {runs} fresh processes each ({Describe()})");
-        foreach (bool warm in new[] { false, true })
+        // The game keeps the runtime's start-up profile in its data folder: a start after the first compiles
+        // ahead, on other cores, what the previous start compiled. One unmeasured run writes it first.
+        string profiles = Path.Combine(Path.GetTempPath(), "ironshift-first-use-" + Environment.ProcessId);
+        Directory.CreateDirectory(profiles);
+        try
         {
-            var all = new List<double[]>();
-            for (int i = 0; i < runs; i++) all.Add(Spawn(warm));
-            string[] names = { "scene load", "first Play frame", "first kill", "first explosion", "warm-up itself" };
-            Console.WriteLine(warm ? "after warm-up:" : "cold:");
-            for (int k = 0; k < names.Length; k++)
+            Spawn(false, profiles);
+            foreach (var (mode, warm, profile) in new[] { ("cold:", false, (string?)null), ("cold, with the start-up profile of an earlier run:", false, profiles), ("after warm-up:", true, null) })
             {
-                if (!warm && k == 4) continue;
-                var v = all.Select(a => a[k]).OrderBy(x => x).ToList();
-                Console.WriteLine($"  {names[k],-18} median {v[v.Count / 2],7:0.00} ms   (min {v[0]:0.00}, max {v[^1]:0.00})");
+                var all = new List<double[]>();
+                for (int i = 0; i < runs; i++) all.Add(Spawn(warm, profile));
+                string[] names = { "scene load", "first Play frame", "first kill", "first explosion", "warm-up itself" };
+                Console.WriteLine(mode);
+                for (int k = 0; k < names.Length; k++)
+                {
+                    if (!warm && k == 4) continue;
+                    var v = all.Select(a => a[k]).OrderBy(x => x).ToList();
+                    Console.WriteLine($"  {names[k],-18} median {v[v.Count / 2],7:0.00} ms   (min {v[0]:0.00}, max {v[^1]:0.00})");
+                }
             }
+        }
+        finally
+        {
+            try { Directory.Delete(profiles, true); } catch (IOException) { }
         }
         return 0;
     }
@@ -53,7 +69,7 @@ public static class FirstUseBench
         return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 
-    private static double[] Spawn(bool warm)
+    private static double[] Spawn(bool warm, string? profile = null)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -61,6 +77,7 @@ public static class FirstUseBench
         psi.ArgumentList.Add("--first-use");
         psi.ArgumentList.Add("--child");
         if (warm) psi.ArgumentList.Add("--warm-up");
+        if (profile != null) { psi.ArgumentList.Add("--profile"); psi.ArgumentList.Add(profile); }
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -69,8 +86,13 @@ public static class FirstUseBench
         return line["first-use ".Length..].Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
     }
 
-    private static int Child(bool warm)
+    private static int Child(bool warm, string? profile)
     {
+        if (profile != null)
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(profile);
+            System.Runtime.ProfileOptimization.StartProfile("first-use.jitprofile");
+        }
         double warmMs = 0;
         if (warm)
         {

@@ -82,7 +82,8 @@ public static unsafe class OverviewBench
             var calls = new int[configs.Length];
             var tris = new int[configs.Length];
             var bytes = new long[configs.Length];
-            for (int c = 0; c < configs.Length; c++) { times[c] = new List<double>(); cpu[c] = new List<double>(); }
+            var mainCpu = new List<double>[configs.Length];
+            for (int c = 0; c < configs.Length; c++) { times[c] = new List<double>(); cpu[c] = new List<double>(); mainCpu[c] = new List<double>(); }
             for (int round = 0; round < rounds; round++)
             {
                 for (int c = 0; c < configs.Length; c++)
@@ -92,10 +93,12 @@ public static unsafe class OverviewBench
                     for (int i = 0; i < 10; i++) Frame(true);
                     process.Refresh();
                     var cpuStart = process.TotalProcessorTime;
+                    double mainStart = ThreadCpuMs();
                     var sw = Stopwatch.StartNew();
                     int frames = 0;
                     while (sw.Elapsed.TotalSeconds < seconds) { Frame(true); frames++; }
                     times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
+                    mainCpu[c].Add((ThreadCpuMs() - mainStart) / frames);
                     long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                     for (int i = 0; i < 20; i++) Frame(true);
                     bytes[c] = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / 20;
@@ -127,8 +130,8 @@ public static unsafe class OverviewBench
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(inv, $"\"GamePlay_New\" mission overview, {width}x{height}, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each way"));
             for (int c = 0; c < configs.Length; c++)
-                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles, {bytes[c]} B allocated a frame"));
-            Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00}; CPU time {cpu[0].Average() / cpu[1].Average():0.00})"));
+                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms, of this thread {mainCpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles, {bytes[c]} B allocated a frame"));
+            Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00}; CPU time {cpu[0].Average() / cpu[1].Average():0.00}, of this thread {mainCpu[0].Average() / mainCpu[1].Average():0.00})"));
             Console.WriteLine(string.Create(inv, $"load average : {LoadAverage()}"));
             Console.WriteLine(string.Create(inv, $"pictures     : {diff.Differing} of {diff.Total} pixels differ ({100.0 * diff.Differing / diff.Total:0.000} %), {diff.Over16} by more than 16 of 255, largest {diff.Max}; {pathOn} / {pathOff}"));
             return (double)diff.Differing / diff.Total <= MaxDifferingShare ? 0 : 3;
@@ -142,6 +145,22 @@ public static unsafe class OverviewBench
             ctx.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the calling thread (where software GL shades vertices and sets up triangles), or 0
+    /// where the system does not tell it.</summary>
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+        try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0; }
+        catch (DllNotFoundException) { return 0; }
+        catch (EntryPointNotFoundException) { return 0; }
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]

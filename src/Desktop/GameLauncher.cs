@@ -66,6 +66,11 @@ public static class GameLauncher
             return ExitFailed;
         }
 
+        // The runtime's start-up profile: the methods this start compiles are compiled ahead, on other cores, the
+        // next time the game starts from this folder (a missing or damaged profile only means nothing is ahead;
+        // IRONSHIFT_JIT_PROFILE=0 leaves it out, to measure what it saves).
+        if (folderLock != null && Environment.GetEnvironmentVariable("IRONSHIFT_JIT_PROFILE") != "0") StartJitProfile(dataFolder);
+
         // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
         // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
         if (!options.Headless && !NoWarmup) Ironshift.Game.Platform.Warmup.Start();
@@ -123,6 +128,18 @@ public static class GameLauncher
             ctx?.Shutdown();
             ctx?.Dispose();
         }
+    }
+
+    public const string JitProfileName = "startup.jitprofile";
+
+    private static void StartJitProfile(string dataFolder)
+    {
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
 
     /// <summary>IRONSHIFT_WARMUP=0 leaves the warm-up out (to measure what it saves).</summary>

@@ -84,6 +84,12 @@ internal static class LitShader
     /// the sample out changes no pixel and saves the costliest step of a software rasteriser's pixel.</summary>
     public const string FragmentUntextured = "#version 330\n#define UNTEXTURED 1\n" + FragmentBody;
 
+    /// <summary>A variant for one fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared). Software GL runs
+    /// both sides of a branch on a uniform for every pixel, so the general shader pays for every fog formula; this
+    /// one computes only its own, with the same lines, and so gives the same pixels.</summary>
+    public static string FragmentForFog(int fogMode, bool textured) =>
+        "#version 330\n#define FOG_MODE " + fogMode + "\n" + (textured ? "" : "#define UNTEXTURED 1\n") + FragmentBody;
+
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -107,9 +113,17 @@ internal static class LitShader
         #endif
             vec3 c = base.rgb * fragLight + emission;
             float f = 1.0;
+        #if !defined(FOG_MODE)
             if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }
             else if (fogParams.x > 1.5) f = exp(-fogParams.y * fragDist);
             else if (fogParams.x > 0.5) f = clamp((fogParams.w - fragDist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+        #elif FOG_MODE == 3
+            { float d = fogParams.y * fragDist; f = exp(-d * d); }
+        #elif FOG_MODE == 2
+            f = exp(-fogParams.y * fragDist);
+        #elif FOG_MODE == 1
+            f = clamp((fogParams.w - fragDist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+        #endif
             finalColor = vec4(mix(fogColor, c, f), base.a);
         }
         """;

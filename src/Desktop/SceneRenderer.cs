@@ -20,7 +20,25 @@ public sealed unsafe class SceneRenderer
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    // the lit shader's variants: one by one or instanced, textured or not
+    // the lit shader's variants: one by one or instanced, textured or not; the general set (every fog formula
+    // behind a branch, as the renderer drew before) and, made on first use, one set per fog mode
+    private sealed class LitSet
+    {
+        public LitProgram Plain = new(), PlainUntextured = new(), Instanced = new(), InstancedUntextured = new();
+
+        public static LitSet Load(string fragment, string fragmentUntextured) => new()
+        {
+            Plain = LitProgram.Load(LitShader.Vertex, fragment),
+            PlainUntextured = LitProgram.Load(LitShader.Vertex, fragmentUntextured),
+            Instanced = LitProgram.Load(LitShader.VertexInstanced, fragment),
+            InstancedUntextured = LitProgram.Load(LitShader.VertexInstanced, fragmentUntextured),
+        };
+
+        public void Unload() { Plain.Unload(); PlainUntextured.Unload(); Instanced.Unload(); InstancedUntextured.Unload(); }
+    }
+
+    private LitSet _general = new();
+    private readonly LitSet?[] _fogSets = new LitSet?[4];
     private LitProgram _plain = new(), _plainUntextured = new(), _instanced = new(), _instancedUntextured = new();
     private int _viewStamp;
     private uint _whiteTexture;
@@ -31,6 +49,7 @@ public sealed unsafe class SceneRenderer
     private bool _loaded;
 
     private Shader _particleShader;
+    private readonly FlatShader _flat = new();
 
     /// <summary>One instance as the instanced shader reads it: the model matrix (its rows are the GL columns) and
     /// the columns of the normal matrix.</summary>
@@ -86,17 +105,16 @@ public sealed unsafe class SceneRenderer
         _gpu = new GpuResources(log);
         _ownsTextures = textures == null;
         _textures = textures ?? new TextureCache(log);
-        _plain = LitProgram.Load(LitShader.Vertex, LitShader.Fragment);
+        _general = LitSet.Load(LitShader.Fragment, LitShader.FragmentUntextured);
+        UseSet(_general);
         if (!_plain.Valid) log?.Error("the lit shader failed to compile; drawing with the default shader");
-        _plainUntextured = LitProgram.Load(LitShader.Vertex, LitShader.FragmentUntextured);
-        _instanced = LitProgram.Load(LitShader.VertexInstanced, LitShader.Fragment);
-        _instancedUntextured = LitProgram.Load(LitShader.VertexInstanced, LitShader.FragmentUntextured);
         if (!_instanced.Instanced || !_instancedUntextured.Instanced)
             log?.Warning("the instanced shader did not compile with its instance attributes; repeated meshes are drawn one by one");
         _particleShader = Raylib.LoadShaderFromMemory(LitShader.ParticleVertex, LitShader.ParticleFragment);
         if (!Raylib.IsShaderValid(_particleShader)) log?.Warning("the particle shader failed to compile; particles are not drawn");
         else _particles.Load(_particleShader);
         _merged.Load();
+        _flat.Load();
         _whiteTexture = Rlgl.GetTextureIdDefault();
         _particleTexture = MakeParticleTexture();
         _loaded = true;
@@ -108,10 +126,16 @@ public sealed unsafe class SceneRenderer
         _gpu.Unload();
         if (_ownsTextures) _textures.Unload();
         Raylib.UnloadTexture(_particleTexture);
-        _plain.Unload(); _plainUntextured.Unload(); _instanced.Unload(); _instancedUntextured.Unload();
+        _general.Unload();
+        for (int i = 0; i < _fogSets.Length; i++)
+        {
+            if (_fogSets[i] is { } set && !ReferenceEquals(set, _general)) set.Unload();
+            _fogSets[i] = null;
+        }
         if (Raylib.IsShaderValid(_particleShader)) Raylib.UnloadShader(_particleShader);
         _particles.Unload();
         _merged.Unload();
+        _flat.Unload();
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         if (_facingEbo != 0) { Rlgl.UnloadVertexBuffer(_facingEbo); _facingEbo = 0; _facingEboCapacity = 0; }
         if (_facingVao != 0) { Rlgl.UnloadVertexArray(_facingVao); _facingVao = 0; }
@@ -195,9 +219,35 @@ public sealed unsafe class SceneRenderer
 
     private readonly record struct ViewSetup(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int CullingMask);
 
+    private void UseSet(LitSet set)
+    {
+        _plain = set.Plain; _plainUntextured = set.PlainUntextured; _instanced = set.Instanced; _instancedUntextured = set.InstancedUntextured;
+    }
+
+    /// <summary>The shaders for the fog the scene uses (the new path only: with batching off the general set draws,
+    /// as before); a set that fails to compile gives way to the general one.</summary>
+    private LitSet SetFor(RenderSettingsState settings)
+    {
+        if (!Batching) return _general;
+        int mode = FogModeOf(settings);
+        if (_fogSets[mode] is { } made) return made;
+        var set = LitSet.Load(LitShader.FragmentForFog(mode, true), LitShader.FragmentForFog(mode, false));
+        if (!set.Plain.Valid || !set.PlainUntextured.Valid || set.Instanced.Instanced != _general.Instanced.Instanced
+            || set.InstancedUntextured.Instanced != _general.InstancedUntextured.Instanced)
+        {
+            set.Unload();
+            set = _general;
+        }
+        return _fogSets[mode] = set;
+    }
+
+    private static int FogModeOf(RenderSettingsState settings) =>
+        !settings.Fog ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+
     private void DrawView(EngineContext ctx, RenderWorld world, RenderSettingsState settings, in ViewSetup view,
         CameraClearFlags clear, EColor background, int width, int height)
     {
+        UseSet(SetFor(settings));
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
         var sky = settings.Skybox;
@@ -254,8 +304,9 @@ public sealed unsafe class SceneRenderer
         Raylib.EndMode3D();
     }
 
-    /// <summary>The sky drawn at the far plane with the depth test on: it fills only what no mesh covered.</summary>
-    private static void DrawSkyBehind(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
+    /// <summary>The sky drawn at the far plane with the depth test on: it fills only what no mesh covered, with the
+    /// flat shader (the same colours without sampling a white texture at every pixel).</summary>
+    private void DrawSkyBehind(Material sky, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -264,7 +315,9 @@ public sealed unsafe class SceneRenderer
         // every vertex to z = -1: the far end of the 2D view's depth range, where an uncovered pixel's depth still is
         Rlgl.Translatef(0f, 0f, -1f);
         Rlgl.Scalef(1f, 1f, 0f);
+        _flat.Use(true);
         DrawSky(sky, forward, up, fov, width, height, clear: false);
+        _flat.Use(false);
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -610,7 +663,7 @@ public sealed unsafe class SceneRenderer
 
         var fog = settings.FogColor;
         SetVec3(locFogColor, new Vector3(fog.R, fog.G, fog.B));
-        float mode = !settings.Fog ? 0f : settings.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        float mode = FogModeOf(settings);
         SetVec4(locFogParams, new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
     }
 

@@ -65,6 +65,34 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
         Assert.DoesNotContain('\u001b', run.Stderr);
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("cut short")]
+    [InlineData("a folder")]
+    public void A_damaged_start_up_profile_never_stops_the_game_and_is_written_again(string damage)
+    {
+        Directory.CreateDirectory(Data);
+        string profile = Path.Combine(Data, GameLauncher.JitProfileName);
+        string[] args = ["--headless", "--scene", "Sandbox", "--frames", "5", "--data-dir", Data];
+        if (damage == "cut short")
+        {
+            Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+            var whole = File.ReadAllBytes(profile);
+            File.WriteAllBytes(profile, whole[..(whole.Length / 3)]);
+        }
+        else if (damage == "a folder") Directory.CreateDirectory(profile);
+        else File.WriteAllBytes(profile, damage == "empty" ? [] : System.Text.Encoding.ASCII.GetBytes(new string('x', 5000)));
+
+        var run = ProgramRun.Start(args);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.Contains("Scene \"Sandbox\" loaded in", run.Stdout);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        if (damage == "a folder") return;
+        var again = File.ReadAllBytes(profile);
+        Assert.True(again.Length > 100 && again[0] != (byte)'x', "the profile was not written again");
+    }
+
     [Fact]
     public void A_second_copy_on_one_folder_says_so_and_a_killed_copy_never_blocks_the_next()
     {

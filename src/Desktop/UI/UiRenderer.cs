@@ -40,6 +40,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private TextureCache? _textures;
     private bool _ownsTextures;
     private bool _loaded;
+    private readonly FlatShader _flat = new();
 
     /// <summary>The font file in use, or null for raylib's built-in font.</summary>
     public string? FontPath { get; private set; }
@@ -88,6 +89,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _loaded = true;
         _ownsTextures = textures == null;
         _textures = textures ?? new TextureCache(log);
+        _flat.Load();
         var prepared = Interlocked.Exchange(ref _preparedFonts, null);
         var fonts = prepared != null ? prepared.Result : RasteriseFonts();
         FontPath = fonts.Path;
@@ -252,8 +254,13 @@ public sealed unsafe class UiRenderer : IDisposable
                         break;
                 }
             }
-            if (ui.Focused is { } focused) DrawFocusRing(focused, ui.FocusColor, w, h);
+            if (ui.Focused is { } focused)
+            {
+                _flat.Use(true);
+                DrawFocusRing(focused, ui.FocusColor, w, h);
+            }
         }
+        _flat.Use(false);
         DrawGuiLabels(ctx.Gui);
         if (_ownsTextures) _textures!.EndFrame();
     }
@@ -280,6 +287,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite == null || tex == null || !tex.Valid || !SourceOf(sprite, tex.Native, img.FillMethod, fill, out var src, out var full))
         {
             var dest = FillRect(r, img.FillMethod, fill);
+            _flat.Use(true);
             Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), ToRaylib(color));
             return;
         }
@@ -291,6 +299,7 @@ public sealed unsafe class UiRenderer : IDisposable
             box = new URect(r.X + (r.Width - bw) / 2, r.Y + (r.Height - bh) / 2, bw, bh);
         }
         var d = FillRect(box, img.FillMethod, fill);
+        _flat.Use(false);
         Raylib.DrawTexturePro(tex.Native, src, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, ToRaylib(color));
     }
 
@@ -318,6 +327,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var tint = s.State == SelectionState.Disabled ? s.Colors.Disabled : EColor.White;
+        _flat.Use(true);
         float trackH = Math.Max(2f, r.Height * 0.45f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, ToRaylib(s.BackgroundColor * tint));
@@ -338,6 +348,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var color = text.DrawColor;
         if (color.A <= 0f || text.Value.Length == 0) return;
+        _flat.Use(false);
         var layout = _textLayouts.GetValue(text, static _ => new TextLayout());
         float px = Math.Max(1f, text.FontSize * canvasScale);
         Layout(layout, text.Value, px, r.Width, text.WordWrap);
@@ -495,6 +506,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         foreach (var f in _faces) if (f.Owned) Raylib.UnloadFont(f.Font);
         _faces.Clear();
+        _flat.Unload();
         if (_ownsTextures) _textures?.Unload();
         _textures = null;
         foreach (var l in _guiLayouts) l.Dispose();

@@ -156,7 +156,9 @@ internal static class BoxContact
     private struct Rotation3 { private float _e; }
 
     /// <summary>Clips the incident box's face against the reference box's face <paramref name="axis"/>;
-    /// <paramref name="toIncident"/> runs from the reference box's centre to the incident one's.</summary>
+    /// <paramref name="toIncident"/> runs from the reference box's centre to the incident one's. The clipping runs
+    /// in the reference face's own 2D frame, each corner carrying its depth below that face (depth is linear over
+    /// the flat incident face, so cut points interpolate it exactly).</summary>
     private static Result FaceContact(in OrientedBox reference, in OrientedBox incident, Vector3 toIncident, int axis, bool referenceIsB, ref BoxManifold m)
     {
         var n = reference.Axis(axis);
@@ -169,86 +171,88 @@ internal static class BoxContact
             float dot = Vector3.Dot(incident.Axis(i), n);
             if (MathF.Abs(dot) > best) { best = MathF.Abs(dot); k = i; sign = dot > 0f ? -1f : 1f; }
         }
-        var faceCenter = incident.Center + incident.Axis(k) * (sign * incident.HalfAlong(k));
         int k1 = k == 0 ? 1 : 0, k2 = k == 2 ? 1 : 2;
+        var faceCenter = incident.Center + incident.Axis(k) * (sign * incident.HalfAlong(k));
         var u = incident.Axis(k1) * incident.HalfAlong(k1);
         var v = incident.Axis(k2) * incident.HalfAlong(k2);
 
-        Span<Vector3> polygon = stackalloc Vector3[8];
-        Span<Vector3> scratch = stackalloc Vector3[8];
-        polygon[0] = faceCenter + u + v;
-        polygon[1] = faceCenter - u + v;
-        polygon[2] = faceCenter - u - v;
-        polygon[3] = faceCenter + u - v;
-        int count = 4;
-
+        // The reference face's frame: its centre, two side axes and their half lengths.
         int s1 = axis == 0 ? 1 : 0, s2 = axis == 2 ? 1 : 2;
         var side1 = reference.Axis(s1); float h1 = reference.HalfAlong(s1);
         var side2 = reference.Axis(s2); float h2 = reference.HalfAlong(s2);
-        float c1 = Vector3.Dot(reference.Center, side1), c2 = Vector3.Dot(reference.Center, side2);
-        count = Clip(polygon, count, scratch, side1, c1 + h1);
-        count = Clip(scratch, count, polygon, -side1, -c1 + h1);
-        count = Clip(polygon, count, scratch, side2, c2 + h2);
-        count = Clip(scratch, count, polygon, -side2, -c2 + h2);
+        var refCenter = reference.Center + n * reference.HalfAlong(axis);
+
+        // Corners as (along side 1, along side 2, depth below the reference face).
+        var rel = faceCenter - refCenter;
+        var c = new Vector3(Vector3.Dot(rel, side1), Vector3.Dot(rel, side2), -Vector3.Dot(rel, n));
+        var pu = new Vector3(Vector3.Dot(u, side1), Vector3.Dot(u, side2), -Vector3.Dot(u, n));
+        var pv = new Vector3(Vector3.Dot(v, side1), Vector3.Dot(v, side2), -Vector3.Dot(v, n));
+        Polygon polygon, scratch;
+        Unsafe.SkipInit(out polygon); Unsafe.SkipInit(out scratch);
+        polygon[0] = c + pu + pv;
+        polygon[1] = c - pu + pv;
+        polygon[2] = c - pu - pv;
+        polygon[3] = c + pu - pv;
+        int count = ClipAlong(ref polygon, 4, ref scratch, 0, 1f, h1);
+        count = ClipAlong(ref scratch, count, ref polygon, 0, -1f, h1);
+        count = ClipAlong(ref polygon, count, ref scratch, 1, 1f, h2);
+        count = ClipAlong(ref scratch, count, ref polygon, 1, -1f, h2);
         if (count == 0) return Result.Undecided;
 
-        // Keep the clipped points below the reference face; each pairs with its projection onto that face.
-        float plane = Vector3.Dot(reference.Center, n) + reference.HalfAlong(axis);
-        Span<Vector3> points = scratch;
-        Span<float> depths = stackalloc float[8];
+        // Keep the corners below the reference face.
         int kept = 0;
         for (int i = 0; i < count; i++)
-        {
-            float depth = plane - Vector3.Dot(polygon[i], n);
-            if (depth < 0f) continue;
-            points[kept] = polygon[i];
-            depths[kept++] = depth;
-        }
+            if (polygon[i].Z >= 0f) scratch[kept++] = polygon[i];
         if (kept == 0) return Result.Undecided;
 
-        Span<int> chosen = stackalloc int[4];
-        int picked = Reduce(points, depths, kept, n, chosen);
+        Chosen chosen;
+        Unsafe.SkipInit(out chosen);
+        int picked = Reduce(ref scratch, kept, ref chosen);
         m.Normal = referenceIsB ? -n : n;
         m.Count = picked;
         m.Depth = -1f;
-        for (int c = 0; c < picked; c++)
+        for (int i = 0; i < picked; i++)
         {
-            var onIncident = points[chosen[c]];
-            float depth = depths[chosen[c]];
-            var onReference = onIncident + n * depth;
-            if (referenceIsB) { m.OnA[c] = onIncident; m.OnB[c] = onReference; }
-            else { m.OnA[c] = onReference; m.OnB[c] = onIncident; }
-            if (depth > m.Depth) { m.Depth = depth; m.Deepest = c; }
+            var p = scratch[chosen[i]];
+            var onReference = refCenter + side1 * p.X + side2 * p.Y;
+            var onIncident = onReference - n * p.Z;
+            if (referenceIsB) { m.OnA[i] = onIncident; m.OnB[i] = onReference; }
+            else { m.OnA[i] = onReference; m.OnB[i] = onIncident; }
+            if (p.Z > m.Depth) { m.Depth = p.Z; m.Deepest = i; }
         }
         return Result.Touching;
     }
 
-    /// <summary>Keeps the part of a polygon with point·normal ≤ limit.</summary>
-    private static int Clip(ReadOnlySpan<Vector3> input, int count, Span<Vector3> output, Vector3 normal, float limit)
+    // A quad clipped by four lines has at most eight corners.
+    [InlineArray(8)]
+    private struct Polygon { private Vector3 _e; }
+
+    [InlineArray(4)]
+    private struct Chosen { private int _e; }
+
+    /// <summary>Keeps the part of a polygon with sign·p[coordinate] ≤ limit.</summary>
+    private static int ClipAlong(ref Polygon input, int count, ref Polygon output, int coordinate, float sign, float limit)
     {
         if (count == 0) return 0;
         int written = 0;
         var prev = input[count - 1];
-        float prevDistance = Vector3.Dot(prev, normal) - limit;
+        float prevDistance = sign * (coordinate == 0 ? prev.X : prev.Y) - limit;
         for (int i = 0; i < count; i++)
         {
             var cur = input[i];
-            float distance = Vector3.Dot(cur, normal) - limit;
-            if ((prevDistance <= 0f) != (distance <= 0f))
-            {
-                float t = prevDistance / (prevDistance - distance);
-                if (written < output.Length) output[written++] = prev + (cur - prev) * t;
-            }
-            if (distance <= 0f && written < output.Length) output[written++] = cur;
+            float distance = sign * (coordinate == 0 ? cur.X : cur.Y) - limit;
+            if ((prevDistance <= 0f) != (distance <= 0f) && written < 8)
+                output[written++] = prev + (cur - prev) * (prevDistance / (prevDistance - distance));
+            if (distance <= 0f && written < 8) output[written++] = cur;
             prev = cur;
             prevDistance = distance;
         }
         return written;
     }
 
-    /// <summary>Picks at most four of the points: the deepest, the one farthest from it, then the two that span
-    /// the largest area on either side of that pair.</summary>
-    private static int Reduce(ReadOnlySpan<Vector3> p, ReadOnlySpan<float> depths, int count, Vector3 normal, Span<int> chosen)
+    /// <summary>Picks at most four of the corners: the deepest, the one farthest from it, then the two that span
+    /// the largest area on either side of that pair (areas in the reference face's plane).</summary>
+    private static int Reduce(ref Polygon p, int count, ref Chosen chosen)
     {
         if (count <= 4)
         {
@@ -256,20 +260,22 @@ internal static class BoxContact
             return count;
         }
         int i0 = 0;
-        for (int i = 1; i < count; i++) if (depths[i] > depths[i0]) i0 = i;
+        for (int i = 1; i < count; i++) if (p[i].Z > p[i0].Z) i0 = i;
         int i1 = -1; float far = -1f;
+        var p0 = new Vector2(p[i0].X, p[i0].Y);
         for (int i = 0; i < count; i++)
         {
             if (i == i0) continue;
-            float d2 = Vector3.DistanceSquared(p[i], p[i0]);
+            float d2 = Vector2.DistanceSquared(new Vector2(p[i].X, p[i].Y), p0);
             if (d2 > far) { far = d2; i1 = i; }
         }
-        var edge = p[i1] - p[i0];
+        var edge = new Vector2(p[i1].X, p[i1].Y) - p0;
         int i2 = -1, i3 = -1; float most = 0f, least = 0f;
         for (int i = 0; i < count; i++)
         {
             if (i == i0 || i == i1) continue;
-            float area = Vector3.Dot(Vector3.Cross(edge, p[i] - p[i0]), normal);
+            var r = new Vector2(p[i].X, p[i].Y) - p0;
+            float area = edge.X * r.Y - edge.Y * r.X;
             if (area > most) { most = area; i2 = i; }
             if (area < least) { least = area; i3 = i; }
         }

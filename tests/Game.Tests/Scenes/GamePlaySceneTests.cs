@@ -43,6 +43,20 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_music_starts_once_its_clip_is_made_and_the_scene_never_waits_for_it()
+    {
+        var (ctx, host) = Load(0, 0);
+        using var _ = ctx;
+        var music = GameObject.Find("Music")!.GetComponent<Ironshift.Engine.Audio.AudioSource>()!;
+        Assert.Same(Ironshift.Game.Art.Sounds.Music, music.Clip);
+        Assert.True(music.IsPlaying || music.IsWaitingForClip);
+        Ironshift.Game.Art.Sounds.WaitReady();
+        host.Run(2);
+        Assert.True(music.IsPlaying);
+        Assert.All(Ironshift.Game.Art.Sounds.All, c => Assert.True(c.SampleCount > 0 && c.Fault == null, c.Name));
+    }
+
+    [Fact]
     public void Play_pause_resume_restart_through_the_buttons()
     {
         var (ctx, host) = Load(4, 1);
