@@ -65,15 +65,26 @@ internal sealed unsafe class MergedBatches
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             int v0 = _vertexCount;
-            for (int i = 0; i < vc; i++)
+            var positions = _positions.AsSpan(v0, vc);
+            var normals = _normals.AsSpan(v0, vc);
+            for (int i = 0; i < positions.Length; i++)
             {
-                _positions[v0 + i] = Vector3.Transform(mv[i], world);
+                positions[i] = Vector3.Transform(mv[i], world);
                 var n = Vector3.TransformNormal(i < mn.Length ? mn[i] : Vector3.UnitY, normalMatrix);
-                _normals[v0 + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                _uv[v0 + i] = i < mu.Length ? mu[i] : default;
-                var c = mc != null ? mc[i] : Ironshift.Engine.Rendering.Color.White;
-                _colours[v0 + i] = (uint)c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
+                normals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             }
+            // texture coordinates and colours are the same for every copy: block copies
+            var uv = _uv.AsSpan(v0, vc);
+            if (mu.Length >= vc) mu.AsSpan(0, vc).CopyTo(uv);
+            else for (int i = 0; i < vc; i++) uv[i] = i < mu.Length ? mu[i] : default;
+            var colours = _colours.AsSpan(v0, vc);
+            if (mc == null) colours.Fill(uint.MaxValue);   // white
+            else
+                for (int i = 0; i < vc; i++)
+                {
+                    var c = mc[i];
+                    colours[i] = (uint)c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
+                }
             // the view mirrors Z, which flips the winding: swap two corners as mesh uploads do
             int w = _indexCount;
             for (int t = 0; t + 2 < src.Length; t += 3)

@@ -42,14 +42,15 @@ public static class FacingFilter
     public static int WriteFacing(ReadOnlySpan<Vector4> planes, ReadOnlySpan<int> indices, Vector3 eye, Span<ushort> output)
     {
         int written = 0;
-        for (int t = 0; t < planes.Length; t++)
+        indices = indices[..(planes.Length * 3)];
+        output = output[..indices.Length];
+        for (int t = 0, i = 0; t < planes.Length; t++, i += 3)
         {
-            if (!Faces(planes[t], eye)) continue;
-            int i = t * 3;
+            // written without a branch and kept by moving on: which triangles face away is close to random
             output[written] = (ushort)indices[i];
             output[written + 1] = (ushort)indices[i + 2];
             output[written + 2] = (ushort)indices[i + 1];
-            written += 3;
+            written += Faces(planes[t], eye) ? 3 : 0;
         }
         return written;
     }

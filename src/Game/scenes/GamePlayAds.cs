@@ -96,6 +96,8 @@ public class CommercialBreaks : Behaviour
 
     private float _played;
     private float _next;
+    private PlayerCombat? _player;
+    private int _lookAgainAt;
 
     protected override void Start() => _next = FirstAfter;
 
@@ -104,12 +106,24 @@ public class CommercialBreaks : Behaviour
         var dialogs = FlyingGameDialogs.instance;
         var manager = GameManager.instance;
         if (dialogs == null || manager == null || !manager.GamePlayed || dialogs.diaCalled) return;
+        // The machine is down and its death is being watched: the mission is over, the failure dialog comes next.
+        if (PlayerDown()) return;
         if (dialogs.commercialpanel != null && dialogs.commercialpanel.ActiveSelf) return;
         if (Time.TimeScale <= 0f) return;
         _played += Time.DeltaTime;
         if (_played < _next) return;
         _next = _played + Interval;
         Open(dialogs, manager);
+    }
+
+    private bool PlayerDown()
+    {
+        if (_player == null && Time.FrameCount >= _lookAgainAt)
+        {
+            _player = FindObjectOfType<PlayerCombat>();
+            _lookAgainAt = Time.FrameCount + 60;
+        }
+        return _player?.Health is { IsDead: true };
     }
 
     /// <summary>Takes a break now.</summary>

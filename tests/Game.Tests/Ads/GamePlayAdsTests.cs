@@ -67,6 +67,24 @@ public class GamePlayAdsTests
     }
 
     [Fact]
+    public void A_death_just_before_a_commercial_break_is_watched_to_its_end_with_no_break_and_no_ad()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var house = AdMediation.House!;
+        var dialogs = FlyingGameDialogs.instance!;
+        // The break would come about 0.6 s after the machine goes down.
+        Assert.True(host.RunUntil(() => ctx.Time.GameTime >= GamePlayAds.FirstBreak - 0.1f, (int)((GamePlayAds.FirstBreak + 1) * 50)));
+        Assert.False(dialogs.commercialpanel!.ActiveSelf);
+        var hp = EngineObject.FindObjectOfType<PlayerCombat>()!.Health!;
+        hp.ApplyDamage(hp.HP + 1);
+        bool breakShown = false;
+        host.RunUntil(() => { breakShown |= dialogs.commercialpanel.ActiveSelf || house.InterstitialPlacement != null; return GameObject.Find("RatePanel") != null; }, 5 * 50);
+        Assert.False(breakShown);
+        Assert.NotNull(GameObject.Find("RatePanel"));
+    }
+
+    [Fact]
     public void Success_dialog_brings_its_banner_and_interstitial_and_the_pause_dialog_a_native_ad()
     {
         var (ctx, host) = Play();
