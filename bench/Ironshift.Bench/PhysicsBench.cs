@@ -36,7 +36,7 @@ public static class PhysicsBench
 
         using (var busy = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks))
         {
-            busy.Settle(150);
+            busy.Settle(400);
             Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
             Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
         }
@@ -97,7 +97,7 @@ public static class PhysicsBench
         var o = pair.Own;
         Console.WriteLine($"  our own share per step: sync {o.Sync * 1000 / o.Steps:0} µs, write-back {o.WriteBack * 1000 / o.Steps:0} µs, " +
                           $"contacts {o.Contacts * 1000 / o.Steps:0} µs, around Jitter2's {o.Simulation / o.Steps:0.000} ms simulation" +
-                          (rays ? $"; the {Rays} ray casts {o.Rays / o.Steps:0.000} ms" : ""));
+                          (rays ? $"; the {Rays} ray casts {o.Rays / o.Steps:0.000} ms (bare's {o.BareRays / o.Steps:0.000} ms)" : ""));
         Console.WriteLine($"  Jitter2's phases per step, ours / bare: {pair.Phases(o.Steps)}; contact pairs ours {pair.OursArbiters}, bare {pair.BareArbiters}");
         return (mo, mb);
     }
@@ -233,9 +233,11 @@ public static class PhysicsBench
         }
         public int BareAwake => _bare.RigidBodies.ActiveCount;
 
+        /// <summary>Untimed steps of both sides, ray casts included, so each side's code (ours and Jitter2's) has
+        /// been through the JIT's tiers before anything is timed.</summary>
         public void Settle(int steps)
         {
-            for (int i = 0; i < steps; i++) { OursStep(false); BareStep(false); }
+            for (int i = 0; i < steps; i++) { OursStep(true); BareStep(true); }
         }
 
         public double TimeOurs(int steps, bool rays)
@@ -254,7 +256,7 @@ public static class PhysicsBench
             return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / steps;
         }
 
-        public sealed class Shares { public double Sync, WriteBack, Contacts, Simulation, Rays; public int Steps; }
+        public sealed class Shares { public double Sync, WriteBack, Contacts, Simulation, Rays, BareRays; public int Steps; }
 
         /// <summary>Our step's parts, summed since the last <see cref="Compare"/> began.</summary>
         public Shares Own = new();
@@ -291,8 +293,10 @@ public static class PhysicsBench
             _bare.Step(Step, Threaded);
             int hits = 0;
             if (!rays) return 0;
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Rays; i++)
                 if (_bare.DynamicTree.RayCast(RayOrigin(i), -JVector.UnitY, 20f, null, null, out var proxy, out _, out _) && proxy != null) hits++;
+            Own.BareRays += (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             return hits;
         }
 

@@ -17,6 +17,9 @@ public sealed unsafe partial class DesktopHost
 
     private readonly EngineContext _ctx;
     private readonly LaunchOptions _options;
+
+    /// <summary>The start-up warm-up running beside the window, if one was started (its end is logged).</summary>
+    public Task? Warmup { get; init; }
     private readonly SceneRenderer _renderer = new();
     private readonly List<string> _pendingShots = new();
     private readonly UiRenderer _ui = new();
@@ -85,7 +88,7 @@ public sealed unsafe partial class DesktopHost
     private void Loop()
     {
         _profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(_ctx);
-        var firstFrames = new FirstFrames(_ctx);
+        var firstFrames = new FirstFrames(_ctx, Warmup);
         int frame = 0;
         int? limit = _options.Frames;
         if (limit == 0)

@@ -73,7 +73,7 @@ public static class GameLauncher
 
         // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
         // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
-        if (!options.Headless && !NoWarmup) Ironshift.Game.Platform.Warmup.Start();
+        Task? warmup = !options.Headless && !NoWarmup ? Ironshift.Game.Platform.Warmup.Start() : null;
 
         EngineContext? ctx = null;
         try
@@ -107,7 +107,7 @@ public static class GameLauncher
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
-            else new DesktopHost(ctx, options, screen.Width, screen.Height).Run();
+            else new DesktopHost(ctx, options, screen.Width, screen.Height) { Warmup = warmup }.Run();
             return 0;
         }
         catch (WindowUnavailableException e)

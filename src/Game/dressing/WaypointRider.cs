@@ -1,13 +1,15 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
+using Ironshift.Game.Platform.Weapons;
 
 namespace Ironshift.Game.Dressing;
 
 /// <summary>
 /// Walks its object along the chain of waypoints under the scene object named "Waypoints" (its children, in
 /// order) at <see cref="movementSpeed"/> units a second, on physics steps, turning halfway towards its heading
-/// each step, and removes the object on reaching the last waypoint. Reaching any other waypoint (within 0.1)
+/// each step, and removes the object on reaching the last waypoint (or hands it back to the weapon pool it came
+/// from, to ride from the start again when it is next taken). Reaching any other waypoint (within 0.1)
 /// switches to the next one without moving in that step. Without a chain it stays where it is.
 /// </summary>
 public class WaypointRider : Behaviour
@@ -20,6 +22,14 @@ public class WaypointRider : Behaviour
     public float movementSpeed = 3f;
 
     private bool _done;
+
+    // A rider handed out again by the pool rides the chain again from its start.
+    protected override void OnEnable()
+    {
+        if (!_done) return;
+        _done = false;
+        _targetWaypoint = 0;
+    }
 
     protected override void Start()
     {
@@ -43,7 +53,7 @@ public class WaypointRider : Behaviour
             if (_targetWaypoint + 1 >= chain.ChildCount)
             {
                 _done = true;
-                Destroy(GameObject);
+                WeaponPool.Despawn(GameObject);
             }
             else _targetWaypoint++;
             return;

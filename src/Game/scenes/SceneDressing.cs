@@ -6,6 +6,7 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Platform.Weapons;
 
 namespace Ironshift.Game.Scenes;
 
@@ -321,6 +322,7 @@ public static class GamePlayDressing
         Prims.Box("PusherBlade", prop.Transform, Vector3.Zero, new Vector3(0.9f, 0.1f, 0.03f), blade);
         prop.AddComponent<ObjectRotaion>();
         root.AddComponent<WaypointRider>().movementSpeed = 14f;
+        root.AddComponent<PoolObject>();   // back to the pool at the end of the chain, ridden again later
         return root;
     }
 
@@ -339,6 +341,7 @@ public static class GamePlayDressing
         Prims.Box("AirshipBlade", prop.Transform, Vector3.Zero, new Vector3(1.6f, 0.12f, 0.04f), skin);
         prop.AddComponent<ObjectRotaion>();
         root.AddComponent<WaypointRider>().movementSpeed = 7f;
+        root.AddComponent<PoolObject>();   // back to the pool at the end of the chain, ridden again later
         return root;
     }
 
@@ -353,6 +356,7 @@ public static class GamePlayDressing
             Prims.Box("WingR", bird.Transform, new Vector3(0.45f, 0.1f, 0), new Vector3(0.9f, 0.05f, 0.3f), dark, new Vector3(0, 0, -18f));
         }
         root.AddComponent<WaypointRider>().movementSpeed = 9f;
+        root.AddComponent<PoolObject>();   // back to the pool at the end of the chain, ridden again later
         return root;
     }
 }
@@ -404,7 +408,8 @@ public class KillPopup : Behaviour
 }
 
 /// <summary>Sets riders off from the first waypoint of its chain, one every <see cref="Interval"/> seconds of game
-/// time, taking its templates in turn; each rider removes itself at the end of the chain.</summary>
+/// time, taking its templates in turn; each rider removes itself at the end of the chain (riders whose template
+/// carries the pool marker come from the shared pool and go back there instead).</summary>
 public class RiderLauncher : Behaviour
 {
     public List<GameObject> Templates = new();
@@ -421,7 +426,7 @@ public class RiderLauncher : Behaviour
         var start = Transform.GetChild(0).Position;
         var ahead = Transform.GetChild(1).Position - start;
         var template = Templates[_next++ % Templates.Count];
-        Instantiate(template, start, Engine.Mathematics.Rotations.LookRotation(ahead));
+        WeaponPool.Spawn(template, start, Engine.Mathematics.Rotations.LookRotation(ahead));
     }
 }
 

@@ -164,4 +164,31 @@ public sealed class DressingBehaviourTests : IDisposable
         _host.RunSeconds(1f);
         Assert.Equal(3f, Vector3.Distance(start, rider.Transform.Position), 1);
     }
+
+    [Fact]
+    public void A_pooled_rider_goes_back_to_the_pool_at_the_last_waypoint_and_rides_from_the_start_when_taken_again()
+    {
+        Start(0.02f);
+        var pool = new GameObject("Pool").AddComponent<Ironshift.Game.Platform.Weapons.WeaponPool>();
+        var chain = new GameObject("Waypoints");
+        var a = new GameObject("A", chain.Transform);
+        var b = new GameObject("B", chain.Transform);
+        b.Transform.Position = new Vector3(4, 0, 0);
+        var template = GameObject.CreateTemplate("Bird");
+        template.AddComponent<WaypointRider>().movementSpeed = 10f;
+        template.AddComponent<Ironshift.Game.Platform.Weapons.PoolObject>();
+        _host.Run(1);
+
+        var first = Ironshift.Game.Platform.Weapons.WeaponPool.Spawn(template, new Vector3(0, 0, 0.05f), Quaternion.Identity);
+        _host.RunSeconds(1.5f);
+        Assert.True(first is { IsRemoved: false, ActiveSelf: false }, "parked at the end of the chain");
+        Assert.Equal(0, pool.InUse);
+
+        var again = Ironshift.Game.Platform.Weapons.WeaponPool.Spawn(template, new Vector3(0, 0, 0.05f), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal(0, again.GetComponent<WaypointRider>()!._targetWaypoint);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(1, again.GetComponent<WaypointRider>()!._targetWaypoint);
+        Assert.InRange(again.Transform.Position.X, 0.5f, 3.5f);   // on its way to the last waypoint again
+    }
 }
