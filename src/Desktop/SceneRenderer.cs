@@ -429,8 +429,9 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>Parts the new path's mesh pass is handed to the GL in: under a software GL the worker threads colour
-    /// one part while this thread shades and sets up the next (a flush costs a store and reload of the tiles).</summary>
-    private const int FlushParts = 3;
+    /// one part while this thread shades and sets up the next (a flush costs a store and reload of the tiles; 1, 3, 6,
+    /// 8 and 12 parts were timed on the overview: 6 was best, about 25 % off the frame against none).</summary>
+    private const int FlushParts = 6;
 
     /// <summary>The triangles the batches <paramref name="from"/>..<paramref name="to"/> send, as the draw counts them.</summary>
     private int TrianglesToSend(int from, int to)
@@ -461,7 +462,7 @@ public sealed unsafe class SceneRenderer
         int currentVersion = -1;
         bool blending = false;
         uint boundVao = 0;
-        // the new path hands the GL each third of the triangles as soon as it is sent (see GlFlush)
+        // the new path hands the GL each sixth of the triangles as soon as it is sent (see GlFlush)
         int flushStep = fast && GlFlush.Available ? TrianglesToSend(from, to) / FlushParts : 0;
         int sentAtStart = LastTriangles, nextFlush = flushStep;
         for (int b = from; b < to; b++)
