@@ -428,6 +428,25 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>Parts the new path's mesh pass is handed to the GL in: under a software GL the worker threads colour
+    /// one part while this thread shades and sets up the next (a flush costs a store and reload of the tiles).</summary>
+    private const int FlushParts = 3;
+
+    /// <summary>The triangles the batches <paramref name="from"/>..<paramref name="to"/> send, as the draw counts them.</summary>
+    private int TrianglesToSend(int from, int to)
+    {
+        var batches = _drawList.Batches;
+        int sum = 0;
+        for (int b = from; b < to; b++)
+        {
+            if (_runCount[b] > 0)
+                for (int r = _runStart[b]; r < _runStart[b] + _runCount[b]; r++) sum += _runs[r].IndexCount / 3;
+            else if (_facingLength[b] >= 0) sum += _facingLength[b] / 3;
+            else sum += batches[b].Mesh.TriangleCount * batches[b].Count;
+        }
+        return sum;
+    }
+
     private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj, int from, int to)
     {
         var batches = _drawList.Batches;
@@ -442,8 +461,16 @@ public sealed unsafe class SceneRenderer
         int currentVersion = -1;
         bool blending = false;
         uint boundVao = 0;
+        // the new path hands the GL each third of the triangles as soon as it is sent (see GlFlush)
+        int flushStep = fast && GlFlush.Available ? TrianglesToSend(from, to) / FlushParts : 0;
+        int sentAtStart = LastTriangles, nextFlush = flushStep;
         for (int b = from; b < to; b++)
         {
+            if (flushStep > 0 && LastTriangles - sentAtStart >= nextFlush)
+            {
+                GlFlush.Flush();
+                nextFlush += flushStep;
+            }
             ref readonly var batch = ref batches[b];
             var gpu = _gpu.Get(batch.Mesh);
             if (!gpu.Valid) continue;
