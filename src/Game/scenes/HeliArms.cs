@@ -17,8 +17,14 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class HeliArms
 {
-    /// <summary>The push given to a rocket over one frame: at 60 frames a second it leaves at about 60 units a second.</summary>
-    public const float RocketPush = 3600f;
+    /// <summary>How fast a rocket leaves the pods at 60 frames a second, in units a second.</summary>
+    public const float RocketLaunchSpeed = 60f;
+    public const float RocketMass = 1f;
+
+    /// <summary>The turret pushes a rocket once, with a continuous force scaled by the frame's length, and the
+    /// force acts over one physics step: the speed gained is push × frame length × step length ÷ mass. This is
+    /// the push that gives <see cref="RocketLaunchSpeed"/> at 60 frames a second with the engine's 0.02 s step.</summary>
+    public const float RocketPush = RocketLaunchSpeed * RocketMass * 60f / TimeState.DefaultFixedDeltaTime;
     public const float RocketDelay = 0.4f, ChinGunDelay = 0.12f;
     public const int RocketDamage = 45;
 
@@ -93,7 +99,7 @@ public static class HeliArms
         trigger.IsTrigger = true;
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
-        body.Mass = 1f;
+        body.Mass = RocketMass;
         body.Drag = 0f;
         root.AddComponent<Projectile>();
         root.AddComponent<PoolObject>();   // handed out by the weapon pool, back there when it bursts or times out

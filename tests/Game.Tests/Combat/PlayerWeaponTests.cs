@@ -160,6 +160,30 @@ public class PlayerWeaponTests
     }
 
     [Fact]
+    public void The_helicopters_pods_launch_rockets_at_their_rated_speed_past_the_nose()
+    {
+        using var f = new EngineFixture();
+        new GameObject("Pool").AddComponent<WeaponPool>();
+        var heli = new GameObject("Heli");
+        heli.Transform.Position = new Vector3(0f, 50f, 0f);
+        Ironshift.Game.Scenes.HeliArms.Fit(heli, new Ironshift.Game.Scenes.CombatArt(new Ironshift.Game.Art.GamePlayPalette()), heli);
+        f.Context.Input.SetKey(KeyCode.Mouse0, true);
+        Rigidbody? flying = null;
+        for (int frame = 0; frame < 120 && flying == null; frame++)
+        {
+            f.Step();
+            foreach (var p in EngineObject.FindObjectsOfType<Projectile>())
+                if (p.GameObject.ActiveInHierarchy) flying = p.GetComponent<Rigidbody>();
+        }
+        f.Context.Input.SetKey(KeyCode.Mouse0, false);
+        Assert.NotNull(flying);
+        f.Step(3);   // past the physics step that carries the launch push
+        var v = flying!.Velocity;
+        Assert.InRange(v.Length(), 0.9f * Ironshift.Game.Scenes.HeliArms.RocketLaunchSpeed, 1.1f * Ironshift.Game.Scenes.HeliArms.RocketLaunchSpeed);
+        Assert.True(v.Z > 0.99f * v.Length(), $"the rocket flies past the nose ({v})");
+    }
+
+    [Fact]
     public void Pooled_turret_rockets_go_back_to_the_pool_when_they_burst_or_time_out_and_held_fire_copies_no_more()
     {
         using var f = new EngineFixture();
