@@ -75,6 +75,10 @@ public sealed unsafe class SceneRenderer
     private uint _facingEbo, _facingVao;
     private int _facingEboCapacity;
     private int[] _facingFirst = new int[256], _facingLength = new int[256];
+    // what the buffer was last written for: the eye and each batch's chunk
+    private StaticChunk?[] _facingChunks = new StaticChunk?[256];
+    private int _facingBatchCount = -1;
+    private Vector3 _facingEye;
     private readonly List<ECamera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[LitShader.MaxPointLights];
@@ -139,6 +143,8 @@ public sealed unsafe class SceneRenderer
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         if (_facingEbo != 0) { Rlgl.UnloadVertexBuffer(_facingEbo); _facingEbo = 0; _facingEboCapacity = 0; }
         if (_facingVao != 0) { Rlgl.UnloadVertexArray(_facingVao); _facingVao = 0; }
+        Array.Clear(_facingChunks);
+        _facingBatchCount = -1;
         _loaded = false;
     }
 
@@ -393,10 +399,30 @@ public sealed unsafe class SceneRenderer
         PrepareFacing(batches, eye);
     }
 
+    private bool SameChunks(ReadOnlySpan<DrawBatch> batches)
+    {
+        if (batches.Length != _facingBatchCount) return false;
+        for (int b = 0; b < batches.Length; b++)
+            if (!ReferenceEquals(batches[b].Chunk, _facingChunks[b])) return false;
+        return true;
+    }
+
+    private void Remember(ReadOnlySpan<DrawBatch> batches, Vector3 eye)
+    {
+        if (_facingChunks.Length < batches.Length) _facingChunks = new StaticChunk?[batches.Length * 2];
+        for (int b = 0; b < batches.Length; b++) _facingChunks[b] = batches[b].Chunk;
+        for (int b = batches.Length; b < _facingChunks.Length && _facingChunks[b] != null; b++) _facingChunks[b] = null;
+        _facingBatchCount = batches.Length;
+        _facingEye = eye;
+    }
+
     /// <summary>The merged chunks' triangles that can face the eye, for every chunk of the view in one upload: the
     /// rest would be culled as back faces after their corners were shaded.</summary>
     private void PrepareFacing(ReadOnlySpan<DrawBatch> batches, Vector3 eye)
     {
+        // a camera standing still over the same chunks (menus, the mission overview, a pause) keeps last view's buffer
+        if (Batching && eye == _facingEye && SameChunks(batches)) return;
+        _facingBatchCount = -1;
         if (_facingFirst.Length < batches.Length) { _facingFirst = new int[batches.Length * 2]; _facingLength = new int[batches.Length * 2]; }
         _facingCount = 0;
         bool any = false;
@@ -413,6 +439,7 @@ public sealed unsafe class SceneRenderer
             _facingCount += n;
             any = true;
         }
+        if (Batching) Remember(batches, eye);
         if (!any || _facingCount == 0) return;
         if (_facingCount > _facingEboCapacity)
         {
