@@ -90,11 +90,10 @@ internal sealed unsafe class MergedBatches
             for (int t = 0; t + 2 < src.Length; t += 3)
             {
                 int a = src[t], b = src[t + 1], c = src[t + 2];
-                if (!FacingFilter.Faces(_positions[v0 + a], _positions[v0 + b], _positions[v0 + c], eye)) continue;
                 _indices[w] = (ushort)(a + local);
                 _indices[w + 1] = (ushort)(c + local);
                 _indices[w + 2] = (ushort)(b + local);
-                w += 3;
+                w += FacingFilter.KeptCorners(_positions[v0 + a], _positions[v0 + b], _positions[v0 + c], eye);
             }
             _vertexCount += vc;
             _indexCount = w;
