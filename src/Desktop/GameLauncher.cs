@@ -23,6 +23,10 @@ public static class GameLauncher
         // Numbers are read and written the same on every machine.
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        // A run without the warm-up builds its first scene once on another thread from the start, while the command
+        // line is read and the data folder, log and settings are opened, so that its own load of the scene finds
+        // the scene's types already loaded (IRONSHIFT_PRELOAD=0 leaves it out).
+        if (SceneToPreload(args) is string first) Ironshift.Game.Platform.ScenePreload.Start(first);
         // The game's sounds are synthesised on pool threads from now on; nothing waits for them.
         Ironshift.Game.Art.Sounds.Prepare();
 
@@ -140,6 +144,25 @@ public static class GameLauncher
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    /// <summary>The first scene of a run that has no warm-up, read ahead of the full parser from the plain forms
+    /// only ("--headless", "--scene NAME", "--scene=NAME"); null for a windowed run with its warm-up. A wrong guess
+    /// (a bad command line, a scene named some other way) only costs a build on another thread.</summary>
+    internal static string? SceneToPreload(IReadOnlyList<string> args)
+    {
+        if (Environment.GetEnvironmentVariable("IRONSHIFT_PRELOAD") == "0") return null;
+        bool headless = false;
+        string? scene = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (a == "--headless") headless = true;
+            else if (a == "--scene" && i + 1 < args.Count) scene = args[++i];
+            else if (a.StartsWith("--scene=", StringComparison.Ordinal)) scene = a["--scene=".Length..];
+        }
+        if (!headless && !NoWarmup) return null;
+        return string.IsNullOrWhiteSpace(scene) ? GameScenes.DefaultScene : scene;
     }
 
     /// <summary>IRONSHIFT_WARMUP=0 leaves the warm-up out (to measure what it saves).</summary>
