@@ -70,6 +70,8 @@ public class DamageManager2 : Behaviour
     {
         if (_dead) return;
         _dead = true;
+        // Lost from this moment, unless the mission was already won: a kill landing while the death is watched wins nothing.
+        if (FlyingGameDialogs.instance is { diaCalled: false } dialogs) dialogs.OnMachineDown();
         HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke() ?? Transform);
         _showDeath = 0f;
         SendMessage(HitPointRules.OnDead);

@@ -43,8 +43,12 @@ public static class HitPointRules
 
     /// <summary>A mission target's win: next level; the mode's progress key rises and 300 coins are paid only
     /// when the win opens a level for the first time.</summary>
+    /// <summary>True once the player's machine is down in this mission: a kill after that wins nothing.</summary>
+    public static bool MissionLost => FlyingGameDialogs.instance is { MachineDown: true };
+
     public static void WinMission()
     {
+        if (MissionLost) return;
         int n = AdvanceLevel();
         int mode = Prefs.GetInt(ProgressKeys.SelectMode);
         var key = ProgressKeys.ModeProgress(mode);
@@ -58,6 +62,7 @@ public static class HitPointRules
     /// <summary>The plain and player hit points' win: next level and the day mode's progress, no coins.</summary>
     public static void WinPlain()
     {
+        if (MissionLost) return;
         int n = AdvanceLevel();
         if (Prefs.GetInt(ProgressKeys.Compare) < n) Prefs.SetInt(ProgressKeys.Compare, n);
     }

@@ -188,8 +188,16 @@ public class FlyingGameDialogs : Behaviour
 
     // ---- dialogs ----
 
+    /// <summary>Set the moment the player's machine goes down: the mission is lost from then on, while its death is
+    /// still being watched and before the failure dialog comes up, so a shot already in flight that lands the last
+    /// kill in that time wins nothing.</summary>
+    public bool MachineDown { get; private set; }
+
+    public void OnMachineDown() => MachineDown = true;
+
     public void Dia_Success()
     {
+        if (MachineDown) return;
         Report("Success_Level_");
         Log.Info("Here is succes function");
         Prefs.SetInt(ProgressKeys.InventoryStoredToLoad, 0);

@@ -128,6 +128,25 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_kill_that_lands_while_the_players_death_is_watched_wins_nothing()
+    {
+        using var rig = new MissionRig(c => c.Prefs.SetInt("Coins", 40));
+        rig.Play();
+        var player = new GameObject("Player").AddComponent<DamageManager2>();
+        player.BlastShown = 1.5f;
+        player.Dead();
+        Assert.False(rig.FailedPanel.ActiveSelf);   // the blast is still being watched
+        for (int i = 0; i < 3; i++) new GameObject("T" + i).AddComponent<DamageManager>().Dead();   // level 0's goal
+        Assert.False(rig.SuccessPanel.ActiveSelf);
+        rig.RunSeconds(2f);
+        Assert.True(rig.FailedPanel.ActiveSelf);
+        Assert.False(rig.SuccessPanel.ActiveSelf);
+        Assert.Equal(0, rig.Context.Prefs.GetInt("level_number"));
+        Assert.Equal(40, rig.Context.Prefs.GetInt("Coins"));
+        Assert.Equal(0, rig.LogCount("Here is succes function"));
+    }
+
+    [Fact]
     public void A_plain_destructible_hides_and_counts_nothing()
     {
         using var rig = new MissionRig();
