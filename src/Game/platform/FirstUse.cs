@@ -85,6 +85,20 @@ public static class Warmup
 {
     public static Task Start() => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+    /// <summary>A context of the game's own for work done off the player's: the game's scenes and bindings, no data
+    /// folder, no console log, and physics that never uses the physics library's shared worker pool.</summary>
+    public static EngineContext ThrowawayContext()
+    {
+        var ctx = new EngineContext(new EngineOptions
+        {
+            LogToConsole = false,
+            Scenes = GameScenes.CreateCatalog(),
+            Bindings = GameBindings.CreateDefault(),
+        });
+        ctx.GetService<Ironshift.Engine.Physics.PhysicsWorld>().Threading = Ironshift.Engine.Physics.PhysicsThreading.Off;
+        return ctx;
+    }
+
     public static void Run()
     {
         try
@@ -95,13 +109,7 @@ public static class Warmup
                 try { AdArt.CreativeSquare(creative.Id); }
                 catch (Exception) { }
             }
-            using var ctx = new EngineContext(new EngineOptions
-            {
-                LogToConsole = false,
-                Scenes = GameScenes.CreateCatalog(),
-                Bindings = GameBindings.CreateDefault(),
-            });
-            ctx.GetService<Ironshift.Engine.Physics.PhysicsWorld>().Threading = Ironshift.Engine.Physics.PhysicsThreading.Off;
+            using var ctx = ThrowawayContext();
             var host = new HeadlessHost(ctx, 1f / 60f);
             FirstUse.Play(ctx, host);
             // Every kind of enemy dies once (each has its own death: wrecks, fireballs, bikes falling over).

@@ -21,13 +21,7 @@ public static class ScenePreload
     {
         try
         {
-            using var ctx = new EngineContext(new EngineOptions
-            {
-                LogToConsole = false,
-                Scenes = GameScenes.CreateCatalog(),
-                Bindings = GameBindings.CreateDefault(),
-            });
-            ctx.GetService<Ironshift.Engine.Physics.PhysicsWorld>().Threading = Ironshift.Engine.Physics.PhysicsThreading.Off;
+            using var ctx = Warmup.ThrowawayContext();
             ctx.Scenes.LoadNow(sceneName);
             ctx.Shutdown();
         }
