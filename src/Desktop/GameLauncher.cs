@@ -96,10 +96,13 @@ public static class GameLauncher
             // The player's settings: controls over the default table, then sound, interface and mouse.
             Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
             Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
-            foreach (var p in options.Prefs)
+            using (ctx.Prefs.Change())
             {
-                if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
-                else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+                foreach (var p in options.Prefs)
+                {
+                    if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
+                    else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+                }
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
