@@ -106,7 +106,9 @@ public static class GameLauncher
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
-            Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
+            var frameProfile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+            frameProfile.LogEachSecond = options.Stats;
+            frameProfile.FixedFrameSeconds = options.FixedDt;
             Ironshift.Game.Dressing.HelpOverlay.Install();
             Ironshift.Game.Menus.SettingsScreen.Install();
             Ironshift.Game.Dressing.FrameProfileOverlay.Install();
@@ -200,6 +202,7 @@ public static class GameLauncher
             frame++;
             profile.Record(ctx.LastFrameTimings, default);
         }
+        profile.Finish();
         if (options.Screenshot != null) ctx.Log.Info($"screenshot {options.Screenshot} skipped: nothing is drawn in a headless run");
     }
 }
