@@ -82,7 +82,7 @@ public class FormCameraTests
         // The restart's ad and the mission panel come first: closed and played as a player would.
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             if (GameObject.Find("PlayButton") is { ActiveInHierarchy: true }) GameManager.instance!.StartGame();
             host.Step();
         }
