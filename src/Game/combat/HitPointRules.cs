@@ -49,6 +49,8 @@ public static class HitPointRules
     public static void WinMission()
     {
         if (MissionLost) return;
+        // The level, the mode's progress, the record of paid wins and the pay reach the disk together, or none does.
+        using var change = Prefs.Change();
         int won = ProgressKeys.MissionToPlay(Prefs.GetInt(ProgressKeys.LevelNumber));
         int n = AdvanceLevel();
         int mode = Prefs.GetInt(ProgressKeys.SelectMode);
@@ -65,6 +67,7 @@ public static class HitPointRules
     public static void WinPlain()
     {
         if (MissionLost) return;
+        using var change = Prefs.Change();
         int n = AdvanceLevel();
         if (Prefs.GetInt(ProgressKeys.Compare) < n) Prefs.SetInt(ProgressKeys.Compare, n);
     }

@@ -6,6 +6,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using static Ironshift.Game.Scenes.GamePlayData;

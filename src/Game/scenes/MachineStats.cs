@@ -1,6 +1,3 @@
-using Ironshift.Game.Vehicle;
-using Ironshift.Game.Platform.CarPhysics;
-
 namespace Ironshift.Game.Scenes;
 
 /// <summary>
@@ -21,27 +18,4 @@ public readonly record struct MachineStats(int Armour, float Speed, float Firepo
 
     /// <summary>Damage a gun or rocket of <paramref name="baseDamage"/> deals on this machine (at least 1 when the base is).</summary>
     public int Scaled(int baseDamage) => baseDamage <= 0 ? baseDamage : Math.Max(1, (int)MathF.Round(baseDamage * Firepower));
-}
-
-/// <summary>Puts the selected machine's speed on its forms once the gameplay scene has built them (armour and
-/// firepower go with the fight's hit points and guns, see <see cref="PlayerCombat"/>).</summary>
-public static class MachineSpeed
-{
-    public static void Apply(PlayerMachine machine, MachineStats stats)
-    {
-        float k = stats.Speed;
-        int i = machine.Selected;
-        if ((uint)i < (uint)machine.Robots.Length && machine.Robots[i]?.GetComponent<MyThirdPersonCharacter>() is { } walker)
-            walker.m_MoveSpeedMultiplier *= k;
-        if ((uint)i < (uint)machine.Vehicles.Length && machine.Vehicles[i]?.GetComponent<CarController>() is { } car)
-        {
-            car.MaxSpeed *= k;
-            car.Acceleration *= k;
-        }
-        if (machine.FlightModel is { } flight)
-        {
-            flight.ForwardForce *= k;
-            flight.TurnForce *= k;
-        }
-    }
 }

@@ -1,5 +1,6 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
