@@ -21,6 +21,8 @@ public class PlayerCombat : Behaviour
     /// <summary>The shop index of the gun to mount; below 0 reads the player's choice from the store.</summary>
     public int Gun = -1;
     public int HitPoints = 600;
+    /// <summary>The machine's factor on the damage of every gun and rocket it is given (see <see cref="MachineStats"/>).</summary>
+    public float Firepower = 1f;
     public GameObject? DeathEffect;
 
     /// <summary>Seconds the machine's blast is watched before the failure dialog (the robot's fall sets its own).</summary>
@@ -73,9 +75,12 @@ public class PlayerCombat : Behaviour
         {
             any = true;
             if (wc.GetComponent<HelicopterController>() != null && wc.GetComponentInChildren<TurretController>(true) == null)
-                HeliArms.Fit(wc.GameObject, Art!, root);
+            {
+                var fuse = HeliArms.Fit(wc.GameObject, Art!, root).rocket?.GetComponent<RocketFuse>();
+                if (fuse != null) fuse.Damage = Stats.Scaled(fuse.Damage);
+            }
             if (wc.Launchers.Count > 0) continue;
-            var l = PlayerGuns.Mount(wc.Transform, gun, Art!, root, ChestOf(wc.GameObject));
+            var l = Mount(wc.Transform, gun, root, ChestOf(wc.GameObject));
             wc.Launchers.Add(l);
             wc.CurrentWeapon = 0;
             Mounted.Add(l);
@@ -84,16 +89,26 @@ public class PlayerCombat : Behaviour
         {
             any = true;
             if (bc.WeaponLists.Count > 0) continue;
-            var l = PlayerGuns.Mount(bc.Transform, gun, Art!, root, ChestOf(bc.GameObject));
+            var l = Mount(bc.Transform, gun, root, ChestOf(bc.GameObject));
             bc.WeaponLists.Add(l.GameObject);
             bc.CurrentWeapon = 0;
             Mounted.Add(l);
         }
         if (any) return;
         var controller = root.AddComponent<WeaponController>();
-        var launcher = PlayerGuns.Mount(root.Transform, gun, Art!, root, ChestOf(root));
+        var launcher = Mount(root.Transform, gun, root, ChestOf(root));
         controller.Launchers.Add(launcher);
         Mounted.Add(launcher);
+    }
+
+    private MachineStats Stats => new(HitPoints, 1f, Firepower);
+
+    /// <summary>The shop gun on a form, dealing the machine's share of its damage.</summary>
+    private WeaponLauncher Mount(Transform parent, int gun, GameObject root, Vector3 at)
+    {
+        var l = PlayerGuns.Mount(parent, gun, Art!, root, at);
+        l.Damage = Stats.Scaled(l.Damage);
+        return l;
     }
 
     /// <summary>Where a gun sits on a form: beside its chest, or a little ahead of a form without a body volume.</summary>
