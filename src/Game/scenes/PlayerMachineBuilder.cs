@@ -138,6 +138,7 @@ public static class PlayerMachineBuilder
         flyFollow.CollisionRadius = 0.6f;
         flyFollow.CollisionMask = WorldMask;
         flyFollow.CollisionFocusHeight = 2f;
+        flyFollow.RiseWhenBlocked = 18f;   // over the roofs rather than up against a wall
         var flightCamera = View("FlightCamera", flyRig.Transform, 1f);
         flyRig.SetActive(false);
         m.FlightCamera = flightCamera;

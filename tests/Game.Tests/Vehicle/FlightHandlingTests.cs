@@ -140,3 +140,88 @@ public class FlightHandlingTests
         }
     }
 }
+
+/// <summary>The helicopter among the buildings.</summary>
+public class FlightAmongBuildingsTests
+{
+    /// <summary>The tallest building of the city: its centre and size.</summary>
+    private static (Vector3 Centre, Vector3 Size) Tallest()
+    {
+        (Vector3, Vector3) best = default;
+        int n = Ironshift.Game.Scenes.GamePlayData.BlockCentres.Length;
+        for (int row = 0; row < n; row++)
+        for (int col = 0; col < n; col++)
+        for (int k = 0; k < 2; k++)
+            if (Ironshift.Game.Scenes.GamePlayData.BuildingAt(row, col, k, out var c, out var s) && s.Y > best.Item2.Y) best = (c, s);
+        return best;
+    }
+
+    private static (EngineContext, HeadlessHost, MachineKeys) HoveringBefore(Vector3 at, float heading)
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        var m = FormCameraTests.Keys();
+        m.FlyPressed();
+        host.Step();
+        var body = m.Helicopter!.GetComponent<Ironshift.Engine.Physics.Rigidbody>()!;
+        m.Helicopter.Transform.SetPositionAndRotation(at, Rotations.Euler(0f, heading, 0f));
+        body.Velocity = Vector3.Zero;
+        host.RunSeconds(1.5f);
+        return (ctx, host, m);
+    }
+
+    [Fact]
+    public void Flying_into_a_building_bounces_off_it_instead_of_pinning_to_it()
+    {
+        var (centre, size) = Tallest();
+        float wall = centre.Z - size.Z / 2f;
+        var (ctx, host, m) = HoveringBefore(new Vector3(centre.X, 12f, wall - 12f), 0f);
+        using var _ = ctx;
+        var heli = m.Helicopter!.Transform;
+        var body = m.Helicopter.GetComponent<Ironshift.Engine.Physics.Rigidbody>()!;
+        ctx.Input.SetKey(KeyCode.W, true);
+        // From the first touch on, with W held all the while: how much of the time does it spend at the wall?
+        int since = 0, atWall = 0;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            host.Step();
+            bool near = wall - heli.Position.Z < 6f;   // the nose is about 3.5 m ahead of the rig
+            if (near || since > 0) since++;
+            if (near) atWall++;
+        }
+        ctx.Input.SetKey(KeyCode.W, false);
+        Assert.True(since > 0, "it never reached the wall");
+        Assert.True(heli.Position.Y < size.Y, "it climbed over the building instead");
+        Assert.True(atWall < since / 2, $"at the wall {atWall} of the {since} frames since it first touched it");
+    }
+
+    /// <summary>Share of a 7 by 7 grid of rays through the view that meet a building before the machine.</summary>
+    private static float Covered(Transform view, Vector3 machine)
+    {
+        int hits = 0, rays = 0;
+        float reach = Vector3.Distance(view.Position, machine) - 2f;
+        for (int y = -3; y <= 3; y++)
+        for (int x = -3; x <= 3; x++)
+        {
+            rays++;
+            var dir = Vector3.Normalize(view.Forward + view.Right * (x * 0.16f) + view.Up * (y * 0.1f));
+            if (Ironshift.Engine.Physics.Physics.Raycast(view.Position, dir, out var hit, reach, Ironshift.Game.Scenes.PlayerMachineBuilder.WorldMask,
+                    Ironshift.Engine.Physics.QueryTriggerInteraction.Ignore) && hit.Point.Y > 0.5f) hits++;
+        }
+        return hits / (float)rays;
+    }
+
+    [Fact]
+    public void With_a_building_behind_the_machine_the_camera_rises_over_it_rather_than_looking_past_a_wall()
+    {
+        var (centre, size) = Tallest();
+        float wall = centre.Z - size.Z / 2f;
+        // Hovering in the street with its tail to the wall: the camera's place behind it is inside the building.
+        var (ctx, host, m) = HoveringBefore(new Vector3(centre.X + size.X / 2f - 4f, 10f, wall - 5f), 180f);
+        using var _ = ctx;
+        host.RunSeconds(2f);
+        var view = FormCameraTests.ViewOnScreen()!.Transform;
+        var machine = m.Helicopter!.Transform.Position;
+        Assert.True(Covered(view, machine) < 0.25f, $"buildings cover {Covered(view, machine):P0} of the view");
+        Assert.True(view.Position.Y > machine.Y + 7.5f, $"the camera stands at {view.Position.Y:0.0} m over a machine at {machine.Y:0.0} m");
+    }
+}
