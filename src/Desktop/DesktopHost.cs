@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
-using Ironshift.Game.Art;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -172,7 +172,7 @@ public sealed unsafe partial class DesktopHost
 
     private static void SetIcon()
     {
-        var pixels = Emblems.ChevronPixels(64);
+        var pixels = GameRuntime.IconPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
