@@ -2,7 +2,8 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 

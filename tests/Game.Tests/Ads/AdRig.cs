@@ -2,8 +2,8 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Diagnostics;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
-using Ironshift.Game.Platform.Ads;
 
 namespace Ironshift.Game.Tests.Ads;
 

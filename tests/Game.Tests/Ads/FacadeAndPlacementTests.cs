@@ -1,7 +1,7 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Diagnostics;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
-using Ironshift.Game.Platform.Ads;
 
 namespace Ironshift.Game.Tests.Ads;
 
