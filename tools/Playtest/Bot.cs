@@ -38,7 +38,7 @@ public sealed class Bot
 
     private float _nextThink, _nextAim, _nextNoise, _strafeUntil, _sprintUntil, _dodgeAt = -1f, _lastClick = -10f;
     private float _noticedDialogAt = -1f, _formSince, _lastFormPress = -10f;
-    private float _noiseYaw, _noisePitch;
+    private float _noiseYaw, _noisePitch, _outOfReachSince = -1f;
     private int _strafe;
     private bool _wasHurt, _pressedPlay;
     private SeenEnemy? _target;
@@ -215,13 +215,15 @@ public sealed class Bot
                 }
                 case MachineState.Air:
                 {
+                    // Turn the helicopter onto the gunship, climb or sink to its height, close in, fire when the
+                    // view is on it.
                     var (hullErr, _) = Errors(view.Machine, view.MachineForward, aimAt);
                     hullErr += _noiseYaw;
-                    wantHorizontal = MathF.Abs(hullErr) > 8f ? MathF.Sign(hullErr) : 0f;
+                    wantHorizontal = MathF.Abs(hullErr) > 15f ? MathF.Sign(hullErr) : 0f;
                     float climb = aimAt.Y - view.Machine.Y;
                     wantV1 = climb > 3f ? 1f : climb < -6f ? -1f : 0f;
-                    wantVertical = flat > 40f && MathF.Abs(hullErr) < 30f ? 1f : 0f;
-                    wantFire = MathF.Abs(hullErr) < 12f && MathF.Abs(climb) < 12f;
+                    wantVertical = flat > 40f && MathF.Abs(hullErr) < 20f ? 1f : 0f;
+                    wantFire = MathF.Abs(yawErr) < 12f && MathF.Abs(pitchErr) < 15f;
                     break;
                 }
             }
@@ -257,7 +259,13 @@ public sealed class Bot
         {
             case MachineState.Robot:
                 if (t is { Flies: false } && flat > 70f && !gunshipNear) Press(KeyCode.T, now);
-                else if (t is { Flies: true } && !groundLeft && flat > 90f && view.ArmourShare > 0.5f && now - _formSince > 10f) Press(KeyCode.G, now);
+                else if (t is { Flies: true } && !groundLeft && flat > 110f && view.ArmourShare > 0.5f)
+                {
+                    // A gunship that stays out of the gun's reach is flown to.
+                    if (_outOfReachSince < 0f) _outOfReachSince = now;
+                    else if (now - _outOfReachSince > 8f) { Press(KeyCode.G, now); _outOfReachSince = -1f; }
+                }
+                else _outOfReachSince = -1f;
                 break;
             case MachineState.Vehicle:
                 if (t == null || t.Value.Flies || flat < 28f || gunshipNear) Press(KeyCode.T, now);

@@ -51,7 +51,7 @@ public static class CurveChart
     private static void Panel(PixelCanvas c, List<RunResult> rows, string title, float x0, int width)
     {
         PixelFont.Draw(c, title, x0, Top - 4, 3, Ink);
-        float winTop = Top + 30, timeTop = winTop + WinHeight + Between;
+        float winTop = Top + 44, timeTop = winTop + WinHeight + Between;
         float X(int level) => x0 + 20 + level * (width - 40) / 9f;
 
         // Win rate, 0 to 100 %.

@@ -14,6 +14,7 @@ usage:
   Playtest replay MODE LEVEL MACHINE SKILL SEED FILE
                                                  plays a recorded script back headless and prints the row it gives
   Playtest chart CSV PNG                         draws the curve from a table
+  Playtest table CSV [SKILL]                     the table in short (markdown), for one skill or all
 SKILL is novice, median, expert or still (presses PLAY and nothing else).
 """;
 
@@ -49,6 +50,14 @@ switch (args[0])
         if (args.Length < 3) { Console.Error.Write(Usage); return 2; }
         var rows = File.ReadLines(args[1]).Skip(1).Where(l => l.Length > 0).Select(RunResult.Parse).ToList();
         CurveChart.Write(args[2], rows, $"{rows.Count} RUNS");
+        return 0;
+    }
+    case "table":
+    {
+        if (args.Length < 2) { Console.Error.Write(Usage); return 2; }
+        var rows = File.ReadLines(args[1]).Skip(1).Where(l => l.Length > 0).Select(RunResult.Parse)
+            .Where(r => args.Length < 3 || r.Skill == args[2]).ToList();
+        Console.Write(Summary.Table(rows));
         return 0;
     }
     case "sweep":
