@@ -18,5 +18,4 @@ public sealed class PlatformTests
     [InlineData("OpenGL ES 3.2", false)]
     public void An_OpenGL_version_text_is_read_as_major_and_minor(string text, bool atLeast33) =>
         Assert.Equal(atLeast33, WglCheck.VersionAtLeast33(Encoding.ASCII.GetBytes(text)));
-
 }
