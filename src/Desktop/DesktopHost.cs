@@ -139,6 +139,7 @@ public sealed unsafe partial class DesktopHost
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
         }
+        _profile.Finish();
     }
 
     private void SaveScreenshot(string path)

@@ -195,7 +195,7 @@ public class PlayerWeaponTests
         rocket.AddComponent<Rigidbody>().UseGravity = false;
         rocket.AddComponent<Projectile>();
         rocket.AddComponent<PoolObject>();
-        rocket.AddComponent<Ironshift.Game.Scenes.RocketFuse>().Damage = 45;
+        rocket.AddComponent<Ironshift.Game.Combat.RocketFuse>().Damage = 45;
         var turret = new GameObject("Turret").AddComponent<TurretController>();
         turret.rocket = rocket.GetComponent<Rigidbody>();
         turret.rocketSpeed = 3600f;

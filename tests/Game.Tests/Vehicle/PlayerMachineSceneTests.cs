@@ -6,8 +6,8 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
@@ -385,7 +385,7 @@ public class PlayerMachineSceneTests
         host.Step();
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
         Tap(ctx, host, KeyCode.F1);
