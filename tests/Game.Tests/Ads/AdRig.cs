@@ -48,7 +48,6 @@ public sealed class AdRig : IDisposable
         Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
-        BackToMainMenuAd.isBack = false;
         if (withFacade)
         {
             Facade = new GameObject("QoraAds").AddComponent<QoraAds>();
