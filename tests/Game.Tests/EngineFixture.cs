@@ -10,9 +10,10 @@ public sealed class EngineFixture : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public EngineFixture(SceneCatalog? scenes = null)
+    public EngineFixture(SceneCatalog? scenes = null, Ironshift.Engine.Input.InputBindings? bindings = null)
     {
         Context = GameRuntime.Create(RunSetup.Bare with { Scenes = scenes ?? new SceneCatalog() });
+        if (bindings != null) Context.Bindings = bindings;
         Host = new HeadlessHost(Context, FrameTime);
     }
 

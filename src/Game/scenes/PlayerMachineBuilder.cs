@@ -257,7 +257,11 @@ public static class PlayerMachineBuilder
         flight.MainCamera = flightCamera;
         flight.FlyRig = flyRig;
         flight.Canv2 = ui.FlightButtons;
-        flight.cammm = robotView;
+        // The switch hides this camera on every change. It must not be one of the robot's own views: those are the
+        // transformation's to show and hide, and a robot that took off and landed would come back with no view.
+        var spare = View("SpareCamera", groundCameras.Transform, 0f);
+        spare.SetActive(false);
+        flight.cammm = spare;
         flight.Cars.AddRange(cars);
         m.Flight = flight;
 

@@ -18,14 +18,14 @@ namespace Ironshift.Game.Tests.Vehicle;
 /// <summary>The player's machine in the gameplay scene, played through its keys and buttons as a player would.</summary>
 public class PlayerMachineSceneTests
 {
-    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0)
+    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
         var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
         ctx.Scenes.LoadNow("GamePlay_New");
-        var host = new HeadlessHost(ctx, 1f / 60f);
-        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var host = new HeadlessHost(ctx, frameTime);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
         GameManager.instance!.StartGame();
         host.Step();
         return (ctx, host);
