@@ -4,6 +4,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -45,7 +46,7 @@ public sealed class AdRig : IDisposable
 
     public AdRig(IAdMediationService? service = null, SceneCatalog? scenes = null, string? dataFolder = null, bool withFacade = true)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        Context = GameRuntime.Create(RunSetup.Test with { Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
         if (withFacade)

@@ -9,6 +9,7 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -19,7 +20,7 @@ public class PlayerMachineSceneTests
 {
     internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
         ctx.Scenes.LoadNow("GamePlay_New");
@@ -374,7 +375,7 @@ public class PlayerMachineSceneTests
     [Fact]
     public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         // As the launcher does: the sheet is there before the first scene.
         var help = Ironshift.Game.Dressing.HelpOverlay.Install();
