@@ -1,12 +1,10 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Storage;
 using Ironshift.Engine.UI;
 
 namespace Ironshift.Game.Platform;
-
-/// <summary>How the window sits on the desktop.</summary>
-public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>
 /// The player's settings of one context: sound, window, interface, mouse and (through <see cref="ControlsRebinding"/>)
@@ -14,7 +12,7 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// and recovered like it), never in the progress store. Every change is written at once and applied at once; the
 /// window reads the window values each frame through <see cref="WindowVersion"/>.
 /// </summary>
-public sealed class GameSettings : EngineService
+public sealed class GameSettings : EngineService, IWindowSettings
 {
     public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects";
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
@@ -23,7 +21,7 @@ public sealed class GameSettings : EngineService
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
-    public const int NoPlace = int.MinValue;
+    public const int NoPlace = WindowSettings.NoPlace;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
     public static readonly (int Width, int Height)[] Resolutions =

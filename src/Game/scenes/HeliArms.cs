@@ -13,18 +13,16 @@ namespace Ironshift.Game.Scenes;
 /// The flying form's own arms, beside the shop gun its weapon list carries: two rocket pods of eight tubes under
 /// the stubs (a <see cref="TurretController"/> that fires them in turn, its rockets timed out by
 /// <see cref="Projectile"/>), and a chin gun whose sound, flash and light keep a steady cadence
-/// (<see cref="GunController"/>) while the primary mouse button is held.
+/// (<see cref="GunController"/>) while the fire action is held.
 /// </summary>
 public static class HeliArms
 {
-    /// <summary>How fast a rocket leaves the pods at 60 frames a second, in units a second.</summary>
+    /// <summary>How fast a rocket leaves the pods, in units a second.</summary>
     public const float RocketLaunchSpeed = 60f;
     public const float RocketMass = 1f;
 
-    /// <summary>The turret pushes a rocket once, with a continuous force scaled by the frame's length, and the
-    /// force acts over one physics step: the speed gained is push × frame length × step length ÷ mass. This is
-    /// the push that gives <see cref="RocketLaunchSpeed"/> at 60 frames a second with the engine's 0.02 s step.</summary>
-    public const float RocketPush = RocketLaunchSpeed * RocketMass * 60f / TimeState.DefaultFixedDeltaTime;
+    /// <summary>The turret's one push on a rocket (newton-seconds): the push that gives it <see cref="RocketLaunchSpeed"/>.</summary>
+    public const float RocketPush = RocketLaunchSpeed * RocketMass;
     public const float RocketDelay = 0.4f, ChinGunDelay = 0.12f;
     public const int RocketDamage = 45;
 

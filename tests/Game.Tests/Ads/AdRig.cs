@@ -4,6 +4,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -46,7 +47,7 @@ public sealed class AdRig : IDisposable
     /// <summary>Unless <paramref name="capped"/>, the house ads' interstitial cap is off, so each request shows.</summary>
     public AdRig(IAdMediationService? service = null, SceneCatalog? scenes = null, string? dataFolder = null, bool withFacade = true, bool capped = false)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        Context = GameRuntime.Create(RunSetup.Test with { Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         if (!capped)
         {
             Context.Prefs.SetInt(InterstitialCap.FirstAfterSetting, 0);
@@ -54,7 +55,6 @@ public sealed class AdRig : IDisposable
         }
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
-        BackToMainMenuAd.isBack = false;
         if (withFacade)
         {
             Facade = new GameObject("QoraAds").AddComponent<QoraAds>();

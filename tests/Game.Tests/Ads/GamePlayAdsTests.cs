@@ -6,6 +6,7 @@ using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Ads;
@@ -20,7 +21,7 @@ public class GamePlayAdsTests
     /// <paramref name="calm"/> no enemy is about, so nothing fires at the player unless the test says so.</summary>
     private static (EngineContext, HeadlessHost) Play(bool calm = true)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", 4);
         ctx.Prefs.SetInt(InterstitialCap.FirstAfterSetting, 0);
         ctx.Prefs.SetInt(InterstitialCap.GapSetting, 0);
@@ -165,7 +166,7 @@ public class GamePlayAdsTests
     [Fact]
     public void A_scene_opened_directly_still_gets_the_banner_its_screen_asked_for_before_the_facade_started()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Scenes.LoadNow("MainMenu");
         new HeadlessHost(ctx, 0.02f).Run(3);

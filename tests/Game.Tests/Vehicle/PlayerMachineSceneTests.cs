@@ -9,6 +9,7 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -25,17 +26,17 @@ public class PlayerMachineSceneTests
         foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy")) enemy.SetActive(false);
     }
 
-    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0)
+    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
         // The interstitial cap off: the dialogs' own ads show as soon as they are asked for.
         ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.FirstAfterSetting, 0);
         ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.GapSetting, 0);
         ctx.Scenes.LoadNow("GamePlay_New");
-        var host = new HeadlessHost(ctx, 1f / 60f);
-        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var host = new HeadlessHost(ctx, frameTime);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
         GameManager.instance!.StartGame();
         host.Step();
         return (ctx, host);
@@ -387,7 +388,7 @@ public class PlayerMachineSceneTests
     [Fact]
     public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         // As the launcher does: the sheet is there before the first scene.
         var help = Ironshift.Game.Dressing.HelpOverlay.Install();
