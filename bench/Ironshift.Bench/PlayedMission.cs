@@ -53,6 +53,8 @@ public static unsafe class PlayedMission
         var ui = new UiRenderer();
         var times = new double[frames];
         var calls = new int[frames];
+        // where a frame goes: the engine frame, the 3D pass handed to the GL, the interface, the swap (the GL finishing the picture)
+        var phases = new double[4, frames];
         try
         {
             renderer.Load(ctx.Log, textures);
@@ -69,10 +71,15 @@ public static unsafe class PlayedMission
                 ctx.Screen.Width = Raylib.GetScreenWidth();
                 ctx.Screen.Height = Raylib.GetScreenHeight();
                 ctx.Tick(Dt);
+                double t0 = sw.Elapsed.TotalMilliseconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(ctx);
+                double t1 = sw.Elapsed.TotalMilliseconds;
                 ui.Draw(ctx);
+                double t2 = sw.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                double t3 = sw.Elapsed.TotalMilliseconds;
+                phases[0, i] = t0; phases[1, i] = t1 - t0; phases[2, i] = t2 - t1; phases[3, i] = t3 - t2;
                 textures.EndFrame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 calls[i] = counted ? (int)(GlCounter.Calls - before) : renderer.LastDrawCalls;
@@ -87,6 +94,8 @@ public static unsafe class PlayedMission
             int over = c.Count(x => x > 150);
             Console.WriteLine(string.Create(inv,
                 $"played {width}x{height}, {t.Length} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms; GL draw calls{(counted ? "" : " (renderer's own count)")} median {c[c.Length / 2]}, p99 {c[(int)(c.Length * 0.99)]}, max {c[^1]}, {over} frames over 150"));
+            double Median(int p) { var v = new double[t.Length]; for (int k = 0; k < v.Length; k++) v[k] = phases[p, skip + k]; Array.Sort(v); return v[v.Length / 2]; }
+            Console.WriteLine(string.Create(inv, $"  medians: engine frame {Median(0):0.00} ms, 3D pass sent {Median(1):0.00} ms, interface sent {Median(2):0.00} ms, swap {Median(3):0.00} ms"));
             int kills = FlyingGameDialogs.instance?.count ?? 0;
             string state = ctx.Time.TimeScale > 0f ? "playing" : "frozen (a dialog or an ad)";
             Console.WriteLine($"  the fight: {kills} kills, {state} at the end; {Ironshift.Engine.Core.GameObject.FindGameObjectsWithTag("Enemy").Length} enemies standing");
