@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
-using Ironshift.Game.Art;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -164,18 +164,12 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>
-    private static bool OpenLink(Uri uri)
-    {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        using var process = Process.Start(start);
-        return process != null;
-    }
+    /// <summary>Opens an http(s) link in the desktop's browser, the way the system does it.</summary>
+    private static bool OpenLink(Uri uri) => DesktopPlatform.Current.OpenLink(uri);
 
     private static void SetIcon()
     {
-        var pixels = Emblems.ChevronPixels(64);
+        var pixels = GameRuntime.IconPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

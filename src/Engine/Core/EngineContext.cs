@@ -88,6 +88,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>Class-wide instances (one live object of a class per context; see <see cref="InstanceSlot{T}"/>).</summary>
     internal Dictionary<Type, Behaviour> Instances { get; } = new();
 
+    /// <summary>The class-wide values of this run (<see cref="RunValue{T}"/>).</summary>
+    internal RunValueTable RunValues { get; } = new();
+
     /// <summary>The controls table that turns keys and pad into named axes and buttons each frame.</summary>
     public InputBindings Bindings { get; set; }
     public ScreenState Screen { get; }
@@ -125,6 +128,15 @@ public sealed class EngineContext : IDisposable
 
     public T? TryGetService<T>() where T : EngineService =>
         _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The first service (in running order) that is a <typeparamref name="T"/>, or null: how the engine finds
+    /// a service the game provides under an engine interface (the window's settings).</summary>
+    public T? FindService<T>() where T : class
+    {
+        foreach (var s in _services)
+            if (s is T found) return found;
+        return null;
+    }
 
     public void RequestScreenshot(string path)
     {

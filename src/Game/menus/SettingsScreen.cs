@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;

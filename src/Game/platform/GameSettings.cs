@@ -1,13 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Storage;
 using Ironshift.Engine.UI;
 
 namespace Ironshift.Game.Platform;
-
-/// <summary>How the window sits on the desktop.</summary>
-public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>
 /// The player's settings of one context: sound, window, interface, mouse and (through <see cref="ControlsRebinding"/>)
@@ -15,7 +13,7 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// and recovered like it), never in the progress store. Every change is written at once and applied at once; the
 /// window reads the window values each frame through <see cref="WindowVersion"/>.
 /// </summary>
-public sealed class GameSettings : EngineService
+public sealed class GameSettings : EngineService, IWindowSettings
 {
     public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects";
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
@@ -25,7 +23,7 @@ public sealed class GameSettings : EngineService
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
-    public const int NoPlace = int.MinValue;
+    public const int NoPlace = WindowSettings.NoPlace;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
 
@@ -104,6 +102,7 @@ public sealed class GameSettings : EngineService
     public void SetResolution(int width, int height)
     {
         int version = WindowVersion;
+        using var change = Store.Change();
         Set(WidthKey, width, window: true);
         Set(HeightKey, height, window: true);
         if (WindowVersion != version) WindowVersion = version + 1;
@@ -116,6 +115,7 @@ public sealed class GameSettings : EngineService
     /// <summary>Remembers the windowed size and place (the window calls this as it leaves windowed mode or closes).</summary>
     public void RememberWindow(int x, int y, int width, int height)
     {
+        using var change = Store.Change();
         Store.SetInt(WindowXKey, x);
         Store.SetInt(WindowYKey, y);
         Store.SetInt(WidthKey, Math.Clamp(width, 320, 16384));
@@ -167,6 +167,14 @@ public sealed class GameSettings : EngineService
     /// <summary>Puts back a snapshot: values it holds are restored, values set since are returned to their defaults.</summary>
     public void Restore(Dictionary<string, object> snapshot)
     {
+        using (Store.Change()) RestoreValues(snapshot);
+        WindowVersion++;
+        ControlsRebinding.Of(Context).Load();
+        Apply();
+    }
+
+    private void RestoreValues(Dictionary<string, object> snapshot)
+    {
         foreach (var k in Store.IntKeys.Concat(Store.TextKeys).ToArray())
             if (!snapshot.ContainsKey(k)) ResetKey(k);
         foreach (var (k, v) in snapshot)
@@ -174,16 +182,16 @@ public sealed class GameSettings : EngineService
             if (v is int n) Store.SetInt(k, n);
             else Store.SetString(k, (string)v);
         }
-        WindowVersion++;
-        ControlsRebinding.Of(Context).Load();
-        Apply();
     }
 
     /// <summary>Sound, window, interface and mouse back to their defaults (controls have their own reset).</summary>
     public void ResetToDefaults()
     {
-        foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
-        Store.SetString(ModeKey, "windowed");
+        using (Store.Change())
+        {
+            foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
+            Store.SetString(ModeKey, "windowed");
+        }
         WindowVersion++;
         Apply();
     }

@@ -2,8 +2,9 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Diagnostics;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -45,10 +46,9 @@ public sealed class AdRig : IDisposable
 
     public AdRig(IAdMediationService? service = null, SceneCatalog? scenes = null, string? dataFolder = null, bool withFacade = true)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        Context = GameRuntime.Create(RunSetup.Test with { Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
-        BackToMainMenuAd.isBack = false;
         if (withFacade)
         {
             Facade = new GameObject("QoraAds").AddComponent<QoraAds>();

@@ -1,9 +1,12 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Ads;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Ads;
@@ -13,7 +16,7 @@ public class GamePlayAdsTests
 {
     private static (EngineContext, HeadlessHost) Play()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", 4);
         ctx.Scenes.LoadNow("GamePlay_New");
         var host = new HeadlessHost(ctx, 1f / 50f);
@@ -123,7 +126,7 @@ public class GamePlayAdsTests
     [Fact]
     public void A_scene_opened_directly_still_gets_the_banner_its_screen_asked_for_before_the_facade_started()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Scenes.LoadNow("MainMenu");
         new HeadlessHost(ctx, 0.02f).Run(3);

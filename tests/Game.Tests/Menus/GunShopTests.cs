@@ -11,9 +11,12 @@ public class GunShopTests
 {
     private static MenuRig Shop(int coins = 0, int remembered = 0)
     {
-        // The selection lives for the whole run; each test starts a fresh "run" of its own.
-        Flying_PlayerSelection.activeObjectIdx = remembered;
-        return new MenuRig(c => c.Prefs.SetInt("Coins", coins)).Load(MenuData.GunShopScene, 3);
+        // The selection lives for the whole run: each test's run remembers the gun it is given.
+        return new MenuRig(c =>
+        {
+            c.Prefs.SetInt("Coins", coins);
+            Flying_PlayerSelection.activeObjectIdx = remembered;
+        }).Load(MenuData.GunShopScene, 3);
     }
 
     [Theory]
@@ -126,9 +129,11 @@ public class GunShopTests
         shop.Update_Check = true;
         rig.Step();
         Assert.True(shop.isLocked);
+        long commits = rig.Context.Prefs.Commits;
         rig.Click("BuyGunButton");
         Assert.Equal(1, rig.Pref("Gun" + (gun + 1)));
         Assert.Equal(0, rig.Pref("Coins"));
+        Assert.Equal(commits + 1, rig.Context.Prefs.Commits);              // the price and the gun in one write
         Assert.False(shop.isLocked);
         Assert.True(shop.playButton!.ActiveSelf);
         Assert.Equal("$ 0", shop.totalEarningTxt!.Value);

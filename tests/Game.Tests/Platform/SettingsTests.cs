@@ -1,9 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Platform;
 
@@ -18,7 +20,7 @@ public sealed class SettingsTests : IDisposable
 
     private EngineContext Open()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = _dir, Bindings = GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true, RethrowCallbackExceptions = false, DataFolder = _dir });
         ControlsRebinding.Of(ctx).Load();
         GameSettings.Of(ctx).Apply();
         return ctx;

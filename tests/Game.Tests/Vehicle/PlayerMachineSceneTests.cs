@@ -6,9 +6,10 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -17,14 +18,14 @@ namespace Ironshift.Game.Tests.Vehicle;
 /// <summary>The player's machine in the gameplay scene, played through its keys and buttons as a player would.</summary>
 public class PlayerMachineSceneTests
 {
-    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0)
+    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
         ctx.Scenes.LoadNow("GamePlay_New");
-        var host = new HeadlessHost(ctx, 1f / 60f);
-        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var host = new HeadlessHost(ctx, frameTime);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
         GameManager.instance!.StartGame();
         host.Step();
         return (ctx, host);
@@ -374,7 +375,7 @@ public class PlayerMachineSceneTests
     [Fact]
     public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         // As the launcher does: the sheet is there before the first scene.
         var help = Ironshift.Game.Dressing.HelpOverlay.Install();
@@ -385,7 +386,7 @@ public class PlayerMachineSceneTests
         host.Step();
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
         Tap(ctx, host, KeyCode.F1);
