@@ -43,11 +43,8 @@ public static unsafe class PlayedMission
         Raylib.InitWindow(width, height, "Ironshift played mission");
         Raylib.SetTargetFPS(0);
         bool counted = GlCounter.Install();
-        var ctx = new EngineContext(new EngineOptions
-        {
-            DataFolder = data, LogToConsole = false, Scenes = GameScenes.CreateCatalog(),
-            Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(), ScreenWidth = width, ScreenHeight = height,
-        });
+        // the player's run as the game makes it (settings, overlays), with its stores in a folder of its own
+        var ctx = Ironshift.Game.Runtime.GameRuntime.Create(Ironshift.Game.Runtime.RunSetup.Player(data) with { LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
         var textures = new TextureCache(ctx.Log);
         var renderer = new SceneRenderer();
         var ui = new UiRenderer();
