@@ -1,6 +1,7 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Storage;
 using Ironshift.Engine.UI;
 
@@ -18,12 +19,16 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
     public const string WindowXKey = "window.x", WindowYKey = "window.y", MonitorKey = "window.monitor";
     public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap";
+    public const string RenderScaleKey = "video.renderscale", PointLightsKey = "video.pointlights";
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
     public const int NoPlace = WindowSettings.NoPlace;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+
+    /// <summary>The render scales the settings screen steps through, "Auto" first.</summary>
+    public static readonly int[] RenderScales = { GraphicsQuality.AutoScale, 50, 60, 70, 75, 80, 90, 100 };
     public static readonly (int Width, int Height)[] Resolutions =
         { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
 
@@ -32,6 +37,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
         (MasterKey, 100, 0, 100), (MusicKey, 80, 0, 100), (EffectsKey, 100, 0, 100),
         (WidthKey, 1280, 320, 16384), (HeightKey, 720, 200, 16384), (MonitorKey, 0, 0, 15),
         (VSyncKey, 1, 0, 1), (FrameCapKey, 0, 0, 1000),
+        (RenderScaleKey, GraphicsQuality.AutoScale, 0, GraphicsQuality.MaxScalePercent), (PointLightsKey, GraphicsQuality.MaxPointLights, 1, GraphicsQuality.MaxPointLights),
         (UiScaleKey, 100, 75, 125), (SensitivityKey, 100, 25, 300), (InvertKey, 0, 0, 1),
     };
 
@@ -122,6 +128,24 @@ public sealed class GameSettings : EngineService, IWindowSettings
     /// <summary>Frames a second at most; 0 leaves it to vsync (or unlimited).</summary>
     public int FrameCap { get => Get(FrameCapKey); set => Set(FrameCapKey, value, window: true); }
 
+    /// <summary>The 3D pass's share of the window in percent (50 to 100), or <see cref="GraphicsQuality.AutoScale"/>.</summary>
+    public int RenderScale { get => Get(RenderScaleKey); set => Set(RenderScaleKey, value); }
+
+    /// <summary>Point lights lighting a surface at once, 1 to 4.</summary>
+    public int PointLights { get => Get(PointLightsKey); set => Set(PointLightsKey, value); }
+
+    /// <summary>The preset the 3D values make (Custom for any other mix); setting one sets its values.</summary>
+    public QualityPreset Quality
+    {
+        get => GraphicsQuality.PresetOf(RenderScale, PointLights);
+        set
+        {
+            if (!GraphicsQuality.ValuesOf(value, out int scale, out int lights)) return;
+            RenderScale = scale;
+            PointLights = lights;
+        }
+    }
+
     /// <summary>Interface scale in percent, 75 to 125.</summary>
     public int UiScale { get => Get(UiScaleKey); set => Set(UiScaleKey, value); }
 
@@ -188,6 +212,9 @@ public sealed class GameSettings : EngineService, IWindowSettings
         audio.MusicVolume = MusicVolume / 100f;
         audio.EffectsVolume = EffectsVolume / 100f;
         UiSystem.Of(Context).UserScale = UiScale / 100f;
+        var quality = GraphicsQuality.Of(Context);
+        quality.RenderScalePercent = RenderScale;
+        quality.PointLights = PointLights;
         Context.Input.MouseSensitivity = MouseSensitivity / 100f;
         Context.Input.InvertLook = InvertLook;
     }
