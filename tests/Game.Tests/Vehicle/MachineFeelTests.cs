@@ -212,3 +212,43 @@ public class HonestHudTests
         Assert.Contains(rows, r => r.Action == "Turn left / right" && r.Keys.StartsWith("mouse, J / L"));
     }
 }
+
+/// <summary>The on-screen sticks and buttons on a desktop screen.</summary>
+public class OnScreenControlsSettingTests
+{
+    private static bool Drawn(string name) =>
+        EngineContext.Require.GetService<Ironshift.Engine.UI.UiSystem>().BuildDrawList().Any(e => e.Component.GameObject.Name == name);
+
+    [Fact]
+    public void They_show_by_the_setting_auto_only_while_the_pointer_key_is_held_and_their_rules_run_while_hidden()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        var settings = Ironshift.Game.Platform.GameSettings.Of(ctx);
+        Assert.Equal(Ironshift.Game.Platform.OnScreenControlsMode.Auto, settings.OnScreenControls);
+        host.Step();
+        Assert.False(Drawn("Gunbtn"), "auto: the FIRE button covers the play view");
+        Assert.True(Drawn(EngineObject.FindObjectOfType<Ironshift.Game.Dressing.ControlsHint>()!.Label!.GameObject.Name), "the hint line stays");
+        ctx.Input.SetKey(KeyCode.LeftAlt, true);
+        host.Step();
+        Assert.True(Drawn("Gunbtn"), "auto: holding the pointer key shows them");
+        ctx.Input.SetKey(KeyCode.LeftAlt, false);
+        host.Step();
+        Assert.False(Drawn("Gunbtn"));
+
+        // Hidden, the panels still follow the machine: in the air the land button is up, ready to be shown.
+        var m = FormCameraTests.Keys();
+        m.FlyPressed();
+        host.Step();
+        Assert.True(GameObject.Find("groundbtn") is { ActiveInHierarchy: true });
+        Assert.False(Drawn("groundbtn"));
+        settings.OnScreenControls = Ironshift.Game.Platform.OnScreenControlsMode.Always;
+        host.Step();
+        Assert.True(Drawn("groundbtn"));
+        settings.OnScreenControls = Ironshift.Game.Platform.OnScreenControlsMode.Never;
+        ctx.Input.SetKey(KeyCode.LeftAlt, true);
+        host.Step();
+        Assert.False(Drawn("groundbtn"));
+        ctx.Input.SetKey(KeyCode.LeftAlt, false);
+    }
+}
