@@ -51,17 +51,21 @@ public sealed class PlayerStatsLine : Behaviour
         };
         var p = body.Position;
         var f = body.Forward;
-        float heading = Rotations.Wrap360(MathF.Atan2(f.X, f.Z) * Rotations.Rad2Deg);
+        // Whole degrees 0 to 359: rounded before wrapping, so a hair west of north reads 0, not 360.
+        float heading = MathF.Round(Rotations.Wrap360(MathF.Atan2(f.X, f.Z) * Rotations.Rad2Deg)) % 360f;
         var rb = body.GetComponent<Rigidbody>();
         float speed = rb != null ? rb.Velocity.Length() : 0f;
         var c = CultureInfo.InvariantCulture;
         _line.Clear();
         _line.Append(Prefix).Append("form ").Append(form)
-            .Append(", position (").Append(p.X.ToString("0.0", c)).Append(", ").Append(p.Y.ToString("0.0", c)).Append(", ").Append(p.Z.ToString("0.0", c))
+            .Append(", position (").Append(Tenths(p.X)).Append(", ").Append(Tenths(p.Y)).Append(", ").Append(Tenths(p.Z))
             .Append("), heading ").Append(heading.ToString("0", c)).Append('°')
-            .Append(", height ").Append(GroundBelow.Height(p, GroundMask).ToString("0.0", c)).Append(" m")
-            .Append(", speed ").Append(speed.ToString("0.0", c)).Append(" m/s")
+            .Append(", height ").Append(Tenths(GroundBelow.Height(p, GroundMask))).Append(" m")
+            .Append(", speed ").Append(Tenths(speed)).Append(" m/s")
             .Append(", armour ").Append((Armour != null ? Armour.HP : 0).ToString(c));
         return _line.ToString();
     }
+
+    // One decimal, invariant; a value that rounds to zero reads 0.0, never -0.0.
+    private static string Tenths(float v) => (MathF.Round(v, 1) + 0f).ToString("0.0", CultureInfo.InvariantCulture);
 }
