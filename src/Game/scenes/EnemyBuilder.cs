@@ -151,6 +151,7 @@ public static class EnemyBuilder
     {
         var root = Models.Helicopter(name, null, p, out var rotor, template: true);
         rotor.GameObject.AddComponent<Spinner>().DegreesPerSecond = 1100f;
+        EnemyLights.OnGunship(root);
         Body(root, new Vector3(0, 0, -0.6f), new Vector3(3.6f, 2.6f, 8.8f));
         var hp = root.AddComponent<DamageManager>();
         hp.Effect = art.BigFireball;
@@ -260,6 +261,7 @@ public static class EnemyBuilder
         Prims.Sphere("Helmet", root.Transform, new Vector3(0, 1.95f, -0.05f), new Vector3(0.35f, 0.35f, 0.35f), p.EnemyStripe);
         var gun = EnemyGun(root.Transform, new Vector3(0.3f, 1.2f, 1f), art, art.EnemyRound, 70f);
         bike.WeaponLists.Add(gun.GameObject);
+        EnemyLights.OnBike(root);
         return root;
     }
 

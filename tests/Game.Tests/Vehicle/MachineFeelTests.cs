@@ -252,3 +252,26 @@ public class OnScreenControlsSettingTests
         ctx.Input.SetKey(KeyCode.LeftAlt, false);
     }
 }
+
+/// <summary>Enemies in the dark.</summary>
+public class NightVisibilityTests
+{
+    [Fact]
+    public void Every_gunship_and_bike_in_play_carries_parts_that_glow_without_light_so_the_night_cannot_hide_them()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play(level: 4);
+        using var _ = ctx;
+        host.RunSeconds(3f);
+        var enemies = EngineObject.FindObjectsOfType<Ironshift.Game.Combat.EnemyHealthTag>()
+            .Select(t => t.GameObject).Where(g => g.Name.Contains("Gunship") || g.Name.Contains("Helicopter") || g.Name.Contains("Bike")).ToList();
+        Assert.NotEmpty(enemies);
+        foreach (var enemy in enemies)
+        {
+            int glowing = enemy.GetComponentsInChildren<Ironshift.Engine.Rendering.MeshRenderer>()
+                .Count(r => r.SharedMaterial is { } mat && Brightness(mat.GetColor(Ironshift.Engine.Rendering.Material.EmissionProperty)) > 1f);
+            Assert.True(glowing >= 3, $"{enemy.Name} has {glowing} glowing parts");
+        }
+    }
+
+    private static float Brightness(Ironshift.Engine.Rendering.Color c) => c.R + c.G + c.B;
+}
