@@ -299,6 +299,13 @@ public static class PlayerMachineBuilder
         stats.Machine = death;
         stats.GroundMask = WorldMask;
 
+        var shoulder = rigGo.AddComponent<ShoulderAim>();
+        shoulder.Rig = rig;
+        shoulder.Keys = keys;
+        shoulder.Pivot = cameraPivot.Transform;
+        shoulder.Home = pivotForBot.Transform;
+        shoulder.HomeDistance = rig.Distance;
+
         var look = cameras.AddComponent<MouseLook>();   // beside the rigs, so it keeps running while the ground views are put away
         look.Rig = rig;
         look.IntroCamera = introCamera;

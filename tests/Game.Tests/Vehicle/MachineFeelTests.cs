@@ -275,3 +275,42 @@ public class NightVisibilityTests
 
     private static float Brightness(Ironshift.Engine.Rendering.Color c) => c.R + c.G + c.B;
 }
+
+/// <summary>The robot's own body and what it aims at.</summary>
+public class AimViewTests
+{
+    /// <summary>Share of a 9 by 9 grid of rays across the view (60 degrees high, 16:9) that meet the robot, and
+    /// whether the aim ray (the middle of the view) does.</summary>
+    private static (float Share, bool AimCovered) RobotInView(Transform view)
+    {
+        int hits = 0;
+        bool aim = false;
+        float tanY = MathF.Tan(30f * MathF.PI / 180f), tanX = tanY * 16f / 9f;
+        for (int y = -4; y <= 4; y++)
+        for (int x = -4; x <= 4; x++)
+        {
+            var dir = Vector3.Normalize(view.Forward + view.Right * (x / 4f * tanX) + view.Up * (y / 4f * tanY));
+            bool hit = Physics.Raycast(view.Position, dir, out _, 40f, Ironshift.Game.Scenes.PlayerMachineBuilder.PlayerMask, QueryTriggerInteraction.Ignore);
+            if (hit) hits++;
+            if (hit && x == 0 && y == 0) aim = true;
+        }
+        return (hits / 81f, aim);
+    }
+
+    [Theory]
+    [InlineData(1f)]      // looking up at a gunship
+    [InlineData(-0.3f)]   // looking a little down the street
+    public void Aiming_the_robot_never_covers_the_aim_and_little_of_the_view(float look)
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        ctx.Input.SetAxis("V1", look);
+        host.RunSeconds(1.5f);
+        ctx.Input.SetAxis("V1", 0f);
+        host.RunSeconds(0.5f);
+        var view = FormCameraTests.ViewOnScreen()!.Transform;
+        var (share, aim) = RobotInView(view);
+        Assert.False(aim, "the robot stands over the aim point");
+        Assert.True(share < 0.12f, $"the robot covers {share:P0} of the view (looking {view.Forward.Y:0.00} up)");
+    }
+}
