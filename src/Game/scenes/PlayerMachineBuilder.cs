@@ -310,6 +310,9 @@ public static class PlayerMachineBuilder
         look.Rig = rig;
         look.IntroCamera = introCamera;
         look.Flight = heli;
+        var bounds = heli.AddComponent<FlightBounds>();
+        bounds.Body = heliBodyPhysics;
+        bounds.Limit = GamePlayData.GroundHalf - 20f;
         var flightLook = heli.AddComponent<FlightLook>();
         flightLook.Flight = flightModel;
         flightLook.Mouse = look;

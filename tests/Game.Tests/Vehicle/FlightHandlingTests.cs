@@ -284,3 +284,29 @@ public class PlayerStatsLineTests
         Assert.True(height > 3f && MathF.Abs(height - y) < 1.5f, $"height {height} at y {y} over the road");
     }
 }
+
+/// <summary>The edge of the city.</summary>
+public class FlightBoundsTests
+{
+    [Fact]
+    public void Flying_out_to_the_edge_of_the_city_turns_the_machine_back_before_the_ground_ends()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        var m = FormCameraTests.Keys();
+        m.FlyPressed();
+        host.Step();
+        var body = m.Helicopter!.GetComponent<Ironshift.Engine.Physics.Rigidbody>()!;
+        m.Helicopter.Transform.SetPositionAndRotation(new Vector3(0f, 70f, -185f), Rotations.Euler(0f, 180f, 0f));   // facing out, over the south edge
+        body.Velocity = Vector3.Zero;
+        ctx.Input.SetKey(KeyCode.W, true);
+        float farthest = 0f;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            host.Step();
+            farthest = MathF.Max(farthest, -m.Helicopter.Transform.Position.Z);
+        }
+        ctx.Input.SetKey(KeyCode.W, false);
+        Assert.True(farthest < Ironshift.Game.Scenes.GamePlayData.GroundHalf - 5f, $"it flew out to {farthest:0} m, the ground ends at {Ironshift.Game.Scenes.GamePlayData.GroundHalf}");
+    }
+}
