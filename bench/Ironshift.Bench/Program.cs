@@ -21,6 +21,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "--instancing-probe") return InstancingProbe.Run();
         if (args.Length > 0 && args[0] == "--traffic-probe") return TrafficProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--physics") return PhysicsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--handling") return HandlingProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--mission") return HeaviestMission.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--played") return PlayedMission.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--plan-script") return ScriptPlanner.Run(args[1..]);
