@@ -3,6 +3,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Menus;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 // Runs one of the game's own changes of progress over and over on a real data folder until it is killed, so that
@@ -15,10 +16,7 @@ if (args.Length != 2 || args[1] is not ("win" or "robot" or "gun"))
     return 2;
 }
 
-using var context = new EngineContext(new EngineOptions
-{
-    DataFolder = args[0], LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
-});
+using var context = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, DataFolder = args[0] });
 context.Log.LineWritten += e => { if (e.Level != Ironshift.Engine.Diagnostics.LogLevel.Info) Console.Error.WriteLine(e.Message); };
 var host = new HeadlessHost(context, 1f / 60f);
 var prefs = context.Prefs;
@@ -48,7 +46,11 @@ void Win()
     {
         using (prefs.Change())
         {
-            for (int m = 0; m < 3; m++) prefs.SetInt(ProgressKeys.ModeProgress(m)!, 0);
+            for (int m = 0; m < 3; m++)
+            {
+                prefs.SetInt(ProgressKeys.ModeProgress(m)!, 0);
+                prefs.SetInt(ProgressKeys.PaidClearsOf(m)!, 0);
+            }
             prefs.SetInt(ProgressKeys.Coins, 0);
             prefs.SetInt(ProgressKeys.LevelNumber, 0);
         }

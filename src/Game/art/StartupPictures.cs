@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Ads.House;
 
 namespace Ironshift.Game.Art;
 

@@ -22,7 +22,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
-    [ThreadStatic] public static Flying_PlayerSelection? ins_Gun;
+    public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
     public Text? GunPrice;
@@ -48,7 +48,8 @@ public class Flying_PlayerSelection : Behaviour
     public bool Update_Check;
     public bool isLocked;
     /// <summary>The selected gun, kept for the whole run (a later visit starts with it).</summary>
-    [ThreadStatic] public static int activeObjectIdx;
+    private static readonly RunValue<int> _activeObjectIdxRun = new(0);
+    public static int activeObjectIdx { get => _activeObjectIdxRun.Value; set => _activeObjectIdxRun.Value = value; }
     public int vehicleindex;
     public bool IsCoins;
     public AudioSource? source;
@@ -56,7 +57,8 @@ public class Flying_PlayerSelection : Behaviour
     public GameObject? selectplayers;
     public GameObject? Myplayers;
 
-    /// <summary>The store's developer page that <see cref="moreapps"/> opens.</summary>
+    /// <summary>The store's developer page that <see cref="moreapps"/> opens; empty: the ad service's more-apps
+    /// address (a setting), which says so on screen when none is set.</summary>
     public string DeveloperPage = "";
 
     // Percent labels made once, so the loading bar allocates nothing while it fills.
@@ -293,7 +295,11 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void moreapps() => Application.OpenUrl(DeveloperPage);
+    public void moreapps()
+    {
+        if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();
+        else Application.OpenUrl(DeveloperPage);
+    }
 
     private static void Show(GameObject? o, bool on) { if (o != null) o.SetActive(on); }
 }
