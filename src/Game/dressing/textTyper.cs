@@ -7,6 +7,7 @@ namespace Ironshift.Game.Dressing;
 
 /// <summary>Types the text of the label on its object, one character a second of game time, from the moment the
 /// component wakes. Once only: deactivating the object stops the typing, and it does not start again.</summary>
+[FixedName]
 public class textTyper : Behaviour
 {
     public Text? txt;
