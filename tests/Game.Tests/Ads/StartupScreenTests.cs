@@ -100,12 +100,13 @@ public sealed class StartupScreenTests : IDisposable
         Assert.False(s.consentad_untickpanel.ActiveSelf);
         Assert.Equal(AdPlacements.Splash, AdMediation.House!.BannerPlacement);
 
-        // "LOADING" types from the moment the splash is up, a letter a second (not cut off by the consent panel).
+        // "LOADING" types from the moment the splash is up (not cut off by the consent panel), and is whole long
+        // before the splash goes.
         run.Rig.Step();
         var loading = s.UserSplash.Transform.Find("SplashLoading")!.GetComponent<Text>()!;
         Assert.Equal("L", loading.Value);
         run.Rig.RunSeconds(2.3f);
-        Assert.Equal("LOA", loading.Value);
+        Assert.Equal("LOADING", loading.Value);
         run.Rig.RunSeconds(3.55f);
         Assert.Equal(StartupScene.Name, run.Scene);
         run.Rig.RunSeconds(0.2f);
