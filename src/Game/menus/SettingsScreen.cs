@@ -21,11 +21,12 @@ public sealed class SettingsScreen : Behaviour
 {
     public const string ObjectName = "SettingsScreen";
 
-    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert }
+    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert, OnScreen }
     private static readonly string[] RowTitles =
     {
         "Master volume", "Music volume", "Effects volume", "Window mode", "Resolution", "Monitor",
         "Vsync", "Frame cap", "Quality", "3D resolution", "Interface scale", "Mouse sensitivity", "Invert look",
+        "On-screen controls",
     };
 
     public GameObject? Panel;
@@ -207,6 +208,7 @@ public sealed class SettingsScreen : Behaviour
             case Row.UiScale: s.UiScale = Math.Clamp(s.UiScale + 5 * dir, 75, 125); break;
             case Row.Sensitivity: s.MouseSensitivity = Math.Clamp(s.MouseSensitivity + 25 * dir, 25, 300); break;
             case Row.Invert: s.InvertLook = !s.InvertLook; break;
+            case Row.OnScreen: s.OnScreenControls = (OnScreenControlsMode)(((int)s.OnScreenControls + dir + 3) % 3); break;
         }
         RefreshGeneral();
     }
@@ -227,6 +229,7 @@ public sealed class SettingsScreen : Behaviour
         Set(Row.UiScale, s.UiScale + "%");
         Set(Row.Sensitivity, s.MouseSensitivity + "%");
         Set(Row.Invert, s.InvertLook ? "On" : "Off");
+        Set(Row.OnScreen, GameSettings.OnScreenControlsNames[(int)s.OnScreenControls]);
     }
 
     private void Set(Row row, string text)
