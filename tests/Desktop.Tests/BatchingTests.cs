@@ -20,14 +20,6 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    private bool NoDisplay()
-    {
-        if (_display.Display != null) return false;
-        Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
-        _out.WriteLine(_display.SkipReason);
-        return true;
-    }
-
     private ProgramRun.Result Overview(string shot, bool batching, params string[] extra)
     {
         var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "90", "--fixed-dt", "0.0166", "--screenshot", shot,
@@ -37,10 +29,10 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         return run;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Overview_LooksTheSame_WithBatchingOnAndOff()
     {
-        if (NoDisplay()) return;
+        _display.RequireDisplay();
         string on = Path.Combine(_tmp, "on.png"), off = Path.Combine(_tmp, "off.png");
         Overview(on, batching: true);
         Overview(off, batching: false);
@@ -59,10 +51,10 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(differing <= w * h / 1000, $"{differing} of {w * h} pixels differ ({far} by more than 16 of 255)");
     }
 
-    [Fact]
+    [SkippableFact]
     public void ThePauseDialogOverTheHud_LooksTheSame_WithTheInterfaceGroupedAndDrawnInOrder()
     {
-        if (NoDisplay()) return;
+        _display.RequireDisplay();
         string script = Path.Combine(_tmp, "play.txt");
         // the dialog's dim and panel lie over the HUD's texts, pictures and panels: grouping must keep them under it
         File.WriteAllText(script, "1.0 click PlayButton\n1.6 click PauseButton\n");
@@ -86,10 +78,10 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(far <= w * h / 10000, $"{far} of {w * h} pixels differ by more than 16 of 255");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Stats_WritesTheFrameProfileToTheLog_AndF3ShowsIt()
     {
-        if (NoDisplay()) return;
+        _display.RequireDisplay();
         string script = Path.Combine(_tmp, "f3.txt");
         File.WriteAllText(script, "0.2 key F3 tap\n");
         string shot = Path.Combine(_tmp, "f3.png");

@@ -132,6 +132,7 @@ public sealed class SettingsScreen : Behaviour
     // ---- opening and closing ----
 
     /// <summary>Opens the screen on its first page and remembers the settings to undo to.</summary>
+    [FixedName]
     public void Open()
     {
         if (Panel == null) return;
@@ -142,6 +143,7 @@ public sealed class SettingsScreen : Behaviour
         Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Close()
     {
         if (_capturing != null) { CancelCapture(); return; }
@@ -150,6 +152,7 @@ public sealed class SettingsScreen : Behaviour
         _closedFrame = Time.FrameCount;
     }
 
+    [FixedName]
     public void ShowGeneral()
     {
         GeneralPage?.SetActive(true);
@@ -157,6 +160,7 @@ public sealed class SettingsScreen : Behaviour
         RefreshGeneral();
     }
 
+    [FixedName]
     public void ShowControls()
     {
         GeneralPage?.SetActive(false);
@@ -164,12 +168,15 @@ public sealed class SettingsScreen : Behaviour
         BuildSlots();
     }
 
+    [FixedName]
     public void ShowKeyboard() { _device = InputDevice.KeyboardMouse; ShowControls(); }
+    [FixedName]
     public void ShowGamepad() { _device = InputDevice.Gamepad; ShowControls(); }
 
     // ---- the first page ----
 
     /// <summary>A press on a row's arrows: code = row * 2, plus 1 for a step on.</summary>
+    [FixedName]
     public void StepSetting(int code)
     {
         var s = GameSettings.Of(Context);
@@ -238,6 +245,7 @@ public sealed class SettingsScreen : Behaviour
         if (label != null && label.Value != text) label.Value = text;
     }
 
+    [FixedName]
     public void ResetDefaults()
     {
         GameSettings.Of(Context).ResetToDefaults();
@@ -245,6 +253,7 @@ public sealed class SettingsScreen : Behaviour
         Say("Sound, window, interface and mouse are back to their defaults");
     }
 
+    [FixedName]
     public void UndoChanges()
     {
         if (_capturing != null) CancelCapture();
@@ -350,6 +359,7 @@ public sealed class SettingsScreen : Behaviour
         RefreshSlots();
     }
 
+    [FixedName]
     public void ResetDevice()
     {
         ControlsRebinding.Of(Context).ResetDevice(_device);

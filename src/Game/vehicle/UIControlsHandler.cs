@@ -11,6 +11,7 @@ namespace Ironshift.Game.Vehicle;
 /// and kick buttons show only while a car lies under the robot's reach (two probes straight down). It only shows
 /// and hides the buttons; what each does is bound to its input name. Keys and pad keep working whatever it shows.
 /// </summary>
+[FixedName]
 public class UIControlsHandler : Behaviour
 {
     public Animator? Anim;
