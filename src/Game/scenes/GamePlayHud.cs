@@ -149,6 +149,13 @@ public static class GamePlayHud
         rateButton.OnClick.AddBinding(prompt, nameof(RatePrompt.Rate));
         later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
 
+        // Asked when the window is closed while the mission is at stake; over every other dialog of the layer.
+        var quit = UiKit.Dialog("QuitQuestionPanel", layer, size, QuitTitle, UiKit.DangerColor, QuitBody, out var qBox, UiKit.DangerTitle);
+        var question = layer.GameObject.AddComponent<QuitQuestion>();
+        question.Panel = quit;
+        UiKit.Button("QuitNowButton", qBox.Transform, Bottom, new Vector2(220, 64), new Vector2(-120, 34), QuitText, question, nameof(QuitQuestion.QuitNow), UiKit.DangerColor, Sounds.Click);
+        UiKit.Button("KeepPlayingButton", qBox.Transform, Bottom, new Vector2(220, 64), new Vector2(120, 34), KeepPlayingText, question, nameof(QuitQuestion.KeepPlaying), UiKit.GoodColor, Sounds.Click);
+
         GamePlayAds.Build(manager, dialogs);
         GamePlayDressing.Build(manager, dialogs);
     }

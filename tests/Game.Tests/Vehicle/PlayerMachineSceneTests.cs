@@ -25,7 +25,8 @@ public class PlayerMachineSceneTests
         ctx.Scenes.LoadNow("GamePlay_New");
         var host = new HeadlessHost(ctx, 1f / 60f);
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
-        GameManager.instance!.StartGame();
+        // The play button as the player presses it: the mission starts and its panel goes.
+        GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.Step();
         return (ctx, host);
     }
