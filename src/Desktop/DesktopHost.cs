@@ -159,6 +159,7 @@ public sealed unsafe partial class DesktopHost
             // Nobody sees a minimised window: a few frames a second keep the game answering without using a core.
             if (minimised && _options.FixedDt == null) Thread.Sleep(MinimisedFrameMs);
         }
+        _profile.Finish();
     }
 
     private void SaveScreenshot(string path)

@@ -96,14 +96,19 @@ public static class GameLauncher
             // The player's settings: controls over the default table, then sound, interface and mouse.
             Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
             Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
-            foreach (var p in options.Prefs)
+            using (ctx.Prefs.Change())
             {
-                if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
-                else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+                foreach (var p in options.Prefs)
+                {
+                    if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
+                    else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+                }
             }
             if (script != null) new InputScriptRunner(script).Attach(ctx);
             ctx.Log.Info($"Data folder {dataFolder}");
-            Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
+            var frameProfile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+            frameProfile.LogEachSecond = options.Stats;
+            frameProfile.FixedFrameSeconds = options.FixedDt;
             Ironshift.Game.Dressing.HelpOverlay.Install();
             Ironshift.Game.Menus.SettingsScreen.Install();
             Ironshift.Game.Dressing.FrameProfileOverlay.Install();
@@ -197,6 +202,7 @@ public static class GameLauncher
             frame++;
             profile.Record(ctx.LastFrameTimings, default);
         }
+        profile.Finish();
         if (options.Screenshot != null) ctx.Log.Info($"screenshot {options.Screenshot} skipped: nothing is drawn in a headless run");
     }
 }

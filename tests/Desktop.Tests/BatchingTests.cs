@@ -70,9 +70,10 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
                 "--data-dir", Path.Combine(_tmp, "stats")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
-        var line = run.Stdout.Split('\n').FirstOrDefault(l => l.Contains("Frame profile: "));
-        Assert.True(line != null, run.Stdout);
-        Assert.Matches(@"ms a frame \(\d+ fps\): logic [\d.]+ ms, physics [\d.]+ ms, drawing [\d.]+ ms; [1-9]\d* draw calls, [1-9]\d* triangles", line);
+        // 150 frames of 16.6 ms are 2.49 s of game time: a line for each full second and one for the rest, on any machine
+        var lines = run.Stdout.Split('\n').Where(l => l.Contains("Frame profile: ")).ToList();
+        Assert.True(lines.Count == 3, run.Stdout);
+        foreach (var line in lines) Assert.Matches(@"ms a frame \(\d+ fps\): logic [\d.]+ ms, physics [\d.]+ ms, drawing [\d.]+ ms; [1-9]\d* draw calls, [1-9]\d* triangles", line);
 
         // the panel's dark box sits under the HUD's top-left corner
         var (w, _, px) = PngReader.Read(shot);

@@ -12,8 +12,10 @@ public readonly record struct FrameFigures(double FrameMs, double LogicMs, doubl
 /// <summary>
 /// The frame profile a developer reads: after each frame the host hands it the frame's phase timings (logic and
 /// physics, from the engine) and what the window drew (drawing time, draw calls, triangles). Every half second
-/// of real time the averages move to <see cref="Figures"/> (the F3 panel and the frame-time readout show them);
-/// with <see cref="LogEachSecond"/> the same figures go to the log once a second.
+/// the averages move to <see cref="Figures"/> (the F3 panel and the frame-time readout show them); with
+/// <see cref="LogEachSecond"/> the same figures go to the log once a second, and what is left of the last second
+/// when the run ends. The seconds are real ones, or game ones under a fixed frame time, so a run of so many fixed
+/// frames writes the same lines on a fast machine as on a slow one; the figures themselves are always real time.
 /// </summary>
 public sealed class FrameProfile : EngineService
 {
@@ -24,6 +26,10 @@ public sealed class FrameProfile : EngineService
 
     /// <summary>Writes a "Frame profile:" line to the log once a second (the --stats option).</summary>
     public bool LogEachSecond { get; set; }
+
+    /// <summary>The fixed frame time of the run (--fixed-dt), or null: the profile's half seconds and seconds are
+    /// then counted in frames of this length instead of on the clock.</summary>
+    public double? FixedFrameSeconds { get; set; }
 
     /// <summary>The averages of the last finished half second (zero until one has passed).</summary>
     public FrameFigures Figures { get; private set; }
@@ -39,19 +45,29 @@ public sealed class FrameProfile : EngineService
 
     internal void Record(double logicMs, double physicsMs, RenderStats drawn, long now)
     {
-        _show.Add(logicMs, physicsMs, drawn, now);
-        _log.Add(logicMs, physicsMs, drawn, now);
-        if (_show.Seconds(now) >= ShowEverySeconds)
+        double frameSeconds = FixedFrameSeconds ?? 0;
+        _show.Add(logicMs, physicsMs, drawn, now, frameSeconds);
+        _log.Add(logicMs, physicsMs, drawn, now, frameSeconds);
+        bool onGameTime = FixedFrameSeconds != null;
+        if (_show.Seconds(onGameTime) >= ShowEverySeconds)
         {
-            Figures = _show.Average(now);
+            Figures = _show.Average();
             Version++;
             _show = new Window();
         }
-        if (_log.Seconds(now) >= LogEverySeconds)
-        {
-            if (LogEachSecond) Context.Log.Info(Describe(_log.Average(now)));
-            _log = new Window();
-        }
+        if (_log.Seconds(onGameTime) >= LogEverySeconds) WriteLogLine();
+    }
+
+    /// <summary>At the end of a run: the log gets the frames of the last, unfinished second (none if there are none).</summary>
+    public void Finish()
+    {
+        if (_log.Frames > 0) WriteLogLine();
+    }
+
+    private void WriteLogLine()
+    {
+        if (LogEachSecond) Context.Log.Info(Describe(_log.Average()));
+        _log = new Window();
     }
 
     /// <summary>The log line for a set of figures.</summary>
@@ -60,15 +76,19 @@ public sealed class FrameProfile : EngineService
 
     private struct Window
     {
-        private long _start;
+        private long _start, _last;
         private int _frames;
-        private double _logic, _physics, _draw;
+        private double _logic, _physics, _draw, _gameSeconds;
         private long _calls, _triangles;
 
-        public void Add(double logic, double physics, RenderStats drawn, long now)
+        public readonly int Frames => _frames;
+
+        public void Add(double logic, double physics, RenderStats drawn, long now, double frameSeconds)
         {
-            if (_frames == 0 && _start == 0) _start = now;
+            if (_frames == 0) _start = now;
+            _last = now;
             _frames++;
+            _gameSeconds += frameSeconds;
             _logic += logic;
             _physics += physics;
             _draw += drawn.DrawMs;
@@ -76,12 +96,15 @@ public sealed class FrameProfile : EngineService
             _triangles += drawn.Triangles;
         }
 
-        public readonly double Seconds(long now) => _start == 0 ? 0 : (now - _start) / (double)Stopwatch.Frequency;
+        /// <summary>Real seconds from the first frame to the last, or the game seconds of its frames.</summary>
+        public readonly double Seconds(bool gameTime) => gameTime ? _gameSeconds : RealSeconds;
 
-        public readonly FrameFigures Average(long now)
+        private readonly double RealSeconds => _frames == 0 ? 0 : (_last - _start) / (double)Stopwatch.Frequency;
+
+        public readonly FrameFigures Average()
         {
             int n = Math.Max(1, _frames);
-            double seconds = Seconds(now);
+            double seconds = RealSeconds;
             double logic = _logic / n, physics = _physics / n, draw = _draw / n;
             return new FrameFigures(logic + physics + draw, logic, physics, draw, seconds > 0 ? (_frames - 1) / seconds : 0,
                 (int)(_calls / n), (int)(_triangles / n));

@@ -9,7 +9,8 @@ namespace Ironshift.Engine.Storage;
 /// <summary>
 /// The persistent key/value store: 32-bit integers and texts under case-sensitive keys.
 /// A missing key reads the default; a write is visible to every later read at once and reaches the disk
-/// before the call returns. Keys form one namespace: writing a key as an integer drops any text under the
+/// before the call returns, unless it is part of a change (<see cref="Change"/>): the keys written inside a
+/// change reach the disk together, in one write, when the change ends. Keys form one namespace: writing a key as an integer drops any text under the
 /// same key, and the other way round.
 /// </summary>
 /// <remarks>
@@ -48,6 +49,10 @@ public sealed class PreferencesStore
 
     // A failing disk is reported once; the next successful write re-arms the report.
     private bool _writeFailureReported;
+
+    // Open changes (they nest) and whether one of them has something to write when the outermost one ends.
+    private int _changeDepth;
+    private bool _writeDeferred;
 
     // Whether the file now under the store's name is one we read or wrote whole; only such a file may
     // become the backup.
@@ -128,6 +133,36 @@ public sealed class PreferencesStore
     }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
+
+    /// <summary>
+    /// Starts a change of several keys that belong together (a win's level, progress and coins; a purchase's coins
+    /// and ownership). Until the change is disposed the values are visible to reads at once but nothing is written;
+    /// then the whole store reaches the disk in one write, so a process killed at any moment leaves the state from
+    /// before the change or the one after it, never half of it. Changes nest: only the outermost one writes.
+    /// <code>using (store.Change()) { store.SetInt("Player3", 1); store.SetInt("Coins", coins - price); }</code>
+    /// </summary>
+    public PreferencesChange Change()
+    {
+        _changeDepth++;
+        return new PreferencesChange(this, _changeDepth);
+    }
+
+    /// <summary>True while a change is open: writes wait for its end.</summary>
+    public bool InChange => _changeDepth > 0;
+
+    /// <summary>How many times the store has committed its values since it was opened, outside a change or at a
+    /// change's end: each commit is one write of the file, for a store kept in one (for diagnostics and tests).</summary>
+    public long Commits { get; private set; }
+
+    internal void EndChange(int depth)
+    {
+        // Only the change that is innermost now may end it; disposing a copy twice does nothing.
+        if (depth != _changeDepth || depth <= 0) return;
+        _changeDepth--;
+        if (_changeDepth > 0 || !_writeDeferred) return;
+        _writeDeferred = false;
+        Save();
+    }
 
     private static void CheckKey(string key)
     {
@@ -591,6 +626,12 @@ public sealed class PreferencesStore
     /// </summary>
     private void Save()
     {
+        if (_changeDepth > 0)
+        {
+            _writeDeferred = true;
+            return;
+        }
+        Commits++;
         if (FilePath == null) return;
         string path = FilePath, temp = _tempPath!;
 
@@ -651,4 +692,22 @@ public sealed class PreferencesStore
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+}
+
+/// <summary>
+/// An open change of a <see cref="PreferencesStore"/> (see <see cref="PreferencesStore.Change"/>); disposing it ends
+/// the change and writes what it changed, in one write.
+/// </summary>
+public readonly struct PreferencesChange : IDisposable
+{
+    private readonly PreferencesStore? _store;
+    private readonly int _depth;
+
+    internal PreferencesChange(PreferencesStore store, int depth)
+    {
+        _store = store;
+        _depth = depth;
+    }
+
+    public void Dispose() => _store?.EndChange(_depth);
 }

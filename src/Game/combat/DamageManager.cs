@@ -114,6 +114,8 @@ public class DamageManager : Behaviour
 
     public void Success()
     {
+        // The win and what the success dialog stores reach the disk in one write.
+        using var change = Prefs.Change();
         if (unlockL) HitPointRules.WinMission();
         unlockL = false;
         FlyingGameDialogs.instance?.Dia_Success();

@@ -46,6 +46,8 @@ public class DamageManager1 : Behaviour
 
     public void Success()
     {
+        // The win and what the success dialog stores reach the disk in one write.
+        using var change = Prefs.Change();
         if (unlockL) HitPointRules.WinPlain();
         unlockL = false;
         FlyingGameDialogs.instance?.Dia_Success();

@@ -49,6 +49,8 @@ public static class HitPointRules
     public static void WinMission()
     {
         if (MissionLost) return;
+        // The level, the mode's progress and the pay reach the disk together, or none of them does.
+        using var change = Prefs.Change();
         int n = AdvanceLevel();
         int mode = Prefs.GetInt(ProgressKeys.SelectMode);
         var key = ProgressKeys.ModeProgress(mode);
@@ -63,6 +65,7 @@ public static class HitPointRules
     public static void WinPlain()
     {
         if (MissionLost) return;
+        using var change = Prefs.Change();
         int n = AdvanceLevel();
         if (Prefs.GetInt(ProgressKeys.Compare) < n) Prefs.SetInt(ProgressKeys.Compare, n);
     }

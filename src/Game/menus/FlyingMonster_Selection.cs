@@ -143,8 +143,12 @@ public class FlyingMonster_Selection : Behaviour
             Invoke(nameof(off), MessageSeconds);
             return;
         }
-        Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
-        Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+        // The machine and its price reach the disk together, or neither does.
+        using (Prefs.Change())
+        {
+            Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
+            Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+        }
         CheckStatus();
         // The balance on screen follows the purchase at once.
         ShowCoins();

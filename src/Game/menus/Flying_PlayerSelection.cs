@@ -214,8 +214,12 @@ public class Flying_PlayerSelection : Behaviour
         if (k >= 1 && k <= 9 && Prefs.GetInt(ProgressKeys.Coins) >= price && Prefs.GetInt(ProgressKeys.GunOwned(k)) == 0)
         {
             int coins = Prefs.GetInt(ProgressKeys.Coins);
-            Prefs.SetInt(ProgressKeys.Coins, coins - price);
-            Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
+            // The price and the gun reach the disk together, or neither does.
+            using (Prefs.Change())
+            {
+                Prefs.SetInt(ProgressKeys.Coins, coins - price);
+                Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
+            }
             Update_Check = true;
             return;
         }

@@ -98,6 +98,7 @@ public sealed class GameSettings : EngineService
     public void SetResolution(int width, int height)
     {
         int version = WindowVersion;
+        using var change = Store.Change();
         Set(WidthKey, width, window: true);
         Set(HeightKey, height, window: true);
         if (WindowVersion != version) WindowVersion = version + 1;
@@ -110,6 +111,7 @@ public sealed class GameSettings : EngineService
     /// <summary>Remembers the windowed size and place (the window calls this as it leaves windowed mode or closes).</summary>
     public void RememberWindow(int x, int y, int width, int height)
     {
+        using var change = Store.Change();
         Store.SetInt(WindowXKey, x);
         Store.SetInt(WindowYKey, y);
         Store.SetInt(WidthKey, Math.Clamp(width, 320, 16384));
@@ -143,6 +145,14 @@ public sealed class GameSettings : EngineService
     /// <summary>Puts back a snapshot: values it holds are restored, values set since are returned to their defaults.</summary>
     public void Restore(Dictionary<string, object> snapshot)
     {
+        using (Store.Change()) RestoreValues(snapshot);
+        WindowVersion++;
+        ControlsRebinding.Of(Context).Load();
+        Apply();
+    }
+
+    private void RestoreValues(Dictionary<string, object> snapshot)
+    {
         foreach (var k in Store.IntKeys.Concat(Store.TextKeys).ToArray())
             if (!snapshot.ContainsKey(k)) ResetKey(k);
         foreach (var (k, v) in snapshot)
@@ -150,16 +160,16 @@ public sealed class GameSettings : EngineService
             if (v is int n) Store.SetInt(k, n);
             else Store.SetString(k, (string)v);
         }
-        WindowVersion++;
-        ControlsRebinding.Of(Context).Load();
-        Apply();
     }
 
     /// <summary>Sound, window, interface and mouse back to their defaults (controls have their own reset).</summary>
     public void ResetToDefaults()
     {
-        foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
-        Store.SetString(ModeKey, "windowed");
+        using (Store.Change())
+        {
+            foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
+            Store.SetString(ModeKey, "windowed");
+        }
         WindowVersion++;
         Apply();
     }

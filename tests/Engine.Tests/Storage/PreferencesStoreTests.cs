@@ -96,6 +96,43 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void A_change_of_several_keys_reaches_the_disk_in_one_write_when_it_ends()
+    {
+        using var dir = new StoreFolder();
+        var (store, _) = dir.Open();
+        store.SetInt("Coins", 500);
+        long before = store.Commits;
+
+        using (store.Change())
+        {
+            store.SetInt("Player3", 1);
+            Assert.Equal(1, store.GetInt("Player3"));                       // visible at once
+            using (store.Change())                                          // nested: only the outer one writes
+            {
+                store.SetInt("Coins", 200);
+                store.SetString("GameId", "g");
+            }
+            Assert.Equal(before, store.Commits);
+            Assert.Equal(500, dir.Open().Store.GetInt("Coins"));            // the disk still holds the old state whole
+            Assert.Equal(0, dir.Open().Store.GetInt("Player3"));
+        }
+
+        Assert.Equal(before + 1, store.Commits);
+        var (again, _) = dir.Open();
+        Assert.Equal((1, 200, "g"), (again.GetInt("Player3"), again.GetInt("Coins"), again.GetString("GameId")));
+
+        // A change that changes nothing writes nothing, and a change disposed twice ends only once.
+        var empty = store.Change();
+        store.SetInt("Coins", 200);
+        empty.Dispose();
+        empty.Dispose();
+        Assert.Equal(before + 1, store.Commits);
+        Assert.False(store.InChange);
+        store.SetInt("Coins", 1);
+        Assert.Equal(before + 2, store.Commits);
+    }
+
+    [Fact]
     public void Backup_holds_the_previous_file_and_a_leftover_temp_file_is_removed()
     {
         using var dir = new StoreFolder();

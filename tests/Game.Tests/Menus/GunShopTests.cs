@@ -126,9 +126,11 @@ public class GunShopTests
         shop.Update_Check = true;
         rig.Step();
         Assert.True(shop.isLocked);
+        long commits = rig.Context.Prefs.Commits;
         rig.Click("BuyGunButton");
         Assert.Equal(1, rig.Pref("Gun" + (gun + 1)));
         Assert.Equal(0, rig.Pref("Coins"));
+        Assert.Equal(commits + 1, rig.Context.Prefs.Commits);              // the price and the gun in one write
         Assert.False(shop.isLocked);
         Assert.True(shop.playButton!.ActiveSelf);
         Assert.Equal("$ 0", shop.totalEarningTxt!.Value);

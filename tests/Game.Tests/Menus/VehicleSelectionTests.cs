@@ -86,9 +86,11 @@ public class VehicleSelectionTests
         using var rig = Showroom(coins: MenuData.Machines[1].Price);
         var s = rig.Find<FlyingMonster_Selection>();
         rig.Click("NextButton");
+        long commits = rig.Context.Prefs.Commits;
         rig.Click("BuyButton");
         Assert.Equal(1, rig.Pref("Player1"));
         Assert.Equal(0, rig.Pref("Coins"));
+        Assert.Equal(commits + 1, rig.Context.Prefs.Commits);              // the machine and its price in one write
         Assert.True(s.PlayButton!.ActiveSelf);
         Assert.False(s.BuyButton!.ActiveSelf);
         Assert.False(s.lockImage!.ActiveSelf);
