@@ -247,7 +247,8 @@ public sealed unsafe class UiRenderer : IDisposable
                         DrawImage(img, img.GetScreenRect(w, h));
                         break;
                     case Text text when text.IsActiveAndEnabled:
-                        DrawText(text, text.GetScreenRect(w, h), scale);
+                        // A text inside a shrunk (fitted) or pulsing box is drawn at that box's scale too.
+                        DrawText(text, text.GetScreenRect(w, h), UiLayout.PixelScaleOf(text.GameObject, w, h));
                         break;
                     case Slider slider when slider.IsActiveAndEnabled && slider.DrawsItself:
                         DrawSlider(slider, UiLayout.ScreenRectOf(slider.GameObject, w, h));
