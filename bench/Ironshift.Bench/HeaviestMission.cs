@@ -5,6 +5,7 @@ using Ironshift.Desktop;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
+using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
@@ -71,7 +72,7 @@ public static class HeaviestMission
     {
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             ctx.Tick(1f / 60f);
         }
     }

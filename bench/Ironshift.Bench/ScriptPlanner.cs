@@ -5,8 +5,9 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Scripting;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;

@@ -3,10 +3,10 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Scripting;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 

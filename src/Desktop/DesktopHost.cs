@@ -181,14 +181,8 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>
-    private static bool OpenLink(Uri uri)
-    {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        using var process = Process.Start(start);
-        return process != null;
-    }
+    /// <summary>Opens an http(s) link in the desktop's browser, the way the system does it.</summary>
+    private static bool OpenLink(Uri uri) => DesktopPlatform.Current.OpenLink(uri);
 
     private static void SetIcon()
     {

@@ -13,7 +13,7 @@ namespace Ironshift.Desktop;
 /// first scene and hands the frame loop to the window or to the headless host.</summary>
 public static class GameLauncher
 {
-    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
+    public const string NoDisplayMessage = DesktopPlatform.NoDisplayMessage;
 
     /// <summary>Exit codes: 0 a run that ended normally, 1 a game that could not start or stopped, 2 a bad command line.</summary>
     public const int ExitFailed = 1, ExitUsage = 2;
@@ -51,12 +51,8 @@ public static class GameLauncher
             catch (InputScriptException e) { return BadUsage(e.Message); }
         }
 
-        var screen = new DisplayProbe.ScreenSize(int.MaxValue, int.MaxValue);
-        if (!options.Headless && !DisplayProbe.TryReach(out screen, out string why))
-        {
-            SafeConsole.Error(why);
-            return ExitFailed;
-        }
+        var screen = DesktopPlatform.ScreenSize.Unknown;
+        if (!options.Headless && !DesktopPlatform.Current.TryReachDisplay(out screen, out string why)) return CouldNotStart(why);
 
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
@@ -64,11 +60,7 @@ public static class GameLauncher
 
         // Before the log opens: a second copy must not empty the running copy's log, nor touch its store.
         using var folderLock = DataFolderLock.TryTake(dataFolder, out bool otherCopy, out string lockProblem);
-        if (folderLock == null && otherCopy)
-        {
-            SafeConsole.Error(lockProblem);
-            return ExitFailed;
-        }
+        if (folderLock == null && otherCopy) return CouldNotStart(lockProblem);
 
         // The runtime's start-up profile: the methods this start compiles are compiled ahead, on other cores, the
         // next time the game starts from this folder (a missing or damaged profile only means nothing is ahead;
@@ -123,6 +115,7 @@ public static class GameLauncher
         {
             ctx?.Log.Error(e.Message);
             if (ctx == null || !SafeConsole.OutWorks) SafeConsole.Error(e.Message);
+            DesktopPlatform.Current.ShowStartupError(e.Message);
             return ExitFailed;
         }
         catch (Exception e)
@@ -130,6 +123,7 @@ public static class GameLauncher
             // the log has the details; the player gets one line, never a stack trace
             ctx?.Log.Error($"The game stopped: {e.GetType().Name}: {e.Message}");
             SafeConsole.Error($"Ironshift stopped: {e.Message}");
+            DesktopPlatform.Current.ShowStartupError($"Ironshift stopped: {e.Message}");
             return ExitFailed;
         }
         finally
@@ -180,16 +174,26 @@ public static class GameLauncher
         return GameScenes.DefaultScene;
     }
 
+    /// <summary>The one line a start that cannot go on ends with: on standard error, and in a message box where
+    /// there is no console to read it on.</summary>
+    private static int CouldNotStart(string line)
+    {
+        SafeConsole.Error(line);
+        DesktopPlatform.Current.ShowStartupError(line);
+        return ExitFailed;
+    }
+
     private static int BadUsage(string message)
     {
         SafeConsole.Error($"error: {message}");
+        DesktopPlatform.Current.ShowStartupError($"error: {message} (Ironshift --help lists the options)");
         SafeConsole.Error("");
         SafeConsole.ErrorBlock(CommandLine.Usage());
         return ExitUsage;
     }
 
     /// <summary>Whether a window can be opened here (the display answers).</summary>
-    public static bool HasDisplay() => DisplayProbe.TryReach(out _, out _);
+    public static bool HasDisplay() => DesktopPlatform.Current.TryReachDisplay(out _, out _);
 
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {

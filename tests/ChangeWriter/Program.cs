@@ -48,7 +48,11 @@ void Win()
     {
         using (prefs.Change())
         {
-            for (int m = 0; m < 3; m++) prefs.SetInt(ProgressKeys.ModeProgress(m)!, 0);
+            for (int m = 0; m < 3; m++)
+            {
+                prefs.SetInt(ProgressKeys.ModeProgress(m)!, 0);
+                prefs.SetInt(ProgressKeys.PaidClearsOf(m)!, 0);
+            }
             prefs.SetInt(ProgressKeys.Coins, 0);
             prefs.SetInt(ProgressKeys.LevelNumber, 0);
         }

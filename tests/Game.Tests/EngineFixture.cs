@@ -9,9 +9,9 @@ public sealed class EngineFixture : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public EngineFixture(SceneCatalog? scenes = null)
+    public EngineFixture(SceneCatalog? scenes = null, Ironshift.Engine.Input.InputBindings? bindings = null)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = scenes ?? new SceneCatalog(), RethrowCallbackExceptions = true });
+        Context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = scenes ?? new SceneCatalog(), RethrowCallbackExceptions = true, Bindings = bindings });
         Host = new HeadlessHost(Context, FrameTime);
     }
 

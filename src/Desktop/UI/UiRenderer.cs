@@ -19,17 +19,8 @@ namespace Ironshift.Desktop;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private static readonly string[] FontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Regular.ttf",
-    };
-
-    private static readonly string[] FontNames = { "DejaVuSans.ttf", "LiberationSans-Regular.ttf" };
+    /// <summary>The font shipped with the game, in its data files: the same letters on every system.</summary>
+    public static string ShippedFontPath => Path.Combine(AppContext.BaseDirectory, "GameData", "Fonts", "DejaVuSans.ttf");
 
     /// <summary>Base sizes the font is rasterised at; each size draws from the smallest base at least as big.</summary>
     private static readonly int[] BaseSizes = { 24, 48, 96 };
@@ -105,9 +96,10 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             var def = Raylib.GetFontDefault();
             _faces.Add(MakeFace(def, Math.Max(1, def.BaseSize), false));
-            log?.Warning("no TrueType font found under /usr/share/fonts: the interface uses raylib's built-in font");
+            log?.Warning($"the interface font {ShippedFontPath} cannot be read and the system has none: the interface uses raylib's built-in font");
             FontPath = null;
         }
+        else log?.Info($"Interface font {FontPath}");
     }
 
     private static Task<RasterisedFonts>? _preparedFonts;
@@ -152,12 +144,19 @@ public sealed unsafe class UiRenderer : IDisposable
     // The padding raylib's own loader leaves around each glyph in the atlas.
     private const int GlyphPadding = 4;
 
+    /// <summary>The shipped font's glyphs, else (a damaged or missing file) those of one of the system's fonts.</summary>
     private static RasterisedFonts RasteriseFonts()
     {
+        var shipped = RasteriseFont(ShippedFontPath);
+        if (shipped.Sizes.Count > 0) return shipped;
+        return DesktopPlatform.Current.FindSystemFont() is string system ? RasteriseFont(system) : shipped;
+    }
+
+    private static RasterisedFonts RasteriseFont(string? path)
+    {
         var sizes = new List<RasterisedSize>();
-        string? path = FindFont();
         byte[] data;
-        try { data = path != null ? File.ReadAllBytes(path) : []; }
+        try { data = path != null && File.Exists(path) ? File.ReadAllBytes(path) : []; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { data = []; }
         if (data.Length == 0) return new RasterisedFonts(null, sizes);
         var codepoints = new int[224 + Extra.Length];
@@ -184,20 +183,6 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
         return new RasterisedFonts(path, sizes);
-    }
-
-    private static string? FindFont()
-    {
-        foreach (var path in FontCandidates) if (File.Exists(path)) return path;
-        try
-        {
-            if (Directory.Exists("/usr/share/fonts"))
-                foreach (var name in FontNames)
-                    foreach (var f in Directory.EnumerateFiles("/usr/share/fonts", name, SearchOption.AllDirectories))
-                        return f;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
     }
 
     private static FontFace MakeFace(Font font, int baseSize, bool owned)

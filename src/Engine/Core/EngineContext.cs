@@ -88,6 +88,9 @@ public sealed class EngineContext : IDisposable
     /// <summary>Class-wide instances (one live object of a class per context; see <see cref="InstanceSlot{T}"/>).</summary>
     internal Dictionary<Type, Behaviour> Instances { get; } = new();
 
+    /// <summary>The class-wide values of this run (<see cref="RunValue{T}"/>).</summary>
+    internal RunValueTable RunValues { get; } = new();
+
     /// <summary>The controls table that turns keys and pad into named axes and buttons each frame.</summary>
     public InputBindings Bindings { get; set; }
     public ScreenState Screen { get; }

@@ -19,7 +19,8 @@ public class AdsConsentFirstController : Behaviour
     public GameObject? consentad_untickpanel;
     public GameObject? consenttad_tickpanel;
     public GameObject? UserSplash;
-    [ThreadStatic] public static int firstcount;
+    private static readonly RunValue<int> _firstcountRun = new(0);
+    public static int firstcount { get => _firstcountRun.Value; set => _firstcountRun.Value = value; }
     public string imagePath1 = "";
     public string imagePath2 = "";
 

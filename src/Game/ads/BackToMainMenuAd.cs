@@ -7,7 +7,8 @@ namespace Ironshift.Game.Ads;
 public class BackToMainMenuAd : Behaviour
 {
     /// <summary>Set by the first appearance in this run of the application (not stored). Per thread, like the engine context.</summary>
-    [ThreadStatic] public static bool isBack;
+    private static readonly RunValue<bool> _isBackRun = new(false);
+    public static bool isBack { get => _isBackRun.Value; set => _isBackRun.Value = value; }
 
     public int sceneIndex;
 

@@ -1,5 +1,5 @@
 using Ironshift.Engine.Core;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Ads.House;
 
 namespace Ironshift.Game.Ads;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Imaging;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Ads.House;
 
 namespace Ironshift.Game.Art;
 

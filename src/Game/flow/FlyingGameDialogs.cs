@@ -15,7 +15,8 @@ public class FlyingGameDialogs : Behaviour
 {
     /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
     public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
-    [ThreadStatic] public static bool rateUsFlag;
+    private static readonly RunValue<bool> _rateUsFlagRun = new(false);
+    public static bool rateUsFlag { get => _rateUsFlagRun.Value; set => _rateUsFlagRun.Value = value; }
 
     public GameObject? successPanel;
     public GameObject? failedPanel;
@@ -25,8 +26,10 @@ public class FlyingGameDialogs : Behaviour
     public GameObject? helicopter;
     public List<GameObject> SpawnPoints = new();
     public GameObject? Level1, Level2, Level3, Level4, Level5;
-    [ThreadStatic] public static bool isGameOver;
-    [ThreadStatic] public static bool ads;
+    private static readonly RunValue<bool> _isGameOverRun = new(false);
+    public static bool isGameOver { get => _isGameOverRun.Value; set => _isGameOverRun.Value = value; }
+    private static readonly RunValue<bool> _adsRun = new(false);
+    public static bool ads { get => _adsRun.Value; set => _adsRun.Value = value; }
     public GameObject? PauseBtn;
     public GameObject? mobileControls;
     public AudioClip? lvlComplete, lvlFail, buttonSound;

@@ -13,6 +13,10 @@ public static class ProgressKeys
     public const string Compare = "compare";
     public const string Compare1 = "compare1";
     public const string Compare2 = "compare2";
+    /// <summary>Which missions of a mode have paid their first win, one bit per mission (see <see cref="FirstClears"/>).</summary>
+    public const string PaidClears = "PaidClears";
+    public const string PaidClears1 = "PaidClears1";
+    public const string PaidClears2 = "PaidClears2";
 
     // machines and guns
     public const string SelectedHorse = "SelectedHorse";
@@ -65,6 +69,15 @@ public static class ProgressKeys
         ModeDay => Compare,
         ModeNight => Compare1,
         ModeSnow => Compare2,
+        _ => null,
+    };
+
+    /// <summary>The paid-first-wins key of a mode, or null for an unknown mode.</summary>
+    public static string? PaidClearsOf(int mode) => mode switch
+    {
+        ModeDay => PaidClears,
+        ModeNight => PaidClears1,
+        ModeSnow => PaidClears2,
         _ => null,
     };
 }

@@ -41,6 +41,9 @@ public class FlyingMonster_Selection : Behaviour
     public Text? PlayerPrice;
     public Text? totalprice;
 
+    // The last owned machine shown in this visit: leaving on a locked one selects it instead.
+    private int _lastOwned;
+
     protected override void Awake() => Prefs.SetInt(ProgressKeys.PlayerOwned(0), 1);
 
     protected override void Start()
@@ -116,8 +119,9 @@ public class FlyingMonster_Selection : Behaviour
 
     public void CheckStatus()
     {
-        if (Prefs.GetInt(ProgressKeys.PlayerOwned(_currentID)) == 1)
+        if (Owned(_currentID))
         {
+            _lastOwned = _currentID;
             Show(PlayButton, true);
             Show(BuyButton, false);
             Show(lockImage, false);
@@ -129,6 +133,19 @@ public class FlyingMonster_Selection : Behaviour
             Show(lockImage, true);
             if (PlayerPrice != null) PlayerPrice.Value = NumberText.Of(Price);
         }
+    }
+
+    private static bool Owned(int id) => Prefs.GetInt(ProgressKeys.PlayerOwned(id)) == 1;
+
+    /// <summary>
+    /// Each step writes the machine on show as the selection, so the showroom can be left (back to the main menu,
+    /// and from there to the gun shop and into a mission) with a locked machine selected. Leaving puts the last
+    /// owned machine shown back, wherever the player goes next.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (GOList.Count > 0 && !Owned(_currentID) && Prefs.GetInt(ProgressKeys.SelectedHorse) == _currentID)
+            Prefs.SetInt(ProgressKeys.SelectedHorse, _lastOwned);
     }
 
     private int Price => (uint)_currentID < (uint)PlayerPrices.Count ? PlayerPrices[_currentID] : 0;

@@ -22,7 +22,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
-    [ThreadStatic] public static Flying_PlayerSelection? ins_Gun;
+    public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
     public Text? GunPrice;
@@ -48,7 +48,8 @@ public class Flying_PlayerSelection : Behaviour
     public bool Update_Check;
     public bool isLocked;
     /// <summary>The selected gun, kept for the whole run (a later visit starts with it).</summary>
-    [ThreadStatic] public static int activeObjectIdx;
+    private static readonly RunValue<int> _activeObjectIdxRun = new(0);
+    public static int activeObjectIdx { get => _activeObjectIdxRun.Value; set => _activeObjectIdxRun.Value = value; }
     public int vehicleindex;
     public bool IsCoins;
     public AudioSource? source;

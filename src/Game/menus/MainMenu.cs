@@ -23,25 +23,26 @@ public class MainMenu : Behaviour
     public GameObject? feedback;
     public GameObject? exitbt;
     public GameObject? playerobj1;
-    [ThreadStatic] public static bool ads;
+    private static readonly RunValue<bool> _adsRun = new(false);
+    public static bool ads { get => _adsRun.Value; set => _adsRun.Value = value; }
     public AudioClip? buttonSound;
-    [ThreadStatic] private static bool _mainmenuCleared;
-    [ThreadStatic] private static bool _adsalternativeCleared;
+    private static readonly RunValue<bool> _mainmenuCleared = new(false);
+    private static readonly RunValue<bool> _adsalternativeCleared = new(false);
     public bool Exitadd;
     public Text? gamename;
 
     /// <summary>True until <see cref="Continue"/> is pressed, for the whole run.</summary>
     public static bool mainmenufirst
     {
-        get => !_mainmenuCleared;
-        set => _mainmenuCleared = !value;
+        get => !_mainmenuCleared.Value;
+        set => _mainmenuCleared.Value = !value;
     }
 
     /// <summary>True for the whole run unless something clears it.</summary>
     public static bool adsalternative
     {
-        get => !_adsalternativeCleared;
-        set => _adsalternativeCleared = !value;
+        get => !_adsalternativeCleared.Value;
+        set => _adsalternativeCleared.Value = !value;
     }
 
     protected override void Awake() => Time.TimeScale = 1f;

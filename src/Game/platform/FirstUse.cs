@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Art;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Scenes;
 

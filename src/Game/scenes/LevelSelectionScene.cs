@@ -4,6 +4,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Menus;

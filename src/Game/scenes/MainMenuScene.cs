@@ -3,6 +3,7 @@ using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Menus;
 using static Ironshift.Game.Scenes.MenuKit;

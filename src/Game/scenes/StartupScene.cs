@@ -2,9 +2,11 @@ using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Art;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Menus;
 
 namespace Ironshift.Game.Scenes;
 
@@ -111,45 +113,5 @@ public static class StartupScene
         var image = go.AddComponent<Image>();
         image.Enabled = false;
         return go;
-    }
-}
-
-/// <summary>The tick box: one spot on the consent picture that ticks when unticked and unticks when ticked.</summary>
-public class TickToggle : Behaviour
-{
-    public AdsConsentFirstController? Controller;
-    public GameObject? TickPanel;
-
-    public void Toggle()
-    {
-        if (Controller == null) return;
-        if (TickPanel != null && TickPanel.ActiveSelf) Controller.On_Untickbutton();
-        else Controller.On_tickbutton();
-    }
-}
-
-/// <summary>Holds the game still while its object is shown (the splash waits while the privacy text is read).</summary>
-public class HoldTimeWhileShown : Behaviour
-{
-    private TimeHold _hold;
-
-    protected override void OnEnable() => _hold.Hold(EngineContext.Require.Time);
-
-    protected override void OnDisable() => _hold.Release(EngineContext.Require.Time);
-}
-
-/// <summary>Fills its image from left to right over <see cref="Seconds"/> of game time.</summary>
-public class SplashProgress : Behaviour
-{
-    public float Seconds = 6f;
-    private Image? _image;
-    private float _t;
-
-    protected override void Awake() => _image = GetComponent<Image>();
-
-    protected override void Update()
-    {
-        _t += Time.DeltaTime;
-        if (_image != null) _image.FillAmount = Seconds > 0f ? _t / Seconds : 1f;
     }
 }

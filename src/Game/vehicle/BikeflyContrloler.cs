@@ -8,8 +8,10 @@ namespace Ironshift.Game.Vehicle;
 /// stopping at obstacles as its character controller resolves them.</summary>
 public class BikeflyContrloler : Behaviour
 {
-    [ThreadStatic] public static bool bike_trans_check;
-    [ThreadStatic] public static bool bike_trans_up_check;
+    private static readonly RunValue<bool> _bike_trans_checkRun = new(false);
+    public static bool bike_trans_check { get => _bike_trans_checkRun.Value; set => _bike_trans_checkRun.Value = value; }
+    private static readonly RunValue<bool> _bike_trans_up_checkRun = new(false);
+    public static bool bike_trans_up_check { get => _bike_trans_up_checkRun.Value; set => _bike_trans_up_checkRun.Value = value; }
     public CharacterController? controller;
     public GameObject? p_joystick;
     private Vector3 moveDirection;

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Vehicle;
 /// The machine's form keys: "Transform" (T, pad X) turns the robot into its vehicle or the vehicle back into the
 /// robot; "Fly" / "Land" (G, pad Y) takes off from either ground form or lands. Each acts only where it applies:
 /// not while a morph plays or is about to start, not in the air for transforming, not for a robot in mid-jump, a
-/// dead robot or a frozen game. The on-screen transform, fly and land buttons call the same operations.
+/// dead robot, a robot picking up, holding or throwing a car, or a frozen game. The on-screen transform, fly and land buttons call the same operations.
 /// </summary>
 public sealed class MachineKeys : Behaviour
 {
@@ -165,7 +165,21 @@ public sealed class MachineKeys : Behaviour
     private bool RobotCanAct()
     {
         var c = Robot;
-        return c == null || (!c.dead && c.m_IsGrounded);
+        return c == null || (!c.dead && c.m_IsGrounded && !HandBusy(c));
+    }
+
+    /// <summary>True from the pick-up move until a car in the hand has been thrown: the form keys wait, as the
+    /// panel hides its buttons, so no form change leaves a car stuck to a hand that was put away.</summary>
+    public static bool HandBusy(MyThirdPersonCharacter c)
+    {
+        var hand = c.HandCollider != null ? c.HandCollider.GetComponent<HandPickUp>() : null;
+        if (hand != null && hand.Car != null) return true;
+        var a = c.m_Animator;
+        if (a == null) return false;
+        var body = a.GetCurrentStateInfo(0);
+        if (body.IsName("CarPickUp") || body.IsName("CarThrow")) return true;
+        var arms = a.GetCurrentStateInfo(2);
+        return arms.IsName("car pick") || arms.IsName("car throw");
     }
 }
 

@@ -62,6 +62,8 @@ public class MyThirdPersonCharacter : Behaviour
     public float DeathShown = 1.8f;
     public bool carPick, carThrow;
 
+    private bool _kickThisFrame;
+
     private const float Half = 0.5f;
     private const float ParameterDamping = 0.1f;
 
@@ -216,7 +218,10 @@ public class MyThirdPersonCharacter : Behaviour
         if (carThrow) { carThrow = false; a.SetTrigger("CarThrow"); }
         a.SetBool("Fire", fire);
         a.SetInteger("Armed", armed);
-        a.SetBool("kick", kick);
+        // A kick is taken by one physics step; the animator hears of it until the frame's animation has run, so
+        // a later step of the same frame does not take it back.
+        if (kick) _kickThisFrame = true;
+        a.SetBool("kick", kick || _kickThisFrame);
         if (kick && kickCollider != null) kickCollider.Enabled = true;
         a.SetBool("GroundAttack", groundPunch);
         a.SetBool("Crouch", m_Crouching);
@@ -287,6 +292,8 @@ public class MyThirdPersonCharacter : Behaviour
         m_Animator.SetLookAtWeight(1f);
         if (Gun != null) Gun.LookAt(Transform.Position + forward * 200f);
     }
+
+    protected override void LateUpdate() => _kickThisFrame = false;
 
     protected override void OnDisable()
     {

@@ -2,8 +2,8 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Diagnostics;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
-using Ironshift.Game.Platform.Ads;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -48,7 +48,6 @@ public sealed class AdRig : IDisposable
         Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
-        BackToMainMenuAd.isBack = false;
         if (withFacade)
         {
             Facade = new GameObject("QoraAds").AddComponent<QoraAds>();

@@ -1,9 +1,11 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Ads;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Ads;

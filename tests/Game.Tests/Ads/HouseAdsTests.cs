@@ -1,7 +1,7 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.UI;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Ads.House;
 
 namespace Ironshift.Game.Tests.Ads;
 

@@ -1,9 +1,9 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Art;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Ads;

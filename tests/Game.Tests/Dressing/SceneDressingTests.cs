@@ -13,7 +13,7 @@ public class SceneDressingTests
     private static (EngineContext, HeadlessHost) Load(string scene)
     {
         var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
-        ctx.GetService<Ironshift.Game.Platform.Ads.AdMediation>().Service = new Ironshift.Game.Tests.Menus.QuietAds();
+        ctx.GetService<Ironshift.Game.Ads.House.AdMediation>().Service = new Ironshift.Game.Tests.Menus.QuietAds();
         ctx.Scenes.LoadNow(scene);
         return (ctx, new HeadlessHost(ctx, 1f / 50f));
     }

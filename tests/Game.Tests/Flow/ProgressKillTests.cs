@@ -64,11 +64,15 @@ public class ProgressKillTests
         {
             case "win":
             {
-                // Every first clear pays 300, and the level index stands at the mode's progress before and after a win.
+                // Every first clear pays 300 and is recorded as paid, and the level index stands at the mode's
+                // progress before and after a win.
                 int c0 = store.GetInt("compare"), c1 = store.GetInt("compare1"), c2 = store.GetInt("compare2");
+                int p0 = System.Numerics.BitOperations.PopCount((uint)store.GetInt("PaidClears"));
+                int p1 = System.Numerics.BitOperations.PopCount((uint)store.GetInt("PaidClears1"));
+                int p2 = System.Numerics.BitOperations.PopCount((uint)store.GetInt("PaidClears2"));
                 int mode = store.GetInt(ProgressKeys.SelectMode), level = store.GetInt(ProgressKeys.LevelNumber);
-                state = $"coins {coins}, progress {c0}/{c1}/{c2}, mode {mode}, level {level}";
-                return coins == 300 * (c0 + c1 + c2) && level == store.GetInt(ProgressKeys.ModeProgress(mode)!);
+                state = $"coins {coins}, progress {c0}/{c1}/{c2}, paid {p0}/{p1}/{p2}, mode {mode}, level {level}";
+                return coins == 300 * (c0 + c1 + c2) && (p0, p1, p2) == (c0, c1, c2) && level == store.GetInt(ProgressKeys.ModeProgress(mode)!);
             }
             case "robot":
             {

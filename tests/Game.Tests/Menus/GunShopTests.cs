@@ -11,9 +11,12 @@ public class GunShopTests
 {
     private static MenuRig Shop(int coins = 0, int remembered = 0)
     {
-        // The selection lives for the whole run; each test starts a fresh "run" of its own.
-        Flying_PlayerSelection.activeObjectIdx = remembered;
-        return new MenuRig(c => c.Prefs.SetInt("Coins", coins)).Load(MenuData.GunShopScene, 3);
+        // The selection lives for the whole run: each test's run remembers the gun it is given.
+        return new MenuRig(c =>
+        {
+            c.Prefs.SetInt("Coins", coins);
+            Flying_PlayerSelection.activeObjectIdx = remembered;
+        }).Load(MenuData.GunShopScene, 3);
     }
 
     [Theory]

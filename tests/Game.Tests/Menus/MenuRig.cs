@@ -2,8 +2,8 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Platform;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Menus;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
@@ -25,7 +26,7 @@ public class FightSceneTests
         // The interstitial shown as play starts holds the game until closed.
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
         // No commercial breaks in these fights.

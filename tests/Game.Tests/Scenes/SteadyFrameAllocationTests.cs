@@ -1,10 +1,12 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
+using Ironshift.Game.Ads.House;
+using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
+using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 

@@ -6,8 +6,8 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
@@ -17,14 +17,14 @@ namespace Ironshift.Game.Tests.Vehicle;
 /// <summary>The player's machine in the gameplay scene, played through its keys and buttons as a player would.</summary>
 public class PlayerMachineSceneTests
 {
-    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0)
+    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
         var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
         ctx.Scenes.LoadNow("GamePlay_New");
-        var host = new HeadlessHost(ctx, 1f / 60f);
-        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var host = new HeadlessHost(ctx, frameTime);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
         // The play button as the player presses it: the mission starts and its panel goes.
         GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.Step();
@@ -386,7 +386,7 @@ public class PlayerMachineSceneTests
         host.Step();
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
         Tap(ctx, host, KeyCode.F1);

@@ -1,0 +1,17 @@
+using Ironshift.Engine.Audio;
+using Ironshift.Engine.Core;
+
+namespace Ironshift.Game.Menus;
+
+/// <summary>A button's way to a scene by name (the main menu's way to the gun shop), with a click.</summary>
+public class SceneLink : Behaviour
+{
+    public string Scene = "";
+    public AudioClip? ClickSound;
+
+    public void Load()
+    {
+        if (ClickSound != null) GetComponent<AudioSource>()?.PlayOneShot(ClickSound);
+        SceneManager.LoadScene(Scene);
+    }
+}
