@@ -43,7 +43,7 @@ public class WindowMannersTests
                 return () =>
                 {
                     // The break's own interstitial first, as the player closes it, then the break's panel.
-                    ((Ironshift.Game.Platform.Ads.HouseAdsService)Ironshift.Game.Platform.Ads.AdMediation.Current).CloseFullAd();
+                    ((Ironshift.Game.Ads.House.HouseAdsService)Ironshift.Game.Ads.House.AdMediation.Current).CloseFullAd();
                     manager.closeCAdds();
                 };
             case "pause dialog":
@@ -57,8 +57,8 @@ public class WindowMannersTests
                     manager.OnTapResume();
                 };
             default:
-                var service = (Ironshift.Game.Platform.Ads.HouseAdsService)Ironshift.Game.Platform.Ads.AdMediation.Current;
-                service.ShowInterstitial(Ironshift.Game.Platform.Ads.AdPlacements.Success);
+                var service = (Ironshift.Game.Ads.House.HouseAdsService)Ironshift.Game.Ads.House.AdMediation.Current;
+                service.ShowInterstitial(Ironshift.Game.Ads.House.AdPlacements.Success);
                 return service.CloseFullAd;
         }
     }

@@ -29,8 +29,8 @@ public class ScreenFitTests
         using var rig = new MenuRig(quietAds: false);
         Show(rig, screen);
         // Full-window ads come and go with the ad service's own timing; they have a case of their own.
-        var ads = Ironshift.Game.Platform.Ads.AdMediation.House!;
-        if (screen == "interstitial") ads.ShowInterstitial(Ironshift.Game.Platform.Ads.AdPlacements.Success);
+        var ads = Ironshift.Game.Ads.House.AdMediation.House!;
+        if (screen == "interstitial") ads.ShowInterstitial(Ironshift.Game.Ads.House.AdPlacements.Success);
         else ads.CloseFullAd();
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
