@@ -50,7 +50,7 @@ public static class GamePlayHud
 
         // Ground and flight displays.
         // They sit in the in-play group so that every dialog that puts the play interface away hides them too.
-        dialogs.flyui1 = UiKit.Label("GroundUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
+        dialogs.flyui1 = UiKit.Label("GroundUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -144), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
         // The ground label names every form (robot, vehicle, helicopter) as the machine changes, so the flight
         // display holds no text of its own: a second label there would be left saying "HELICOPTER" over it after
         // a landing.

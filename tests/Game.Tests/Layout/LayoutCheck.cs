@@ -29,7 +29,10 @@ internal static class LayoutCheck
         {
             var c = list[i].Component;
             if (c is Button { Interactable: true } b && Visible(b.GameObject)) buttons.Add((b.GameObject, UiLayout.ScreenRectOf(b.GameObject, w, h)));
-            else if (c is Text t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A > 0.05f) texts.Add((t, UiLayout.ScreenRectOf(t.GameObject, w, h)));
+            else if (c is Graphic { RaycastTarget: true } g && IsControl(g.GameObject) && Visible(g.GameObject) && !buttons.Exists(x => ReferenceEquals(x.Go, g.GameObject)))
+                buttons.Add((g.GameObject, UiLayout.ScreenRectOf(g.GameObject, w, h)));
+            else if (c is Text t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A > 0.05f && !Covered(list, i, t, w, h))
+                texts.Add((t, UiLayout.ScreenRectOf(t.GameObject, w, h)));
         }
         foreach (var (go, r) in buttons)
             if (!Inside(r, w, h)) problems.Add($"button {Path(go)} at {Show(r)} is off the {w}x{h} window");
@@ -37,8 +40,12 @@ internal static class LayoutCheck
             if (!Inside(r, w, h)) problems.Add($"text \"{Short(t.Value)}\" ({Path(t.GameObject)}) at {Show(r)} is off the {w}x{h} window");
         for (int i = 0; i < buttons.Count; i++)
             for (int j = i + 1; j < buttons.Count; j++)
-                if (Overlap(buttons[i].R, buttons[j].R) && !Related(buttons[i].Go, buttons[j].Go))
+                if (Overlap(buttons[i].R, buttons[j].R) && SharedPart(buttons[i].R, buttons[j].R) > 0.05f && !Related(buttons[i].Go, buttons[j].Go))
                     problems.Add($"buttons {Path(buttons[i].Go)} and {Path(buttons[j].Go)} overlap");
+        foreach (var (go, r) in buttons)
+            foreach (var (t, tr) in texts)
+                if (!Related(go, t.GameObject) && Overlap(r, Inked(t, tr)))
+                    problems.Add($"control {Path(go)} lies over the text \"{Short(t.Value)}\"");
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
                 if (Overlap(Inked(texts[i].T, texts[i].R), Inked(texts[j].T, texts[j].R)) && !Related(texts[i].T.GameObject, texts[j].T.GameObject))
@@ -61,6 +68,25 @@ internal static class LayoutCheck
 
     private static bool Visible(GameObject go) => go.ActiveInHierarchy;
 
+    /// <summary>Anything the pointer works besides buttons: the on-screen sticks and hold buttons.</summary>
+    private static bool IsControl(GameObject go)
+    {
+        foreach (var c in go.GetComponents<Component>())
+            if (c is IPointerDownHandler or Selectable) return true;
+        return false;
+    }
+
+    /// <summary>A text under a mostly opaque image drawn later (a lock over a card) is out of sight.</summary>
+    private static bool Covered(IReadOnlyList<UiElement> list, int at, Text t, int w, int h)
+    {
+        var r = Inked(t, UiLayout.ScreenRectOf(t.GameObject, w, h));
+        for (int j = at + 1; j < list.Count; j++)
+            if (list[j].Component is Image { Color.A: >= 0.7f } cover && !IsUnder(t.GameObject, cover.GameObject)
+                && UiLayout.ScreenRectOf(cover.GameObject, w, h) is var c && c.X <= r.X && c.Y <= r.Y && c.XMax >= r.XMax && c.YMax >= r.YMax)
+                return true;
+        return false;
+    }
+
     private static bool IsFullWindow(GameObject go, int w, int h)
     {
         var r = UiLayout.ScreenRectOf(go, w, h);
@@ -71,6 +97,14 @@ internal static class LayoutCheck
 
     private static bool Overlap(Rect a, Rect b) =>
         a.X + Slack < b.XMax && b.X + Slack < a.XMax && a.Y + Slack < b.YMax && b.Y + Slack < a.YMax;
+
+    /// <summary>How much of the smaller of two rects the other covers (round buttons touch at their boxes' corners).</summary>
+    private static float SharedPart(Rect a, Rect b)
+    {
+        float w = Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X), h = Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y);
+        if (w <= 0 || h <= 0) return 0f;
+        return w * h / Math.Max(1f, Math.Min(a.Width * a.Height, b.Width * b.Height));
+    }
 
     private static bool Related(GameObject a, GameObject b) => IsUnder(a, b) || IsUnder(b, a);
 
