@@ -1,4 +1,4 @@
-using Ironshift.Game.Platform;
+using Ironshift.Engine.Hosting;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -14,14 +14,14 @@ namespace Ironshift.Desktop;
 /// </summary>
 public sealed unsafe partial class DesktopHost
 {
-    private GameSettings _settings = null!;
+    private IWindowSettings _settings = null!;
     private WindowMode _mode;
     private int _appliedSizes = -1, _appliedModes = -1, _appliedPacing = -1;
     private bool _fromCommandLine;
     private bool _firstStart;
 
     // The last windowed size and place, kept while windowed so leaving fullscreen can go back to them.
-    private int _restoreX = GameSettings.NoPlace, _restoreY = GameSettings.NoPlace;
+    private int _restoreX = WindowSettings.NoPlace, _restoreY = WindowSettings.NoPlace;
 
     // What the window manager says: the desktop's usable area and our frame (read until the frame is known).
     private X11WindowFrame? _desk;
@@ -34,7 +34,7 @@ public sealed unsafe partial class DesktopHost
 
     private (int Width, int Height) ChooseWindow()
     {
-        _settings = GameSettings.Of(_ctx);
+        _settings = WindowSettings.Of(_ctx);
         _fromCommandLine = _options.WidthGiven || _options.HeightGiven || _options.Fullscreen != null;
         _mode = _options.Fullscreen switch { true => WindowMode.Fullscreen, false => WindowMode.Windowed, _ => _settings.Mode };
         _firstStart = !_options.WidthGiven && !_options.HeightGiven && !_settings.HasUsableSize;
@@ -42,8 +42,8 @@ public sealed unsafe partial class DesktopHost
         int h = _options.HeightGiven ? _options.Height : _settings.Height;
         if (!_fromCommandLine) { _restoreX = _settings.WindowX; _restoreY = _settings.WindowY; }
         // A place off the display (a monitor since unplugged) is forgotten: the desktop places the window.
-        if (_restoreX != GameSettings.NoPlace && (_restoreX < -w + 64 || _restoreY < 0 || _restoreX > _screenWidth - 64 || _restoreY > _screenHeight - 64))
-            _restoreX = _restoreY = GameSettings.NoPlace;
+        if (_restoreX != WindowSettings.NoPlace && (_restoreX < -w + 64 || _restoreY < 0 || _restoreX > _screenWidth - 64 || _restoreY > _screenHeight - 64))
+            _restoreX = _restoreY = WindowSettings.NoPlace;
         return (w, h);
     }
 
@@ -53,7 +53,7 @@ public sealed unsafe partial class DesktopHost
         _ctx.Screen.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
         _desk = X11WindowFrame.TryOpen();
         if (_firstStart && _mode == WindowMode.Windowed) SizeForTheScreen();
-        if (_restoreX != GameSettings.NoPlace && _restoreY != GameSettings.NoPlace && _mode == WindowMode.Windowed)
+        if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);
         FitToDesktop();
         ApplyPacing();
@@ -72,16 +72,16 @@ public sealed unsafe partial class DesktopHost
     {
         float scale = DensityScale();
         var (availW, availH) = Available();
-        int h = (int)MathF.Round(GameSettings.DefaultHeight * scale);
-        int w = (int)MathF.Round(GameSettings.DefaultWidth * scale);
+        int h = (int)MathF.Round(WindowSettings.DefaultHeight * scale);
+        int w = (int)MathF.Round(WindowSettings.DefaultWidth * scale);
         if (w > availW || h > availH)
         {
             float fit = Math.Min((float)availW / w, (float)availH / h);
             w = (int)(w * fit);
             h = (int)(h * fit);
         }
-        w = Math.Max(w, Math.Min(GameSettings.MinWidth, availW));
-        h = Math.Max(h, Math.Min(GameSettings.MinHeight, availH));
+        w = Math.Max(w, Math.Min(WindowSettings.MinWidth, availW));
+        h = Math.Max(h, Math.Min(WindowSettings.MinHeight, availH));
         if (w == _windowWidth && h == _windowHeight) return;
         _ctx.Log.Info($"first start on a screen of density x{scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}: window {w}x{h}");
         (_windowWidth, _windowHeight) = (w, h);
@@ -120,7 +120,7 @@ public sealed unsafe partial class DesktopHost
     private void FitToDesktop()
     {
         var (availW, availH) = Available();
-        Raylib.SetWindowMinSize(Math.Min(GameSettings.MinWidth, availW), Math.Min(GameSettings.MinHeight, availH));
+        Raylib.SetWindowMinSize(Math.Min(WindowSettings.MinWidth, availW), Math.Min(WindowSettings.MinHeight, availH));
         if (_mode != WindowMode.Windowed || Raylib.IsWindowFullscreen()) return;
         // Larger than the desktop cannot be asked for by dragging either; a maximised window is the manager's to size.
         if (availW < int.MaxValue / 2 && availH < int.MaxValue / 2) Raylib.SetWindowMaxSize(availW, availH);
@@ -226,7 +226,7 @@ public sealed unsafe partial class DesktopHost
         if (mode == WindowMode.Windowed)
         {
             Raylib.SetWindowSize(_windowWidth, _windowHeight);
-            if (_restoreX != GameSettings.NoPlace && _restoreY != GameSettings.NoPlace) Raylib.SetWindowPosition(_restoreX, _restoreY);
+            if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace) Raylib.SetWindowPosition(_restoreX, _restoreY);
             _mode = mode;
             FitToDesktop();
         }
@@ -259,7 +259,7 @@ public sealed unsafe partial class DesktopHost
         _desk?.Dispose();
         _desk = null;
         if (_fromCommandLine || _settings == null) return;
-        if (_restoreX == GameSettings.NoPlace && !maximized && !_firstStart) return;
+        if (_restoreX == WindowSettings.NoPlace && !maximized && !_firstStart) return;
         _settings.RememberWindow(_restoreX, _restoreY, _windowWidth, _windowHeight, maximized);
     }
 }

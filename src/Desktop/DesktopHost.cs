@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
-using Ironshift.Game.Art;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -70,6 +70,7 @@ public sealed unsafe partial class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+            if (!GlDrawCalls.Install()) _ctx.Log.Warning("the GL's draw calls cannot be counted here; the frame profile counts the 3D pass's own");
             SetIcon();
             OpenAsSettingsSay();
             _textures = new TextureCache(_ctx.Log);
@@ -132,6 +133,7 @@ public sealed unsafe partial class DesktopHost
 
             long drawStart = Stopwatch.GetTimestamp();
             bool minimised = Raylib.IsWindowMinimized();
+            long callsBefore = GlDrawCalls.Total;
             Raylib.BeginDrawing();
             if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
             else
@@ -150,7 +152,8 @@ public sealed unsafe partial class DesktopHost
             _textures!.EndFrame();
             // drawing includes the swap: software GL finishes the frame's pixels there
             double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
-            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            int calls = GlDrawCalls.Installed ? (int)(GlDrawCalls.Total - callsBefore) : _renderer.LastDrawCalls;
+            var drawn = new RenderStats(calls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
             _ctx.GetService<RenderWorld>().LastFrame = drawn;
             _profile.Record(_ctx.LastFrameTimings, drawn);
             if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
@@ -186,7 +189,7 @@ public sealed unsafe partial class DesktopHost
 
     private static void SetIcon()
     {
-        var pixels = Emblems.ChevronPixels(64);
+        var pixels = GameRuntime.IconPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

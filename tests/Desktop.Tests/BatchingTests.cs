@@ -70,6 +70,8 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
                 "--data-dir", Path.Combine(_tmp, "stats")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        // the counts are the GL's own, the interface's calls among them
+        Assert.DoesNotContain("draw calls cannot be counted", run.Stdout);
         // 150 frames of 16.6 ms are 2.49 s of game time: a line for each full second and one for the rest, on any machine
         var lines = run.Stdout.Split('\n').Where(l => l.Contains("Frame profile: ")).ToList();
         Assert.True(lines.Count == 3, run.Stdout);

@@ -129,6 +129,15 @@ public sealed class EngineContext : IDisposable
     public T? TryGetService<T>() where T : EngineService =>
         _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The first service (in running order) that is a <typeparamref name="T"/>, or null: how the engine finds
+    /// a service the game provides under an engine interface (the window's settings).</summary>
+    public T? FindService<T>() where T : class
+    {
+        foreach (var s in _services)
+            if (s is T found) return found;
+        return null;
+    }
+
     public void RequestScreenshot(string path)
     {
         if (ScreenshotRequested != null) ScreenshotRequested(path);

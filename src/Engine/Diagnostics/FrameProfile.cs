@@ -6,8 +6,9 @@ using Ironshift.Engine.Rendering;
 namespace Ironshift.Engine.Diagnostics;
 
 /// <summary>Averages over a short stretch of frames: milliseconds of real time a frame for the whole frame and its
-/// three parts, the frames per second, and the draw calls and triangles of an average frame.</summary>
-public readonly record struct FrameFigures(double FrameMs, double LogicMs, double PhysicsMs, double DrawMs, double Fps, int DrawCalls, int Triangles);
+/// three parts, the frames per second, the draw calls and triangles of an average frame, and the most draw calls
+/// any one of its frames took.</summary>
+public readonly record struct FrameFigures(double FrameMs, double LogicMs, double PhysicsMs, double DrawMs, double Fps, int DrawCalls, int Triangles, int MostDrawCalls);
 
 /// <summary>
 /// The frame profile a developer reads: after each frame the host hands it the frame's phase timings (logic and
@@ -72,7 +73,7 @@ public sealed class FrameProfile : EngineService
 
     /// <summary>The log line for a set of figures.</summary>
     public static string Describe(in FrameFigures f) => string.Create(CultureInfo.InvariantCulture,
-        $"Frame profile: {f.FrameMs:0.00} ms a frame ({f.Fps:0} fps): logic {f.LogicMs:0.00} ms, physics {f.PhysicsMs:0.00} ms, drawing {f.DrawMs:0.00} ms; {f.DrawCalls} draw calls, {f.Triangles} triangles");
+        $"Frame profile: {f.FrameMs:0.00} ms a frame ({f.Fps:0} fps): logic {f.LogicMs:0.00} ms, physics {f.PhysicsMs:0.00} ms, drawing {f.DrawMs:0.00} ms; {f.DrawCalls} draw calls, {f.Triangles} triangles (at most {f.MostDrawCalls} calls in a frame)");
 
     private struct Window
     {
@@ -80,6 +81,7 @@ public sealed class FrameProfile : EngineService
         private int _frames;
         private double _logic, _physics, _draw, _gameSeconds;
         private long _calls, _triangles;
+        private int _mostCalls;
 
         public readonly int Frames => _frames;
 
@@ -93,6 +95,7 @@ public sealed class FrameProfile : EngineService
             _physics += physics;
             _draw += drawn.DrawMs;
             _calls += drawn.DrawCalls;
+            _mostCalls = Math.Max(_mostCalls, drawn.DrawCalls);
             _triangles += drawn.Triangles;
         }
 
@@ -107,7 +110,7 @@ public sealed class FrameProfile : EngineService
             double seconds = RealSeconds;
             double logic = _logic / n, physics = _physics / n, draw = _draw / n;
             return new FrameFigures(logic + physics + draw, logic, physics, draw, seconds > 0 ? (_frames - 1) / seconds : 0,
-                (int)(_calls / n), (int)(_triangles / n));
+                (int)(_calls / n), (int)(_triangles / n), _mostCalls);
         }
     }
 }

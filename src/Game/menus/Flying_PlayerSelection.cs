@@ -57,7 +57,8 @@ public class Flying_PlayerSelection : Behaviour
     public GameObject? selectplayers;
     public GameObject? Myplayers;
 
-    /// <summary>The store's developer page that <see cref="moreapps"/> opens.</summary>
+    /// <summary>The store's developer page that <see cref="moreapps"/> opens; empty: the ad service's more-apps
+    /// address (a setting), which says so on screen when none is set.</summary>
     public string DeveloperPage = "";
 
     // Percent labels made once, so the loading bar allocates nothing while it fills.
@@ -294,7 +295,11 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void moreapps() => Application.OpenUrl(DeveloperPage);
+    public void moreapps()
+    {
+        if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();
+        else Application.OpenUrl(DeveloperPage);
+    }
 
     private static void Show(GameObject? o, bool on) { if (o != null) o.SetActive(on); }
 }

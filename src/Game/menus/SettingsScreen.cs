@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
@@ -20,11 +21,11 @@ public sealed class SettingsScreen : Behaviour
 {
     public const string ObjectName = "SettingsScreen";
 
-    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, UiScale, Sensitivity, Invert }
+    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert }
     private static readonly string[] RowTitles =
     {
         "Master volume", "Music volume", "Effects volume", "Window mode", "Resolution", "Monitor",
-        "Vsync", "Frame cap", "Interface scale", "Mouse sensitivity", "Invert look",
+        "Vsync", "Frame cap", "Quality", "3D resolution", "Interface scale", "Mouse sensitivity", "Invert look",
     };
 
     public GameObject? Panel;
@@ -92,12 +93,12 @@ public sealed class SettingsScreen : Behaviour
         screen.GeneralPage = general;
         for (int i = 0; i < RowTitles.Length; i++)
         {
-            float y = -142f - i * 35f;
+            float y = -134f - i * 30f;
             UiKit.Label($"Setting{i}Title", general.Transform, top, new Vector2(360, 36), new Vector2(-300, y), RowTitles[i], 22, TextAnchor.MiddleLeft);
-            var less = UiKit.Button($"Setting{i}Less", general.Transform, top, new Vector2(56, 32), new Vector2(-40, y), "<", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
+            var less = UiKit.Button($"Setting{i}Less", general.Transform, top, new Vector2(56, 28), new Vector2(-40, y), "<", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
             Rebind(less, screen, nameof(StepSetting), i * 2);
             screen._values[i] = UiKit.Label($"Setting{i}Value", general.Transform, top, new Vector2(260, 36), new Vector2(130, y), "", 22, TextAnchor.MiddleCenter, UiKit.Accent);
-            var more = UiKit.Button($"Setting{i}More", general.Transform, top, new Vector2(56, 32), new Vector2(300, y), ">", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
+            var more = UiKit.Button($"Setting{i}More", general.Transform, top, new Vector2(56, 28), new Vector2(300, y), ">", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
             Rebind(more, screen, nameof(StepSetting), i * 2 + 1);
         }
         UiKit.Button("ResetDefaultsButton", general.Transform, bottom, new Vector2(300, 56), new Vector2(-330, 60), "RESET TO DEFAULTS", screen, nameof(ResetDefaults), UiKit.DangerColor, click, 20);
@@ -197,6 +198,14 @@ public sealed class SettingsScreen : Behaviour
                 s.FrameCap = caps[Math.Clamp(at + dir, 0, caps.Length - 1)];
                 break;
             }
+            case Row.Quality: s.Quality = (QualityPreset)Math.Clamp((int)(s.Quality == QualityPreset.Custom ? QualityPreset.Balanced : s.Quality) + dir, 0, (int)QualityPreset.High); break;
+            case Row.RenderScale:
+            {
+                var scales = GameSettings.RenderScales;
+                int at = Math.Max(0, Array.IndexOf(scales, s.RenderScale));
+                s.RenderScale = scales[Math.Clamp(at + dir, 0, scales.Length - 1)];
+                break;
+            }
             case Row.UiScale: s.UiScale = Math.Clamp(s.UiScale + 5 * dir, 75, 125); break;
             case Row.Sensitivity: s.MouseSensitivity = Math.Clamp(s.MouseSensitivity + 25 * dir, 25, 300); break;
             case Row.Invert: s.InvertLook = !s.InvertLook; break;
@@ -217,6 +226,8 @@ public sealed class SettingsScreen : Behaviour
         Set(Row.Monitor, $"{s.Monitor + 1} of {Math.Max(1, Context.Screen.MonitorCount)}");
         Set(Row.VSync, s.VSync ? "On" : "Off");
         Set(Row.FrameCap, s.FrameCap == 0 ? "Off" : s.FrameCap + " fps");
+        Set(Row.Quality, s.Quality.ToString());
+        Set(Row.RenderScale, s.RenderScale == GraphicsQuality.AutoScale ? "Auto" : s.RenderScale + "%");
         Set(Row.UiScale, s.UiScale + "%");
         Set(Row.Sensitivity, s.MouseSensitivity + "%");
         Set(Row.Invert, s.InvertLook ? "On" : "Off");

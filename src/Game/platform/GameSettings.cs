@@ -1,12 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Storage;
 using Ironshift.Engine.UI;
 
 namespace Ironshift.Game.Platform;
-
-/// <summary>How the window sits on the desktop.</summary>
-public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>
 /// The player's settings of one context: sound, window, interface, mouse and (through <see cref="ControlsRebinding"/>)
@@ -14,24 +13,25 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// and recovered like it), never in the progress store. Every change is written at once and applied at once; the
 /// window reads the window values each frame through <see cref="WindowVersion"/>.
 /// </summary>
-public sealed class GameSettings : EngineService
+public sealed class GameSettings : EngineService, IWindowSettings
 {
     public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects";
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
     public const string WindowXKey = "window.x", WindowYKey = "window.y", MonitorKey = "window.monitor";
     public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap", MaximizedKey = "window.maximized";
+    public const string RenderScaleKey = "video.renderscale", PointLightsKey = "video.pointlights";
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
-    public const int NoPlace = int.MinValue;
+    public const int NoPlace = WindowSettings.NoPlace;
 
-    /// <summary>The smallest window the game's screens are laid out for; a smaller stored size is not used.</summary>
-    public const int MinWidth = 960, MinHeight = 540;
-
-    /// <summary>The window size of a first start, before the screen's size and density are known.</summary>
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinWidth = WindowSettings.MinWidth, MinHeight = WindowSettings.MinHeight;
+    public const int DefaultWidth = WindowSettings.DefaultWidth, DefaultHeight = WindowSettings.DefaultHeight;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+
+    /// <summary>The render scales the settings screen steps through, "Auto" first.</summary>
+    public static readonly int[] RenderScales = { GraphicsQuality.AutoScale, 50, 60, 70, 75, 80, 90, 100 };
     public static readonly (int Width, int Height)[] Resolutions =
         { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
 
@@ -40,6 +40,7 @@ public sealed class GameSettings : EngineService
         (MasterKey, 100, 0, 100), (MusicKey, 80, 0, 100), (EffectsKey, 100, 0, 100),
         (WidthKey, DefaultWidth, MinWidth, 16384), (HeightKey, DefaultHeight, MinHeight, 16384), (MonitorKey, 0, 0, 15),
         (VSyncKey, 1, 0, 1), (FrameCapKey, 0, 0, 1000),
+        (RenderScaleKey, GraphicsQuality.AutoScale, 0, GraphicsQuality.MaxScalePercent), (PointLightsKey, GraphicsQuality.MaxPointLights, 1, GraphicsQuality.MaxPointLights),
         (UiScaleKey, 100, 75, 125), (SensitivityKey, 100, 25, 300), (InvertKey, 0, 0, 1),
     };
 
@@ -161,6 +162,24 @@ public sealed class GameSettings : EngineService
     /// <summary>Frames a second at most; 0 leaves it to vsync (or unlimited).</summary>
     public int FrameCap { get => Get(FrameCapKey); set => Set(FrameCapKey, value, window: true); }
 
+    /// <summary>The 3D pass's share of the window in percent (50 to 100), or <see cref="GraphicsQuality.AutoScale"/>.</summary>
+    public int RenderScale { get => Get(RenderScaleKey); set => Set(RenderScaleKey, value); }
+
+    /// <summary>Point lights lighting a surface at once, 1 to 4.</summary>
+    public int PointLights { get => Get(PointLightsKey); set => Set(PointLightsKey, value); }
+
+    /// <summary>The preset the 3D values make (Custom for any other mix); setting one sets its values.</summary>
+    public QualityPreset Quality
+    {
+        get => GraphicsQuality.PresetOf(RenderScale, PointLights);
+        set
+        {
+            if (!GraphicsQuality.ValuesOf(value, out int scale, out int lights)) return;
+            RenderScale = scale;
+            PointLights = lights;
+        }
+    }
+
     /// <summary>Interface scale in percent, 75 to 125.</summary>
     public int UiScale { get => Get(UiScaleKey); set => Set(UiScaleKey, value); }
 
@@ -227,6 +246,9 @@ public sealed class GameSettings : EngineService
         audio.MusicVolume = MusicVolume / 100f;
         audio.EffectsVolume = EffectsVolume / 100f;
         UiSystem.Of(Context).UserScale = UiScale / 100f;
+        var quality = GraphicsQuality.Of(Context);
+        quality.RenderScalePercent = RenderScale;
+        quality.PointLights = PointLights;
         Context.Input.MouseSensitivity = MouseSensitivity / 100f;
         Context.Input.InvertLook = InvertLook;
     }

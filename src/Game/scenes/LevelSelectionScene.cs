@@ -106,6 +106,9 @@ public static class LevelSelectionScene
         selector.loadingbar = bar;
 
         pages.ShowPage(0);
+        var arrival = canvas.GameObject.AddComponent<ModeOnArrival>();
+        arrival.Selector = selector;
+        arrival.Pages = pages;
         var nav = UiKit.Navigation(canvas.GameObject, pages, nameof(PageSwitch.Back));
         nav.Preferred.Add(modeButtons[0]);
         nav.Preferred.AddRange(firstTiles);

@@ -48,9 +48,6 @@ public static class MenuData
         new("ION LANCE", 600, 100, 40, 90, 30, 1, 0f, 1.8f),
     };
 
-    /// <summary>The store's developer page opened by the gun shop's more-games button.</summary>
-    public const string DeveloperPage = "https://ironshift.example.com/more-games";
-
     public static readonly string[] ModeNames = { "DAY", "NIGHT", "SNOW" };
 
     public static readonly string[] ModeBlurbs =

@@ -25,6 +25,7 @@ public class FrameProfileTests
         Assert.Equal(1.0, figures.PhysicsMs, 6);
         Assert.Equal(7.0, figures.DrawMs, 6);
         Assert.Equal(200, figures.DrawCalls);
+        Assert.Equal(300, figures.MostDrawCalls);
         Assert.Equal(5000, figures.Triangles);
         Assert.Equal(10.0, figures.Fps, 3);
         for (int i = 6; i <= 10; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
@@ -33,7 +34,7 @@ public class FrameProfileTests
         profile.LogEachSecond = true;
         for (int i = 11; i <= 22; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
         var line = Assert.Single(lines);
-        Assert.Equal("Frame profile: 10.00 ms a frame (10 fps): logic 2.00 ms, physics 1.00 ms, drawing 7.00 ms; 100 draw calls, 5000 triangles", line);
+        Assert.Equal("Frame profile: 10.00 ms a frame (10 fps): logic 2.00 ms, physics 1.00 ms, drawing 7.00 ms; 100 draw calls, 5000 triangles (at most 100 calls in a frame)", line);
     }
 
     [Theory]
@@ -72,6 +73,6 @@ public class FrameProfileTests
         for (int i = 0; i < 20; i++) profile.Record(1.0, 1.0, new RenderStats(100, 5000, 10, 2.0), At(i * 0.01));
         Assert.Empty(lines);
         profile.Finish();
-        Assert.Equal("Frame profile: 4.00 ms a frame (100 fps): logic 1.00 ms, physics 1.00 ms, drawing 2.00 ms; 100 draw calls, 5000 triangles", Assert.Single(lines));
+        Assert.Equal("Frame profile: 4.00 ms a frame (100 fps): logic 1.00 ms, physics 1.00 ms, drawing 2.00 ms; 100 draw calls, 5000 triangles (at most 100 calls in a frame)", Assert.Single(lines));
     }
 }

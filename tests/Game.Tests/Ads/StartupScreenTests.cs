@@ -31,13 +31,14 @@ public sealed class StartupScreenTests : IDisposable
         public readonly AdRig Rig;
         public readonly AdsConsentFirstController Screen;
 
-        public Run(string dataFiles, string prefs, int? consent = null)
+        public Run(string dataFiles, string prefs, int? consent = null, int? personalised = null)
         {
             var scenes = new SceneCatalog().AddToBuildList(StartupScene.Name, StartupScene.Build).AddToBuildList("MainMenu", () => new GameObject("Menu"));
             Directory.CreateDirectory(prefs);
             Rig = new AdRig(scenes: scenes, dataFolder: prefs, withFacade: false);
             Rig.Context.Application.DataFilesPath = dataFiles;
             if (consent is int c) Rig.Context.Prefs.SetInt("ConsentAd", c);
+            if (personalised is int p) Rig.Context.Prefs.SetInt("ConsentPersonalised", p);
             Rig.Context.Scenes.LoadNow(StartupScene.Name);
             Screen = EngineObject.FindObjectOfType<AdsConsentFirstController>()!;
         }
@@ -109,6 +110,61 @@ public sealed class StartupScreenTests : IDisposable
         Assert.Equal(StartupScene.Name, run.Scene);
         run.Rig.RunSeconds(0.2f);
         Assert.Equal("MainMenu", run.Scene);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OK_stores_the_agreement_and_the_tick_as_personalisation_and_starts_the_service_again_with_it(bool ticked)
+    {
+        using var run = new Run(_dataFiles, _prefs);
+        var s = run.Screen;
+        Assert.True(run.UntilLoaded());
+        Assert.False(AdMediation.House!.UserConsent);
+        if (ticked) s.consentad_untickpanel!.Transform.Find("TickBox")!.GetComponent<Button>()!.Click();
+        int readyLines = run.Rig.Log.Count(l => l.StartsWith("House ads ready", StringComparison.Ordinal));
+        run.Rig.Object("OkButton").GetComponent<Button>()!.Click();
+        Assert.Equal(1, run.Rig.Context.Prefs.GetInt("ConsentAd"));
+        Assert.Equal(ticked ? 1 : 0, run.Rig.Context.Prefs.GetInt("ConsentPersonalised"));
+        Assert.Equal(ticked, AdMediation.House!.UserConsent);
+        Assert.Equal(readyLines + 1, run.Rig.Log.Count(l => l.StartsWith("House ads ready", StringComparison.Ordinal)));
+        Assert.Equal(AdPlacements.Splash, AdMediation.House.BannerPlacement);   // the splash's banner after the restart
+    }
+
+    [Fact]
+    public void The_privacy_panel_shows_the_stored_answer_and_confirms_each_change_which_the_service_hears_at_once()
+    {
+        Directory.CreateDirectory(_prefs);
+        using var run = new Run(_dataFiles, _prefs, consent: 1, personalised: 1);
+        run.Rig.Step();
+        Assert.True(AdMediation.House!.UserConsent);
+        run.Rig.Object("PrivacyButton").GetComponent<Button>()!.Click();
+        run.Rig.Step();
+        var state = run.Rig.Object("PrivacyState").GetComponent<Text>()!;
+        var confirmation = run.Rig.Object("PrivacyConfirmation").GetComponent<Text>()!;
+        Assert.Equal(PrivacyStatus.AgreedPersonalised, state.Value);
+        Assert.Equal("", confirmation.Value);
+
+        (string Button, int Agreed, int Personalised, string State, string Confirmed)[] steps =
+        {
+            ("WithdrawButton", 0, 0, PrivacyStatus.NotAgreed, PrivacyStatus.WithdrawnLine),
+            ("PlainAdsButton", 1, 0, PrivacyStatus.AgreedPlain, PrivacyStatus.PlainLine),
+            ("AgreeButton", 1, 1, PrivacyStatus.AgreedPersonalised, PrivacyStatus.PersonalisedLine),
+            ("WithdrawButton", 0, 0, PrivacyStatus.NotAgreed, PrivacyStatus.WithdrawnLine),
+        };
+        foreach (var step in steps)
+        {
+            run.Rig.Object(step.Button).GetComponent<Button>()!.Click();
+            run.Rig.Step();
+            Assert.Equal(step.Agreed, run.Rig.Context.Prefs.GetInt("ConsentAd"));
+            Assert.Equal(step.Personalised, run.Rig.Context.Prefs.GetInt("ConsentPersonalised"));
+            Assert.Equal(step.Personalised == 1, AdMediation.House!.UserConsent);
+            Assert.Equal(step.State, state.Value);
+            Assert.Equal(step.Confirmed, confirmation.Value);
+        }
+        run.Rig.RunSeconds(PrivacyStatus.ConfirmSeconds + 0.1f);
+        Assert.Equal("", confirmation.Value);
+        Assert.Equal(StartupScene.Name, run.Scene);   // the privacy panel holds the splash while it is up
     }
 
     [Fact]

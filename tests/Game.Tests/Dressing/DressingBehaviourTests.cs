@@ -5,6 +5,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Dressing;
 
@@ -15,7 +16,7 @@ public sealed class DressingBehaviourTests : IDisposable
 
     private void Start(float frameTime, int screenHeight = 720)
     {
-        _ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight });
+        _ctx = GameRuntime.Create(RunSetup.Bare with { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight });
         _host = new HeadlessHost(_ctx, frameTime);
     }
 

@@ -10,12 +10,12 @@ namespace Ironshift.Game.Ads.Placing;
 /// <summary>
 /// The gameplay scene's advertising: the facade, the placements on the success, failure, pause and commercial
 /// panels (the usual banner of the scene is placement 1, which keeps the bottom of the screen clear during play),
-/// a native ad beside the pause menu, and the commercial breaks that come every so often in play.
+/// a native ad beside the pause menu, and the commercial breaks that come now and then between fights.
 /// </summary>
 public static class GamePlayAds
 {
-    /// <summary>Seconds of play before the first commercial break, and between later ones.</summary>
-    public const float FirstBreak = 45f, BreakInterval = 75f;
+    /// <summary>Seconds of play before the first commercial break, and at least between later ones.</summary>
+    public const float FirstBreak = 300f, BreakInterval = 300f;
 
     public static void Build(GameManager manager, FlyingGameDialogs dialogs)
     {
@@ -41,17 +41,6 @@ public static class GamePlayAds
         manager.obj1 = dialogs.mobileControls;
         var close = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
         close?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
-
-        // The break also offers a video ad; watching it is the player's choice and grants nothing.
-        var breakBox = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox");
-        if (breakBox != null)
-        {
-            var video = breakBox.GameObject.AddComponent<RewardedVideoButton>();
-            video.sceneIndex = AdPlacements.CommercialBreak;
-            var closeRect = breakBox.Find("CloseButton")?.GameObject.GetComponent<RectTransform>();
-            if (closeRect != null) closeRect.AnchoredPosition = new Vector2(-125f, closeRect.AnchoredPosition.Y);
-            UiKit.Button("WatchVideoButton", breakBox, new Vector2(0.5f, 0f), new Vector2(220, 64), new Vector2(125f, 34f), "WATCH A VIDEO", video, nameof(RewardedVideoButton.Watch), UiKit.ButtonColor, fontSize: 22);
-        }
 
         var breaks = new GameObject("CommercialBreaks").AddComponent<CommercialBreaks>();
         breaks.FirstAfter = FirstBreak;
