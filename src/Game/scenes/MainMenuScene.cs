@@ -61,7 +61,7 @@ public static class MainMenuScene
         var area = UiKit.Group("MenuArea", canvas);
         area.OffsetMin = new Vector2(0, BannerRoom);
         var columnRect = UiKit.Group("MenuColumn", area.Transform);
-        columnRect.Place(TopLeft, new Vector2(470, 620), Vector2.Zero, TopLeft);
+        columnRect.Place(TopLeft, new Vector2(470, 608), Vector2.Zero, TopLeft);
         columnRect.FitInParent = true;
         columnRect.FitMargin = 0f;
         var menuColumn = columnRect.Transform;
@@ -72,10 +72,10 @@ public static class MainMenuScene
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        // Six buttons in a column under the title, 76 units apart, the last clear of the bottom edge.
-        var column = new Vector2(90, -206);
+        // Six buttons in a column under the title, 70 units apart, the last clear of the banner's room.
+        var column = new Vector2(90, -196);
         var size = new Vector2(360, 62);
-        const float step = 76f;
+        const float step = 70f;
         var play = UiKit.Button("PlayButton", menuColumn, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
         var shop = UiKit.Button("GunShopButton", menuColumn, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
         var rate = UiKit.Button("RateButton", menuColumn, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));

@@ -114,7 +114,7 @@ public class WindowMannersTests
     [InlineData("main menu")]
     public void With_nothing_at_stake_a_close_quits_at_once(string when)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = Ironshift.Game.Runtime.GameRuntime.Create(Ironshift.Game.Runtime.RunSetup.Test);
         using var _ = ctx;
         var host = new HeadlessHost(ctx, 1f / 60f);
         ctx.Scenes.LoadNow(when == "main menu" ? "MainMenu" : "GamePlay_New");
