@@ -11,6 +11,7 @@ namespace Ironshift.Game.Flow;
 /// kill counter, the play interface groups and the success, failure, pause, time-up, rate and commercial
 /// dialogs. Only the first of the success and failure dialogs opens in a mission.
 /// </summary>
+[FixedName]
 public class FlyingGameDialogs : Behaviour
 {
     /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
@@ -157,6 +158,7 @@ public class FlyingGameDialogs : Behaviour
 
     // ---- play interface groups ----
 
+    [FixedName]
     public void ShowUI()
     {
         var m = Manager;

@@ -11,6 +11,7 @@ namespace Ironshift.Game.Menus;
 /// panel, buy a locked gun with coins, and start play with the gun on show after a ten-second loading bar.
 /// The gun on show is kept under "Bike", the chosen gun (index + 2) under "Gun".
 /// </summary>
+[FixedName]
 public class Flying_PlayerSelection : Behaviour
 {
     public const string MenuScene = "MENU";
@@ -139,6 +140,7 @@ public class Flying_PlayerSelection : Behaviour
         Update_Check = false;
     }
 
+    [FixedName]
     public void NextVehicle()
     {
         vehicleindex += 1;
@@ -154,6 +156,7 @@ public class Flying_PlayerSelection : Behaviour
         ShowBrowsed();
     }
 
+    [FixedName]
     public void PreviousVehicle()
     {
         vehicleindex -= 1;
@@ -209,6 +212,7 @@ public class Flying_PlayerSelection : Behaviour
         source.Play();
     }
 
+    [FixedName]
     public void ShowDialogs()
     {
         int k = activeObjectIdx;
@@ -247,6 +251,7 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(PlayScene);
     }
 
+    [FixedName]
     public void Loading()
     {
         Show(LoadingPanel, true);
@@ -260,6 +265,7 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, true);
     }
 
+    [FixedName]
     public void nobuy()
     {
         Show(Shop, true);
@@ -267,12 +273,14 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, false);
     }
 
+    [FixedName]
     public void rank()
     {
         Show(Shop, false);
         Show(rankpanel, true);
     }
 
+    [FixedName]
     public void resume()
     {
         Show(Shop, true);
@@ -281,20 +289,24 @@ public class Flying_PlayerSelection : Behaviour
 
     public void Wait() => Show(insuficientCash, false);
 
+    [FixedName]
     public void Back() => SceneManager.LoadScene(MenuScene);
 
+    [FixedName]
     public void gotomap()
     {
         SceneManager.LoadScene(LevelScene);
         Log.Info("The cuurent player value:" + NumberText.Of(Prefs.GetInt(ProgressKeys.GunSelect)));
     }
 
+    [FixedName]
     public void Bact_To_MainMenu()
     {
         Show(LoadingPanel, true);
         SceneManager.LoadScene(MainMenuScene);
     }
 
+    [FixedName]
     public void moreapps()
     {
         if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();

@@ -21,11 +21,12 @@ public sealed class SettingsScreen : Behaviour
 {
     public const string ObjectName = "SettingsScreen";
 
-    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert }
+    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert, OnScreen }
     private static readonly string[] RowTitles =
     {
         "Master volume", "Music volume", "Effects volume", "Window mode", "Resolution", "Monitor",
         "Vsync", "Frame cap", "Quality", "3D resolution", "Interface scale", "Mouse sensitivity", "Invert look",
+        "On-screen controls",
     };
 
     public GameObject? Panel;
@@ -131,6 +132,7 @@ public sealed class SettingsScreen : Behaviour
     // ---- opening and closing ----
 
     /// <summary>Opens the screen on its first page and remembers the settings to undo to.</summary>
+    [FixedName]
     public void Open()
     {
         if (Panel == null) return;
@@ -141,6 +143,7 @@ public sealed class SettingsScreen : Behaviour
         Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Close()
     {
         if (_capturing != null) { CancelCapture(); return; }
@@ -149,6 +152,7 @@ public sealed class SettingsScreen : Behaviour
         _closedFrame = Time.FrameCount;
     }
 
+    [FixedName]
     public void ShowGeneral()
     {
         GeneralPage?.SetActive(true);
@@ -156,6 +160,7 @@ public sealed class SettingsScreen : Behaviour
         RefreshGeneral();
     }
 
+    [FixedName]
     public void ShowControls()
     {
         GeneralPage?.SetActive(false);
@@ -163,12 +168,15 @@ public sealed class SettingsScreen : Behaviour
         BuildSlots();
     }
 
+    [FixedName]
     public void ShowKeyboard() { _device = InputDevice.KeyboardMouse; ShowControls(); }
+    [FixedName]
     public void ShowGamepad() { _device = InputDevice.Gamepad; ShowControls(); }
 
     // ---- the first page ----
 
     /// <summary>A press on a row's arrows: code = row * 2, plus 1 for a step on.</summary>
+    [FixedName]
     public void StepSetting(int code)
     {
         var s = GameSettings.Of(Context);
@@ -209,6 +217,7 @@ public sealed class SettingsScreen : Behaviour
             case Row.UiScale: s.UiScale = Math.Clamp(s.UiScale + 5 * dir, 75, 125); break;
             case Row.Sensitivity: s.MouseSensitivity = Math.Clamp(s.MouseSensitivity + 25 * dir, 25, 300); break;
             case Row.Invert: s.InvertLook = !s.InvertLook; break;
+            case Row.OnScreen: s.OnScreenControls = (OnScreenControlsMode)(((int)s.OnScreenControls + dir + 3) % 3); break;
         }
         RefreshGeneral();
     }
@@ -231,6 +240,7 @@ public sealed class SettingsScreen : Behaviour
         Set(Row.UiScale, s.UiScale + "%");
         Set(Row.Sensitivity, s.MouseSensitivity + "%");
         Set(Row.Invert, s.InvertLook ? "On" : "Off");
+        Set(Row.OnScreen, GameSettings.OnScreenControlsNames[(int)s.OnScreenControls]);
     }
 
     private void Set(Row row, string text)
@@ -239,6 +249,7 @@ public sealed class SettingsScreen : Behaviour
         if (label != null && label.Value != text) label.Value = text;
     }
 
+    [FixedName]
     public void ResetDefaults()
     {
         GameSettings.Of(Context).ResetToDefaults();
@@ -246,6 +257,7 @@ public sealed class SettingsScreen : Behaviour
         Say("Sound, window, interface and mouse are back to their defaults");
     }
 
+    [FixedName]
     public void UndoChanges()
     {
         if (_capturing != null) CancelCapture();
@@ -351,6 +363,7 @@ public sealed class SettingsScreen : Behaviour
         RefreshSlots();
     }
 
+    [FixedName]
     public void ResetDevice()
     {
         ControlsRebinding.Of(Context).ResetDevice(_device);

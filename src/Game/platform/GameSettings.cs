@@ -21,6 +21,10 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap", MaximizedKey = "window.maximized";
     public const string RenderScaleKey = "video.renderscale", PointLightsKey = "video.pointlights";
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
+    public const string OnScreenControlsKey = "ui.onscreencontrols";
+
+    /// <summary>How the settings screen names each <see cref="OnScreenControlsMode"/>.</summary>
+    public static readonly string[] OnScreenControlsNames = { "auto", "always", "never" };
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
     public const int NoPlace = WindowSettings.NoPlace;
@@ -42,6 +46,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
         (VSyncKey, 1, 0, 1), (FrameCapKey, 0, 0, 1000),
         (RenderScaleKey, GraphicsQuality.AutoScale, 0, GraphicsQuality.MaxScalePercent), (PointLightsKey, GraphicsQuality.MaxPointLights, 1, GraphicsQuality.MaxPointLights),
         (UiScaleKey, 100, 75, 125), (SensitivityKey, 100, 25, 300), (InvertKey, 0, 0, 1),
+        (OnScreenControlsKey, 0, 0, 2),
     };
 
     private PreferencesStore Store => Context.Settings;
@@ -187,6 +192,9 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public int MouseSensitivity { get => Get(SensitivityKey); set => Set(SensitivityKey, value); }
     public bool InvertLook { get => Get(InvertKey) != 0; set => Set(InvertKey, value ? 1 : 0); }
 
+    /// <summary>When the on-screen sticks and buttons show in play.</summary>
+    public OnScreenControlsMode OnScreenControls { get => (OnScreenControlsMode)Get(OnScreenControlsKey); set => Set(OnScreenControlsKey, (int)value); }
+
     // ---- whole-set operations ----
 
     /// <summary>Every value as it is now (the settings screen keeps one to undo to).</summary>
@@ -253,3 +261,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
         Context.Input.InvertLook = InvertLook;
     }
 }
+
+/// <summary>When the on-screen sticks and buttons show: auto (only while the player reaches for them with the
+/// pointer), always, or never. Whatever shows, the keys, mouse and pad work.</summary>
+public enum OnScreenControlsMode { Auto, Always, Never }

@@ -17,6 +17,7 @@ public sealed class SandboxPanel : Behaviour
     private readonly Material _nightSky = SandboxPalette.NightSky();
 
     /// <summary>Bound to the sky button.</summary>
+    [FixedName]
     public void ToggleSky()
     {
         _night = !_night;

@@ -24,6 +24,12 @@ public static class ControlsPanelBuilder
     {
         var p = new ControlsPanel { Root = UiKit.Group("OnScreenControls", parent).GameObject };
         var root = p.Root.Transform;
+        // The sticks and buttons as one group the player's setting shows or hides (hidden: on a desktop played
+        // with keys, mouse or pad, only while the pointer key is held); the panels' own rules run either way.
+        var group = p.Root.AddComponent<Canvas>();
+        group.Enabled = false;
+        p.Shown = p.Root.AddComponent<OnScreenControlsShown>();
+        p.Shown.Group = group;
 
         // On foot. The form buttons sit along the top beside the pause button, clear of the stack on the right.
         p.Robot = UiKit.Group("RobotControls", root).GameObject;

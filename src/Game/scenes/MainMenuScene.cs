@@ -72,24 +72,29 @@ public static class MainMenuScene
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        // Six buttons in a column under the title, 70 units apart, the last clear of the banner's room.
+        // Six buttons in a column under the title, 70 units apart, the last clear of the banner's room. The exit
+        // dialog puts the whole column of buttons away (the play entry is the group), so it leaves no holes in it.
+        var buttons = UiKit.Group("MenuButtons", menuColumn).Transform;
         var column = new Vector2(90, -196);
         var size = new Vector2(360, 62);
         const float step = 70f;
-        var play = UiKit.Button("PlayButton", menuColumn, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
-        var shop = UiKit.Button("GunShopButton", menuColumn, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
-        var rate = UiKit.Button("RateButton", menuColumn, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
-        UiKit.Button("MoreGamesButton", menuColumn, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        UiKit.Button("SettingsButton", menuColumn, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
-        var exit = UiKit.Button("ExitButton", menuColumn, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
-        menu.play = play.GameObject;
+        var play = UiKit.Button("PlayButton", buttons, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
+        var shop = UiKit.Button("GunShopButton", buttons, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", buttons, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", buttons, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        UiKit.Button("SettingsButton", buttons, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", buttons, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        menu.play = buttons.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;
         _ = shop;
 
-        // Above the banner's room, short enough to stay clear of the column in a narrow window.
-        UiKit.Label("Hint", canvas, BottomRight, new Vector2(440, 30), new Vector2(-24, BannerRoom + 4),
-            "Arrows / Tab: move  \u2022  Enter: choose  \u2022  Esc: back", 16, TextAnchor.MiddleRight, new Color(0.75f, 0.8f, 0.88f));
+        // The key hint on a dark plate of its own, readable over the podium's bright rim; above the banner's room and
+        // short enough to stay clear of the column in a narrow window.
+        var hint = UiKit.Image("Hint", canvas, BottomRight, new Vector2(440, 34), new Vector2(-16, BannerRoom + 4), new Color(0.03f, 0.04f, 0.07f, 0.85f));
+        hint.RaycastTarget = false;
+        UiKit.Label("HintText", hint.Transform, Centre, new Vector2(424, 30), Vector2.Zero,
+            "Arrows / Tab: move  \u2022  Enter: choose  \u2022  Esc: back", 16, TextAnchor.MiddleCenter, new Color(0.86f, 0.9f, 0.96f));
 
         UiKit.Navigation(canvas.GameObject, menu, nameof(MainMenu.Exit), play);
 

@@ -64,9 +64,6 @@ public static class MenuData
     public const string NightMessage = "Night mode: street lights are few. Watch the radar.";
     public const string SnowMessage = "Snow mode: the blizzard hides enemies until they are close.";
 
-    /// <summary>How many levels of each mode the level page's unlock button opens (indices 0 to this).</summary>
-    public const int UnlockDayUpTo = 9, UnlockOthersUpTo = 9;
-
     /// <summary>Seconds between two level buttons of a slide-in, and before the first.</summary>
     public const float SlideGap = 0.07f, SlideStart = 0.25f;
 }

@@ -293,7 +293,11 @@ public static class PlayerMachineBuilder
         m.FlightModel = flightModel;
 
         // The machine's death (its hit points run out, see the fight's damage handler) is the robot's death in robot form.
-        root.AddComponent<MachineDeath>().Keys = keys;
+        var death = root.AddComponent<MachineDeath>();
+        death.Keys = keys;
+        var stats = root.AddComponent<PlayerStatsLine>();
+        stats.Machine = death;
+        stats.GroundMask = WorldMask;
 
         var look = cameras.AddComponent<MouseLook>();   // beside the rigs, so it keeps running while the ground views are put away
         look.Rig = rig;

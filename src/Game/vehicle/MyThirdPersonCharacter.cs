@@ -14,6 +14,7 @@ namespace Ironshift.Game.Vehicle;
 /// It also spawns the jump effects, arms the kick volume when a kick starts, and loses the mission when the robot
 /// dies (<see cref="die"/>, bound to the death animation or called by the damage handler).
 /// </summary>
+[FixedName]
 public class MyThirdPersonCharacter : Behaviour
 {
     public CharaterModes CharacterMode = CharaterModes.Adventure;
@@ -300,6 +301,7 @@ public class MyThirdPersonCharacter : Behaviour
         if (FObj != null) RemoveTrail();
     }
 
+    [FixedName]
     public void PickTheCar()
     {
         carPick = true;

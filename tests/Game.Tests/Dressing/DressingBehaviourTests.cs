@@ -54,6 +54,24 @@ public sealed class DressingBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Typer_at_a_quicker_pace_starts_when_its_object_is_shown_and_is_whole_after_its_letters()
+    {
+        Start(0.02f);
+        var label = new GameObject("Label").AddComponent<Text>();
+        label.Value = "READY";
+        label.GameObject.SetActive(false);
+        textTyper.Attach(label.GameObject, 0.25f);
+        _host.RunSeconds(2f);
+        Assert.Equal("READY", label.Value);                      // asleep while hidden: nothing typed yet
+        label.GameObject.SetActive(true);
+        Assert.Equal("R", label.Value);
+        _host.RunSeconds(textTyper.WholeAfter("READY", 0.25f) - 0.1f);
+        Assert.Equal("READ", label.Value);
+        _host.RunSeconds(0.14f);
+        Assert.Equal("READY", label.Value);
+    }
+
+    [Fact]
     public void Hide_timers_restart_on_activation_and_the_three_second_one_hides_once_only()
     {
         Start(0.02f);

@@ -27,7 +27,7 @@ public class SceneDressingTests
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
         GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.RunSeconds(3.5f);
-        Assert.Equal("HUNT", GameObject.Find("HuntHint")!.GetComponent<Text>()!.Value);
+        Assert.Equal(GamePlayDressing.HuntHint, GameObject.Find("HuntHint")!.GetComponent<Text>()!.Value);   // whole, long before it goes
         Assert.Null(GameObject.Find("KeysHint"));                  // hidden three seconds after it started
         Assert.NotEmpty(EngineObject.FindObjectOfType<WaypointManager1>()!.Waypoints);
         var riders = EngineObject.FindObjectsOfType<WaypointRider>();

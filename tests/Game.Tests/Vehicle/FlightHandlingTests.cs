@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Mathematics;
+using Ironshift.Game.Flow;
 using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Tests.Vehicle;
@@ -194,6 +195,18 @@ public class FlightAmongBuildingsTests
         Assert.True(atWall < since / 2, $"at the wall {atWall} of the {since} frames since it first touched it");
     }
 
+    [Fact]
+    public void Over_a_roof_the_altitude_readout_tells_the_height_above_the_roof()
+    {
+        var (centre, size) = Tallest();
+        var (ctx, host, m) = HoveringBefore(new Vector3(centre.X, size.Y + 12f, centre.Z), 0f);
+        using var _ = ctx;
+        var label = GameObject.Find("Altitude")!.GetComponent<Ironshift.Engine.UI.Text>()!;
+        float above = m.Helicopter!.Transform.Position.Y - size.Y;
+        var shown = int.Parse(label.Value.Split(' ')[1]);
+        Assert.True(MathF.Abs(shown - above) <= 1f, $"{label.Value} at {above:0.0} m over the roof ({m.Helicopter.Transform.Position.Y:0} m over the street)");
+    }
+
     /// <summary>Share of a 7 by 7 grid of rays through the view that meet a building before the machine.</summary>
     private static float Covered(Transform view, Vector3 machine)
     {
@@ -223,5 +236,51 @@ public class FlightAmongBuildingsTests
         var machine = m.Helicopter!.Transform.Position;
         Assert.True(Covered(view, machine) < 0.25f, $"buildings cover {Covered(view, machine):P0} of the view");
         Assert.True(view.Position.Y > machine.Y + 7.5f, $"the camera stands at {view.Position.Y:0.0} m over a machine at {machine.Y:0.0} m");
+    }
+}
+
+/// <summary>The machine's line in the <c>--stats</c> log.</summary>
+public class PlayerStatsLineTests
+{
+    private static readonly System.Text.RegularExpressions.Regex Form = new(
+        @"^Player: form (robot|vehicle|helicopter), position \((-?\d+\.\d), (-?\d+\.\d), (-?\d+\.\d)\), heading (\d+)°, height (\d+\.\d) m, speed (\d+\.\d) m/s, armour (\d+)$");
+
+    private static List<System.Text.RegularExpressions.Match> Lines(EngineContext ctx) =>
+        ctx.Log.Entries.Where(e => e.Message.StartsWith(PlayerStatsLine.Prefix, StringComparison.Ordinal)).Select(e => Form.Match(e.Message)).ToList();
+
+    private static IEnumerable<string> Ctxless(EngineContext ctx) =>
+        ctx.Log.Entries.Where(e => e.Message.StartsWith(PlayerStatsLine.Prefix, StringComparison.Ordinal)).Select(e => e.Message);
+
+    [Fact]
+    public void With_the_profile_log_on_a_line_a_second_of_game_time_tells_the_form_place_heading_height_speed_and_armour()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = true;
+        host.RunSeconds(3.5f);
+        var lines = Lines(ctx);
+        Assert.Equal(3, lines.Count);
+        foreach (var l in Ctxless(ctx)) Assert.True(Form.IsMatch(l), "out of form: " + l);
+        Assert.Equal("robot", lines[^1].Groups[1].Value);
+        Assert.InRange(float.Parse(lines[^1].Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture), 0f, 0.5f);
+        Assert.InRange(int.Parse(lines[^1].Groups[5].Value), 0, 360);
+
+        // Paused: no game time, no lines.
+        GameManager.instance!.OnTapPause();
+        host.RunSeconds(3f);
+        Assert.Equal(3, Lines(ctx).Count);
+        GameManager.instance!.OnTapResume();
+
+        var m = FormCameraTests.Keys();
+        m.FlyPressed();
+        ctx.Input.SetKey(KeyCode.I, true);
+        host.RunSeconds(2f);
+        ctx.Input.SetKey(KeyCode.I, false);
+        host.RunSeconds(1f);
+        var last = Lines(ctx)[^1];
+        Assert.Equal("helicopter", last.Groups[1].Value);
+        float height = float.Parse(last.Groups[6].Value, System.Globalization.CultureInfo.InvariantCulture);
+        float y = float.Parse(last.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(height > 3f && MathF.Abs(height - y) < 1.5f, $"height {height} at y {y} over the road");
     }
 }
