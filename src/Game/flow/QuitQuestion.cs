@@ -49,6 +49,7 @@ public class QuitQuestion : Behaviour
     }
 
     /// <summary>QUIT: the game ends now.</summary>
+    [FixedName]
     public void QuitNow()
     {
         Log.Info("Quit during a mission: the player confirmed");
@@ -56,6 +57,7 @@ public class QuitQuestion : Behaviour
     }
 
     /// <summary>KEEP PLAYING: back to the paused mission; the next close asks again.</summary>
+    [FixedName]
     public void KeepPlaying()
     {
         if (Panel != null) Panel.SetActive(false);
