@@ -33,7 +33,7 @@ public static class GamePlayAds
             var box = dialogs.pausedPanel.Transform.Find("PausedPanelBox")?.GameObject.GetComponent<RectTransform>();
             if (box != null) box.AnchoredPosition = new Vector2(-250f, 20f);
             var frame = new GameObject("PauseNativeAd", dialogs.pausedPanel.Transform);
-            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f));
+            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f)).FitInParent = true;
             frame.AddComponent<QoraNativeAd>().sceneIndex = AdPlacements.Pause;
         }
 
