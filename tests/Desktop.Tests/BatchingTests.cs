@@ -52,6 +52,33 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [SkippableFact]
+    public void ThePauseDialogOverTheHud_LooksTheSame_WithTheInterfaceGroupedAndDrawnInOrder()
+    {
+        _display.RequireDisplay();
+        string script = Path.Combine(_tmp, "play.txt");
+        // the dialog's dim and panel lie over the HUD's texts, pictures and panels: grouping must keep them under it
+        File.WriteAllText(script, "1.0 click PlayButton\n1.6 click PauseButton\n");
+        string Shot(bool grouped)
+        {
+            string shot = Path.Combine(_tmp, grouped ? "hud-grouped.png" : "hud-in-order.png");
+            var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "150", "--fixed-dt", "0.0166", "--input-script", script, "--screenshot", shot,
+                    "--data-dir", Path.Combine(_tmp, grouped ? "grouped" : "in-order")],
+                new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null, ["IRONSHIFT_UI_BATCHING"] = grouped ? "1" : "0" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+            return shot;
+        }
+        var (w, h, a) = PngReader.Read(Shot(grouped: true));
+        var (w2, h2, b) = PngReader.Read(Shot(grouped: false));
+        Assert.Equal((w, h), (w2, h2));
+        int far = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2]))) > 16) far++;
+        _out.WriteLine($"{far} of {w * h} pixels differ by more than 16 of 255");
+        // the atlas's pictures are filtered at their edges from their own border, not the texture's wrap: a few pixels
+        Assert.True(far <= w * h / 10000, $"{far} of {w * h} pixels differ by more than 16 of 255");
+    }
+
+    [SkippableFact]
     public void Stats_WritesTheFrameProfileToTheLog_AndF3ShowsIt()
     {
         _display.RequireDisplay();
