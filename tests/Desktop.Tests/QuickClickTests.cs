@@ -30,7 +30,7 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_display.Display);
+        IntPtr x = XOpenDisplay(_display.Display!);
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);

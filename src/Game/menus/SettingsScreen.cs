@@ -58,6 +58,7 @@ public sealed class SettingsScreen : Behaviour
     private int _closedFrame = -1;
 
     /// <summary>The screen of the context running on this thread, or null before it is installed.</summary>
+    [LiveOrNull]
     public static SettingsScreen? Instance { get => InstanceSlot<SettingsScreen>.Value; private set => InstanceSlot<SettingsScreen>.Value = value; }
 
     protected override void Awake() => Instance = this;
@@ -147,7 +148,7 @@ public sealed class SettingsScreen : Behaviour
     public void Close()
     {
         if (_capturing != null) { CancelCapture(); return; }
-        Panel?.SetActive(false);
+        Panel.OrNull()?.SetActive(false);
         _snapshot = null;
         _closedFrame = Time.FrameCount;
     }
@@ -155,16 +156,16 @@ public sealed class SettingsScreen : Behaviour
     [FixedName]
     public void ShowGeneral()
     {
-        GeneralPage?.SetActive(true);
-        ControlsPage?.SetActive(false);
+        GeneralPage.OrNull()?.SetActive(true);
+        ControlsPage.OrNull()?.SetActive(false);
         RefreshGeneral();
     }
 
     [FixedName]
     public void ShowControls()
     {
-        GeneralPage?.SetActive(false);
-        ControlsPage?.SetActive(true);
+        GeneralPage.OrNull()?.SetActive(false);
+        ControlsPage.OrNull()?.SetActive(true);
         BuildSlots();
     }
 

@@ -23,7 +23,7 @@ public static class GamePlayDressing
 
     public static void Build(GameManager manager, FlyingGameDialogs dialogs)
     {
-        var inPlay = manager.obj2?.Transform;
+        var inPlay = manager.obj2.OrNull()?.Transform;
         if (inPlay != null)
         {
             // Both wake when play starts (the in-play group is shown then).

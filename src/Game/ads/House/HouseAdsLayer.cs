@@ -89,7 +89,7 @@ public sealed class HouseAdsLayer : Behaviour
     }
 
     /// <summary>The notice on show, or null.</summary>
-    public string? NoticeShown => _notice != null && _notice.ActiveSelf ? _noticeText?.Value : null;
+    public string? NoticeShown => _notice != null && _notice.ActiveSelf ? _noticeText.OrNull()?.Value : null;
 
     /// <summary>Shows a line at the top of the window for <see cref="NoticeSeconds"/> (what a link could not do).</summary>
     internal void Notice(string text)

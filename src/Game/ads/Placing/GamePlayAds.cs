@@ -39,8 +39,8 @@ public static class GamePlayAds
 
         // Closing the break brings the whole play interface back, not only the controls.
         manager.obj1 = dialogs.mobileControls;
-        var close = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
-        close?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
+        var close = dialogs.commercialpanel.OrNull()?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
+        close.OrNull()?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
 
         var breaks = new GameObject("CommercialBreaks").AddComponent<CommercialBreaks>();
         breaks.FirstAfter = FirstBreak;
