@@ -39,6 +39,8 @@ public sealed unsafe partial class DesktopHost
         _ctx.Screen.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
         if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);
+        else if (_mode == WindowMode.Windowed && DesktopPlatform.Current.PlaceInUsableArea(_windowWidth, _windowHeight) is var (x, y))
+            Raylib.SetWindowPosition(x, y);
         ApplyPacing();
         EnterMode(_mode);
         _appliedVersion = _settings.WindowVersion;
