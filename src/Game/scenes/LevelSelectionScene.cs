@@ -142,6 +142,7 @@ public static class LevelSelectionScene
         // The padlock takes the emblem's place in the band and the way to open the mode sits under the blurb, so the
         // mode's name stays readable.
         var cover = UiKit.Image("ModeLock", card.Transform, Centre, new Vector2(340, 400), Vector2.Zero, LockTint);
+        UiKit.Image("ModeLockPlate", cover.Transform, Top, new Vector2(118, 118), new Vector2(0, -17), new Color(0.06f, 0.07f, 0.11f, 0.96f), Pictures.Disc).RaycastTarget = false;
         UiKit.Image("ModeLockIcon", cover.Transform, Top, new Vector2(96, 96), new Vector2(0, -28), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
         UiKit.Label("ModeLockText", cover.Transform, Bottom, new Vector2(320, 36), new Vector2(0, 66), text, 23, TextAnchor.MiddleCenter, Color.White);
         cover.GameObject.AddComponent<LockCover>().Covered = card;
