@@ -15,6 +15,9 @@ public sealed unsafe partial class DesktopHost
 {
     public const string Title = "Ironshift";
 
+    /// <summary>How long a frame waits while the window is minimised (about 20 frames a second).</summary>
+    private const int MinimisedFrameMs = 50;
+
     private readonly EngineContext _ctx;
     private readonly LaunchOptions _options;
 
@@ -52,7 +55,9 @@ public sealed unsafe partial class DesktopHost
     {
         // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
         var (wantWidth, wantHeight) = ChooseWindow();
-        var flags = ConfigFlags.ResizableWindow;
+        // Frames go on while the window is minimised, so the game sees the focus go (the mission pauses) and a
+        // close from the taskbar is answered at once; a minimised frame draws nothing and sleeps.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -98,8 +103,20 @@ public sealed unsafe partial class DesktopHost
             return;
         }
         double firstFrameSeconds = 0;
-        while (!Raylib.WindowShouldClose())
+        bool sceneLoaded = false;
+        float capDt = 0f;
+        int cappedFrames = 0;
+        _ctx.Scenes.SceneLoaded += _ => sceneLoaded = true;
+        while (true)
         {
+            // The window's close button, alt+F4 or the desktop's logout: the game's own way out, which may ask first.
+            if (Raylib.WindowShouldClose())
+            {
+                _ctx.Application.RequestClose();
+                // A close from the taskbar while minimised that the game answers with a question: show it.
+                if (!_ctx.Application.QuitRequested && Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            }
+            if (_ctx.Application.QuitRequested) break;
             // F11 as the engine saw it last frame (a key from the device or from an input script).
             if (_ctx.Input.GetKeyDown(Ironshift.Engine.Input.KeyCode.F11)) ToggleFullscreen();
             FollowWindowSettings();
@@ -113,16 +130,40 @@ public sealed unsafe partial class DesktopHost
             // nobody saw as play: the second tick would hand all of it (up to the 1/3 s cap) to the game's clocks.
             // It counts the first frame's own length instead.
             if (frame == 1 && _options.FixedDt == null) dt = Math.Min(dt, (float)firstFrameSeconds);
+            // the frames after an unseen first picture of a scene: raylib's clock counts that picture in
+            if (cappedFrames > 0) { cappedFrames--; dt = Math.Min(dt, capDt); }
             long frameStart = Stopwatch.GetTimestamp();
             _ctx.Tick(dt);
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
+            if (sceneLoaded && frame > 1 && !last && _pendingShots.Count == 0 && !Raylib.IsWindowMinimized())
+            {
+                // A scene was loaded this frame. Its first picture uploads meshes and pictures and makes the GL
+                // compile its shaders for each way they are drawn; drawn unseen now, while the loading screen's
+                // last picture stays on screen, it leaves the scene's first frames on screen nothing to catch up.
+                sceneLoaded = false;
+                Raylib.BeginDrawing();
+                _renderer.Draw(_ctx);
+                DrawInterface();
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Finish();
+                capDt = dt;
+                cappedFrames = 2;
+                firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, shown: false);
+                continue;
+            }
+            sceneLoaded = false;
 
             long drawStart = Stopwatch.GetTimestamp();
+            bool minimised = Raylib.IsWindowMinimized();
             long callsBefore = GlDrawCalls.Total;
             Raylib.BeginDrawing();
-            _renderer.Draw(_ctx);
-            DrawInterface();
+            if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else
+            {
+                _renderer.Draw(_ctx);
+                DrawInterface();
+            }
             if (_pendingShots.Count > 0 || (last && _options.Screenshot != null))
             {
                 Rlgl.DrawRenderBatchActive();
@@ -141,6 +182,8 @@ public sealed unsafe partial class DesktopHost
             if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
+            // Nobody sees a minimised window: a few frames a second keep the game answering without using a core.
+            if (minimised && _options.FixedDt == null) Thread.Sleep(MinimisedFrameMs);
         }
         _profile.Finish();
     }
@@ -153,6 +196,11 @@ public sealed unsafe partial class DesktopHost
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
+            // On a desktop with a content scale the window library reads a picture that many times larger, the
+            // frame in its lower left corner: the frame alone is kept.
+            int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+            if (image.Width > fw && image.Height > fh && fw > 0 && fh > 0)
+                Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - fh, fw, fh));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) _ctx.Log.Info($"Screenshot saved to {full}");

@@ -31,10 +31,10 @@ public sealed class RenderScaleTests : IClassFixture<DisplayFixture>, IDisposabl
         return shot;
     }
 
-    [Fact]
+    [SkippableFact]
     public void HalfScale_ShowsTheSamePictureAsFullScale_BlockByBlock()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         var (w, h, full) = PngReader.Read(Overview(100));
         var (w2, h2, half) = PngReader.Read(Overview(50));
         Assert.Equal((w, h), (w2, h2));

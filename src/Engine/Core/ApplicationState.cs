@@ -25,7 +25,12 @@ public sealed class ApplicationState
 
     internal ApplicationState(EngineContext context) { _context = context; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    private volatile string? _quitFromOutside;
+
+    /// <summary>True once the game asked to quit, or something outside it did (<see cref="RequestQuitFromOutside"/>):
+    /// the host ends after this frame, through the same path as closing the window.</summary>
+    public bool QuitRequested => _quitRequested || _quitFromOutside != null;
 
     /// <summary>False while the window is in the background or minimised (the window sets it each frame;
     /// headless runs and tests keep it true unless they set it).</summary>
@@ -44,10 +49,73 @@ public sealed class ApplicationState
     /// <summary>Asks the host to end after this frame.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
+        if (_quitRequested) return;
+        _quitRequested = true;
         _context.Log.Info("Application quit requested");
     }
+
+    /// <summary>
+    /// Asks the game to quit from any thread (a signal from the system, a console's close): the host sees it at once
+    /// and ends after the frame it is in; the request is logged, with <paramref name="why"/>, on the main thread at
+    /// the next frame or at shutdown.
+    /// </summary>
+    public void RequestQuitFromOutside(string why) => _quitFromOutside ??= why;
+
+    /// <summary>On the main thread: turns a request from outside into the game's own quit, with its log line.</summary>
+    internal void TakeRequestFromOutside()
+    {
+        if (_quitFromOutside is not { } why || _quitRequested) return;
+        _context.Log.Info($"Quit requested from outside the game ({why})");
+        Quit();
+    }
+
+    /// <summary>
+    /// Something the game is doing that a close from outside (the window's close button, alt+F4, the desktop's
+    /// logout) must not end without asking: while set, <see cref="RequestClose"/> hands the request to it, and it
+    /// answers true when it has taken the request over (asking the player), false to let the game quit at once.
+    /// The game sets it while a mission runs and clears it when the mission is left.
+    /// </summary>
+    public Func<bool>? CloseGuard
+    {
+        get => _closeGuard;
+        set { _closeGuard = value; _closeQuestionOpen = false; }
+    }
+
+    private Func<bool>? _closeGuard;
+
+    /// <summary>
+    /// A close from outside the game. It ends the game the way the game's own quit does (the same closing line,
+    /// the same quit callbacks and saved settings), unless <see cref="CloseGuard"/> takes it over to ask first.
+    /// A second close while the question is up quits: a player who closes twice means it.
+    /// </summary>
+    public void RequestClose()
+    {
+        if (QuitRequested) return;
+        var guard = CloseGuard;
+        if (!_closeQuestionOpen && guard != null)
+        {
+            bool taken;
+            try { taken = guard(); }
+            catch (Exception e)
+            {
+                _context.Log.Error($"the close question could not be asked: {e.Message}");
+                taken = false;
+            }
+            if (taken)
+            {
+                _closeQuestionOpen = true;
+                _context.Log.Info("Window close asked: the game asks the player first");
+                return;
+            }
+        }
+        _context.Log.Info("Window close asked");
+        Quit();
+    }
+
+    /// <summary>The player answered the close question by staying: the next close asks again.</summary>
+    public void CloseQuestionAnswered() => _closeQuestionOpen = false;
+
+    private bool _closeQuestionOpen;
 
     /// <summary>Opens an http or https address in the user's browser. Other kinds of address are refused,
     /// so that a link from scene data can never start a program or open a local file.</summary>

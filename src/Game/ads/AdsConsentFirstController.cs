@@ -17,6 +17,7 @@ namespace Ironshift.Game.Ads;
 /// whether the box was ticked for personalised ads. Every change of the answer starts the ad service again at once
 /// with the personalisation flag it now stands for.</para>
 /// </summary>
+[FixedName]
 public class AdsConsentFirstController : Behaviour
 {
     public GameObject? consentad_untickpanel;
@@ -79,6 +80,7 @@ public class AdsConsentFirstController : Behaviour
 
     public void On_Untickbutton() => Hide(consenttad_tickpanel);
 
+    [FixedName]
     public void On_consentokbutton()
     {
         bool ticked = consenttad_tickpanel != null && consenttad_tickpanel.ActiveSelf;
@@ -90,12 +92,15 @@ public class AdsConsentFirstController : Behaviour
     }
 
     /// <summary>Withdraws the agreement: the question comes back at the next start, and nothing is personalised.</summary>
+    [FixedName]
     public void On_withdraw() => Store(agreed: false, personalised: false);
 
     /// <summary>Agrees from the privacy panel, to the terms and to personalised ads, without leaving the screen.</summary>
+    [FixedName]
     public void On_consentokMainbutton() => Store(agreed: true, personalised: true);
 
     /// <summary>Agrees from the privacy panel to the terms only: ads are not personalised.</summary>
+    [FixedName]
     public void On_consentokNotPersonalised() => Store(agreed: true, personalised: false);
 
     private static void Store(bool agreed, bool personalised)
@@ -190,10 +195,19 @@ public class AdsConsentFirstController : Behaviour
         return "file:///" + path.Replace('\\', '/').TrimStart('/');
     }
 
-    /// <summary>A folder name that stays inside the data-files folder: relative, with no ".." part.</summary>
+    /// <summary>A folder name that stays inside the data-files folder: relative, with no ".." part. It is judged as
+    /// the loader will read it: the location is an address, so percent escapes ("%2e%2e") are decoded first, as often
+    /// as they decode.</summary>
     public static bool IsSafeFolderName(string folder)
     {
         if (string.IsNullOrEmpty(folder)) return true;
+        for (int i = 0; i < 8 && folder.Contains('%'); i++)
+        {
+            string decoded = Uri.UnescapeDataString(folder);
+            if (decoded == folder) break;
+            folder = decoded;
+        }
+        if (folder.Contains('%') && Uri.UnescapeDataString(folder) != folder) return false;
         if (folder.IndexOf('\0') >= 0 || folder.Contains(':') || Path.IsPathRooted(folder) || folder.StartsWith('/') || folder.StartsWith('\\')) return false;
         foreach (var part in folder.Split('/', '\\'))
             if (part == "..") return false;

@@ -55,6 +55,7 @@ public class PrivacyStatus : Behaviour
     }
 
     /// <summary>Confirms the choice just stored (bound after each of the panel's buttons).</summary>
+    [FixedName]
     public void Confirm()
     {
         Redraw();

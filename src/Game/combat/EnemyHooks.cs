@@ -31,6 +31,7 @@ public class EnemyHooks : Behaviour
         if (Shooter != null && _hp != null && !_hp.IsDead) OperationInvoker.InvokePublic(Shooter, "onHit");
     }
 
+    [FixedName]
     public void OnDead()
     {
         if (Shooter != null) OperationInvoker.InvokePublic(Shooter, "Die");

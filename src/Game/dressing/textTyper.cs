@@ -9,6 +9,7 @@ namespace Ironshift.Game.Dressing;
 /// time (a second unless the scene sets a quicker pace, so that the whole text shows well before its screen goes),
 /// from the moment the component wakes. Once only: deactivating the object stops the typing, and it does not
 /// start again.</summary>
+[FixedName]
 public class textTyper : Behaviour
 {
     public Text? txt;

@@ -1,4 +1,5 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Game.Ads;
 
 namespace Ironshift.Game.Flow;
@@ -16,6 +17,7 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class RatePrompt : Behaviour
 {
+    [LiveOrNull]
     private static RatePrompt? _current { get => InstanceSlot<RatePrompt>.Value; set => InstanceSlot<RatePrompt>.Value = value; }
 
     public GameObject? Panel;
@@ -23,6 +25,7 @@ public class RatePrompt : Behaviour
     private string? _insteadOf;
 
     /// <summary>The prompt of the current scene, if it has one.</summary>
+    [LiveOrNull]
     public static RatePrompt? Current => _current;
 
     /// <summary>True while the prompt's panel is up.</summary>
@@ -60,6 +63,7 @@ public class RatePrompt : Behaviour
         if (Panel != null) Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Rate()
     {
         Close();
@@ -72,13 +76,14 @@ public class RatePrompt : Behaviour
         GoOn(manager);
     }
 
+    [FixedName]
     public void Later()
     {
         Close();
         var manager = GameManager.instance;
         if (manager == null) return;
         if (_insteadOf == null) { manager.OnLater(); return; }
-        Prefs.SetInt(ProgressKeys.RateSeen, Prefs.GetInt(ProgressKeys.RateSeen, 0) + 1);
+        Prefs.SetInt(ProgressKeys.RateSeen, Saturating.Add(Prefs.GetInt(ProgressKeys.RateSeen, 0), 1));
         GoOn(manager);
     }
 

@@ -1,6 +1,7 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
 
@@ -11,6 +12,7 @@ namespace Ironshift.Game.Menus;
 /// sold for coins when not owned, and recorded as the selected machine on every step. The store camera glides
 /// to each machine's viewpoint. Back leads to the main menu, play on to the level selection.
 /// </summary>
+[FixedName]
 public class FlyingMonster_Selection : Behaviour
 {
     public const string NotEnoughMoneyLine = "Not enough money";
@@ -105,12 +107,14 @@ public class FlyingMonster_Selection : Behaviour
         CheckStatus();
     }
 
+    [FixedName]
     public void ShowNext()
     {
         Click();
         ShowID(_currentID + 1);
     }
 
+    [FixedName]
     public void ShowPrevious()
     {
         Click();
@@ -150,6 +154,7 @@ public class FlyingMonster_Selection : Behaviour
 
     private int Price => (uint)_currentID < (uint)PlayerPrices.Count ? PlayerPrices[_currentID] : 0;
 
+    [FixedName]
     public void Buy()
     {
         int price = Price;
@@ -164,7 +169,7 @@ public class FlyingMonster_Selection : Behaviour
         using (Prefs.Change())
         {
             Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
-            Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+            Prefs.SetInt(ProgressKeys.Coins, Saturating.Subtract(Prefs.GetInt(ProgressKeys.Coins), price));
         }
         CheckStatus();
         // The balance on screen follows the purchase at once.
@@ -173,12 +178,14 @@ public class FlyingMonster_Selection : Behaviour
 
     public void off() => Show(message, false);
 
+    [FixedName]
     public void ButtonBack()
     {
         Click();
         MenuSound.LoadBuildStep(-1);
     }
 
+    [FixedName]
     public void ButtonNexLevel()
     {
         Click();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
 
@@ -11,6 +12,7 @@ namespace Ironshift.Game.Menus;
 /// panel, buy a locked gun with coins, and start play with the gun on show after a ten-second loading bar.
 /// The gun on show is kept under "Bike", the chosen gun (index + 2) under "Gun".
 /// </summary>
+[FixedName]
 public class Flying_PlayerSelection : Behaviour
 {
     public const string MenuScene = "MENU";
@@ -22,6 +24,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
+    [LiveOrNull]
     public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
@@ -139,6 +142,7 @@ public class Flying_PlayerSelection : Behaviour
         Update_Check = false;
     }
 
+    [FixedName]
     public void NextVehicle()
     {
         vehicleindex += 1;
@@ -154,6 +158,7 @@ public class Flying_PlayerSelection : Behaviour
         ShowBrowsed();
     }
 
+    [FixedName]
     public void PreviousVehicle()
     {
         vehicleindex -= 1;
@@ -209,6 +214,7 @@ public class Flying_PlayerSelection : Behaviour
         source.Play();
     }
 
+    [FixedName]
     public void ShowDialogs()
     {
         int k = activeObjectIdx;
@@ -219,7 +225,7 @@ public class Flying_PlayerSelection : Behaviour
             // The price and the gun reach the disk together, or neither does.
             using (Prefs.Change())
             {
-                Prefs.SetInt(ProgressKeys.Coins, coins - price);
+                Prefs.SetInt(ProgressKeys.Coins, Saturating.Subtract(coins, price));
                 Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
             }
             Update_Check = true;
@@ -232,7 +238,7 @@ public class Flying_PlayerSelection : Behaviour
     }
 
     /// <summary>The parent of the first gun display: the root of the gun display.</summary>
-    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent?.GameObject : null;
+    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent.OrNull()?.GameObject : null;
 
     public void Play()
     {
@@ -247,6 +253,7 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(PlayScene);
     }
 
+    [FixedName]
     public void Loading()
     {
         Show(LoadingPanel, true);
@@ -260,6 +267,7 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, true);
     }
 
+    [FixedName]
     public void nobuy()
     {
         Show(Shop, true);
@@ -267,12 +275,14 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, false);
     }
 
+    [FixedName]
     public void rank()
     {
         Show(Shop, false);
         Show(rankpanel, true);
     }
 
+    [FixedName]
     public void resume()
     {
         Show(Shop, true);
@@ -281,20 +291,24 @@ public class Flying_PlayerSelection : Behaviour
 
     public void Wait() => Show(insuficientCash, false);
 
+    [FixedName]
     public void Back() => SceneManager.LoadScene(MenuScene);
 
+    [FixedName]
     public void gotomap()
     {
         SceneManager.LoadScene(LevelScene);
         Log.Info("The cuurent player value:" + NumberText.Of(Prefs.GetInt(ProgressKeys.GunSelect)));
     }
 
+    [FixedName]
     public void Bact_To_MainMenu()
     {
         Show(LoadingPanel, true);
         SceneManager.LoadScene(MainMenuScene);
     }
 
+    [FixedName]
     public void moreapps()
     {
         if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();

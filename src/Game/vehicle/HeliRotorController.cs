@@ -7,6 +7,7 @@ namespace Ironshift.Game.Vehicle;
 /// <summary>Spins a rotor model about one of its local axes at <see cref="RotarSpeed"/> degrees per second; with an
 /// <see cref="Engine"/> set it turns at least <see cref="EngineSpin"/> times that engine's force, so the rotor is
 /// seen spinning whenever the engine runs.</summary>
+[FixedName]
 public class HeliRotorController : Behaviour
 {
     public enum Axis { X = 0, Y = 1, Z = 2 }

@@ -5,8 +5,8 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Scheduling;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.Controls;
+using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Vehicle;
 
@@ -21,6 +21,7 @@ namespace Ironshift.Game.Vehicle;
 /// machine flies into pushes it back off (<see cref="WallPushOff"/>). <see cref="LookYaw"/> turns it directly
 /// (the mouse and the look stick).</para>
 /// </summary>
+[FixedName]
 public class HelicopterController : Behaviour
 {
     public GameObject? jStick;

@@ -11,6 +11,7 @@ namespace Ironshift.Game.Vehicle;
 /// and kick buttons show only while a car lies under the robot's reach (two probes straight down). It only shows
 /// and hides the buttons; what each does is bound to its input name. Keys and pad keep working whatever it shows.
 /// </summary>
+[FixedName]
 public class UIControlsHandler : Behaviour
 {
     public Animator? Anim;
@@ -39,7 +40,7 @@ public class UIControlsHandler : Behaviour
     public bool CarInReach { get; private set; }
 
     /// <summary>True while the robot has a hand and it holds nothing.</summary>
-    public bool HandEmpty => Character?.HandCollider?.GetComponent<HandPickUp>() is { Car: null };
+    public bool HandEmpty => Character.OrNull()?.HandCollider.OrNull()?.GetComponent<HandPickUp>() is { Car: null };
 
     protected override void Start() { }
 

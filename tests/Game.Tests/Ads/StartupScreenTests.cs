@@ -217,10 +217,15 @@ public sealed class StartupScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("broken")]
-    [InlineData("huge")]
-    public void First_run_with_an_unusable_consent_picture_still_shows_the_panel_so_the_player_can_go_on(string fault)
+    [InlineData("missing", "no file")]
+    [InlineData("broken", "ends early")]
+    [InlineData("huge", "more than")]
+    [InlineData("crafted", "not a picture")]
+    [InlineData("declares 8192x8192", "8192x8192")]
+    [InlineData("named pipe", "named pipe")]
+    [InlineData("folder", "folder")]
+    [InlineData("link to a device", "device")]
+    public void First_run_with_an_unusable_consent_picture_still_shows_the_panel_so_the_player_can_go_on(string fault, string reason)
     {
         var path = Path.Combine(_dataFiles, "Ironshift", StartupPictures.ConsentUnticked);
         switch (fault)
@@ -230,10 +235,29 @@ public sealed class StartupScreenTests : IDisposable
             case "huge":
                 using (var f = File.OpenWrite(path)) f.SetLength(Engine.Networking.WebRequest.DefaultMaxBytes + 1);
                 break;
+            case "crafted":
+                // 23 bytes: a Huffman table whose values lie past the end of the file.
+                File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xC4, 0x00, 0x13, 0x00, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+                break;
+            case "declares 8192x8192":
+            {
+                var bytes = File.ReadAllBytes(path);
+                int sof = Enumerable.Range(2, bytes.Length - 3).First(i => bytes[i] == 0xFF && bytes[i + 1] is 0xC0 or 0xC2);
+                bytes[sof + 5] = bytes[sof + 7] = 0x20;
+                bytes[sof + 6] = bytes[sof + 8] = 0x00;
+                File.WriteAllBytes(path, bytes);
+                break;
+            }
+            case "named pipe":
+                File.Delete(path);
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "link to a device": File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); break;
         }
         using var run = new Run(_dataFiles, _prefs);
         Assert.True(run.Until(() => run.Screen.consentad_untickpanel!.ActiveSelf));
-        Assert.Contains(run.Rig.Log, m => m.StartsWith("filenotfound") && m.Contains("ConsentS1.jpg"));
+        Assert.Contains(run.Rig.Log, m => m.StartsWith("filenotfound") && m.Contains("ConsentS1.jpg") && m.Contains(reason));
         run.Screen.On_consentokbutton();
         run.Rig.RunSeconds(6.1f);
         Assert.Equal("MainMenu", run.Scene);
@@ -248,6 +272,11 @@ public sealed class StartupScreenTests : IDisposable
     [InlineData("/etc/", false)]
     [InlineData("..\\", false)]
     [InlineData("C:/Windows/", false)]
+    [InlineData("%2e%2e/", false)]
+    [InlineData("Ironshift/%2E%2E%2F%2e%2e/", false)]
+    [InlineData("%252e%252e/", false)]
+    [InlineData("%2fetc/", false)]
+    [InlineData("Iron%20shift/", true)]
     public void Picture_folder_may_not_leave_the_data_files(string folder, bool safe)
     {
         Assert.Equal(safe, AdsConsentFirstController.IsSafeFolderName(folder));
@@ -257,6 +286,9 @@ public sealed class StartupScreenTests : IDisposable
         var location = AdsConsentFirstController.PictureLocation("UserSplash.jpg");
         Assert.Equal(safe ? "file:///opt/game/GameData/" + folder + "UserSplash.jpg" : "file:///opt/game/GameData/UserSplash.jpg", location);
         Assert.Equal(safe ? 0 : 1, rig.Context.Log.Entries.Count(e => e.Message.Contains("leaves the game's data files")));
+        // Where the loader will really read, once the address is decoded: inside the data files.
+        Assert.True(Engine.Networking.WebRequest.TryLocalPath(location, out var local, out _));
+        Assert.StartsWith("/opt/game/GameData/", Path.GetFullPath(local));
     }
 
     [Fact]
@@ -276,7 +308,7 @@ public sealed class StartupScreenTests : IDisposable
         {
             var bytes = File.ReadAllBytes(Path.Combine(_dataFiles, "Ironshift", f));
             Assert.True(bytes.Length < 200 * 1024, $"{f} is {bytes.Length} bytes");
-            Assert.True(Engine.Imaging.Jpeg.TryDecode(bytes, out int w, out int h, out var px, out var why), why);
+            Assert.True(Engine.Imaging.PictureDecoder.TryDecode(bytes, out int w, out int h, out var px, out var why), why);
             Assert.Equal((StartupPictures.Width, StartupPictures.Height), (w, h));
             var drawn = StartupPictures.Draw(f).Pixels;
             double diff = 0;

@@ -270,7 +270,7 @@ public class WeaponLauncher : Behaviour
         if (Tracer != null)
         {
             var t = WeaponPool.Spawn(Tracer, from, Quaternion.Identity).GetComponent<Tracer>();
-            t?.Show(from, end);
+            t.OrNull()?.Show(from, end);
         }
     }
 
@@ -312,6 +312,6 @@ public class WeaponLauncher : Behaviour
             _audio = GetComponent<AudioSource>();
             _audioLooked = true;
         }
-        _audio?.PlayOneShot(ShotSound, ShotVolume);
+        _audio.OrNull()?.PlayOneShot(ShotSound, ShotVolume);
     }
 }
