@@ -24,7 +24,7 @@ public sealed unsafe partial class DesktopHost
     private readonly List<string> _pendingShots = new();
     private readonly UiRenderer _ui = new();
     private TextureCache? _textures;
-    private RaylibAudioBackend? _audio;
+    private MixedAudioBackend? _audio;
     private Ironshift.Engine.Diagnostics.FrameProfile _profile = null!;
 
     private readonly int _screenWidth, _screenHeight;
@@ -184,7 +184,7 @@ public sealed unsafe partial class DesktopHost
     private void AttachDevices()
     {
         _ctx.InputSource = new RaylibInputSource();
-        _audio = RaylibAudioBackend.TryCreate(_ctx.Log);
+        _audio = RaylibAudioDevice.TryCreate(_ctx.Log);
         if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
         _ui.Load(_ctx.Log, _textures);
     }
