@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
@@ -25,6 +26,11 @@ public class TurretController : Behaviour
     public List<Transform?> rocketSpawn = new();
     public float rocketSpeed;
     public float delay = 1f;
+    /// <summary>The launch of each rocket, played through the audio source on this object if it has one.</summary>
+    public AudioClip? LaunchSound;
+    public float LaunchVolume = 0.6f;
+    private AudioSource? _audio;
+    private bool _audioLooked;
     private float nextFire;
     private int rocketIndex;
 
@@ -55,6 +61,11 @@ public class TurretController : Behaviour
             var shot = WeaponPool.Spawn(rocket.GameObject, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
             var copy = shot.GetComponent<Rigidbody>()!;
             copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed * Time.DeltaTime, ForceMode.Force);
+            if (LaunchSound != null)
+            {
+                if (!_audioLooked) { _audio = GetComponent<AudioSource>(); _audioLooked = true; }
+                _audio?.PlayOneShot(LaunchSound, LaunchVolume, 0.96f + 0.08f * (rocketIndex & 3) / 3f);
+            }
         }
         rocketIndex++;
     }

@@ -6,6 +6,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Sound;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using static Ironshift.Game.Scenes.GamePlayData;
@@ -72,12 +73,8 @@ public static class GamePlayScene
         atmosphere.Snowfall = snow;
         atmosphere.Looks = new List<AtmosphereLook>(GamePlayAtmosphere.Looks);
 
-        // The music plays from its own source, whichever view is in use.
-        var music = new GameObject("Music").AddComponent<AudioSource>();
-        music.Clip = Sounds.Music;
-        music.Bus = AudioBus.Music;
-        music.Loop = true;
-        music.Volume = 0.5f;
+        // The mission's own music, crossfaded in from the menus'.
+        MissionMusic.Mission();
 
         // The mission spine.
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -116,5 +113,6 @@ public static class GamePlayScene
         // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
         var armory = EnemyBuilder.Build(palette, traffic, machine.RoboCam.GameObject);
         CombatHud.Build(armory, intro);
+        CombatSounds.Build(armory);
     }
 }

@@ -15,7 +15,7 @@ public class SceneLink : Behaviour
 
     public void Load()
     {
-        if (ClickSound != null) GetComponent<AudioSource>()?.PlayOneShot(ClickSound);
+        Sound.InterfaceSound.Play(ClickSound);
         SceneManager.LoadScene(Scene);
     }
 }
