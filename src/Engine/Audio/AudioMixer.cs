@@ -63,7 +63,7 @@ public sealed class AudioMixer
     /// <param name="trace">Told of every voice's start and end (for measuring what was played), or null.</param>
     public AudioMixer(int sampleRate, IAudioTrace? trace = null)
     {
-        if (sampleRate < 8000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (sampleRate < 1000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rate must be 1000 to 192000 Hz");
         _rate = sampleRate;
         _trace = trace;
         _gainGlide = 1f - MathF.Exp(-1f / (0.004f * sampleRate));

@@ -116,12 +116,8 @@ public sealed class AudioSource : Behaviour
             SystemNow?.WaitForClip(this);
             return;
         }
-        _voice = b.Play(Clip, Effective(1f), _pitch, Loop);
-        if (_voice != 0)
-        {
-            if (SpatialBlend > 0f) b.SetPan(_voice, PanNow());
-            MarkSounding(true);
-        }
+        _voice = b.PlayPanned(Clip, Effective(1f), _pitch, Loop, PanNow());
+        if (_voice != 0) MarkSounding(true);
     }
 
     /// <summary>Plays a clip once over whatever else this source plays.</summary>
@@ -136,10 +132,9 @@ public sealed class AudioSource : Behaviour
             if (!b.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
         float pitch = _pitch * (float.IsFinite(pitchScale) ? Math.Clamp(pitchScale, 0.25f, 4f) : 1f);
-        int v = b.Play(clip, Effective(scale), pitch, false);
+        int v = b.PlayPanned(clip, Effective(scale), pitch, false, PanNow());
         if (v != 0)
         {
-            if (SpatialBlend > 0f) b.SetPan(v, PanNow());
             _oneShots.Add(new OneShot { Voice = v, Scale = scale });
             MarkSounding(true);
         }

@@ -98,10 +98,10 @@ public sealed class AudioSystem : EngineService
 
     /// <summary>An interface sound: centred, on the effects bus, owned by no scene object (a scene change
     /// started by the same click does not cut it).</summary>
-    public int PlayInterface(AudioClip? clip, float volume = 1f, float pitch = 1f)
+    public int PlayInterface(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
         if (clip == null) return 0;
-        return Backend.Play(clip, Level(volume) * EffectsVolume, pitch, false);
+        return Backend.PlayPanned(clip, Level(volume) * EffectsVolume, pitch, false, pan);
     }
 
     /// <summary>A sound at a point in the world, owned by no object (it outlives what made it), placed once.</summary>
@@ -110,10 +110,7 @@ public sealed class AudioSystem : EngineService
         if (clip == null) return 0;
         var (gain, pan) = Place(position, minDistance, maxDistance, rolloff, 1f);
         if (gain <= 0f) return 0;
-        var b = Backend;
-        int v = b.Play(clip, Level(volume) * gain * EffectsVolume, pitch, false);
-        if (v != 0) b.SetPan(v, pan);
-        return v;
+        return Backend.PlayPanned(clip, Level(volume) * gain * EffectsVolume, pitch, false, pan);
     }
 
     private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;

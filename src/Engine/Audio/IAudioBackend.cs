@@ -25,6 +25,14 @@ public interface IAudioBackend : IDisposable
     /// <summary>Places the voice between the ears: -1 all left, 0 centre, 1 all right.</summary>
     void SetPan(int voice, float pan) { }
 
+    /// <summary>Starts a voice already placed between the ears.</summary>
+    int PlayPanned(AudioClip clip, float volume, float pitch, bool loop, float pan)
+    {
+        int voice = Play(clip, volume, pitch, loop);
+        if (voice != 0 && pan != 0f) SetPan(voice, pan);
+        return voice;
+    }
+
     /// <summary>Glides a factor on the voice's volume (1 when it started) to <paramref name="level"/> over
     /// <paramref name="seconds"/>; with <paramref name="stopAtEnd"/> the voice ends when the glide does.</summary>
     void FadeTo(int voice, float level, float seconds, bool stopAtEnd)

@@ -54,6 +54,7 @@ public sealed class MixedAudioBackend : IAudioBackend
     public float MasterVolume { get => _mixer.MasterVolume; set => _mixer.MasterVolume = value; }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop) => _disposed || clip == null ? 0 : _mixer.Play(clip, volume, pitch, loop);
+    public int PlayPanned(AudioClip clip, float volume, float pitch, bool loop, float pan) => _disposed || clip == null ? 0 : _mixer.Play(clip, volume, pitch, loop, pan);
     public int PlayFadingIn(AudioClip clip, float volume, float pitch, bool loop, float seconds)
     {
         if (_disposed || clip == null) return 0;

@@ -51,8 +51,7 @@ public class CombatSounds : Behaviour
         var audio = AudioSystem.Of(ctx);
         // Full level wherever the shot came from; only its side is told.
         var (_, pan) = AudioSystem.Spatial(from - audio.ListenerPosition, audio.ListenerRight, 1f, float.MaxValue, 0f);
-        int voice = audio.PlayInterface(Sounds.PlayerHit, HitVolume, 0.95f + 0.1f * (now * 7.31f % 1f));
-        audio.Backend.SetPan(voice, pan * 0.6f);
+        audio.PlayInterface(Sounds.PlayerHit, HitVolume, 0.95f + 0.1f * (now * 7.31f % 1f), pan * 0.6f);
     }
 
     private void OnKilled(DamageManager target) => InterfaceSound.Play(Sounds.KillConfirm, KillVolume);
