@@ -1,4 +1,4 @@
-using Ironshift.Game.Platform;
+using Ironshift.Engine.Hosting;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -11,25 +11,25 @@ namespace Ironshift.Desktop;
 /// </summary>
 public sealed unsafe partial class DesktopHost
 {
-    private GameSettings _settings = null!;
+    private IWindowSettings _settings = null!;
     private WindowMode _mode;
     private int _appliedVersion = -1;
     private bool _fromCommandLine;
 
     // The last windowed size and place, kept while windowed so leaving fullscreen can go back to them.
-    private int _restoreX = GameSettings.NoPlace, _restoreY = GameSettings.NoPlace;
+    private int _restoreX = WindowSettings.NoPlace, _restoreY = WindowSettings.NoPlace;
 
     private (int Width, int Height) ChooseWindow()
     {
-        _settings = GameSettings.Of(_ctx);
+        _settings = WindowSettings.Of(_ctx);
         _fromCommandLine = _options.WidthGiven || _options.HeightGiven || _options.Fullscreen != null;
         _mode = _options.Fullscreen switch { true => WindowMode.Fullscreen, false => WindowMode.Windowed, _ => _settings.Mode };
         int w = _options.WidthGiven ? _options.Width : _settings.Width;
         int h = _options.HeightGiven ? _options.Height : _settings.Height;
         if (!_fromCommandLine) { _restoreX = _settings.WindowX; _restoreY = _settings.WindowY; }
         // A place off the display (a monitor since unplugged) is forgotten: the desktop places the window.
-        if (_restoreX != GameSettings.NoPlace && (_restoreX < -w + 64 || _restoreY < 0 || _restoreX > _screenWidth - 64 || _restoreY > _screenHeight - 64))
-            _restoreX = _restoreY = GameSettings.NoPlace;
+        if (_restoreX != WindowSettings.NoPlace && (_restoreX < -w + 64 || _restoreY < 0 || _restoreX > _screenWidth - 64 || _restoreY > _screenHeight - 64))
+            _restoreX = _restoreY = WindowSettings.NoPlace;
         return (w, h);
     }
 
@@ -37,7 +37,7 @@ public sealed unsafe partial class DesktopHost
     private void OpenAsSettingsSay()
     {
         _ctx.Screen.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
-        if (_restoreX != GameSettings.NoPlace && _restoreY != GameSettings.NoPlace && _mode == WindowMode.Windowed)
+        if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);
         ApplyPacing();
         EnterMode(_mode);
@@ -90,7 +90,7 @@ public sealed unsafe partial class DesktopHost
         if (mode == WindowMode.Windowed)
         {
             Raylib.SetWindowSize(_windowWidth, _windowHeight);
-            if (_restoreX != GameSettings.NoPlace && _restoreY != GameSettings.NoPlace) Raylib.SetWindowPosition(_restoreX, _restoreY);
+            if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace) Raylib.SetWindowPosition(_restoreX, _restoreY);
         }
         else
         {
@@ -114,7 +114,7 @@ public sealed unsafe partial class DesktopHost
     /// <summary>On the way out: the windowed size and place for the next start (not for a run sized by the command line).</summary>
     private void RememberWindowPlace()
     {
-        if (_fromCommandLine || _settings == null || _restoreX == GameSettings.NoPlace) return;
+        if (_fromCommandLine || _settings == null || _restoreX == WindowSettings.NoPlace) return;
         _settings.RememberWindow(_restoreX, _restoreY, _windowWidth, _windowHeight);
     }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
-using Ironshift.Game.Art;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -66,6 +66,7 @@ public sealed unsafe partial class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+            if (!GlDrawCalls.Install()) _ctx.Log.Warning("the GL's draw calls cannot be counted here; the frame profile counts the 3D pass's own");
             SetIcon();
             OpenAsSettingsSay();
             _textures = new TextureCache(_ctx.Log);
@@ -119,6 +120,7 @@ public sealed unsafe partial class DesktopHost
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
             long drawStart = Stopwatch.GetTimestamp();
+            long callsBefore = GlDrawCalls.Total;
             Raylib.BeginDrawing();
             _renderer.Draw(_ctx);
             DrawInterface();
@@ -133,13 +135,15 @@ public sealed unsafe partial class DesktopHost
             _textures!.EndFrame();
             // drawing includes the swap: software GL finishes the frame's pixels there
             double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
-            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            int calls = GlDrawCalls.Installed ? (int)(GlDrawCalls.Total - callsBefore) : _renderer.LastDrawCalls;
+            var drawn = new RenderStats(calls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
             _ctx.GetService<RenderWorld>().LastFrame = drawn;
             _profile.Record(_ctx.LastFrameTimings, drawn);
             if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
         }
+        _profile.Finish();
     }
 
     private void SaveScreenshot(string path)
@@ -161,18 +165,12 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    /// <summary>Opens an http(s) link in the desktop's browser; the address goes as one argument, never through a shell.</summary>
-    private static bool OpenLink(Uri uri)
-    {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(uri.AbsoluteUri);
-        using var process = Process.Start(start);
-        return process != null;
-    }
+    /// <summary>Opens an http(s) link in the desktop's browser, the way the system does it.</summary>
+    private static bool OpenLink(Uri uri) => DesktopPlatform.Current.OpenLink(uri);
 
     private static void SetIcon()
     {
-        var pixels = Emblems.ChevronPixels(64);
+        var pixels = GameRuntime.IconPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -5,7 +5,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.Scripting;
 using Ironshift.Engine.Storage;
-using Ironshift.Game.Scenes;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Desktop;
 
@@ -13,7 +13,7 @@ namespace Ironshift.Desktop;
 /// first scene and hands the frame loop to the window or to the headless host.</summary>
 public static class GameLauncher
 {
-    public const string NoDisplayMessage = DisplayProbe.NoDisplayMessage;
+    public const string NoDisplayMessage = DesktopPlatform.NoDisplayMessage;
 
     /// <summary>Exit codes: 0 a run that ended normally, 1 a game that could not start or stopped, 2 a bad command line.</summary>
     public const int ExitFailed = 1, ExitUsage = 2;
@@ -26,9 +26,9 @@ public static class GameLauncher
         // A run without the warm-up builds its first scene once on another thread from the start, while the command
         // line is read and the data folder, log and settings are opened, so that its own load of the scene finds
         // the scene's types already loaded (IRONSHIFT_PRELOAD=0 leaves it out).
-        if (SceneToPreload(args) is string first) Ironshift.Game.Platform.ScenePreload.Start(first);
+        if (SceneToPreload(args) is string first) GameRuntime.StartPreload(first);
         // The game's sounds are synthesised on pool threads from now on; nothing waits for them.
-        Ironshift.Game.Art.Sounds.Prepare();
+        GameRuntime.PrepareSounds();
 
         LaunchOptions? options = null;
         string? error = null;
@@ -39,7 +39,7 @@ public static class GameLauncher
         // The interface font is rasterised on a pool thread while the rest starts and the window opens.
         if (!options.Headless) UiRenderer.PrepareFonts();
 
-        var catalog = GameScenes.CreateCatalog();
+        var catalog = GameRuntime.CreateCatalog();
         string scene = options.Scene ?? DefaultScene(catalog);
         if (!catalog.TryResolve(scene, out _, out _))
             return BadUsage($"unknown scene \"{scene}\"; known scenes: {string.Join(", ", catalog.Names.OrderBy(n => n, StringComparer.Ordinal))}");
@@ -51,12 +51,8 @@ public static class GameLauncher
             catch (InputScriptException e) { return BadUsage(e.Message); }
         }
 
-        var screen = new DisplayProbe.ScreenSize(int.MaxValue, int.MaxValue);
-        if (!options.Headless && !DisplayProbe.TryReach(out screen, out string why))
-        {
-            SafeConsole.Error(why);
-            return ExitFailed;
-        }
+        var screen = DesktopPlatform.ScreenSize.Unknown;
+        if (!options.Headless && !DesktopPlatform.Current.TryReachDisplay(out screen, out string why)) return CouldNotStart(why);
 
         string dataFolder;
         try { dataFolder = DataFolder.Resolve(options.DataDir); }
@@ -64,11 +60,7 @@ public static class GameLauncher
 
         // Before the log opens: a second copy must not empty the running copy's log, nor touch its store.
         using var folderLock = DataFolderLock.TryTake(dataFolder, out bool otherCopy, out string lockProblem);
-        if (folderLock == null && otherCopy)
-        {
-            SafeConsole.Error(lockProblem);
-            return ExitFailed;
-        }
+        if (folderLock == null && otherCopy) return CouldNotStart(lockProblem);
 
         // The runtime's start-up profile: the methods this start compiles are compiled ahead, on other cores, the
         // next time the game starts from this folder (a missing or damaged profile only means nothing is ahead;
@@ -77,37 +69,19 @@ public static class GameLauncher
 
         // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
         // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
-        Task? warmup = !options.Headless && !NoWarmup ? Ironshift.Game.Platform.Warmup.Start() : null;
+        Task? warmup = !options.Headless && !NoWarmup ? GameRuntime.StartWarmup() : null;
 
         EngineContext? ctx = null;
         try
         {
-            ctx = new EngineContext(new EngineOptions
+            ctx = GameRuntime.Create(RunSetup.Player(dataFolder) with
             {
-                DataFolder = dataFolder,
-                LogToConsole = true,
                 Scenes = catalog,
-                Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
+                // After the player's settings, before the overlays.
+                Seed = c => SeedRun(c, options, script, dataFolder, folderLock == null ? lockProblem : null),
             });
-            if (folderLock == null)
-                ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
-            // The player's settings: controls over the default table, then sound, interface and mouse.
-            Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
-            Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
-            foreach (var p in options.Prefs)
-            {
-                if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
-                else ctx.Prefs.SetString(p.Key, p.Text ?? "");
-            }
-            if (script != null) new InputScriptRunner(script).Attach(ctx);
-            ctx.Log.Info($"Data folder {dataFolder}");
-            Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx).LogEachSecond = options.Stats;
-            Ironshift.Game.Dressing.HelpOverlay.Install();
-            Ironshift.Game.Menus.SettingsScreen.Install();
-            Ironshift.Game.Dressing.FrameProfileOverlay.Install();
-            Ironshift.Game.Dressing.FrameTimeReadout.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
@@ -118,6 +92,7 @@ public static class GameLauncher
         {
             ctx?.Log.Error(e.Message);
             if (ctx == null || !SafeConsole.OutWorks) SafeConsole.Error(e.Message);
+            DesktopPlatform.Current.ShowStartupError(e.Message);
             return ExitFailed;
         }
         catch (Exception e)
@@ -125,6 +100,7 @@ public static class GameLauncher
             // the log has the details; the player gets one line, never a stack trace
             ctx?.Log.Error($"The game stopped: {e.GetType().Name}: {e.Message}");
             SafeConsole.Error($"Ironshift stopped: {e.Message}");
+            DesktopPlatform.Current.ShowStartupError($"Ironshift stopped: {e.Message}");
             return ExitFailed;
         }
         finally
@@ -132,6 +108,26 @@ public static class GameLauncher
             ctx?.Shutdown();
             ctx?.Dispose();
         }
+    }
+
+    /// <summary>What the command line adds to a run: stored values, scripted input, the frame profile's options.</summary>
+    private static void SeedRun(EngineContext ctx, LaunchOptions options, IReadOnlyList<ScriptAction>? script, string dataFolder, string? lockProblem)
+    {
+        if (lockProblem != null)
+            ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
+        using (ctx.Prefs.Change())
+        {
+            foreach (var p in options.Prefs)
+            {
+                if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
+                else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+            }
+        }
+        if (script != null) new InputScriptRunner(script).Attach(ctx);
+        ctx.Log.Info($"Data folder {dataFolder}");
+        var frameProfile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+        frameProfile.LogEachSecond = options.Stats;
+        frameProfile.FixedFrameSeconds = options.FixedDt;
     }
 
     public const string JitProfileName = "startup.jitprofile";
@@ -162,7 +158,7 @@ public static class GameLauncher
             else if (a.StartsWith("--scene=", StringComparison.Ordinal)) scene = a["--scene=".Length..];
         }
         if (!headless && !NoWarmup) return null;
-        return string.IsNullOrWhiteSpace(scene) ? GameScenes.DefaultScene : scene;
+        return string.IsNullOrWhiteSpace(scene) ? GameRuntime.DefaultScene : scene;
     }
 
     /// <summary>IRONSHIFT_WARMUP=0 leaves the warm-up out (to measure what it saves).</summary>
@@ -170,21 +166,31 @@ public static class GameLauncher
 
     private static string DefaultScene(SceneCatalog catalog)
     {
-        if (catalog.TryResolve(GameScenes.DefaultScene, out _, out _)) return GameScenes.DefaultScene;
+        if (catalog.TryResolve(GameRuntime.DefaultScene, out _, out _)) return GameRuntime.DefaultScene;
         if (catalog.BuildList.Count > 0) return catalog.BuildList[0].Name;
-        return GameScenes.DefaultScene;
+        return GameRuntime.DefaultScene;
+    }
+
+    /// <summary>The one line a start that cannot go on ends with: on standard error, and in a message box where
+    /// there is no console to read it on.</summary>
+    private static int CouldNotStart(string line)
+    {
+        SafeConsole.Error(line);
+        DesktopPlatform.Current.ShowStartupError(line);
+        return ExitFailed;
     }
 
     private static int BadUsage(string message)
     {
         SafeConsole.Error($"error: {message}");
+        DesktopPlatform.Current.ShowStartupError($"error: {message} (Ironshift --help lists the options)");
         SafeConsole.Error("");
         SafeConsole.ErrorBlock(CommandLine.Usage());
         return ExitUsage;
     }
 
     /// <summary>Whether a window can be opened here (the display answers).</summary>
-    public static bool HasDisplay() => DisplayProbe.TryReach(out _, out _);
+    public static bool HasDisplay() => DesktopPlatform.Current.TryReachDisplay(out _, out _);
 
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {
@@ -197,6 +203,7 @@ public static class GameLauncher
             frame++;
             profile.Record(ctx.LastFrameTimings, default);
         }
+        profile.Finish();
         if (options.Screenshot != null) ctx.Log.Info($"screenshot {options.Screenshot} skipped: nothing is drawn in a headless run");
     }
 }

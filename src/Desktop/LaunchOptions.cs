@@ -44,7 +44,7 @@ public static class CommandLine
     };
     private static readonly Option<string> InputScript = new("--input-script") { Description = "Play scripted input from FILE", HelpName = "FILE" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the frame loop without a window" };
-    private static readonly Option<bool> Stats = new("--stats") { Description = "Write the frame profile (logic, physics, drawing, draw calls, triangles) to the log once a second" };
+    private static readonly Option<bool> Stats = new("--stats") { Description = "Write the frame profile (logic, physics, drawing, draw calls, triangles) to the log once a second (a second of game time under --fixed-dt) and at the end of the run" };
     private static readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window (the default)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen" };
     private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels (default 1280, at most the display's)", HelpName = "PIXELS", CustomParser = WholeNumber };

@@ -19,15 +19,10 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Sandbox_DrawsALitSceneWithInterface_AndSavesTheLastFrame()
     {
-        if (_display.Display == null)
-        {
-            // CI installs Xvfb, so there a missing display is a fault, not a reason to skip.
-            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
-            _out.WriteLine(_display.SkipReason); Console.WriteLine(_display.SkipReason); return;
-        }
+        _display.RequireDisplay();
         string shot = Path.Combine(_tmp, "sandbox.png");
         var run = ProgramRun.Start(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_tmp, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
@@ -53,6 +48,8 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(skyBlue > w / 5 / 2, "no sky along the top edge");
         Assert.True(ground > w / 5 / 2, "the ground at the bottom is not lit");
         Assert.Contains("Screenshot saved to", run.Stdout);
+        // the interface's letters come from the font shipped in the game's data, whatever the system has
+        Assert.Contains("Interface font " + Path.Combine(AppContext.BaseDirectory, "GameData", "Fonts", "DejaVuSans.ttf"), run.Stdout);
     }
 
     [Theory]
@@ -89,6 +86,18 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
         Assert.Equal("no display available: run under a desktop session or with --headless", run.Stderr.Trim());
+    }
+
+    [SkippableFact]
+    public void Without_OpenGL_3_3_the_game_says_so_in_one_line_and_exits_1_before_any_window_opens()
+    {
+        _display.RequireDisplay();
+        // Mesa then offers OpenGL 2.1 at most, as an old GPU or a virtual machine without 3D does.
+        var run = ProgramRun.Start(["--scene", "MainMenu", "--frames", "5", "--data-dir", Path.Combine(_tmp, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null, ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode} (134 and up: killed by a signal)\n{run.Stdout}\n{run.Stderr}");
+        Assert.Equal("cannot open a window: the graphics driver offers no OpenGL 3.3, which the game needs (update the graphics driver, or run with --headless)",
+            run.Stderr.Trim());
     }
 
     [Fact]

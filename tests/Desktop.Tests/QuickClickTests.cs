@@ -16,10 +16,10 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
-    [Fact]
+    [SkippableFact]
     public void A_press_and_release_sent_together_still_clicks_a_menu_button()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         string data = Directory.CreateTempSubdirectory("ironshift-quick-click-").FullName;
         var psi = ProgramRun.Game(["--scene", "MainMenu", "--width", "1280", "--height", "720", "--data-dir", data]);
         psi.Environment["DISPLAY"] = _display.Display;

@@ -14,8 +14,8 @@ namespace Ironshift.Desktop;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    // Mouse presses raylib misses (pressed and released between two frames); null without X11's input extension.
-    private readonly X11PressWatch? _presses = X11PressWatch.TryStart();
+    // Mouse presses raylib misses (pressed and released between two frames); null where the system shows none.
+    private readonly IPressWatch? _presses = DesktopPlatform.Current.StartPressWatch();
 
     private const int Pad = 0;
 
@@ -76,14 +76,14 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
 
     /// <summary>The button as raylib holds it, or a one-frame click when a press and its release both came and went
     /// since the last frame over the window (raylib then shows neither).</summary>
-    private void MouseButtonState(InputState input, KeyCode key, MouseButton button, int x11Button, ScreenState screen)
+    private void MouseButtonState(InputState input, KeyCode key, MouseButton button, int watchButton, ScreenState screen)
     {
         bool down = Raylib.IsMouseButtonDown(button);
         var p = input.MousePosition;
         // A held pointer (mouse look) is always over the window.
         bool over = _cursorHeld || p.X >= 0 && p.Y >= 0 && p.X < screen.Width && p.Y < screen.Height;
         if (!down && !Raylib.IsMouseButtonReleased(button) && _presses != null && over &&
-            _presses.Presses[x11Button] > 0 && _presses.Releases[x11Button] > 0)
+            _presses.Presses[watchButton] > 0 && _presses.Releases[watchButton] > 0)
             input.TapKey(key);
         else
             input.SetKey(key, down);

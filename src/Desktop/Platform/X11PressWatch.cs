@@ -9,10 +9,8 @@ namespace Ironshift.Desktop;
 /// button events, which every client may select on the root window, and counts presses and releases between two
 /// polls; the input source turns a press-and-release the library missed into a one-frame click.
 /// </summary>
-internal sealed unsafe class X11PressWatch : IDisposable
+internal sealed unsafe class X11PressWatch : IPressWatch
 {
-    public const int Buttons = 4; // 1 left, 2 middle, 3 right
-
     private const int GenericEvent = 35, XI_RawButtonPress = 15, XI_RawButtonRelease = 16, XIAllMasterDevices = 1;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -34,8 +32,8 @@ internal sealed unsafe class X11PressWatch : IDisposable
     // The size of an XEvent: 24 longs.
     private readonly byte[] _event = new byte[192];
 
-    public readonly int[] Presses = new int[Buttons];
-    public readonly int[] Releases = new int[Buttons];
+    public int[] Presses { get; } = new int[IPressWatch.Buttons];
+    public int[] Releases { get; } = new int[IPressWatch.Buttons];
 
     private X11PressWatch(IntPtr display, int opcode, IntPtr x11)
     {
@@ -51,7 +49,6 @@ internal sealed unsafe class X11PressWatch : IDisposable
     /// <summary>A watch on the display named by DISPLAY, or null where there is no X11 or no input extension 2.</summary>
     public static X11PressWatch? TryStart()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi)) return null;
         try
         {
@@ -106,7 +103,7 @@ internal sealed unsafe class X11PressWatch : IDisposable
                 if (_getEventData(_display, e) == 0) continue;
                 byte* data = *(byte**)(e + 48);
                 int button = data != null ? *(int*)(data + 56) : 0; // XIRawEvent.detail
-                if ((uint)button < Buttons)
+                if ((uint)button < IPressWatch.Buttons)
                 {
                     if (kind == XI_RawButtonPress) Presses[button]++;
                     else Releases[button]++;

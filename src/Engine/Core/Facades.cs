@@ -30,6 +30,10 @@ public static class Prefs
     public static string GetString(string key, string defaultValue) => EngineContext.Require.Prefs.GetString(key, defaultValue);
     public static void SetString(string key, string value) => EngineContext.Require.Prefs.SetString(key, value);
     public static bool HasKey(string key) => EngineContext.Require.Prefs.HasKey(key);
+
+    /// <summary>Groups the writes of one logical change (a win, a purchase) into one write of the store; dispose it
+    /// (<c>using (Prefs.Change()) { ... }</c>) to end the change.</summary>
+    public static Storage.PreferencesChange Change() => EngineContext.Require.Prefs.Change();
 }
 
 /// <summary>The engine log of the current context.</summary>

@@ -9,7 +9,8 @@ namespace Ironshift.Engine.Storage;
 /// <summary>
 /// The persistent key/value store: 32-bit integers and texts under case-sensitive keys.
 /// A missing key reads the default; a write is visible to every later read at once and reaches the disk
-/// before the call returns. Keys form one namespace: writing a key as an integer drops any text under the
+/// before the call returns, unless it is part of a change (<see cref="Change"/>): the keys written inside a
+/// change reach the disk together, in one write, when the change ends. Keys form one namespace: writing a key as an integer drops any text under the
 /// same key, and the other way round.
 /// </summary>
 /// <remarks>
@@ -48,6 +49,10 @@ public sealed class PreferencesStore
 
     // A failing disk is reported once; the next successful write re-arms the report.
     private bool _writeFailureReported;
+
+    // Open changes (they nest) and whether one of them has something to write when the outermost one ends.
+    private int _changeDepth;
+    private bool _writeDeferred;
 
     // Whether the file now under the store's name is one we read or wrote whole; only such a file may
     // become the backup.
@@ -129,6 +134,36 @@ public sealed class PreferencesStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
 
+    /// <summary>
+    /// Starts a change of several keys that belong together (a win's level, progress and coins; a purchase's coins
+    /// and ownership). Until the change is disposed the values are visible to reads at once but nothing is written;
+    /// then the whole store reaches the disk in one write, so a process killed at any moment leaves the state from
+    /// before the change or the one after it, never half of it. Changes nest: only the outermost one writes.
+    /// <code>using (store.Change()) { store.SetInt("Player3", 1); store.SetInt("Coins", coins - price); }</code>
+    /// </summary>
+    public PreferencesChange Change()
+    {
+        _changeDepth++;
+        return new PreferencesChange(this, _changeDepth);
+    }
+
+    /// <summary>True while a change is open: writes wait for its end.</summary>
+    public bool InChange => _changeDepth > 0;
+
+    /// <summary>How many times the store has committed its values since it was opened, outside a change or at a
+    /// change's end: each commit is one write of the file, for a store kept in one (for diagnostics and tests).</summary>
+    public long Commits { get; private set; }
+
+    internal void EndChange(int depth)
+    {
+        // Only the change that is innermost now may end it; disposing a copy twice does nothing.
+        if (depth != _changeDepth || depth <= 0) return;
+        _changeDepth--;
+        if (_changeDepth > 0 || !_writeDeferred) return;
+        _writeDeferred = false;
+        Save();
+    }
+
     private static void CheckKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -190,11 +225,13 @@ public sealed class PreferencesStore
             case ReadStatus.Sound:
                 Adopt(main);
                 _fileIsSound = true;
+                SetAsideBackupThatIsNoFile();
                 return;
 
             case ReadStatus.OddEntries:
             {
                 Adopt(main);
+                SetAsideBackupThatIsNoFile();
                 string? aside = SetAside(path);
                 _log.Warning($"the {_kind} file {path} had entries that are not of their section's type ({main.Problem}); " +
                              $"dropped them and kept the rest{AsideNote(aside)}");
@@ -223,6 +260,19 @@ public sealed class PreferencesStore
                 if (File.Exists(_backupPath!) || Directory.Exists(_backupPath!)) RecoverFromBackup($"the {_kind} file {path} is missing");
                 return;
         }
+    }
+
+    /// <summary>
+    /// A folder (or a pipe, a device) where the backup goes would make every write fail, since each one moves the
+    /// old file to the backup's name: it is set aside like a damaged backup. The backup is only looked at, not read.
+    /// </summary>
+    private void SetAsideBackupThatIsNoFile()
+    {
+        string backup = _backupPath!;
+        using var fs = SafeFile.OpenRead(backup, out var status, out string problem, honourLocks: false);
+        if (status != ReadOpen.NotRegular) return;
+        string? aside = SetAside(backup);
+        _log.Warning($"the {_kind} backup {backup} is {problem}, not a regular file{AsideNote(aside)}");
     }
 
     private void RecoverFromBackup(string what)
@@ -491,6 +541,28 @@ public sealed class PreferencesStore
         if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
         if (data.Span.Trim((ReadOnlySpan<byte>)[(byte)' ', (byte)'\t', (byte)'\r', (byte)'\n']).IsEmpty) return Damaged("empty file");
 
+        // The store is written as UTF-8 and nothing else; a byte that is not (a flipped bit, another encoding) makes
+        // the whole file something the store did not write.
+        if (!System.Text.Unicode.Utf8.IsValid(data.Span)) return Damaged("not UTF-8 text");
+
+        try
+        {
+            return Parse(data);
+        }
+        catch (Exception e) when (IsReaderError(e))
+        {
+            // Whatever the JSON reader cannot read back as the store's own form is damage, never a stopped start.
+            return Damaged($"not a store the game can read: {e.Message}");
+        }
+    }
+
+    /// <summary>What the JSON reader throws on text it cannot read (the reader is documented to throw these).</summary>
+    internal static bool IsReaderError(Exception e) =>
+        e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException
+            or InvalidCastException or IndexOutOfRangeException or OverflowException;
+
+    private static ReadResult Parse(ReadOnlyMemory<byte> data)
+    {
         JsonDocument doc;
         try
         {
@@ -521,6 +593,7 @@ public sealed class PreferencesStore
                         return Damaged($"\"{IntSection}\" is {Describe(member.Value.ValueKind)}, not an object");
                     foreach (var e in member.Value.EnumerateObject())
                     {
+                        if (HasLoneSurrogate(e.Name)) return Damaged("a key that is not valid Unicode text");
                         if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out int v))
                             ints.Add(new(e.Name, v));
                         else
@@ -534,8 +607,13 @@ public sealed class PreferencesStore
                         return Damaged($"\"{TextSection}\" is {Describe(member.Value.ValueKind)}, not an object");
                     foreach (var e in member.Value.EnumerateObject())
                     {
+                        if (HasLoneSurrogate(e.Name)) return Damaged("a key that is not valid Unicode text");
                         if (e.Value.ValueKind == JsonValueKind.String)
-                            texts.Add(new(e.Name, e.Value.GetString()!));
+                        {
+                            string text = e.Value.GetString()!;
+                            if (HasLoneSurrogate(text)) return Damaged($"the text under \"{e.Name}\" is not valid Unicode text");
+                            texts.Add(new(e.Name, text));
+                        }
                         else
                             Note(odd, $"{TextSection} \"{e.Name}\": {Shorten(e.Value.GetRawText())}");
                     }
@@ -591,6 +669,12 @@ public sealed class PreferencesStore
     /// </summary>
     private void Save()
     {
+        if (_changeDepth > 0)
+        {
+            _writeDeferred = true;
+            return;
+        }
+        Commits++;
         if (FilePath == null) return;
         string path = FilePath, temp = _tempPath!;
 
@@ -651,4 +735,22 @@ public sealed class PreferencesStore
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+}
+
+/// <summary>
+/// An open change of a <see cref="PreferencesStore"/> (see <see cref="PreferencesStore.Change"/>); disposing it ends
+/// the change and writes what it changed, in one write.
+/// </summary>
+public readonly struct PreferencesChange : IDisposable
+{
+    private readonly PreferencesStore? _store;
+    private readonly int _depth;
+
+    internal PreferencesChange(PreferencesStore store, int depth)
+    {
+        _store = store;
+        _depth = depth;
+    }
+
+    public void Dispose() => _store?.EndChange(_depth);
 }

@@ -250,6 +250,8 @@ public static class SafeFile
 
     private static class Portable
     {
+        private const long WindowsLockedByte = 1 << 20;
+
         public static FileStream? OpenRead(string path, out ReadOpen status, out string problem)
         {
             problem = "";
@@ -257,7 +259,8 @@ public static class SafeFile
             if (!File.Exists(path)) { status = ReadOpen.Missing; problem = "no such file"; return null; }
             try
             {
-                var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+                // Others may be writing (the lock file's holder keeps it open for writing): sharing that is what lets it be read.
+                var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
                 status = ReadOpen.Opened;
                 return stream;
             }
@@ -283,7 +286,22 @@ public static class SafeFile
             try
             {
                 if (new FileInfo(path).LinkTarget != null) { problem = $"{path} is a symbolic link"; return null; }
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+                if (!OperatingSystem.IsWindows())
+                    return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+                // Windows: a file opened without sharing cannot even be read, so the next copy could not say who holds
+                // it. The file stays open to all and one byte past its text is locked instead (the system drops the
+                // lock with the process, as it would the file).
+                var shared = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+                try
+                {
+                    shared.Lock(WindowsLockedByte, 1);
+                    return shared;
+                }
+                catch
+                {
+                    shared.Dispose();
+                    throw;
+                }
             }
             catch (IOException e) { heldElsewhere = true; problem = e.Message; }
             catch (UnauthorizedAccessException e) { problem = e.Message; }

@@ -99,6 +99,11 @@ public sealed partial class UiSystem : EngineService
     {
         if (!go.ActiveSelf) return;
         var comps = go._components;
+        // A nested canvas switched off hides what it groups (neither drawn nor under the pointer) while its
+        // objects stay active and their behaviours keep running.
+        if (go != canvas.GameObject)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas { IsRemoved: false, Enabled: false }) return;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];

@@ -1,5 +1,5 @@
 using Ironshift.Engine.Core;
-using Ironshift.Game.Platform.Ads;
+using Ironshift.Game.Ads.House;
 
 namespace Ironshift.Game.Ads;
 
@@ -9,6 +9,7 @@ namespace Ironshift.Game.Ads;
 /// is logged as an error line and goes no further. The first facade created stays in use; later ones remove
 /// their own object as they are created.
 /// </summary>
+[FixedName]
 public class QoraAds : Behaviour
 {
     /// <summary>The facade in use, kept by the engine context (it reads none once its object is removed).</summary>

@@ -41,28 +41,33 @@ public static class HitPointRules
         return Prefs.GetInt(ProgressKeys.LevelNumber);
     }
 
-    /// <summary>A mission target's win: next level; the mode's progress key rises and 300 coins are paid only
-    /// when the win opens a level for the first time.</summary>
     /// <summary>True once the player's machine is down in this mission: a kill after that wins nothing.</summary>
     public static bool MissionLost => FlyingGameDialogs.instance is { MachineDown: true };
 
+    /// <summary>A mission target's win: next level; the mode's progress key rises to open it; 300 coins are paid
+    /// for the first win of the mission played, whatever order the missions are won in.</summary>
     public static void WinMission()
     {
         if (MissionLost) return;
+        // The level, the mode's progress, the record of paid wins and the pay reach the disk together, or none does.
+        using var change = Prefs.Change();
+        int won = ProgressKeys.MissionToPlay(Prefs.GetInt(ProgressKeys.LevelNumber));
         int n = AdvanceLevel();
         int mode = Prefs.GetInt(ProgressKeys.SelectMode);
         var key = ProgressKeys.ModeProgress(mode);
-        if (key != null && Prefs.GetInt(key) < n)
-        {
-            Prefs.SetInt(key, n);
-            Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) + FirstClearReward);
-        }
+        if (key == null) return;
+        bool opens = Prefs.GetInt(key) < n;
+        // A level outside the missions has no record: it pays when it opens a level, as it always has.
+        bool pays = (uint)won < ProgressKeys.LevelCount ? FirstClears.Claim(mode, won) : opens;
+        if (opens) Prefs.SetInt(key, n);
+        if (pays) Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) + FirstClearReward);
     }
 
     /// <summary>The plain and player hit points' win: next level and the day mode's progress, no coins.</summary>
     public static void WinPlain()
     {
         if (MissionLost) return;
+        using var change = Prefs.Change();
         int n = AdvanceLevel();
         if (Prefs.GetInt(ProgressKeys.Compare) < n) Prefs.SetInt(ProgressKeys.Compare, n);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
-using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
@@ -9,12 +8,15 @@ using Ironshift.Game.Platform.Weapons;
 namespace Ironshift.Game.Combat;
 
 /// <summary>
-/// A rocket turret: while the primary mouse button is held it fires at most once per <see cref="delay"/>
+/// A rocket turret: while the fire action (<see cref="FireButton"/>: the mouse, Left Ctrl, the pad's trigger or
+/// whatever the player bound it to) is held it fires at most once per <see cref="delay"/>
 /// seconds, from its 16 muzzles in turn, each rocket pushed towards the turret's own left (world left for a turret
 /// that stands unturned). A turret carried by a machine turns with it, so its rockets go where it points rather
 /// than always towards one side of the world. Rockets come from the scene's shared weapon pool when the rocket
-/// carries the pool marker (they go back there when they burst or time out), else each shot copies one.
+/// carries the pool marker (they go back there when they burst or time out), else each shot copies one. Each
+/// rocket leaves with one push of <see cref="rocketSpeed"/> newton-seconds, the same at any frame rate.
 /// </summary>
+[FixedName]
 public class TurretController : Behaviour
 {
     public const int MuzzleCount = 16;
@@ -26,6 +28,8 @@ public class TurretController : Behaviour
     public List<Transform?> rocketSpawn = new();
     public float rocketSpeed;
     public float delay = 1f;
+    /// <summary>The input button that fires the turret.</summary>
+    public string FireButton = Ironshift.Game.Platform.GameBindings.GroundPunch;
     /// <summary>The launch of each rocket, played through the audio source on this object if it has one.</summary>
     public AudioClip? LaunchSound;
     public float LaunchVolume = 0.6f;
@@ -44,7 +48,7 @@ public class TurretController : Behaviour
     protected override void Update()
     {
         nextFire += Time.DeltaTime;
-        if (Keyboard.GetKey(KeyCode.Mouse0) && nextFire > delay)
+        if (FireInput.Held(FireButton) && nextFire > delay)
         {
             if (rocketIndex == MuzzleCount) rocketIndex = 0;
             Shoot();
@@ -60,7 +64,7 @@ public class TurretController : Behaviour
             var aim = Transform.Rotation;
             var shot = WeaponPool.Spawn(rocket.GameObject, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
             var copy = shot.GetComponent<Rigidbody>()!;
-            copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed * Time.DeltaTime, ForceMode.Force);
+            copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed, ForceMode.Impulse);
             if (LaunchSound != null)
             {
                 if (!_audioLooked) { _audio = GetComponent<AudioSource>(); _audioLooked = true; }

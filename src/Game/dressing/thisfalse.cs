@@ -5,6 +5,7 @@ using Ironshift.Engine.Scheduling;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>Hides its object one second (game time) after each time it is shown.</summary>
+[FixedName]
 public class thisfalse : Behaviour
 {
     private static readonly WaitForSeconds OneSecond = new(1f);

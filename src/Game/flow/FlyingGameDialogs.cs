@@ -12,11 +12,13 @@ namespace Ironshift.Game.Flow;
 /// kill counter, the play interface groups and the success, failure, pause, time-up, rate and commercial
 /// dialogs. Only the first of the success and failure dialogs opens in a mission.
 /// </summary>
+[FixedName]
 public class FlyingGameDialogs : Behaviour
 {
     /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
     public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
-    [ThreadStatic] public static bool rateUsFlag;
+    private static readonly RunValue<bool> _rateUsFlagRun = new(false);
+    public static bool rateUsFlag { get => _rateUsFlagRun.Value; set => _rateUsFlagRun.Value = value; }
 
     public GameObject? successPanel;
     public GameObject? failedPanel;
@@ -26,8 +28,10 @@ public class FlyingGameDialogs : Behaviour
     public GameObject? helicopter;
     public List<GameObject> SpawnPoints = new();
     public GameObject? Level1, Level2, Level3, Level4, Level5;
-    [ThreadStatic] public static bool isGameOver;
-    [ThreadStatic] public static bool ads;
+    private static readonly RunValue<bool> _isGameOverRun = new(false);
+    public static bool isGameOver { get => _isGameOverRun.Value; set => _isGameOverRun.Value = value; }
+    private static readonly RunValue<bool> _adsRun = new(false);
+    public static bool ads { get => _adsRun.Value; set => _adsRun.Value = value; }
     public GameObject? PauseBtn;
     public GameObject? mobileControls;
     public AudioClip? lvlComplete, lvlFail, buttonSound;
@@ -151,6 +155,7 @@ public class FlyingGameDialogs : Behaviour
 
     // ---- play interface groups ----
 
+    [FixedName]
     public void ShowUI()
     {
         var m = Manager;

@@ -10,18 +10,22 @@ namespace Ironshift.Game.Flow;
 /// minutes and seconds and asks the mission manager to fail the mission once when the time is up.
 /// A level without a positive limit in the table is not timed: no countdown runs and the display is hidden.
 /// </summary>
+[FixedName]
 public class FlyingTimeController : Behaviour
 {
     public Text? timeTM;
     public List<int> timeToCompleteLevels = new() { 600, 600, 600, 600, 600, 600, 600, 600, 600, 600, 200, 200, 20 };
     public float timeToCompleteLevel;
-    [ThreadStatic] public static bool isTimeOver;
-    [ThreadStatic] public static bool isGamePaused;
+    private static readonly RunValue<bool> _isTimeOverRun = new(false);
+    public static bool isTimeOver { get => _isTimeOverRun.Value; set => _isTimeOverRun.Value = value; }
+    private static readonly RunValue<bool> _isGamePausedRun = new(false);
+    public static bool isGamePaused { get => _isGamePausedRun.Value; set => _isGamePausedRun.Value = value; }
     public float timeOver;
     public GameObject? PanelOnHoja;
     public GameObject? RadarOFFHoja;
     public bool checkIt;
-    [ThreadStatic] public static bool isAttackMode;
+    private static readonly RunValue<bool> _isAttackModeRun = new(false);
+    public static bool isAttackMode { get => _isAttackModeRun.Value; set => _isAttackModeRun.Value = value; }
 
     /// <summary>Seconds that <see cref="starton_failtime"/> restarts the countdown with.</summary>
     public const float RetrySeconds = 10f;

@@ -13,6 +13,10 @@ public static class ProgressKeys
     public const string Compare = "compare";
     public const string Compare1 = "compare1";
     public const string Compare2 = "compare2";
+    /// <summary>Which missions of a mode have paid their first win, one bit per mission (see <see cref="FirstClears"/>).</summary>
+    public const string PaidClears = "PaidClears";
+    public const string PaidClears1 = "PaidClears1";
+    public const string PaidClears2 = "PaidClears2";
 
     // machines and guns
     public const string SelectedHorse = "SelectedHorse";
@@ -32,6 +36,8 @@ public static class ProgressKeys
 
     // start-up screen
     public const string ConsentAd = "ConsentAd";
+    /// <summary>1 when the player, agreeing to the ad terms, also agreed to personalised ads; 0 or missing: not.</summary>
+    public const string ConsentPersonalised = "ConsentPersonalised";
     public const string GameId = "GameId";
 
     /// <summary>Levels 0 to 9 of each mode carry missions.</summary>
@@ -65,6 +71,15 @@ public static class ProgressKeys
         ModeDay => Compare,
         ModeNight => Compare1,
         ModeSnow => Compare2,
+        _ => null,
+    };
+
+    /// <summary>The paid-first-wins key of a mode, or null for an unknown mode.</summary>
+    public static string? PaidClearsOf(int mode) => mode switch
+    {
+        ModeDay => PaidClears,
+        ModeNight => PaidClears1,
+        ModeSnow => PaidClears2,
         _ => null,
     };
 }

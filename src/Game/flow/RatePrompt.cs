@@ -60,6 +60,7 @@ public class RatePrompt : Behaviour
         if (Panel != null) Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Rate()
     {
         Close();
@@ -72,6 +73,7 @@ public class RatePrompt : Behaviour
         GoOn(manager);
     }
 
+    [FixedName]
     public void Later()
     {
         Close();

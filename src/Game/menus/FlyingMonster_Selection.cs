@@ -11,6 +11,7 @@ namespace Ironshift.Game.Menus;
 /// sold for coins when not owned, and recorded as the selected machine on every step. The store camera glides
 /// to each machine's viewpoint. Back leads to the main menu, play on to the level selection.
 /// </summary>
+[FixedName]
 public class FlyingMonster_Selection : Behaviour
 {
     public const string NotEnoughMoneyLine = "Not enough money";
@@ -40,6 +41,9 @@ public class FlyingMonster_Selection : Behaviour
     public GameObject? message;
     public Text? PlayerPrice;
     public Text? totalprice;
+
+    // The last owned machine shown in this visit: leaving on a locked one selects it instead.
+    private int _lastOwned;
 
     protected override void Awake() => Prefs.SetInt(ProgressKeys.PlayerOwned(0), 1);
 
@@ -102,12 +106,14 @@ public class FlyingMonster_Selection : Behaviour
         CheckStatus();
     }
 
+    [FixedName]
     public void ShowNext()
     {
         Click();
         ShowID(_currentID + 1);
     }
 
+    [FixedName]
     public void ShowPrevious()
     {
         Click();
@@ -116,8 +122,9 @@ public class FlyingMonster_Selection : Behaviour
 
     public void CheckStatus()
     {
-        if (Prefs.GetInt(ProgressKeys.PlayerOwned(_currentID)) == 1)
+        if (Owned(_currentID))
         {
+            _lastOwned = _currentID;
             Show(PlayButton, true);
             Show(BuyButton, false);
             Show(lockImage, false);
@@ -131,8 +138,22 @@ public class FlyingMonster_Selection : Behaviour
         }
     }
 
+    private static bool Owned(int id) => Prefs.GetInt(ProgressKeys.PlayerOwned(id)) == 1;
+
+    /// <summary>
+    /// Each step writes the machine on show as the selection, so the showroom can be left (back to the main menu,
+    /// and from there to the gun shop and into a mission) with a locked machine selected. Leaving puts the last
+    /// owned machine shown back, wherever the player goes next.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (GOList.Count > 0 && !Owned(_currentID) && Prefs.GetInt(ProgressKeys.SelectedHorse) == _currentID)
+            Prefs.SetInt(ProgressKeys.SelectedHorse, _lastOwned);
+    }
+
     private int Price => (uint)_currentID < (uint)PlayerPrices.Count ? PlayerPrices[_currentID] : 0;
 
+    [FixedName]
     public void Buy()
     {
         int price = Price;
@@ -143,8 +164,12 @@ public class FlyingMonster_Selection : Behaviour
             Invoke(nameof(off), MessageSeconds);
             return;
         }
-        Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
-        Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+        // The machine and its price reach the disk together, or neither does.
+        using (Prefs.Change())
+        {
+            Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
+            Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+        }
         CheckStatus();
         // The balance on screen follows the purchase at once.
         ShowCoins();
@@ -152,12 +177,14 @@ public class FlyingMonster_Selection : Behaviour
 
     public void off() => Show(message, false);
 
+    [FixedName]
     public void ButtonBack()
     {
         Click();
         MenuSound.LoadBuildStep(-1);
     }
 
+    [FixedName]
     public void ButtonNexLevel()
     {
         Click();

@@ -11,6 +11,7 @@ namespace Ironshift.Game.Menus;
 /// panel, buy a locked gun with coins, and start play with the gun on show after a ten-second loading bar.
 /// The gun on show is kept under "Bike", the chosen gun (index + 2) under "Gun".
 /// </summary>
+[FixedName]
 public class Flying_PlayerSelection : Behaviour
 {
     public const string MenuScene = "MENU";
@@ -22,7 +23,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
-    [ThreadStatic] public static Flying_PlayerSelection? ins_Gun;
+    public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
     public Text? GunPrice;
@@ -48,7 +49,8 @@ public class Flying_PlayerSelection : Behaviour
     public bool Update_Check;
     public bool isLocked;
     /// <summary>The selected gun, kept for the whole run (a later visit starts with it).</summary>
-    [ThreadStatic] public static int activeObjectIdx;
+    private static readonly RunValue<int> _activeObjectIdxRun = new(0);
+    public static int activeObjectIdx { get => _activeObjectIdxRun.Value; set => _activeObjectIdxRun.Value = value; }
     public int vehicleindex;
     public bool IsCoins;
     public AudioSource? source;
@@ -56,7 +58,8 @@ public class Flying_PlayerSelection : Behaviour
     public GameObject? selectplayers;
     public GameObject? Myplayers;
 
-    /// <summary>The store's developer page that <see cref="moreapps"/> opens.</summary>
+    /// <summary>The store's developer page that <see cref="moreapps"/> opens; empty: the ad service's more-apps
+    /// address (a setting), which says so on screen when none is set.</summary>
     public string DeveloperPage = "";
 
     // Percent labels made once, so the loading bar allocates nothing while it fills.
@@ -137,6 +140,7 @@ public class Flying_PlayerSelection : Behaviour
         Update_Check = false;
     }
 
+    [FixedName]
     public void NextVehicle()
     {
         vehicleindex += 1;
@@ -152,6 +156,7 @@ public class Flying_PlayerSelection : Behaviour
         ShowBrowsed();
     }
 
+    [FixedName]
     public void PreviousVehicle()
     {
         vehicleindex -= 1;
@@ -207,6 +212,7 @@ public class Flying_PlayerSelection : Behaviour
         source.Play();
     }
 
+    [FixedName]
     public void ShowDialogs()
     {
         int k = activeObjectIdx;
@@ -214,8 +220,12 @@ public class Flying_PlayerSelection : Behaviour
         if (k >= 1 && k <= 9 && Prefs.GetInt(ProgressKeys.Coins) >= price && Prefs.GetInt(ProgressKeys.GunOwned(k)) == 0)
         {
             int coins = Prefs.GetInt(ProgressKeys.Coins);
-            Prefs.SetInt(ProgressKeys.Coins, coins - price);
-            Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
+            // The price and the gun reach the disk together, or neither does.
+            using (Prefs.Change())
+            {
+                Prefs.SetInt(ProgressKeys.Coins, coins - price);
+                Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
+            }
             Update_Check = true;
             return;
         }
@@ -241,6 +251,7 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(PlayScene);
     }
 
+    [FixedName]
     public void Loading()
     {
         Show(LoadingPanel, true);
@@ -254,6 +265,7 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, true);
     }
 
+    [FixedName]
     public void nobuy()
     {
         Show(Shop, true);
@@ -261,12 +273,14 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, false);
     }
 
+    [FixedName]
     public void rank()
     {
         Show(Shop, false);
         Show(rankpanel, true);
     }
 
+    [FixedName]
     public void resume()
     {
         Show(Shop, true);
@@ -275,21 +289,29 @@ public class Flying_PlayerSelection : Behaviour
 
     public void Wait() => Show(insuficientCash, false);
 
+    [FixedName]
     public void Back() => SceneManager.LoadScene(MenuScene);
 
+    [FixedName]
     public void gotomap()
     {
         SceneManager.LoadScene(LevelScene);
         Log.Info("The cuurent player value:" + NumberText.Of(Prefs.GetInt(ProgressKeys.GunSelect)));
     }
 
+    [FixedName]
     public void Bact_To_MainMenu()
     {
         Show(LoadingPanel, true);
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void moreapps() => Application.OpenUrl(DeveloperPage);
+    [FixedName]
+    public void moreapps()
+    {
+        if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();
+        else Application.OpenUrl(DeveloperPage);
+    }
 
     private static void Show(GameObject? o, bool on) { if (o != null) o.SetActive(on); }
 }

@@ -10,6 +10,7 @@ namespace Ironshift.Game.Menus;
 /// next in the build list; rate, more games, and exit behind a yes/no dialog. Every press clicks, and most
 /// report a "MainMenu" event.
 /// </summary>
+[FixedName]
 public class MainMenu : Behaviour
 {
     public const string EventName = "MainMenu";
@@ -23,25 +24,26 @@ public class MainMenu : Behaviour
     public GameObject? feedback;
     public GameObject? exitbt;
     public GameObject? playerobj1;
-    [ThreadStatic] public static bool ads;
+    private static readonly RunValue<bool> _adsRun = new(false);
+    public static bool ads { get => _adsRun.Value; set => _adsRun.Value = value; }
     public AudioClip? buttonSound;
-    [ThreadStatic] private static bool _mainmenuCleared;
-    [ThreadStatic] private static bool _adsalternativeCleared;
+    private static readonly RunValue<bool> _mainmenuCleared = new(false);
+    private static readonly RunValue<bool> _adsalternativeCleared = new(false);
     public bool Exitadd;
     public Text? gamename;
 
     /// <summary>True until <see cref="Continue"/> is pressed, for the whole run.</summary>
     public static bool mainmenufirst
     {
-        get => !_mainmenuCleared;
-        set => _mainmenuCleared = !value;
+        get => !_mainmenuCleared.Value;
+        set => _mainmenuCleared.Value = !value;
     }
 
     /// <summary>True for the whole run unless something clears it.</summary>
     public static bool adsalternative
     {
-        get => !_adsalternativeCleared;
-        set => _adsalternativeCleared = !value;
+        get => !_adsalternativeCleared.Value;
+        set => _adsalternativeCleared.Value = !value;
     }
 
     protected override void Awake() => Time.TimeScale = 1f;
@@ -52,6 +54,7 @@ public class MainMenu : Behaviour
 
     private void Click() => MenuSound.Click(this, buttonSound);
 
+    [FixedName]
     public void Play()
     {
         Report("_Play");
@@ -66,6 +69,7 @@ public class MainMenu : Behaviour
         MenuSound.LoadBuildStep(+1);
     }
 
+    [FixedName]
     public void FeedBack()
     {
         Report("_Rate");
@@ -73,6 +77,7 @@ public class MainMenu : Behaviour
         Click();
     }
 
+    [FixedName]
     public void moreapps()
     {
         Report("_More");
@@ -80,6 +85,7 @@ public class MainMenu : Behaviour
         Click();
     }
 
+    [FixedName]
     public void Exit()
     {
         Report("_Exit");
@@ -90,6 +96,7 @@ public class MainMenu : Behaviour
         Show(exitbt, false);
     }
 
+    [FixedName]
     public void ButtonNo()
     {
         Report("_Exit_No");
@@ -100,6 +107,7 @@ public class MainMenu : Behaviour
         Show(exitbt, true);
     }
 
+    [FixedName]
     public void ButtonYes()
     {
         Report("_Exit_Yes");

@@ -130,6 +130,8 @@ public sealed class ControlsRebinding : EngineService
         BoundInput previous = old.Count > 0 ? old[0] : default;
         BindingSlot? displaced = null;
         BoundInput displacedNow = default;
+        // A swap writes both actions' bindings at once.
+        using var change = Context.Settings.Change();
         foreach (var other in ConflictsOf(slot, input))
         {
             var theirs = InputsOf(other).Where(i => i != input).ToList();
@@ -151,8 +153,11 @@ public sealed class ControlsRebinding : EngineService
             Write(slot, d, store: false);
         }
         string prefix = device == InputDevice.Gamepad ? GamepadPrefix : KeyboardPrefix;
-        foreach (var key in Context.Settings.TextKeys.ToArray())
-            if (key.StartsWith(prefix, StringComparison.Ordinal)) Context.Settings.SetString(key, "");
+        using (Context.Settings.Change())
+        {
+            foreach (var key in Context.Settings.TextKeys.ToArray())
+                if (key.StartsWith(prefix, StringComparison.Ordinal)) Context.Settings.SetString(key, "");
+        }
         RefreshRebound();
     }
 

@@ -1,12 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Storage;
 using Ironshift.Engine.UI;
 
 namespace Ironshift.Game.Platform;
-
-/// <summary>How the window sits on the desktop.</summary>
-public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>
 /// The player's settings of one context: sound, window, interface, mouse and (through <see cref="ControlsRebinding"/>)
@@ -14,18 +13,26 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 /// and recovered like it), never in the progress store. Every change is written at once and applied at once; the
 /// window reads the window values each frame through <see cref="WindowVersion"/>.
 /// </summary>
-public sealed class GameSettings : EngineService
+public sealed class GameSettings : EngineService, IWindowSettings
 {
     public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects";
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
     public const string WindowXKey = "window.x", WindowYKey = "window.y", MonitorKey = "window.monitor";
     public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap";
+    public const string RenderScaleKey = "video.renderscale", PointLightsKey = "video.pointlights";
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
+    public const string OnScreenControlsKey = "ui.onscreencontrols";
+
+    /// <summary>How the settings screen names each <see cref="OnScreenControlsMode"/>.</summary>
+    public static readonly string[] OnScreenControlsNames = { "auto", "always", "never" };
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
-    public const int NoPlace = int.MinValue;
+    public const int NoPlace = WindowSettings.NoPlace;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
+
+    /// <summary>The render scales the settings screen steps through, "Auto" first.</summary>
+    public static readonly int[] RenderScales = { GraphicsQuality.AutoScale, 50, 60, 70, 75, 80, 90, 100 };
     public static readonly (int Width, int Height)[] Resolutions =
         { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
 
@@ -34,7 +41,9 @@ public sealed class GameSettings : EngineService
         (MasterKey, 100, 0, 100), (MusicKey, 80, 0, 100), (EffectsKey, 100, 0, 100),
         (WidthKey, 1280, 320, 16384), (HeightKey, 720, 200, 16384), (MonitorKey, 0, 0, 15),
         (VSyncKey, 1, 0, 1), (FrameCapKey, 0, 0, 1000),
+        (RenderScaleKey, GraphicsQuality.AutoScale, 0, GraphicsQuality.MaxScalePercent), (PointLightsKey, GraphicsQuality.MaxPointLights, 1, GraphicsQuality.MaxPointLights),
         (UiScaleKey, 100, 75, 125), (SensitivityKey, 100, 25, 300), (InvertKey, 0, 0, 1),
+        (OnScreenControlsKey, 0, 0, 2),
     };
 
     private PreferencesStore Store => Context.Settings;
@@ -98,6 +107,7 @@ public sealed class GameSettings : EngineService
     public void SetResolution(int width, int height)
     {
         int version = WindowVersion;
+        using var change = Store.Change();
         Set(WidthKey, width, window: true);
         Set(HeightKey, height, window: true);
         if (WindowVersion != version) WindowVersion = version + 1;
@@ -110,6 +120,7 @@ public sealed class GameSettings : EngineService
     /// <summary>Remembers the windowed size and place (the window calls this as it leaves windowed mode or closes).</summary>
     public void RememberWindow(int x, int y, int width, int height)
     {
+        using var change = Store.Change();
         Store.SetInt(WindowXKey, x);
         Store.SetInt(WindowYKey, y);
         Store.SetInt(WidthKey, Math.Clamp(width, 320, 16384));
@@ -122,12 +133,33 @@ public sealed class GameSettings : EngineService
     /// <summary>Frames a second at most; 0 leaves it to vsync (or unlimited).</summary>
     public int FrameCap { get => Get(FrameCapKey); set => Set(FrameCapKey, value, window: true); }
 
+    /// <summary>The 3D pass's share of the window in percent (50 to 100), or <see cref="GraphicsQuality.AutoScale"/>.</summary>
+    public int RenderScale { get => Get(RenderScaleKey); set => Set(RenderScaleKey, value); }
+
+    /// <summary>Point lights lighting a surface at once, 1 to 4.</summary>
+    public int PointLights { get => Get(PointLightsKey); set => Set(PointLightsKey, value); }
+
+    /// <summary>The preset the 3D values make (Custom for any other mix); setting one sets its values.</summary>
+    public QualityPreset Quality
+    {
+        get => GraphicsQuality.PresetOf(RenderScale, PointLights);
+        set
+        {
+            if (!GraphicsQuality.ValuesOf(value, out int scale, out int lights)) return;
+            RenderScale = scale;
+            PointLights = lights;
+        }
+    }
+
     /// <summary>Interface scale in percent, 75 to 125.</summary>
     public int UiScale { get => Get(UiScaleKey); set => Set(UiScaleKey, value); }
 
     /// <summary>Mouse sensitivity in percent, 25 to 300.</summary>
     public int MouseSensitivity { get => Get(SensitivityKey); set => Set(SensitivityKey, value); }
     public bool InvertLook { get => Get(InvertKey) != 0; set => Set(InvertKey, value ? 1 : 0); }
+
+    /// <summary>When the on-screen sticks and buttons show in play.</summary>
+    public OnScreenControlsMode OnScreenControls { get => (OnScreenControlsMode)Get(OnScreenControlsKey); set => Set(OnScreenControlsKey, (int)value); }
 
     // ---- whole-set operations ----
 
@@ -143,6 +175,14 @@ public sealed class GameSettings : EngineService
     /// <summary>Puts back a snapshot: values it holds are restored, values set since are returned to their defaults.</summary>
     public void Restore(Dictionary<string, object> snapshot)
     {
+        using (Store.Change()) RestoreValues(snapshot);
+        WindowVersion++;
+        ControlsRebinding.Of(Context).Load();
+        Apply();
+    }
+
+    private void RestoreValues(Dictionary<string, object> snapshot)
+    {
         foreach (var k in Store.IntKeys.Concat(Store.TextKeys).ToArray())
             if (!snapshot.ContainsKey(k)) ResetKey(k);
         foreach (var (k, v) in snapshot)
@@ -150,16 +190,16 @@ public sealed class GameSettings : EngineService
             if (v is int n) Store.SetInt(k, n);
             else Store.SetString(k, (string)v);
         }
-        WindowVersion++;
-        ControlsRebinding.Of(Context).Load();
-        Apply();
     }
 
     /// <summary>Sound, window, interface and mouse back to their defaults (controls have their own reset).</summary>
     public void ResetToDefaults()
     {
-        foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
-        Store.SetString(ModeKey, "windowed");
+        using (Store.Change())
+        {
+            foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
+            Store.SetString(ModeKey, "windowed");
+        }
         WindowVersion++;
         Apply();
     }
@@ -181,7 +221,14 @@ public sealed class GameSettings : EngineService
         audio.MusicVolume = Loudness.FromSlider(MusicVolume / 100f);
         audio.EffectsVolume = Loudness.FromSlider(EffectsVolume / 100f);
         UiSystem.Of(Context).UserScale = UiScale / 100f;
+        var quality = GraphicsQuality.Of(Context);
+        quality.RenderScalePercent = RenderScale;
+        quality.PointLights = PointLights;
         Context.Input.MouseSensitivity = MouseSensitivity / 100f;
         Context.Input.InvertLook = InvertLook;
     }
 }
+
+/// <summary>When the on-screen sticks and buttons show: auto (only while the player reaches for them with the
+/// pointer), always, or never. Whatever shows, the keys, mouse and pad work.</summary>
+public enum OnScreenControlsMode { Auto, Always, Never }

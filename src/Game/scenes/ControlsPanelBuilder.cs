@@ -4,34 +4,11 @@ using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.Controls;
+using Ironshift.Game.Platform;
 using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Scenes;
-
-/// <summary>The on-screen controls of the gameplay scene, one panel per form; the machine shows the panel of its
-/// form. Every stick and button answers to an input name, like the keys and pad bound to that name.</summary>
-public sealed class ControlsPanel
-{
-    public GameObject Root = null!;
-
-    /// <summary>On foot (the robot's control set); the robot's button panel shows and hides its parts.</summary>
-    public GameObject Robot = null!;
-    public GameObject MoveJoystick = null!, AimJoystick = null!, JumpBtn = null!, KickBtn = null!, sprintBtn = null!, CrouchBtn = null!,
-        TransformBtn = null!, FlyBtn = null!, CarPickBtn = null!, CarThrowBtn = null!, Gunbtn = null!;
-
-    /// <summary>The vehicle's driving panel: steering stick, handbrake, fire, take off, back to the robot.</summary>
-    public GameObject DrivingCanvas = null!;
-
-    /// <summary>The helicopter's two sticks (move; climb and descend) and fire.</summary>
-    public GameObject FlyingJS = null!;
-
-    /// <summary>The land button, shown in the air.</summary>
-    public GameObject groundbtn = null!;
-
-    public ControlsHint Hint = null!;
-}
 
 public static class ControlsPanelBuilder
 {
@@ -47,6 +24,12 @@ public static class ControlsPanelBuilder
     {
         var p = new ControlsPanel { Root = UiKit.Group("OnScreenControls", parent).GameObject };
         var root = p.Root.Transform;
+        // The sticks and buttons as one group the player's setting shows or hides (hidden: on a desktop played
+        // with keys, mouse or pad, only while the pointer key is held); the panels' own rules run either way.
+        var group = p.Root.AddComponent<Canvas>();
+        group.Enabled = false;
+        p.Shown = p.Root.AddComponent<OnScreenControlsShown>();
+        p.Shown.Group = group;
 
         // On foot.
         p.Robot = UiKit.Group("RobotControls", root).GameObject;
@@ -131,36 +114,5 @@ public static class ControlsPanelBuilder
             TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.85f));
         label.RaycastTarget = false;
         return go;
-    }
-}
-
-/// <summary>Puts the robot's button panel on each machine's robot, over the robot buttons of the controls panel.</summary>
-public static class RobotButtonPanel
-{
-    /// <summary>Probe starts in the robot's axes: the pick-up reach ahead of its hands, the kick reach ahead of its foot.</summary>
-    public static readonly Vector3 PickupOffset = new(0f, 2.6f, 3.4f), KickOffset = new(0f, 2.2f, 2.8f);
-
-    public static void Attach(IEnumerable<GameObject> robots, ControlsPanel panel)
-    {
-        foreach (var robot in robots)
-        {
-            var h = robot.AddComponent<UIControlsHandler>();
-            h.Anim = robot.GetComponent<Ironshift.Engine.Animation.Animator>();
-            h.Character = robot.GetComponent<MyThirdPersonCharacter>();
-            h.CharacterInput = robot.GetComponent<MyThirdPersonUserControl>();
-            h.TransformBtn = panel.TransformBtn;
-            h.sprintBtn = panel.sprintBtn;
-            h.KickBtn = panel.KickBtn;
-            h.JumpBtn = panel.JumpBtn;
-            h.MoveJoystick = panel.MoveJoystick;
-            h.AimJoystick = panel.AimJoystick;
-            h.CarPickBtn = panel.CarPickBtn;
-            h.CarThrowBtn = panel.CarThrowBtn;
-            h.Gunbtn = panel.Gunbtn;
-            h.EnableCarCheck = true;
-            h.CarLayer = GameLayers.CarMask;
-            h.offsetForPickup = PickupOffset;
-            h.offsetForKick = KickOffset;
-        }
     }
 }

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.Tweening;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
@@ -160,36 +161,5 @@ public static class GamePlayHud
         slide.Offset = new Vector2(0f, -220f);
         slide.Duration = 0.35f;
         slide.Ease = Ease.InOutCirc;
-    }
-}
-
-/// <summary>
-/// Shows the on-screen controls only while the mission runs: not behind the intro's mission panel, and not
-/// while a dialog or the pause screen holds the game still. The control layer around it is shown and hidden by
-/// the mission flow; this only keeps the button from showing through the dialogs.
-/// </summary>
-public class ShownWhilePlaying : Behaviour
-{
-    public GameObject? Target;
-    public GameObject? IntroCamera;
-
-    protected override void LateUpdate()
-    {
-        if (Target == null) return;
-        bool show = Time.TimeScale > 0f && (IntroCamera == null || !IntroCamera.ActiveSelf);
-        if (Target.ActiveSelf != show) Target.SetActive(show);
-    }
-}
-
-/// <summary>Shows the countdown's panel exactly while its label is shown (untimed levels hide the label).</summary>
-public class TimerPanelFollower : Behaviour
-{
-    public Text? Label;
-    private Image? _image;
-
-    protected override void LateUpdate()
-    {
-        _image ??= GetComponent<Image>();
-        if (_image != null && Label != null) _image.Enabled = Label.GameObject.ActiveSelf;
     }
 }

@@ -6,6 +6,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Combat;
 using Ironshift.Game.Sound;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
@@ -112,6 +113,11 @@ public static class GamePlayScene
 
         // The fight: enemies, their spawner, traffic as targets, the player's guns and hit points, the combat HUD.
         var armory = EnemyBuilder.Build(palette, traffic, machine.RoboCam.GameObject);
+        // The machine's own worth: its armour and firepower in the fight, its speed on its forms.
+        var stats = MenuData.Machines[machine.Selected].Stats;
+        armory.HitPoints = stats.Armour;
+        armory.Firepower = stats.Firepower;
+        MachineSpeed.Apply(machine, stats);
         CombatHud.Build(armory, intro);
         CombatSounds.Build(armory);
     }

@@ -13,18 +13,16 @@ namespace Ironshift.Game.Scenes;
 /// The flying form's own arms, beside the shop gun its weapon list carries: two rocket pods of eight tubes under
 /// the stubs (a <see cref="TurretController"/> that fires them in turn, its rockets timed out by
 /// <see cref="Projectile"/>), and a chin gun whose sound, flash and light keep a steady cadence
-/// (<see cref="GunController"/>) while the primary mouse button is held.
+/// (<see cref="GunController"/>) while the fire action is held.
 /// </summary>
 public static class HeliArms
 {
-    /// <summary>How fast a rocket leaves the pods at 60 frames a second, in units a second.</summary>
+    /// <summary>How fast a rocket leaves the pods, in units a second.</summary>
     public const float RocketLaunchSpeed = 60f;
     public const float RocketMass = 1f;
 
-    /// <summary>The turret pushes a rocket once, with a continuous force scaled by the frame's length, and the
-    /// force acts over one physics step: the speed gained is push × frame length × step length ÷ mass. This is
-    /// the push that gives <see cref="RocketLaunchSpeed"/> at 60 frames a second with the engine's 0.02 s step.</summary>
-    public const float RocketPush = RocketLaunchSpeed * RocketMass * 60f / TimeState.DefaultFixedDeltaTime;
+    /// <summary>The turret's one push on a rocket (newton-seconds): the push that gives it <see cref="RocketLaunchSpeed"/>.</summary>
+    public const float RocketPush = RocketLaunchSpeed * RocketMass;
     public const float RocketDelay = 0.4f, ChinGunDelay = 0.12f;
     public const int RocketDamage = 45;
 
@@ -110,74 +108,5 @@ public static class HeliArms
         fuse.Blast = art.RocketBlast;
         fuse.Damage = RocketDamage;
         return body;
-    }
-}
-
-/// <summary>Sets a turret rocket off on the first thing in its path this frame (a ray as long as its step, so it
-/// cannot skip through a wall): direct damage by "ApplyDamage", then the blast's area damage; the rocket then
-/// goes back to the weapon pool (or is removed, when it was not taken from one).</summary>
-public class RocketFuse : Behaviour
-{
-    public GameObject? Owner;
-    public GameObject? Blast;
-    public int Damage = 45;
-    public int HitMask = Physics.DefaultRaycastLayers;
-
-    private readonly List<RaycastHit> _hits = new(8);
-    private readonly DamageRecord _record = new();
-    private Rigidbody? _body;
-
-    protected override void Awake() => _body = GetComponent<Rigidbody>();
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        if (_body == null || dt <= 0f) return;
-        var v = _body.Velocity;
-        float len = v.Length() * dt;
-        if (len < 1e-4f) return;
-        var from = Transform.Position;
-        var dir = v / v.Length();
-        var owner = Owner != null ? Owner.Transform : Transform;
-        if (!ShotRays.FirstPastOwner(from, dir, len, HitMask, owner, _hits, out var hit)) return;
-        if (hit.Collider != null && hit.Collider.GameObject == GameObject) return;
-        _record.Set(Damage, Owner, hit.Point, dir);
-        DamageDelivery.Deliver(hit.Collider, _record);
-        if (Blast != null)
-        {
-            var blast = WeaponPool.Spawn(Blast, hit.Point, Quaternion.Identity).GetComponent<Explosion>();
-            if (blast != null) blast.Detonate(Owner, -1);
-        }
-        WeaponPool.Despawn(GameObject);
-    }
-}
-
-/// <summary>Leaves a <see cref="Bullet"/>-driven smoke puff at the muzzle each time the gun's shot effects come on
-/// (from the weapon pool when the puff carries the pool marker).</summary>
-public class GunSmoke : Behaviour
-{
-    /// <summary>Puffs made ready when the gun first runs: as many as two seconds of steady fire leave.</summary>
-    public const int PuffsReady = 20;
-
-    public GunController? Gun;
-    public GameObject? Puff;
-    public Transform? At;
-    private bool _wasOn;
-
-    protected override void Start()
-    {
-        if (Puff != null) WeaponPool.Shared?.Prewarm(Puff, PuffsReady);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (Gun == null || Gun.FireParticle == null) return;
-        bool on = Gun.FireParticle.ActiveSelf;
-        if (on && !_wasOn && Puff != null)
-        {
-            var t = At != null ? At : Transform;
-            WeaponPool.Spawn(Puff, t.Position, t.Rotation);
-        }
-        _wasOn = on;
     }
 }

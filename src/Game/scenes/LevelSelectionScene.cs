@@ -4,6 +4,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Menus;
@@ -44,8 +45,6 @@ public static class LevelSelectionScene
         var screen = new GameObject("LevelSelection");
         screen.AddComponent<AudioSource>().PlayOnAwake = false;
         var selector = screen.AddComponent<Level_Selectors>();
-        selector.numberunlocklvel = MenuData.UnlockDayUpTo;
-        selector.numberunlocklvel1 = MenuData.UnlockOthersUpTo;
 
         var canvas = UiKit.Canvas("LevelCanvas", 0).Transform;
         var dim = UiKit.Image("Dim", canvas, Centre, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.55f));
@@ -97,6 +96,9 @@ public static class LevelSelectionScene
         selector.loadingbar = bar;
 
         pages.ShowPage(0);
+        var arrival = canvas.GameObject.AddComponent<ModeOnArrival>();
+        arrival.Selector = selector;
+        arrival.Pages = pages;
         var nav = UiKit.Navigation(canvas.GameObject, pages, nameof(PageSwitch.Back));
         nav.Preferred.Add(modeButtons[0]);
         nav.Preferred.AddRange(firstTiles);
@@ -129,9 +131,11 @@ public static class LevelSelectionScene
     /// <summary>The lock over a mode card: a dark cover, a padlock and what opens it; the card takes no press under it.</summary>
     private static GameObject ModeLock(Button card, string text)
     {
+        // The padlock takes the emblem's place in the band and the way to open the mode sits under the blurb, so the
+        // mode's name stays readable.
         var cover = UiKit.Image("ModeLock", card.Transform, Centre, new Vector2(340, 400), Vector2.Zero, LockTint);
-        UiKit.Image("ModeLockIcon", cover.Transform, Centre, new Vector2(110, 110), new Vector2(0, 40), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
-        UiKit.Label("ModeLockText", cover.Transform, Centre, new Vector2(320, 40), new Vector2(0, -50), text, 24, TextAnchor.MiddleCenter, Color.White);
+        UiKit.Image("ModeLockIcon", cover.Transform, Top, new Vector2(96, 96), new Vector2(0, -28), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
+        UiKit.Label("ModeLockText", cover.Transform, Bottom, new Vector2(320, 36), new Vector2(0, 66), text, 23, TextAnchor.MiddleCenter, Color.White);
         cover.GameObject.AddComponent<LockCover>().Covered = card;
         return cover.GameObject;
     }
@@ -166,8 +170,7 @@ public static class LevelSelectionScene
         handler.leftbutton = forward.GameObject;
         handler.Rightbutton = backward.GameObject;
 
-        UiKit.Button("UnlockAllButton" + mode, page.Transform, BottomRight, new Vector2(220, 50), new Vector2(-24, 24), "UNLOCK ALL", selector,
-            nameof(Level_Selectors.UnlockLevels), new Color(0.5f, 0.3f, 0.7f), Sounds.Click, 22);
+        // No button opens missions early: each mission opens by winning the one before, and pays on its first win.
         page.SetActive(false);
         return page;
     }

@@ -3,6 +3,7 @@ using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Menus;
 using static Ironshift.Game.Scenes.MenuKit;
@@ -59,23 +60,28 @@ public static class MainMenuScene
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        // Six buttons in a column under the title, 76 units apart, the last clear of the bottom edge.
+        // Six buttons in a column under the title, 76 units apart, the last clear of the bottom edge. The exit
+        // dialog puts the whole column away (the play entry is the column), so it leaves no holes in it.
+        var buttons = UiKit.Group("MenuButtons", canvas).Transform;
         var column = new Vector2(90, -206);
         var size = new Vector2(360, 62);
         const float step = 76f;
-        var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
-        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
-        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
-        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
-        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
-        menu.play = play.GameObject;
+        var play = UiKit.Button("PlayButton", buttons, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
+        var shop = UiKit.Button("GunShopButton", buttons, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", buttons, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", buttons, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        UiKit.Button("SettingsButton", buttons, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", buttons, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        menu.play = buttons.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;
         _ = shop;
 
-        UiKit.Label("Hint", canvas, BottomRight, new Vector2(700, 30), new Vector2(-24, 16),
-            "Mouse, or arrows / Tab to move  \u2022  Enter to choose  \u2022  Esc to go back", 17, TextAnchor.MiddleRight, new Color(0.75f, 0.8f, 0.88f));
+        // The key hint on a dark plate of its own, readable over the podium's bright rim.
+        var hint = UiKit.Image("Hint", canvas, BottomRight, new Vector2(700, 34), new Vector2(-16, 16), new Color(0.03f, 0.04f, 0.07f, 0.85f));
+        hint.RaycastTarget = false;
+        UiKit.Label("HintText", hint.Transform, Centre, new Vector2(680, 30), Vector2.Zero,
+            "Mouse, or arrows / Tab to move  \u2022  Enter to choose  \u2022  Esc to go back", 17, TextAnchor.MiddleCenter, new Color(0.86f, 0.9f, 0.96f));
 
         UiKit.Navigation(canvas.GameObject, menu, nameof(MainMenu.Exit), play);
 

@@ -46,6 +46,10 @@ public static class MenuKit
         button.GetComponent<Image>()!.Sprite = Pictures.Disc;
         var icon = UiKit.Image(name + "Icon", button.Transform, Centre, new Vector2(52, 52), new Vector2(right ? 4 : -4, 0), UiKit.Accent, right ? MenuPictures.ChevronRight : MenuPictures.ChevronLeft);
         icon.RaycastTarget = false;
+        var dim = button.GameObject.AddComponent<Ironshift.Game.Menus.DimWhenDisabled>();
+        dim.Button = button;
+        dim.Icon = icon;
+        dim.Bright = UiKit.Accent;
         return button;
     }
 
@@ -93,7 +97,7 @@ public static class MenuKit
     }
 
     /// <summary>A bar of a stats panel: a caption, a track and a fill of 0 to 100.</summary>
-    public static void StatBar(string name, Transform parent, Vector2 position, string caption, int value, Color fill)
+    public static Image StatBar(string name, Transform parent, Vector2 position, string caption, int value, Color fill)
     {
         UiKit.Label(name + "Caption", parent, TopLeft, new Vector2(140, 28), position, caption, 19, TextAnchor.MiddleLeft, new Color(0.8f, 0.84f, 0.9f));
         var track = UiKit.Image(name + "Track", parent, TopLeft, new Vector2(190, 14), position + new Vector2(142, -7), new Color(0.18f, 0.2f, 0.26f));
@@ -102,5 +106,6 @@ public static class MenuKit
         bar.RaycastTarget = false;
         bar.FillMethod = ImageFill.Horizontal;
         bar.FillAmount = Math.Clamp(value, 0, 100) / 100f;
+        return bar;
     }
 }

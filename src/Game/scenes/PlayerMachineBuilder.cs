@@ -8,66 +8,12 @@ using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Platform;
 using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Scenes;
-
-/// <summary>What the rest of the gameplay scene reaches of the player's machine.</summary>
-public sealed class PlayerMachine
-{
-    public FlyingHelicopter_Transformation Transformation = null!;
-    public FlyingHelicopter_Controller Flight = null!;
-    public MachineKeys Keys = null!;
-    /// <summary>The flying rig (shown only in the air).</summary>
-    public GameObject Helicopter = null!;
-    /// <summary>Each machine's robot, vehicle and flying model, by index.</summary>
-    public GameObject[] Robots = null!, Vehicles = null!, Flying = null!;
-    /// <summary>The free-look rig of the robot form, and the views of the other forms.</summary>
-    public FreeLookCam RoboCam = null!;
-    public GameObject GroundCameras = null!, FlightCamera = null!, VehicleCamera = null!;
-    public MouseLook MouseLook = null!;
-    /// <summary>The machine on show (the store's choice, or 0 when it names no machine).</summary>
-    public int Selected;
-    /// <summary>Where the fire stand-in aims from: kept on the active form's view.</summary>
-    public GameObject Aim = null!;
-    /// <summary>Interface groups shown per form: the robot's buttons, the driving panel, the flight set.</summary>
-    public GameObject RobotButtons = null!, DrivingPanel = null!, FlightButtons = null!, GroundControls = null!;
-    public PlayerMachineUi Ui = null!;
-    public GameObject RobotForm = null!;
-    public HelicopterController FlightModel = null!;
-
-    /// <summary>Hands the controls panel of the HUD to the machine: the robot's panel follows the robot form, the
-    /// driving panel is the vehicle's control set, both sit in the ground group the flight switch hides in the air;
-    /// the flying sticks and the land button are the flight switch's.</summary>
-    public void Wire(ControlsPanel panel, GameObject? formLabel = null)
-    {
-        var text = formLabel != null ? formLabel.GetComponent<Ironshift.Engine.UI.Text>() : null;
-        if (text != null)
-        {
-            var label = Ui.Canvas.AddComponent<MachineFormLabel>();
-            label.Keys = Keys;
-            label.Label = text;
-        }
-        var ground = UiKit.Group("GroundControls", panel.Root.Transform).GameObject;
-        panel.Robot.Transform.SetParent(ground.Transform, false);
-        panel.DrivingCanvas.Transform.SetParent(ground.Transform, false);
-        GroundControls = Ui.GroundControls = ground;
-        RobotButtons = Ui.RobotButtons = panel.Robot;
-        DrivingPanel = Ui.DrivingPanel = panel.DrivingCanvas;
-        Ui.FlyingJoystick = panel.FlyingJS;
-        Ui.LandButton = panel.groundbtn;
-        var follow = Ui.Canvas.GetComponent<VisibleWith>()!;
-        follow.Target = panel.Robot;
-        Flight.DrivingCanvas = ground;
-        Flight.FlyingJS = panel.FlyingJS;
-        Flight.groundbtn = panel.groundbtn;
-        FlightModel.jStick = panel.FlyingJS;
-        foreach (var t in Transformation.TransformedList) t.Controls = panel.DrivingCanvas;
-    }
-}
 
 /// <summary>
 /// Builds the player's machine in the gameplay scene: all seven machines in their three forms (only the selected one
@@ -94,6 +40,9 @@ public static class PlayerMachineBuilder
     public const float RobotScale = 1.6f;
     public const float RobotHeight = 3.4f, RobotRadius = 0.75f, RobotMass = 400f;
     public const float VehicleMass = 1400f, HelicopterMass = 900f;
+
+    /// <summary>The helicopter's turn: its body's angular drag and the turn command's strength.</summary>
+    public const float HeliAngularDrag = 1.5f, HeliTurnForce = 18f;
 
     /// <summary>Centre of the free-look orbit from the robot's head: above it, and to its right so the aim clears its shoulder.</summary>
     public static readonly Vector3 RobotPivot = new(1.2f, 0.7f, 0f);
@@ -189,6 +138,7 @@ public static class PlayerMachineBuilder
         flyFollow.CollisionRadius = 0.6f;
         flyFollow.CollisionMask = WorldMask;
         flyFollow.CollisionFocusHeight = 2f;
+        flyFollow.RiseWhenBlocked = 18f;   // over the roofs rather than up against a wall
         var flightCamera = View("FlightCamera", flyRig.Transform, 1f);
         flyRig.SetActive(false);
         m.FlightCamera = flightCamera;
@@ -253,7 +203,9 @@ public static class PlayerMachineBuilder
         var heliBodyPhysics = heli.AddComponent<Rigidbody>();
         heliBodyPhysics.Mass = HelicopterMass;
         heliBodyPhysics.Drag = 0.6f;
-        heliBodyPhysics.AngularDrag = 4f;
+        // Light angular drag and a strong turn command: Q / E swing it round at about 100 degrees a second and it
+        // stops turning within half a second of letting go.
+        heliBodyPhysics.AngularDrag = HeliAngularDrag;
         // Dynamic from the start: shown on the ground it lifts off and hovers just above it until the player climbs.
         var heliBox = heli.AddComponent<BoxCollider>();
         heliBox.Center = new Vector3(0f, 1.3f, -0.8f);
@@ -265,6 +217,16 @@ public static class PlayerMachineBuilder
         flightModel.MainRotorController = mainRotor?.GetComponent<HeliRotorController>();
         flightModel.SubRotorController = tailRotor?.GetComponent<HeliRotorController>();
         flightModel.jStick = ui.FlyingJoystick;
+        flightModel.turnForcePercent = HeliTurnForce;
+        flightModel.HoldHeightAtRest = true;
+        flightModel.ClimbPush = 3f;
+        flightModel.WallPushOff = 3f;
+        for (int i = 0; i < MachineKit.Count; i++)
+            foreach (var rotor in flying[i].GetComponentsInChildren<HeliRotorController>(includeInactive: true))
+            {
+                rotor.Engine = flightModel;
+                rotor.EngineSpin = rotor.RotateAxis == HeliRotorController.Axis.Y ? 80f : 40f;
+            }
         // Each form carries its own weapon list; the fight mounts the gun chosen in the shop on each.
         heli.AddComponent<WeaponController>();
         Sound.MachineSounds.Helicopter(heli);
@@ -313,7 +275,11 @@ public static class PlayerMachineBuilder
         flight.MainCamera = flightCamera;
         flight.FlyRig = flyRig;
         flight.Canv2 = ui.FlightButtons;
-        flight.cammm = robotView;
+        // The switch hides this camera on every change. It must not be one of the robot's own views: those are the
+        // transformation's to show and hide, and a robot that took off and landed would come back with no view.
+        var spare = View("SpareCamera", groundCameras.Transform, 0f);
+        spare.SetActive(false);
+        flight.cammm = spare;
         flight.Cars.AddRange(cars);
         m.Flight = flight;
 
@@ -329,11 +295,20 @@ public static class PlayerMachineBuilder
         m.FlightModel = flightModel;
 
         // The machine's death (its hit points run out, see the fight's damage handler) is the robot's death in robot form.
-        root.AddComponent<MachineDeath>().Keys = keys;
+        var death = root.AddComponent<MachineDeath>();
+        death.Keys = keys;
+        var stats = root.AddComponent<PlayerStatsLine>();
+        stats.Machine = death;
+        stats.GroundMask = WorldMask;
 
-        var look = rigGo.AddComponent<MouseLook>();
+        var look = cameras.AddComponent<MouseLook>();   // beside the rigs, so it keeps running while the ground views are put away
         look.Rig = rig;
         look.IntroCamera = introCamera;
+        look.Flight = heli;
+        var flightLook = heli.AddComponent<FlightLook>();
+        flightLook.Flight = flightModel;
+        flightLook.Mouse = look;
+        flightLook.MouseSensitivity = rig.MouseSensitivity;
         m.MouseLook = look;
 
         foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true)) c.GameObject.Layer = PlayerLayer;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Scenes;
 
@@ -51,62 +52,6 @@ public sealed class PlayerMachineUi
         var altitude = Canvas.AddComponent<AltitudeReadout>();
         altitude.Label = Altitude;
         altitude.Rig = helicopter;
-    }
-}
-
-/// <summary>Shows <see cref="Target"/> exactly while <see cref="Source"/> is shown in the scene.</summary>
-public sealed class VisibleWith : Behaviour
-{
-    public GameObject? Target, Source;
-
-    protected override void LateUpdate()
-    {
-        if (Target == null) return;
-        bool on = Source != null && Source.ActiveInHierarchy;
-        if (Target.ActiveSelf != on) Target.SetActive(on);
-    }
-}
-
-/// <summary>The flying rig's height above the ground in whole metres, rewritten only when it changes.</summary>
-public sealed class AltitudeReadout : Behaviour
-{
-    public Text? Label;
-    public GameObject? Rig;
-    private int _shown = int.MinValue;
-    private readonly string[] _texts = new string[401];
-
-    protected override void LateUpdate()
-    {
-        if (Label == null || Rig == null || !Rig.ActiveInHierarchy) return;
-        int metres = Math.Clamp((int)MathF.Round(Rig.Transform.Position.Y), 0, _texts.Length - 1);
-        if (metres == _shown) return;
-        _shown = metres;
-        Label.Value = _texts[metres] ??= "ALT " + metres + " m";
-    }
-}
-
-/// <summary>Names the form the machine is in on the HUD's form label, rewritten only when the form changes.</summary>
-public sealed class MachineFormLabel : Behaviour
-{
-    public Ironshift.Game.Vehicle.MachineKeys? Keys;
-    public Text? Label;
-
-    public const string Robot = "ROBOT  ON FOOT", Morphing = "TRANSFORMING", Vehicle = "VEHICLE", Air = "HELICOPTER";
-
-    private Ironshift.Game.Vehicle.MachineState _shown = (Ironshift.Game.Vehicle.MachineState)(-1);
-
-    protected override void LateUpdate()
-    {
-        if (Keys == null || Label == null) return;
-        var state = Keys.State;
-        if (state == _shown) return;
-        _shown = state;
-        Label.Value = state switch
-        {
-            Ironshift.Game.Vehicle.MachineState.Morphing => Morphing,
-            Ironshift.Game.Vehicle.MachineState.Vehicle => Vehicle,
-            Ironshift.Game.Vehicle.MachineState.Air => Air,
-            _ => Robot,
-        };
+        altitude.GroundMask = PlayerMachineBuilder.WorldMask;
     }
 }

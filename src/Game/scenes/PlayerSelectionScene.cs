@@ -4,6 +4,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Art;
 using Ironshift.Game.Menus;
 using static Ironshift.Game.Scenes.MenuKit;
@@ -97,7 +98,19 @@ public static class PlayerSelectionScene
         caption.Title = UiKit.Label("MachineName", card.Transform, Top, new Vector2(600, 48), new Vector2(0, -14), "", 36, TextAnchor.MiddleCenter, Color.White);
         caption.Blurb = UiKit.Label("MachineBlurb", card.Transform, Top, new Vector2(620, 30), new Vector2(0, -62), "", 20, TextAnchor.MiddleCenter, new Color(0.78f, 0.82f, 0.9f));
         caption.Index = UiKit.Label("MachineIndex", card.Transform, TopRight, new Vector2(90, 30), new Vector2(-14, -10), "", 18, TextAnchor.MiddleRight, UiKit.Accent);
-        foreach (var m in machines) { caption.Names.Add(m.Name); caption.Blurbs.Add(m.Blurb); }
+        foreach (var m in machines) { caption.Names.Add(m.Name); caption.Blurbs.Add(m.Blurb); caption.Stats.Add(m.Stats); }
+
+        // What the machine on show is worth in a fight, against the best of the fleet.
+        var stats = Card("MachineStats", canvas, TopLeft, new Vector2(470, 150), new Vector2(24, -104));
+        UiKit.Label("MachineStatsTitle", stats.Transform, TopLeft, new Vector2(380, 30), new Vector2(16, -8), "IN THE FIGHT", 19, TextAnchor.MiddleLeft, UiKit.Accent);
+        string[] statNames = { "ARMOUR", "SPEED", "FIREPOWER" };
+        Color[] statColors = { new(0.45f, 0.75f, 1f), new(0.45f, 0.92f, 0.52f), new(1f, 0.5f, 0.35f) };
+        for (int s = 0; s < 3; s++)
+        {
+            var at = new Vector2(16, -46 - s * 32);
+            caption.Bars.Add(StatBar("Stat" + statNames[s], stats.Transform, at, statNames[s], 0, statColors[s]));
+            caption.Figures.Add(UiKit.Label("Stat" + statNames[s] + "Figure", stats.Transform, TopLeft, new Vector2(70, 28), at + new Vector2(340, 0), "", 19, TextAnchor.MiddleRight, Color.White));
+        }
 
         var locked = UiKit.Group("LockedRow", card.Transform).GameObject;
         var lockRect = locked.GetComponent<RectTransform>()!;

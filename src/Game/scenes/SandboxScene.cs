@@ -4,6 +4,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Ironshift.Game.Dressing;
+using Ironshift.Game.Sandbox;
 
 namespace Ironshift.Game.Scenes;
 
@@ -144,37 +145,5 @@ public static class SandboxScene
     {
         var go = PropModels.Place(name, mesh, material, position, yaw, scale, parent.Transform);
         go.AddComponent<Spinner>().DegreesPerSecond = -30f;
-    }
-}
-
-/// <summary>Circles a camera child around a point, looking at it.</summary>
-public sealed class SandboxOrbit : Behaviour
-{
-    public Vector3 Target;
-    public float Radius = 15f;
-    public float Height = 6f;
-    public float DegreesPerSecond = 8f;
-    public float StartAngle;
-    private float _angle;
-
-    protected override void Start()
-    {
-        _angle = StartAngle;
-        Place();
-    }
-
-    protected override void LateUpdate()
-    {
-        _angle += DegreesPerSecond * Time.DeltaTime;
-        Place();
-    }
-
-    private void Place()
-    {
-        if (Transform.ChildCount == 0) return;
-        float a = _angle * MathF.PI / 180f;
-        var cam = Transform.GetChild(0);
-        cam.Position = Target + new Vector3(MathF.Sin(a) * Radius, Height, -MathF.Cos(a) * Radius);
-        cam.LookAt(Target);
     }
 }

@@ -94,6 +94,7 @@ public class RobotSounds : Behaviour
     }
 
     /// <summary>An animation event at each foot's contact with the ground.</summary>
+    [FixedName]
     public void FootStep()
     {
         if (Source == null || _character is { m_IsGrounded: false }) return;

@@ -6,10 +6,13 @@ namespace Ironshift.Game.Vehicle;
 
 /// <summary>A flying bike that travels straight along its root's facing at 10 units per second, sliding along or
 /// stopping at obstacles as its character controller resolves them.</summary>
+[FixedName]
 public class BikeflyContrloler : Behaviour
 {
-    [ThreadStatic] public static bool bike_trans_check;
-    [ThreadStatic] public static bool bike_trans_up_check;
+    private static readonly RunValue<bool> _bike_trans_checkRun = new(false);
+    public static bool bike_trans_check { get => _bike_trans_checkRun.Value; set => _bike_trans_checkRun.Value = value; }
+    private static readonly RunValue<bool> _bike_trans_up_checkRun = new(false);
+    public static bool bike_trans_up_check { get => _bike_trans_up_checkRun.Value; set => _bike_trans_up_checkRun.Value = value; }
     public CharacterController? controller;
     public GameObject? p_joystick;
     private Vector3 moveDirection;

@@ -13,6 +13,7 @@ namespace Ironshift.Game.Vehicle;
 /// where the rig is. While the player flies, the scene's ground cars are hidden and frozen. The scene binds
 /// <see cref="ActiveFly"/>, <see cref="DeactiveFly"/>, <see cref="ShowBtn"/> and <see cref="ClearBtn"/> to buttons.
 /// </summary>
+[FixedName]
 public class FlyingHelicopter_Controller : Behaviour
 {
     public GameObject? DrivingCanvas;

@@ -15,6 +15,7 @@ namespace Ironshift.Game.Vehicle;
 /// the morph model is hidden and the target form comes up with its own controls and camera. The scene binds
 /// <see cref="TransformIt_C"/> (started as a timed routine) and <see cref="TransFormBack"/> to its buttons.
 /// </summary>
+[FixedName]
 public class FlyingHelicopter_Transformation : Behaviour
 {
     public static FlyingHelicopter_Transformation? instance

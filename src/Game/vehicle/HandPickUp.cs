@@ -10,6 +10,7 @@ namespace Ironshift.Game.Vehicle;
 /// component keeps), and when the throw animation on the robot's layer 2 passes 21 % the copy is let go and hurled
 /// along the robot's facing; a thrown copy removes itself once it has settled (<see cref="ThrownCar"/>).
 /// </summary>
+[FixedName]
 public class HandPickUp : Behaviour
 {
     public Animator? ParentAnim;

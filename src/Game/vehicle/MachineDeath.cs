@@ -26,6 +26,7 @@ public sealed class MachineDeath : Behaviour
         return k.Robot?.Transform;
     }
 
+    [FixedName]
     public void OnDead()
     {
         var robot = Keys?.Robot;

@@ -8,7 +8,7 @@ namespace Ironshift.Game.Vehicle;
 /// The machine's form keys: "Transform" (T, pad X) turns the robot into its vehicle or the vehicle back into the
 /// robot; "Fly" / "Land" (G, pad Y) takes off from either ground form or lands. Each acts only where it applies:
 /// not while a morph plays or is about to start, not in the air for transforming, not for a robot in mid-jump, a
-/// dead robot or a frozen game. The on-screen transform, fly and land buttons call the same operations.
+/// dead robot, a robot picking up, holding or throwing a car, or a frozen game. The on-screen transform, fly and land buttons call the same operations.
 /// </summary>
 public sealed class MachineKeys : Behaviour
 {
@@ -122,6 +122,10 @@ public sealed class MachineKeys : Behaviour
         if (c == null || State != MachineState.Robot || !RobotCanAct() || Holding) return;
         var a = c.m_Animator;
         if (a == null || a.GetCurrentStateInfo(0).IsName("CarPickUp")) return;
+        // Only for a car within reach, as the pick-up button shows only then: a grab at nothing would leave the
+        // arms up with nothing to throw.
+        var panel = c.GetComponent<UIControlsHandler>();
+        if (panel != null && panel.EnableCarCheck && panel.IsActiveAndEnabled && !panel.CarInReach) return;
         a.CrossFade("CarPickUp", 0.15f, 0);
     }
 
@@ -165,7 +169,19 @@ public sealed class MachineKeys : Behaviour
     private bool RobotCanAct()
     {
         var c = Robot;
-        return c == null || (!c.dead && c.m_IsGrounded);
+        return c == null || (!c.dead && c.m_IsGrounded && !HandBusy(c));
+    }
+
+    /// <summary>True from the pick-up move until a car in the hand has been thrown: the form keys wait, as the
+    /// panel hides its buttons, so no form change leaves a car stuck to a hand that was put away.</summary>
+    public static bool HandBusy(MyThirdPersonCharacter c)
+    {
+        var hand = c.HandCollider != null ? c.HandCollider.GetComponent<HandPickUp>() : null;
+        if (hand != null && hand.Car != null) return true;
+        var a = c.m_Animator;
+        if (a == null) return false;
+        var body = a.GetCurrentStateInfo(0);
+        return body.IsName("CarPickUp") || body.IsName("CarThrow");
     }
 }
 

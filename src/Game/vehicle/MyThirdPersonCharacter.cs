@@ -14,6 +14,7 @@ namespace Ironshift.Game.Vehicle;
 /// It also spawns the jump effects, arms the kick volume when a kick starts, and loses the mission when the robot
 /// dies (<see cref="die"/>, bound to the death animation or called by the damage handler).
 /// </summary>
+[FixedName]
 public class MyThirdPersonCharacter : Behaviour
 {
     public CharaterModes CharacterMode = CharaterModes.Adventure;
@@ -61,6 +62,8 @@ public class MyThirdPersonCharacter : Behaviour
     /// prompt, the failure dialog) take over and pause the game.</summary>
     public float DeathShown = 1.8f;
     public bool carPick, carThrow;
+
+    private bool _kickThisFrame;
 
     private const float Half = 0.5f;
     private const float ParameterDamping = 0.1f;
@@ -216,7 +219,10 @@ public class MyThirdPersonCharacter : Behaviour
         if (carThrow) { carThrow = false; a.SetTrigger("CarThrow"); }
         a.SetBool("Fire", fire);
         a.SetInteger("Armed", armed);
-        a.SetBool("kick", kick);
+        // A kick is taken by one physics step; the animator hears of it until the frame's animation has run, so
+        // a later step of the same frame does not take it back.
+        if (kick) _kickThisFrame = true;
+        a.SetBool("kick", kick || _kickThisFrame);
         if (kick && kickCollider != null) kickCollider.Enabled = true;
         a.SetBool("GroundAttack", groundPunch);
         a.SetBool("Crouch", m_Crouching);
@@ -288,11 +294,14 @@ public class MyThirdPersonCharacter : Behaviour
         if (Gun != null) Gun.LookAt(Transform.Position + forward * 200f);
     }
 
+    protected override void LateUpdate() => _kickThisFrame = false;
+
     protected override void OnDisable()
     {
         if (FObj != null) RemoveTrail();
     }
 
+    [FixedName]
     public void PickTheCar()
     {
         carPick = true;

@@ -12,6 +12,7 @@ namespace Ironshift.Game.Vehicle;
 /// movement vector and the action flags to the character every physics step. The robot is always in combat mode
 /// in play: this sets it, and arms the weapon controller, every frame.
 /// </summary>
+[FixedName]
 public class MyThirdPersonUserControl : Behaviour
 {
     public MyThirdPersonCharacter? m_Character;
@@ -24,7 +25,7 @@ public class MyThirdPersonUserControl : Behaviour
     public int armed;
     public WeaponController? WC;
 
-    private bool _kickLatched;
+    private bool _kickLatched, _crouchLatched;
 
     public const string NoCameraWarning =
         "Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.";
@@ -43,9 +44,10 @@ public class MyThirdPersonUserControl : Behaviour
     {
         var c = m_Character!;
         if (!m_Jump) m_Jump = OnScreenInput.GetButtonDown("Jump");
-        // Latched like the jump until a physics step hands it on: a frame without a physics step would drop it.
-        if (!_kickLatched) _kickLatched = OnScreenInput.GetButtonDown("kick");
-        c.kick = _kickLatched;
+        // Kick and crouch presses are latched like the jump until a physics step takes them: a frame without a
+        // physics step would drop them, and a frame with two would take them twice.
+        if (OnScreenInput.GetButtonDown("kick")) _kickLatched = true;
+        if (OnScreenInput.GetButtonDown("Crouch")) _crouchLatched = true;
         bool punch = OnScreenInput.GetButton("GroundPunch");
         c.fire = punch;
         c.groundPunch = punch;
@@ -58,7 +60,8 @@ public class MyThirdPersonUserControl : Behaviour
     {
         float h = OnScreenInput.GetAxis("Horizontal");
         float v = OnScreenInput.GetAxis("Vertical");
-        if (OnScreenInput.GetButtonDown("Crouch")) crouch = !crouch;
+        if (_crouchLatched) crouch = !crouch;
+        _crouchLatched = false;
         sprint = OnScreenInput.GetButton("Sprint");
         var c = m_Character!;
         if (c.CharacterMode == CharaterModes.Combat)
@@ -72,8 +75,9 @@ public class MyThirdPersonUserControl : Behaviour
             m_Move = v * m_CamForward + h * m_Cam.Right;
         }
         else m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
+        c.kick = _kickLatched;
+        _kickLatched = false;
         c.Move(m_Move, crouch, m_Jump);
         m_Jump = false;
-        _kickLatched = false;
     }
 }

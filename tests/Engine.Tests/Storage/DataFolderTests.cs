@@ -18,6 +18,33 @@ public class DataFolderTests
         Assert.Throws<IOException>(() => DataFolder.Choose(null, null, null));
     }
 
+    public static TheoryData<DataFolder.Convention, string?, string?, string?, string?> EachSystemsPlace => new()
+    {
+        // convention, XDG_DATA_HOME, home, LOCALAPPDATA, expected (null: refused with a message)
+        { DataFolder.Convention.Windows, null, @"C:\Users\u", @"C:\Users\u\AppData\Local", @"C:\Users\u\AppData\Local\Ironshift" },
+        { DataFolder.Convention.Windows, "/xdg", @"C:\Users\u", @"D:\Local\", @"D:\Local\Ironshift" },
+        { DataFolder.Convention.Windows, null, null, @"\\server\u\Local", @"\\server\u\Local\Ironshift" },
+        // never the home folder's Unix-style hidden folder, and never a relative or missing LOCALAPPDATA
+        { DataFolder.Convention.Windows, null, @"C:\Users\u", null, null },
+        { DataFolder.Convention.Windows, null, @"C:\Users\u", @"AppData\Local", null },
+        { DataFolder.Convention.MacOS, "/xdg", "/Users/u", null, Path.Combine("/Users/u", "Library", "Application Support", "Ironshift") },
+        { DataFolder.Convention.MacOS, null, null, null, null },
+        { DataFolder.Convention.Xdg, null, "/home/u", @"C:\ignored", Path.Combine("/home/u", ".local", "share", "ironshift") },
+    };
+
+    [Theory]
+    [MemberData(nameof(EachSystemsPlace))]
+    public void Each_system_keeps_the_data_in_its_own_place(DataFolder.Convention convention, string? xdg, string? home, string? localAppData, string? expected)
+    {
+        var folders = new DataFolder.UserFolders(xdg, home, localAppData);
+        if (expected == null)
+            Assert.Contains("--data-dir", Assert.Throws<IOException>(() => DataFolder.Choose(null, convention, folders)).Message);
+        else
+            Assert.Equal(expected, DataFolder.Choose(null, convention, folders));
+        // the option wins everywhere
+        Assert.Equal("/opt/d", DataFolder.Choose("/opt/d", convention, folders));
+    }
+
     [Fact]
     public void Resolve_creates_the_folder_and_returns_its_full_path()
     {

@@ -1,6 +1,5 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Ironshift.Engine.Storage;
+using Ironshift.Tests.Shared;
 
 namespace Ironshift.Engine.Tests.Storage;
 
@@ -17,8 +16,7 @@ public class PreferencesKillTests
     {
         using var dir = new StoreFolder();
         var random = new Random(20240611);
-        string writer = Path.Combine(AppContext.BaseDirectory, "Ironshift.StoreWriter.dll");
-        Assert.True(File.Exists(writer), $"the writer is missing: {writer}");
+        string writer = KilledWriter.Beside("Ironshift.StoreWriter.dll");
         int committedTotal = 0;
 
         for (int round = 0; round < Rounds; round++)
@@ -47,59 +45,8 @@ public class PreferencesKillTests
 
     private static (List<string> Lines, int Start) RunAndKill(string writerDll, string prefsPath, TimeSpan runFor)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(writerDll);
-        psi.ArgumentList.Add(prefsPath);
-
-        var lines = new ConcurrentQueue<string>();
-        var errors = new ConcurrentQueue<string>();
-        using var started = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = psi };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lines.Enqueue(e.Data);
-            if (e.Data.StartsWith("start ", StringComparison.Ordinal)) started.Set();
-        };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) errors.Enqueue(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            // Generous deadlines: a loaded machine may take long to start the writer and to get it writing. The kill
-            // moment is counted from the writer's second committed value, so every round kills a writer that is
-            // busy writing, however slow the machine.
-            Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the writer did not start: " + string.Join(" | ", errors));
-            var writing = Stopwatch.StartNew();
-            while (lines.Count < 3 && !process.HasExited && writing.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(1);
-            Assert.True(lines.Count >= 3, "the writer committed nothing: " + string.Join(" | ", errors));
-            Thread.Sleep(runFor);
-            Assert.False(process.HasExited, "the writer stopped by itself: " + string.Join(" | ", errors));
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit(); // also drains what the writer printed before it died
-        }
-        Assert.Empty(errors);
-
-        var all = lines.ToList();
+        var all = KilledWriter.RunAndKill(writerDll, [prefsPath], runFor);
         int start = int.Parse(all.First(l => l.StartsWith("start ", StringComparison.Ordinal))["start ".Length..]);
         return (all, start);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

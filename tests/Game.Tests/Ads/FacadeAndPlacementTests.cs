@@ -1,7 +1,7 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Diagnostics;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
-using Ironshift.Game.Platform.Ads;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -122,11 +122,15 @@ public class FacadeAndPlacementTests
         Assert.Equal(new[] { "interstitial 6", "hide banner", "banner 6" }, shown[1]);
         Assert.Equal(shown[1], shown[2]);
 
-        // A new run of the application starts with the flag down again.
-        BackToMainMenuAd.isBack = false;
-        rec.Calls.Clear();
-        screen.SetActive(true);
-        Assert.DoesNotContain("interstitial 6", rec.Calls);
+        // A new run of the application (a context of its own, on the same thread) starts with the flag down again.
+        var nextRun = new RecordingAdService();
+        using var next = new AdRig(nextRun);
+        var again = new GameObject("Menu");
+        again.SetActive(false);
+        again.AddComponent<BackToMainMenuAd>().sceneIndex = 6;
+        again.SetActive(true);
+        Assert.Contains("banner 6", nextRun.Calls);
+        Assert.DoesNotContain("interstitial 6", nextRun.Calls);
     }
 
     [Theory]

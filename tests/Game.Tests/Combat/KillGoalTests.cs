@@ -55,10 +55,13 @@ public class KillGoalTests
         using (var rig = new MissionRig(c => { c.Prefs.SetInt("selectmode", mode); c.Prefs.SetInt("level_number", 2); c.Prefs.SetInt(key, 2); c.Prefs.SetInt("Coins", 40); }))
         {
             rig.Play();
-            Kill(7);
+            Kill(6);
+            long commits = rig.Context.Prefs.Commits;
+            Kill(1);
             Assert.Equal(3, rig.Context.Prefs.GetInt("level_number"));
             Assert.Equal(3, rig.Context.Prefs.GetInt(key));
             Assert.Equal(340, rig.Context.Prefs.GetInt("Coins"));
+            Assert.Equal(commits + 1, rig.Context.Prefs.Commits);          // the whole win in one write
             // The other modes' progress is untouched.
             foreach (var other in new[] { "compare", "compare1", "compare2" })
                 if (other != key) Assert.Equal(0, rig.Context.Prefs.GetInt(other));

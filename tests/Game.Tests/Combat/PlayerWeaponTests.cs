@@ -24,7 +24,7 @@ public class PlayerWeaponTests
     [Fact]
     public void Holding_fire_asks_every_frame_and_the_launcher_sets_the_count()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var machine = new GameObject("Machine").AddComponent<BulletController>();
         var gun = WeaponObject("Gun", 0.25f);
         machine.WeaponLists.Add(gun);
@@ -36,7 +36,7 @@ public class PlayerWeaponTests
     [Fact]
     public void Launch_with_an_index_past_the_list_fires_nothing_but_keeps_the_index()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var machine = new GameObject("Machine").AddComponent<BulletController>();
         var gun = WeaponObject("Gun", 0f);
         machine.WeaponLists.Add(gun);
@@ -52,7 +52,7 @@ public class PlayerWeaponTests
     [Fact]
     public void Weapons_follow_the_machine_hidden_with_it_and_only_the_current_shown_again()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var machineObject = new GameObject("Machine");
         var machine = machineObject.AddComponent<BulletController>();
         var a = WeaponObject("A", 0f);
@@ -75,7 +75,7 @@ public class PlayerWeaponTests
     [Fact]
     public void A_bullet_goes_after_two_real_seconds_even_while_paused_and_only_travels_on_game_time()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var bullet = new GameObject("Bullet").AddComponent<Bullet>();
         f.Step();
         f.Step(30);
@@ -92,7 +92,7 @@ public class PlayerWeaponTests
     [Fact]
     public void A_projectile_lives_five_seconds_and_at_most_a_frame_more()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var p = new GameObject("P").AddComponent<Projectile>();
         f.Step(300);
         Assert.False(p.GameObject.IsRemoved);
@@ -103,7 +103,7 @@ public class PlayerWeaponTests
     [Fact]
     public void The_turret_fires_once_per_delay_from_its_sixteen_muzzles_in_turn()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var rocket = GameObject.CreateTemplate("Rocket");
         rocket.AddComponent<SphereCollider>();
         rocket.AddComponent<Rigidbody>().UseGravity = false;
@@ -138,7 +138,7 @@ public class PlayerWeaponTests
     [InlineData(180f, 1f, 0f)]
     public void The_turrets_rockets_fly_towards_its_own_left(float yaw, float expectX, float expectZ)
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var rocket = GameObject.CreateTemplate("Rocket");
         rocket.AddComponent<SphereCollider>().IsTrigger = true;
         rocket.AddComponent<Rigidbody>().UseGravity = false;
@@ -162,7 +162,7 @@ public class PlayerWeaponTests
     [Fact]
     public void The_helicopters_pods_launch_rockets_at_their_rated_speed_past_the_nose()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         new GameObject("Pool").AddComponent<WeaponPool>();
         var heli = new GameObject("Heli");
         heli.Transform.Position = new Vector3(0f, 50f, 0f);
@@ -186,7 +186,7 @@ public class PlayerWeaponTests
     [Fact]
     public void Pooled_turret_rockets_go_back_to_the_pool_when_they_burst_or_time_out_and_held_fire_copies_no_more()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         new GameObject("Pool").AddComponent<WeaponPool>();
         var rocket = GameObject.CreateTemplate("Rocket");
         var trigger = rocket.AddComponent<SphereCollider>();
@@ -195,10 +195,10 @@ public class PlayerWeaponTests
         rocket.AddComponent<Rigidbody>().UseGravity = false;
         rocket.AddComponent<Projectile>();
         rocket.AddComponent<PoolObject>();
-        rocket.AddComponent<Ironshift.Game.Scenes.RocketFuse>().Damage = 45;
+        rocket.AddComponent<Ironshift.Game.Combat.RocketFuse>().Damage = 45;
         var turret = new GameObject("Turret").AddComponent<TurretController>();
         turret.rocket = rocket.GetComponent<Rigidbody>();
-        turret.rocketSpeed = 3600f;
+        turret.rocketSpeed = 1.2f;   // one push of 1.2 newton-seconds on a 1 kg rocket
         turret.delay = 0.4f;
         for (int i = 0; i < 16; i++) turret.rocketSpawn.Add(new GameObject("M" + i).Transform);
         var wall = new GameObject("Wall");
@@ -235,7 +235,7 @@ public class PlayerWeaponTests
     [Fact]
     public void The_turrets_first_shot_needs_more_than_the_delay_since_it_was_made()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var turret = new GameObject("Turret").AddComponent<TurretController>();
         for (int i = 0; i < 16; i++) turret.rocketSpawn.Add(new GameObject("M" + i).Transform);
         f.Step(58);
@@ -249,7 +249,7 @@ public class PlayerWeaponTests
     [Fact]
     public void A_gun_held_down_sounds_once_per_delay_with_effects_for_a_fifth_of_it()
     {
-        using var f = new EngineFixture();
+        using var f = new EngineFixture(bindings: Ironshift.Game.Platform.GameBindings.CreateDefault());
         var go = new GameObject("Gun");
         var gun = go.AddComponent<GunController>();
         gun.audio = go.AddComponent<AudioSource>();

@@ -11,9 +11,12 @@ public class GunShopTests
 {
     private static MenuRig Shop(int coins = 0, int remembered = 0)
     {
-        // The selection lives for the whole run; each test starts a fresh "run" of its own.
-        Flying_PlayerSelection.activeObjectIdx = remembered;
-        return new MenuRig(c => c.Prefs.SetInt("Coins", coins)).Load(MenuData.GunShopScene, 3);
+        // The selection lives for the whole run: each test's run remembers the gun it is given.
+        return new MenuRig(c =>
+        {
+            c.Prefs.SetInt("Coins", coins);
+            Flying_PlayerSelection.activeObjectIdx = remembered;
+        }).Load(MenuData.GunShopScene, 3);
     }
 
     [Theory]
@@ -126,9 +129,11 @@ public class GunShopTests
         shop.Update_Check = true;
         rig.Step();
         Assert.True(shop.isLocked);
+        long commits = rig.Context.Prefs.Commits;
         rig.Click("BuyGunButton");
         Assert.Equal(1, rig.Pref("Gun" + (gun + 1)));
         Assert.Equal(0, rig.Pref("Coins"));
+        Assert.Equal(commits + 1, rig.Context.Prefs.Commits);              // the price and the gun in one write
         Assert.False(shop.isLocked);
         Assert.True(shop.playButton!.ActiveSelf);
         Assert.Equal("$ 0", shop.totalEarningTxt!.Value);
@@ -205,5 +210,19 @@ public class GunShopTests
         rig.Click("RankBackButton");
         Assert.False(shop.rankpanel.ActiveSelf);
         Assert.True(shop.Shop.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_disabled_arrow_shows_its_icon_greyed_and_an_enabled_one_bright()
+    {
+        using var rig = Shop();
+        rig.Step();
+        Ironshift.Engine.Rendering.Color Icon(string arrow) => rig.Object(arrow + "Icon").GetComponent<Ironshift.Engine.UI.Image>()!.Color;
+        var bright = Icon("NextGunButton");
+        Assert.NotEqual(bright, Icon("PreviousGunButton"));           // gun 0: no way back
+        Assert.True(Icon("PreviousGunButton").A < bright.A);
+        rig.Click("NextGunButton");
+        rig.Step();
+        Assert.Equal(bright, Icon("PreviousGunButton"));
     }
 }

@@ -48,8 +48,9 @@ public class MenuRoadTests
         Assert.Equal("BuyButton", rig.FocusedName);                               // the way on for a locked machine
         rig.Tap(KeyCode.Return);
         Assert.Equal(1, rig.Pref("Player1"));
-        Assert.Equal(500, rig.Pref("Coins"));
-        Assert.Equal("500", rig.Find<FlyingMonster_Selection>().totalprice!.Value);
+        int left = 2000 - MenuData.Machines[1].Price;
+        Assert.Equal(left, rig.Pref("Coins"));
+        Assert.Equal(left.ToString(), rig.Find<FlyingMonster_Selection>().totalprice!.Value);
         Assert.Equal("SelectButton", rig.FocusedName);
         rig.Tap(KeyCode.Return);
         rig.Step(2);
@@ -110,5 +111,27 @@ public class MenuRoadTests
         rig.Click("MainMenuButton");
         Assert.Equal(MenuData.MainMenuScene, rig.Scene);
         Assert.Equal(1f, rig.Context.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("", 1, 0)]     // STRIKER (locked) on show: the first machine is played
+    [InlineData("2", 3, 2)]    // BLAZE owned, VIPER (locked) on show: BLAZE is played
+    public void Leaving_the_showroom_on_a_locked_machine_keeps_the_last_owned_one_through_the_gun_shop(string owned, int steps, int played)
+    {
+        using var rig = new MenuRig(c => { foreach (var o in owned.Split(',', StringSplitOptions.RemoveEmptyEntries)) c.Prefs.SetInt("Player" + o, 1); })
+            .Load(MenuData.MainMenuScene);
+        rig.Tap(KeyCode.Return);                                                  // PLAY
+        rig.Step(2);
+        for (int i = 0; i < steps; i++) rig.Tap(KeyCode.RightArrow);
+        Assert.Equal(steps, rig.Find<FlyingMonster_Selection>()._currentID);
+        rig.Tap(KeyCode.Escape);
+        Assert.Equal(MenuData.MainMenuScene, rig.Scene);
+        Assert.Equal(played, rig.Pref("SelectedHorse"));
+
+        rig.Click("GunShopButton", 2);
+        rig.Click("PlayGunButton");
+        rig.Host.RunUntil(() => FlyingGameDialogs.instance != null, 60 * 15);
+        Assert.Equal("GamePlay_New", rig.Scene);
+        Assert.Equal(Ironshift.Game.Art.MachineModels.Names[played] + "Robot", FlyingGameDialogs.instance!.robot!.Name);
     }
 }

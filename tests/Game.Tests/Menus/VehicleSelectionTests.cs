@@ -56,7 +56,7 @@ public class VehicleSelectionTests
         Assert.True(s.GOList[6].ActiveSelf);
         Assert.False(s.GOList[0].ActiveSelf);
         Assert.True(s.BuyButton!.ActiveSelf);                                // machine 6 is not owned
-        Assert.Equal("10000", s.PlayerPrice!.Value);
+        Assert.Equal(MenuData.Machines[6].Price.ToString(), s.PlayerPrice!.Value);
 
         rig.Click("NextButton");
         Assert.Equal(0, s._currentID);
@@ -86,9 +86,11 @@ public class VehicleSelectionTests
         using var rig = Showroom(coins: MenuData.Machines[1].Price);
         var s = rig.Find<FlyingMonster_Selection>();
         rig.Click("NextButton");
+        long commits = rig.Context.Prefs.Commits;
         rig.Click("BuyButton");
         Assert.Equal(1, rig.Pref("Player1"));
         Assert.Equal(0, rig.Pref("Coins"));
+        Assert.Equal(commits + 1, rig.Context.Prefs.Commits);              // the machine and its price in one write
         Assert.True(s.PlayButton!.ActiveSelf);
         Assert.False(s.BuyButton!.ActiveSelf);
         Assert.False(s.lockImage!.ActiveSelf);
@@ -116,14 +118,15 @@ public class VehicleSelectionTests
     }
 
     [Fact]
-    public void Leaving_keeps_the_last_machine_shown_owned_or_not_and_the_buttons_lead_back_and_on()
+    public void Leaving_on_a_locked_machine_keeps_the_last_owned_one_and_the_buttons_lead_back_and_on()
     {
         using var rig = Showroom();
         rig.Click("NextButton");
         rig.Click("NextButton");
+        Assert.Equal(2, rig.Pref("SelectedHorse"));                            // every step records the machine on show
         rig.Click("BackButton");
         Assert.Equal(MenuData.MainMenuScene, rig.Scene);
-        Assert.Equal(2, rig.Pref("SelectedHorse"));
+        Assert.Equal(0, rig.Pref("SelectedHorse"));                            // but it is locked: the owned one stays
 
         rig.Load(MenuData.PlayerSelectionScene);
         Assert.Equal(0, rig.Pref("SelectedHorse"));                            // entering resets it

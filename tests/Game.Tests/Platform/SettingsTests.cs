@@ -1,8 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Platform;
 
@@ -17,7 +20,7 @@ public sealed class SettingsTests : IDisposable
 
     private EngineContext Open()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = _dir, Bindings = GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true, RethrowCallbackExceptions = false, DataFolder = _dir });
         ControlsRebinding.Of(ctx).Load();
         GameSettings.Of(ctx).Apply();
         return ctx;
@@ -37,6 +40,8 @@ public sealed class SettingsTests : IDisposable
             s.SetResolution(1600, 900);
             s.InvertLook = true;
             s.UiScale = 400; // clamped
+            s.Quality = QualityPreset.Low;
+            Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
             ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
             Assert.Equal(Loudness.FromSlider(0.3f), AudioSystem.Of(ctx).MusicVolume, 3);
             Assert.True(ctx.Input.InvertLook);
@@ -49,6 +54,10 @@ public sealed class SettingsTests : IDisposable
             var s = GameSettings.Of(ctx);
             Assert.Equal((30, WindowMode.Borderless, 1600, 900, true, 125), (s.MusicVolume, s.Mode, s.Width, s.Height, s.InvertLook, s.UiScale));
             Assert.Equal([KeyCode.R], Button(ctx, GameBindings.GroundPunch).Keys);
+            Assert.Equal(QualityPreset.Low, s.Quality);
+            Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
+            s.RenderScale = 75;
+            Assert.Equal(QualityPreset.Custom, s.Quality);
         }
 
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"int\": {\"audio.music\": 3");

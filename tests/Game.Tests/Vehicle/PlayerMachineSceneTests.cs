@@ -6,9 +6,10 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
+using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform.Ads;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -17,14 +18,25 @@ namespace Ironshift.Game.Tests.Vehicle;
 /// <summary>The player's machine in the gameplay scene, played through its keys and buttons as a player would.</summary>
 public class PlayerMachineSceneTests
 {
-    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0)
+    /// <summary>Takes every enemy out of the scene, and forgets any shot they fired, so nothing fires at the player.</summary>
+    private static void Calm()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        EngineContext.Require.GetService<Ironshift.Game.Platform.Weapons.AimedShots>().Forget();
+        EngineObject.FindObjectOfType<Ironshift.Game.Combat.AISpawner>()?.GameObject.SetActive(false);
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy")) enemy.SetActive(false);
+    }
+
+    internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
+    {
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
+        // The interstitial cap off: the dialogs' own ads show as soon as they are asked for.
+        ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.FirstAfterSetting, 0);
+        ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.GapSetting, 0);
         ctx.Scenes.LoadNow("GamePlay_New");
-        var host = new HeadlessHost(ctx, 1f / 60f);
-        host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        var host = new HeadlessHost(ctx, frameTime);
+        host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
         GameManager.instance!.StartGame();
         host.Step();
         return (ctx, host);
@@ -242,6 +254,7 @@ public class PlayerMachineSceneTests
         Assert.Null(AdMediation.House!.InterstitialPlacement);
         host.RunSeconds(8f);
         Assert.Null(GameObject.Find("FailedPanel"));
+        Calm();                                               // out of fire, the failure dialog's ad may show
         GameObject.Find("LaterButton")!.GetComponent<Button>()!.Click();
         host.Step();
         Assert.Null(GameObject.Find("RatePanel"));
@@ -273,6 +286,7 @@ public class PlayerMachineSceneTests
         host.RunSeconds(0.8f);
         Assert.Null(GameObject.Find("FailedPanel"));
         Assert.Null(AdMediation.House!.InterstitialPlacement);
+        Calm();                                               // out of fire, the failure dialog's ad may show
         host.RunSeconds(0.4f);
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Equal(AdPlacements.Failure, AdMediation.House!.InterstitialPlacement);
@@ -374,7 +388,7 @@ public class PlayerMachineSceneTests
     [Fact]
     public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         // As the launcher does: the sheet is there before the first scene.
         var help = Ironshift.Game.Dressing.HelpOverlay.Install();
@@ -385,7 +399,7 @@ public class PlayerMachineSceneTests
         host.Step();
         for (int i = 0; i < 600 && ctx.Time.TimeScale == 0f; i++)
         {
-            EngineObject.FindObjectOfType<Ironshift.Game.Platform.Ads.HouseAdsLayer>(true)?.CloseFull();
+            EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
         Tap(ctx, host, KeyCode.F1);

@@ -69,6 +69,11 @@ public class CarController : Behaviour
     private float _speed;
     private float _steerAngle;
     private float _wheelAngle;
+    private float _looseFor;
+
+    /// <summary>Lets the car fly and roll free of its wheels' grip for that many seconds of game time (a blow that
+    /// throws it sideways is not taken back by the grip before it has left the road).</summary>
+    public void LetGo(float seconds) => _looseFor = MathF.Max(_looseFor, seconds);
 
     /// <summary>Signed speed along the car's facing at the last physics step, metres per second.</summary>
     public float Speed => _speed;
@@ -102,6 +107,7 @@ public class CarController : Behaviour
         if (flatLength < 1e-3f) { IsGrounded = false; return; }
         flat /= flatLength;
         _speed = Vector3.Dot(velocity, flat);
+        if (_looseFor > 0f) { _looseFor -= dt; IsGrounded = false; }
         if (!IsGrounded) return;
 
         ReadInput(out float throttle, out float brake, out float steering);

@@ -127,8 +127,10 @@ public class TransformingRobotAI : Behaviour
         _lastPosition = Transform.Position;
     }
 
+    [FixedName]
     public void ApplyDamage(DamageRecord record) => Hit(record.Damage);
 
+    [FixedName]
     public void ApplyDamage(int damage) => Hit(damage);
 
     /// <summary>A hit that would finish the hit points while the vehicle still stands ends it as a vehicle wreck.</summary>

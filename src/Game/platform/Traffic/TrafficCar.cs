@@ -66,8 +66,10 @@ public class TrafficCar : Behaviour
     }
 
     /// <summary>Hit by a weapon or a kick: the car is knocked out of the traffic.</summary>
+    [FixedName]
     public void ApplyDamage(DamageRecord record) => Knock();
 
+    [FixedName]
     public void ApplyDamage(int damage) => Knock();
 
     /// <summary>Pushed by something dynamic: a plain physics body until it has been left alone for a moment.</summary>

@@ -11,8 +11,6 @@ namespace Ironshift.Game.Platform.Weapons;
 /// </summary>
 public class CameraShake : Behaviour
 {
-    [ThreadStatic] private static CameraShake? _current;
-
     /// <summary>The largest jolt, in metres and degrees.</summary>
     public float MaxOffset = 0.45f, MaxAngle = 2.5f;
     /// <summary>Trauma lost per second.</summary>
@@ -27,21 +25,11 @@ public class CameraShake : Behaviour
 
     public float Trauma => _trauma;
 
-    public static CameraShake? Current =>
-        _current != null && !_current.IsRemoved && ReferenceEquals(_current._context, EngineContext.Current) ? _current : null;
-
-    // The game this camera belongs to: one left behind by another game run on this thread is not this scene's.
-    private EngineContext? _context;
+    public static CameraShake? Current => InstanceSlot<CameraShake>.Value;
 
     protected override void Awake()
     {
-        _context = EngineContext.Current;
-        _current = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_current == this) _current = null;
+        InstanceSlot<CameraShake>.Value = this;
     }
 
     /// <summary>Adds trauma, felt by the current camera as strongly as its distance to <paramref name="at"/> allows.</summary>

@@ -103,6 +103,8 @@ public class WeaponLauncher : Behaviour
 
     public GameObject ShotOwner => Owner != null ? Owner : Transform.Root.GameObject;
 
+    private AimedShots? _aimedShots;
+
     public bool HasAmmo => InfiniteAmmo || Ammo > 0;
 
     /// <summary>True when a shoot request now would fire.</summary>
@@ -139,6 +141,7 @@ public class WeaponLauncher : Behaviour
             if (c != null) c.Throw(port.Right * 3f + port.Up * 2.5f);
         }
         PlaySound();
+        if (!string.IsNullOrEmpty(AimTag)) (_aimedShots ??= EngineContext.Require.GetService<AimedShots>()).Note(AimTag);
         Fired?.Invoke(this);
         return true;
     }

@@ -11,14 +11,8 @@ namespace Ironshift.Game.Platform.Weapons;
 /// </summary>
 public sealed class WeaponPool : Behaviour
 {
-    [ThreadStatic] private static WeaponPool? _shared;
-
     /// <summary>The pool of the current scene, or null when the scene has none.</summary>
-    public static WeaponPool? Shared =>
-        _shared != null && !_shared.IsRemoved && ReferenceEquals(_shared._context, EngineContext.Current) ? _shared : null;
-
-    // The game this pool belongs to: a pool left behind by another game run on this thread is not this scene's.
-    private EngineContext? _context;
+    public static WeaponPool? Shared => InstanceSlot<WeaponPool>.Value;
 
     private readonly Dictionary<GameObject, ObjectPool> _pools = new();
     private int _taken;
@@ -28,13 +22,7 @@ public sealed class WeaponPool : Behaviour
 
     protected override void Awake()
     {
-        _context = EngineContext.Current;
-        _shared = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_shared == this) _shared = null;
+        InstanceSlot<WeaponPool>.Value = this;
     }
 
     /// <summary>Makes <paramref name="count"/> hidden instances of the template ready, so the first shots of a

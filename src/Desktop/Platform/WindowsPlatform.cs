@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+
+namespace Ironshift.Desktop;
+
+/// <summary>
+/// Windows: there is always a desktop (no DISPLAY to look for); a window may be as large as the work area (the
+/// screen less the taskbar) less its own frame; fonts are in the system's font folder; links go to the shell, which
+/// opens them in the default browser; and the game is a windowed program without a console, so a start-up error is
+/// also shown in a message box when standard error leads nowhere.
+/// </summary>
+internal sealed unsafe partial class WindowsPlatform : DesktopPlatform
+{
+    private const int SM_CXSCREEN = 0, SM_CYSCREEN = 1, SPI_GETWORKAREA = 0x30, STD_ERROR_HANDLE = -12, SW_SHOWNORMAL = 1;
+    private const uint MB_OK = 0, MB_ICONERROR = 0x10, MB_SETFOREGROUND = 0x10000;
+
+    // The window library's resizable, decorated window.
+    internal const uint WS_OVERLAPPEDWINDOW = 0x00CF0000;
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Rect { public int Left, Top, Right, Bottom; }
+
+    [LibraryImport("user32.dll")] private static partial int GetSystemMetrics(int index);
+    [LibraryImport("user32.dll", EntryPoint = "SystemParametersInfoW")] private static partial int SystemParametersInfo(uint action, uint param, void* value, uint winIni);
+    [LibraryImport("user32.dll")] private static partial int AdjustWindowRectEx(Rect* rect, uint style, int menu, uint exStyle);
+    [LibraryImport("user32.dll", EntryPoint = "MessageBoxW", StringMarshalling = StringMarshalling.Utf16)] private static partial int MessageBox(IntPtr owner, string text, string caption, uint type);
+    [LibraryImport("kernel32.dll")] private static partial IntPtr GetStdHandle(int which);
+    [LibraryImport("shell32.dll", EntryPoint = "ShellExecuteW", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial IntPtr ShellExecute(IntPtr owner, string verb, string file, string? parameters, string? folder, int show);
+
+    private static readonly string[] FontNames = { "segoeui.ttf", "arial.ttf", "tahoma.ttf", "verdana.ttf" };
+
+    public override bool TryReachDisplay(out ScreenSize usable, out string problem)
+    {
+        usable = default;
+        int screenWidth = GetSystemMetrics(SM_CXSCREEN), screenHeight = GetSystemMetrics(SM_CYSCREEN);
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            problem = NoDisplayMessage;
+            return false;
+        }
+        if (WglCheck.Problem() is string gl)
+        {
+            problem = gl;
+            return false;
+        }
+        Rect work;
+        if (SystemParametersInfo(SPI_GETWORKAREA, 0, &work, 0) == 0) work = new Rect { Right = screenWidth, Bottom = screenHeight };
+        usable = ClientAreaWithin(work, FrameOf(WS_OVERLAPPEDWINDOW));
+        problem = "";
+        return true;
+    }
+
+    /// <summary>How far a window's frame (borders and title bar) reaches beyond its client area on each side.</summary>
+    private static Rect FrameOf(uint style)
+    {
+        var frame = new Rect();
+        return AdjustWindowRectEx(&frame, style, 0, 0) != 0 ? new Rect { Left = -frame.Left, Top = -frame.Top, Right = frame.Right, Bottom = frame.Bottom } : default;
+    }
+
+    /// <summary>The largest client area whose window, frame and all, fits in <paramref name="work"/>.</summary>
+    internal static ScreenSize ClientAreaWithin(Rect work, Rect frame) => new(
+        Math.Max(1, work.Right - work.Left - frame.Left - frame.Right),
+        Math.Max(1, work.Bottom - work.Top - frame.Top - frame.Bottom));
+
+    public override string? FindSystemFont()
+    {
+        string fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(fonts)) fonts = Path.Combine(Environment.GetEnvironmentVariable("WINDIR") ?? @"C:\Windows", "Fonts");
+        foreach (var name in FontNames)
+        {
+            string path = Path.Combine(fonts, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>The shell opens the address with the user's default browser (it answers above 32 when it did).</summary>
+    public override bool OpenLink(Uri uri) => ShellExecute(IntPtr.Zero, "open", uri.AbsoluteUri, null, null, SW_SHOWNORMAL) > 32;
+
+    public override IPressWatch? StartPressWatch() => WindowsPressWatch.TryStart((IntPtr)Raylib_cs.Raylib.GetWindowHandle());
+
+    /// <summary>A windowed program started from the desktop has no standard error at all; one started with its output
+    /// sent somewhere (a terminal's redirection, a test) has, and is left to it.</summary>
+    public override void ShowStartupError(string line)
+    {
+        IntPtr error = GetStdHandle(STD_ERROR_HANDLE);
+        if (error != IntPtr.Zero && error != new IntPtr(-1)) return;
+        MessageBox(IntPtr.Zero, line, DesktopHost.Title, MB_OK | MB_ICONERROR | MB_SETFOREGROUND);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.Scripting;
+using Ironshift.Game.Combat;
+using Ironshift.Game.Flow;
+using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
+using Ironshift.Game.Scenes;
+
+namespace Ironshift.Playtest;
+
+/// <summary>One mission to play: mode (0 day, 1 night, 2 snow), level index 0 to 9, machine 0 to 6, skill, seed.</summary>
+public readonly record struct RunSpec(int Mode, int Level, int Machine, Skill Skill, int Seed)
+{
+    public string Name => $"m{Mode}-l{Level}-v{Machine}-{Skill.Name}-s{Seed}";
+}
+
+/// <summary>
+/// Plays one mission in an engine context of its own, headless at a fixed frame time, from the freshly loaded
+/// gameplay scene to its success or failure dialog: the bot's hands become input-script actions that the
+/// engine's script runner plays into the frame (the path a recorded script takes), and every action is written
+/// down, so the run can be replayed as an input script in the game itself.
+/// </summary>
+public sealed class MissionRun : IPlayerHands
+{
+    /// <summary>The frame time of every run (a value the game's --fixed-dt takes exactly as written).</summary>
+    public const float FrameTime = 0.0166f;
+    /// <summary>Game seconds after which a player who has not finished gives up (counted as lost).</summary>
+    public const float GiveUpSeconds = 900f;
+
+    private readonly List<ScriptAction> _actions = new();
+    private readonly List<string> _lines = new();
+    private EngineContext _context = null!;
+    private int _lineNumber;
+
+    public IReadOnlyList<string> ScriptLines => _lines;
+
+    public static RunResult Play(RunSpec spec, List<string>? script = null)
+    {
+        var run = new MissionRun();
+        var result = run.PlayOnce(spec);
+        script?.AddRange(run.Header(spec));
+        script?.AddRange(run._lines);
+        return result;
+    }
+
+    private RunResult PlayOnce(RunSpec spec)
+    {
+        using var ctx = NewContext(spec);
+        _context = ctx;
+        var runner = new InputScriptRunner(_actions);
+        runner.Attach(ctx);
+        ctx.Scenes.LoadNow(GamePlayData.SceneName);
+        var host = new HeadlessHost(ctx, FrameTime);
+        var tally = new RunTally();
+        var bot = new Bot(spec.Skill, spec.Seed * 7919 + spec.Level * 31 + spec.Mode, this);
+        var view = new PlayerView();
+        var outcome = Watch(host, tally, view, () => bot.Act(view, ctx.Time.UnscaledTime));
+        return tally.Result(spec, outcome, bot.FormChanges);
+    }
+
+    /// <summary>Plays a recorded script into a fresh context and reports how the mission ended.</summary>
+    public static RunResult Replay(RunSpec spec, IReadOnlyList<ScriptAction> actions)
+    {
+        using var ctx = NewContext(spec);
+        var runner = new InputScriptRunner(actions);
+        runner.Attach(ctx);
+        ctx.Scenes.LoadNow(GamePlayData.SceneName);
+        var host = new HeadlessHost(ctx, FrameTime);
+        var tally = new RunTally();
+        var outcome = Watch(host, tally, new PlayerView(), null);
+        return tally.Result(spec, outcome, 0);
+    }
+
+    private static EngineContext NewContext(RunSpec spec)
+    {
+        var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = 1280, ScreenHeight = 720 });
+        ctx.Prefs.SetInt(ProgressKeys.SelectMode, spec.Mode);
+        ctx.Prefs.SetInt(ProgressKeys.LevelNumber, spec.Level);
+        ctx.Prefs.SetInt("SelectedHorse", spec.Machine);
+        return ctx;
+    }
+
+    private static (bool Won, float Seconds, bool Finished) Watch(HeadlessHost host, RunTally tally, PlayerView view, Action? act)
+    {
+        var ctx = host.Context;
+        float playedFrom = -1f;
+        int maxFrames = (int)((GiveUpSeconds + 120f) / FrameTime);
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            view.Read();
+            tally.Observe(view);
+            if (playedFrom < 0f && !view.Frozen && !view.InIntro && !view.PlayOffered && frame > 10) playedFrom = ctx.Time.GameTime;
+            if (view.Won || view.Lost) return (view.Won, playedFrom < 0f ? 0f : ctx.Time.GameTime - playedFrom, true);
+            if (playedFrom >= 0f && ctx.Time.GameTime - playedFrom > GiveUpSeconds) break;
+            act?.Invoke();
+            host.Step();
+        }
+        return (false, playedFrom < 0f ? 0f : ctx.Time.GameTime - playedFrom, false);
+    }
+
+    // ---- the hands: each move becomes a script action for the coming frame, and a line of the script ----
+
+    /// <summary>The time of the coming frame, written down to the tenth of a millisecond so a replay takes it that frame.</summary>
+    private float Next() => MathF.Floor((_context.Time.UnscaledTime + FrameTime) * 10000f) / 10000f;
+
+    private void Add(ScriptAction a, string text)
+    {
+        _actions.Add(a);
+        _lines.Add(a.At.ToString("0.0000", CultureInfo.InvariantCulture) + " " + text);
+    }
+
+    public void Key(KeyCode key, bool down) => Add(new KeyAction(Next(), ++_lineNumber, key, down ? KeyMotion.Down : KeyMotion.Up), $"key {key} {(down ? "down" : "up")}");
+
+    public void Tap(KeyCode key) => Add(new KeyAction(Next(), ++_lineNumber, key, KeyMotion.Tap), $"key {key} tap");
+
+    public void Axis(string name, float value) => Add(new AxisAction(Next(), ++_lineNumber, name, value), $"axis {name} {value.ToString("0.00", CultureInfo.InvariantCulture)}");
+
+    public void Click(string button) => Add(new ClickAction(Next(), ++_lineNumber, button), $"click {button}");
+
+    private IEnumerable<string> Header(RunSpec spec)
+    {
+        yield return $"# Playtest run {spec.Name}: {spec.Skill.Name} player, mode {spec.Mode}, level index {spec.Level}, machine {spec.Machine}, seed {spec.Seed}.";
+        yield return "# Recorded by tools/Playtest; replay it in the game at the same frame time:";
+        yield return $"#   dotnet run --project src/Desktop -- --scene {GamePlayData.SceneName} --pref level_number={spec.Level} --pref selectmode={spec.Mode} --pref SelectedHorse={spec.Machine} \\";
+        yield return $"#     --fixed-dt {"0.0166"} --data-dir /tmp/ironshift-replay --input-script THIS_FILE";
+    }
+}

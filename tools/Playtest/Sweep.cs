@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Ironshift.Playtest;
+
+/// <summary>
+/// Plays many runs across the cores: a few worker processes of this tool (each run in an engine context of its
+/// own, one after another in its worker), fed one run at a time, each answering with its table row.
+/// </summary>
+public static class Sweep
+{
+    public static List<RunResult> Run(IReadOnlyList<RunSpec> specs, int workers, Action<RunResult>? done = null)
+    {
+        var queue = new ConcurrentQueue<RunSpec>(specs);
+        var results = new ConcurrentBag<RunResult>();
+        var failures = new ConcurrentBag<string>();
+        var threads = new List<Thread>();
+        for (int w = 0; w < Math.Max(1, Math.Min(workers, specs.Count)); w++)
+        {
+            var t = new Thread(() =>
+            {
+                using var worker = StartWorker();
+                while (queue.TryDequeue(out var spec))
+                {
+                    worker.StandardInput.WriteLine(SpecLine(spec));
+                    worker.StandardInput.Flush();
+                    var line = worker.StandardOutput.ReadLine();
+                    if (line == null || !line.StartsWith("row ", StringComparison.Ordinal)) { failures.Add($"{spec.Name}: {line ?? "worker ended"}"); break; }
+                    var r = RunResult.Parse(line[4..]);
+                    results.Add(r);
+                    done?.Invoke(r);
+                }
+                try { worker.StandardInput.Close(); worker.WaitForExit(10_000); } catch (IOException) { }
+            }) { IsBackground = true };
+            t.Start();
+            threads.Add(t);
+        }
+        foreach (var t in threads) t.Join();
+        foreach (var f in failures) Console.Error.WriteLine("run failed: " + f);
+        return results.OrderBy(r => r.Mode).ThenBy(r => r.Level).ThenBy(r => r.Machine)
+            .ThenBy(r => Array.FindIndex(Skill.Playing, s => s.Name == r.Skill)).ThenBy(r => r.Seed).ToList();
+    }
+
+    public static string SpecLine(RunSpec s) => string.Join(' ', s.Mode, s.Level, s.Machine, s.Skill.Name, s.Seed);
+
+    public static RunSpec? ParseSpec(string[] words)
+    {
+        if (words.Length < 5) return null;
+        var c = CultureInfo.InvariantCulture;
+        if (!int.TryParse(words[0], NumberStyles.Integer, c, out int mode) || mode is < 0 or > 2) return null;
+        if (!int.TryParse(words[1], NumberStyles.Integer, c, out int level) || level is < 0 or > 9) return null;
+        if (!int.TryParse(words[2], NumberStyles.Integer, c, out int machine) || machine is < 0 or > 6) return null;
+        var skill = Skill.Named(words[3]);
+        if (skill == null || !int.TryParse(words[4], NumberStyles.Integer, c, out int seed)) return null;
+        return new RunSpec(mode, level, machine, skill, seed);
+    }
+
+    /// <summary>The worker loop: one spec a line in, one row a line out, until the input ends.</summary>
+    public static int Worker()
+    {
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            var spec = ParseSpec(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            if (spec == null) { Console.Out.WriteLine("error bad spec " + line); Console.Out.Flush(); continue; }
+            string row;
+            try { row = "row " + MissionRun.Play(spec.Value).Row(); }
+            catch (Exception e) { row = "error " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "); }
+            Console.Out.WriteLine(row);
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
+    private static Process StartWorker()
+    {
+        var self = typeof(Sweep).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false,
+        };
+        // Run through the host that runs us: "dotnet Playtest.dll", or the tool's own launcher.
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(self);
+        psi.ArgumentList.Add("worker");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start a playtest worker");
+    }
+}
