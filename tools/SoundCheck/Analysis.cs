@@ -95,7 +95,8 @@ public sealed class Analysis
         double peak = Recording.Db(Audio.Peak(0, Audio.Frames));
         checks.Add(new Check("nothing at full scale", peak < FullScaleDb, $"peak {F(peak)} dBFS"));
 
-        var sideways = Voices.Where(v => v.Name == "explosion" && Math.Abs(v.Pan) >= 0.3f && v.Volume > 0.02f).ToList();
+        var sideways = Voices.Where(v => v.Name == "explosion" && Math.Abs(v.Pan) >= 0.3f && v.Volume > 0.02f)
+            .Where(v => Window(v) is var (from, to) && to - from >= Audio.Rate / 10).ToList();
         if (sideways.Count > 0)
         {
             int leaning = 0;

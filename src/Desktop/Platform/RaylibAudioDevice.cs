@@ -43,6 +43,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         try
         {
+            AskForRoomyBuffer();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
@@ -65,6 +66,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             return null;
         }
     }
+
+    /// <summary>Milliseconds of sound the server is asked to hold ahead of what is heard: enough to ride out the
+    /// pauses the device's thread can meet in a busy process (a garbage collection while a scene loads, a loaded
+    /// machine), short enough that a shot is heard with its flash.</summary>
+    public const int BufferMilliseconds = 60;
+
+    // PulseAudio (and PipeWire's stand-in for it) take a client's wish for its buffer from the environment; raylib
+    // gives no other way to ask. A player's own setting stays.
+    private static void AskForRoomyBuffer()
+    {
+        const string name = "PULSE_LATENCY_MSEC";
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(name) is { Length: > 0 }) return;
+        try { _ = setenv(name, BufferMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi, ExactSpelling = true)]
+    private static extern int setenv(string name, string value, int overwrite);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Pull(void* buffer, uint frames)

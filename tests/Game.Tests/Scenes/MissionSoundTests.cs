@@ -6,6 +6,7 @@ using Ironshift.Engine.Physics;
 using Ironshift.Engine.Scripting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Scenes;
@@ -15,7 +16,7 @@ public class MissionSoundTests
 {
     private static (EngineContext, HeadlessHost, ClipLog) Load(params string[] script)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         var log = ClipLog.Install(ctx);
         ctx.Prefs.SetInt("level_number", 1);
         ctx.Scenes.LoadNow("GamePlay_New");
