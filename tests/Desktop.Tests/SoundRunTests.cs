@@ -72,7 +72,7 @@ public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
     {
         if (CannotRun()) return;
         string shot = Path.Combine(_tmp, "after.png");
-        var run = Run("kill", ["1.0 click PlayButton", "1.2 key W down", "4.5 key W up", "5.0 call DamageManager.Dead", $"5.8 screenshot {shot}", "6.5 quit"], killServerAt: 3.0);
+        var run = Run("kill", ["1.0 click PlayButton", "1.2 key W down", "4.5 key W up", "5.0 call DamageManager.Dead", $"5.8 screenshot {shot}", "6.5 quit"], killServerAt: 2.0);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}");
         lock (run.Log)
         {

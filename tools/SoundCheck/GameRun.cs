@@ -14,6 +14,7 @@ public sealed class GameRun
     public IReadOnlyList<string> Arguments { get; init; } = [];
     public int FrameCap { get; init; }
     public int? MusicPercent { get; init; }
+    /// <summary>Seconds after the game's first frame (script time) to kill the sound server at, if at all.</summary>
     public double? KillServerAt { get; init; }
     public string? Display { get; init; }
     public double TimeoutSeconds { get; init; } = 180;
@@ -47,6 +48,7 @@ public sealed class GameRun
         double startedAt = recording.Elapsed.TotalSeconds;
         using var game = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var quitAsked = new Stopwatch();
+        var sinceFirstFrame = new Stopwatch();
         double? firstFrameMs = null;
         void Line(string? line)
         {
@@ -58,7 +60,10 @@ public sealed class GameRun
                 const string first = "First frame on screen ";
                 int i = line.IndexOf(first, StringComparison.Ordinal);
                 if (i >= 0 && firstFrameMs == null && double.TryParse(line.AsSpan(i + first.Length).ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture, out var ms))
+                {
                     firstFrameMs = ms;
+                    sinceFirstFrame.Start();
+                }
             }
         }
         game.OutputDataReceived += (_, e) => Line(e.Data);
@@ -70,12 +75,12 @@ public sealed class GameRun
         bool killed = false;
         while (!game.WaitForExit(20))
         {
-            if (KillServerAt is double at && !killed && clock.Elapsed.TotalSeconds >= at)
+            if (KillServerAt is double at && !killed && sinceFirstFrame.IsRunning && sinceFirstFrame.Elapsed.TotalSeconds >= at)
             {
                 killed = true;
                 pulse.StopRecording();
                 pulse.Kill();
-                lock (Log) Log.Add($"[sound check] the sound server was killed {at:0.0} s into the run");
+                lock (Log) Log.Add($"[sound check] the sound server was killed {at:0.0} s after the first frame");
             }
             if (clock.Elapsed.TotalSeconds > TimeoutSeconds)
             {
