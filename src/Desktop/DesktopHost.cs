@@ -15,6 +15,9 @@ public sealed unsafe partial class DesktopHost
 {
     public const string Title = "Ironshift";
 
+    /// <summary>How long a frame waits while the window is minimised (about 20 frames a second).</summary>
+    private const int MinimisedFrameMs = 50;
+
     private readonly EngineContext _ctx;
     private readonly LaunchOptions _options;
 
@@ -53,7 +56,9 @@ public sealed unsafe partial class DesktopHost
     {
         // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
         var (wantWidth, wantHeight) = ChooseWindow();
-        var flags = ConfigFlags.ResizableWindow;
+        // Frames go on while the window is minimised, so the game sees the focus go (the mission pauses) and a
+        // close from the taskbar is answered at once; a minimised frame draws nothing and sleeps.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -99,8 +104,16 @@ public sealed unsafe partial class DesktopHost
             return;
         }
         double firstFrameSeconds = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            // The window's close button, alt+F4 or the desktop's logout: the game's own way out, which may ask first.
+            if (Raylib.WindowShouldClose())
+            {
+                _ctx.Application.RequestClose();
+                // A close from the taskbar while minimised that the game answers with a question: show it.
+                if (!_ctx.Application.QuitRequested && Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            }
+            if (_ctx.Application.QuitRequested) break;
             // F11 as the engine saw it last frame (a key from the device or from an input script).
             if (_ctx.Input.GetKeyDown(Ironshift.Engine.Input.KeyCode.F11)) ToggleFullscreen();
             FollowWindowSettings();
@@ -120,10 +133,15 @@ public sealed unsafe partial class DesktopHost
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
             long drawStart = Stopwatch.GetTimestamp();
+            bool minimised = Raylib.IsWindowMinimized();
             long callsBefore = GlDrawCalls.Total;
             Raylib.BeginDrawing();
-            _renderer.Draw(_ctx);
-            DrawInterface();
+            if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else
+            {
+                _renderer.Draw(_ctx);
+                DrawInterface();
+            }
             if (_pendingShots.Count > 0 || (last && _options.Screenshot != null))
             {
                 Rlgl.DrawRenderBatchActive();
@@ -142,6 +160,8 @@ public sealed unsafe partial class DesktopHost
             if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
+            // Nobody sees a minimised window: a few frames a second keep the game answering without using a core.
+            if (minimised && _options.FixedDt == null) Thread.Sleep(MinimisedFrameMs);
         }
         _profile.Finish();
     }

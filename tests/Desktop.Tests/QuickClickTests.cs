@@ -30,18 +30,18 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_display.Display);
+        IntPtr x = XOpenDisplay(_display.Display!);
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);
             Assert.True(WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 180), "the game did not start");
-            // Onto PLAY (the menu's first button, 90..450 by 230..300 from the top-left), then press and release at
+            // Onto PLAY (the menu's first button, 90..450 by 196..258 from the top-left), then press and release at
             // once. The window may still be opening on a busy machine, so the click is sent again until it lands; a
             // game that loses quick clicks loses every one of them.
             bool played = false;
             for (var until = DateTime.UtcNow.AddSeconds(180); !played && DateTime.UtcNow < until;)
             {
-                XTestFakeMotionEvent(x, 0, 270, 265, 0);
+                XTestFakeMotionEvent(x, 0, 270, 227, 0);
                 XFlush(x);
                 Thread.Sleep(200);
                 XTestFakeButtonEvent(x, 1, 1, 0);

@@ -235,7 +235,8 @@ public sealed unsafe class UiRenderer : IDisposable
                         AddImage(img, img.GetScreenRect(w, h));
                         break;
                     case Text text when text.IsActiveAndEnabled:
-                        AddText(text, text.GetScreenRect(w, h), scale);
+                        // A text inside a shrunk (fitted) or pulsing box is drawn at that box's scale too.
+                        AddText(text, text.GetScreenRect(w, h), UiLayout.PixelScaleOf(text.GameObject, w, h));
                         break;
                     case Slider slider when slider.IsActiveAndEnabled && slider.DrawsItself:
                         AddSlider(slider, UiLayout.ScreenRectOf(slider.GameObject, w, h));

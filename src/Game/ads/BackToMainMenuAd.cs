@@ -16,8 +16,8 @@ public class BackToMainMenuAd : Behaviour
     protected override void OnEnable()
     {
         var ads = QoraAds.Instance;
-        if (isBack) ads?.ShowInterstitial(sceneIndex);
-        ads?.ShowSmartBanner(sceneIndex);
+        if (isBack) ads.OrNull()?.ShowInterstitial(sceneIndex);
+        ads.OrNull()?.ShowSmartBanner(sceneIndex);
         isBack = true;
     }
 }

@@ -45,7 +45,7 @@ public class CommercialBreaks : Behaviour
             _player = FindObjectOfType<PlayerCombat>();
             _lookAgainAt = Time.FrameCount + 60;
         }
-        return _player?.Health is { IsDead: true };
+        return _player.OrNull()?.Health is { IsDead: true };
     }
 
     /// <summary>Takes a break now.</summary>

@@ -13,12 +13,14 @@ namespace Ironshift.Game.Ads;
 public class QoraAds : Behaviour
 {
     /// <summary>The facade in use, kept by the engine context (it reads none once its object is removed).</summary>
+    [LiveOrNull]
     private static QoraAds? _instance { get => InstanceSlot<QoraAds>.Value; set => InstanceSlot<QoraAds>.Value = value; }
 
     /// <summary>The consent flag handed to the service when it initialises.</summary>
     public bool userConsent;
 
     /// <summary>The facade in use, looked up among the scene's objects when none is known yet; may be none.</summary>
+    [LiveOrNull]
     public static QoraAds? Instance
     {
         get

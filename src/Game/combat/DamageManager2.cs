@@ -75,7 +75,7 @@ public class DamageManager2 : Behaviour
         _dead = true;
         // Lost from this moment, unless the mission was already won: a kill landing while the death is watched wins nothing.
         if (FlyingGameDialogs.instance is { diaCalled: false } dialogs) dialogs.OnMachineDown();
-        HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke() ?? Transform);
+        HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke().OrNull() ?? Transform);
         _showDeath = 0f;
         SendMessage(HitPointRules.OnDead);
         bool keepShown = _showDeath > 0f;

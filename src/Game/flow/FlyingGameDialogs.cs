@@ -16,6 +16,7 @@ namespace Ironshift.Game.Flow;
 public class FlyingGameDialogs : Behaviour
 {
     /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
+    [LiveOrNull]
     public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
     private static readonly RunValue<bool> _rateUsFlagRun = new(false);
     public static bool rateUsFlag { get => _rateUsFlagRun.Value; set => _rateUsFlagRun.Value = value; }

@@ -15,6 +15,7 @@ namespace Ironshift.Game.Flow;
 public class GameManager : Behaviour
 {
     /// <summary>The mission manager of the current scene; null once it is removed (each engine context has its own).</summary>
+    [LiveOrNull]
     public static GameManager? instance { get => InstanceSlot<GameManager>.Value; set => InstanceSlot<GameManager>.Value = value; }
 
     public GameObject? PlayButton;

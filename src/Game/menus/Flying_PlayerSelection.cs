@@ -23,6 +23,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
+    [LiveOrNull]
     public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
@@ -236,7 +237,7 @@ public class Flying_PlayerSelection : Behaviour
     }
 
     /// <summary>The parent of the first gun display: the root of the gun display.</summary>
-    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent?.GameObject : null;
+    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent.OrNull()?.GameObject : null;
 
     public void Play()
     {

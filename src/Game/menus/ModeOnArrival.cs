@@ -13,8 +13,8 @@ public class ModeOnArrival : Behaviour
     protected override void Start()
     {
         if (EngineContext.Require.GetService<MenuArrival>().TakeMode() is not int mode || !IsOpen(mode)) return;
-        Selector?.ModeSelect(mode);
-        Pages?.ShowPage(mode + 1);
+        Selector.OrNull()?.ModeSelect(mode);
+        Pages.OrNull()?.ShowPage(mode + 1);
     }
 
     public static bool IsOpen(int mode) => mode switch

@@ -58,6 +58,7 @@ public sealed class SettingsScreen : Behaviour
     private int _closedFrame = -1;
 
     /// <summary>The screen of the context running on this thread, or null before it is installed.</summary>
+    [LiveOrNull]
     public static SettingsScreen? Instance { get => InstanceSlot<SettingsScreen>.Value; private set => InstanceSlot<SettingsScreen>.Value = value; }
 
     protected override void Awake() => Instance = this;
@@ -147,7 +148,7 @@ public sealed class SettingsScreen : Behaviour
     public void Close()
     {
         if (_capturing != null) { CancelCapture(); return; }
-        Panel?.SetActive(false);
+        Panel.OrNull()?.SetActive(false);
         _snapshot = null;
         _closedFrame = Time.FrameCount;
     }
@@ -155,16 +156,16 @@ public sealed class SettingsScreen : Behaviour
     [FixedName]
     public void ShowGeneral()
     {
-        GeneralPage?.SetActive(true);
-        ControlsPage?.SetActive(false);
+        GeneralPage.OrNull()?.SetActive(true);
+        ControlsPage.OrNull()?.SetActive(false);
         RefreshGeneral();
     }
 
     [FixedName]
     public void ShowControls()
     {
-        GeneralPage?.SetActive(false);
-        ControlsPage?.SetActive(true);
+        GeneralPage.OrNull()?.SetActive(false);
+        ControlsPage.OrNull()?.SetActive(true);
         BuildSlots();
     }
 
@@ -189,9 +190,11 @@ public sealed class SettingsScreen : Behaviour
             case Row.Mode: s.Mode = (WindowMode)(((int)s.Mode + dir + 3) % 3); break;
             case Row.Resolution:
             {
+                // From the window as it is now (dragged, maximised or fitted to the desktop), to the next size up or down.
+                var (w, h) = LiveSize;
                 var list = GameSettings.Resolutions;
-                int at = Array.FindIndex(list, r => r.Width == s.Width && r.Height == s.Height);
-                at = at < 0 ? 1 : Math.Clamp(at + dir, 0, list.Length - 1);
+                int at = dir > 0 ? Array.FindIndex(list, r => r.Width * r.Height > w * h) : Array.FindLastIndex(list, r => r.Width * r.Height < w * h);
+                if (at < 0) at = dir > 0 ? list.Length - 1 : 0;
                 s.SetResolution(list[at].Width, list[at].Height);
                 break;
             }
@@ -227,7 +230,9 @@ public sealed class SettingsScreen : Behaviour
         Set(Row.Music, s.MusicVolume + "%");
         Set(Row.Effects, s.EffectsVolume + "%");
         Set(Row.Mode, s.Mode switch { WindowMode.Borderless => "Borderless", WindowMode.Fullscreen => "Fullscreen", _ => "Windowed" });
-        Set(Row.Resolution, $"{s.Width} x {s.Height}");
+        var (w, h) = LiveSize;
+        _shownSize = (w, h);
+        Set(Row.Resolution, $"{w} x {h}");
         Set(Row.Monitor, $"{s.Monitor + 1} of {Math.Max(1, Context.Screen.MonitorCount)}");
         Set(Row.VSync, s.VSync ? "On" : "Off");
         Set(Row.FrameCap, s.FrameCap == 0 ? "Off" : s.FrameCap + " fps");
@@ -367,8 +372,15 @@ public sealed class SettingsScreen : Behaviour
         Say($"The {ControlsRebinding.DeviceName(_device)} controls are back to their defaults");
     }
 
+    /// <summary>The window's size as it is, not as it was stored.</summary>
+    private static (int Width, int Height) LiveSize => (Context.Screen.Width, Context.Screen.Height);
+
+    private (int, int) _shownSize;
+
     protected override void Update()
     {
+        // The resolution row follows the window while the screen is up (resized by hand, fitted to the desktop).
+        if (GeneralPage != null && GeneralPage.ActiveInHierarchy && LiveSize != _shownSize) RefreshGeneral();
         if (_capturing is not { } slot) return;
         var input = Context.Input;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.Back)) { CancelCapture(); return; }

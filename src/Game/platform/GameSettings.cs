@@ -18,7 +18,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public const string MasterKey = "audio.master", MusicKey = "audio.music", EffectsKey = "audio.effects";
     public const string ModeKey = "window.mode", WidthKey = "window.width", HeightKey = "window.height";
     public const string WindowXKey = "window.x", WindowYKey = "window.y", MonitorKey = "window.monitor";
-    public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap";
+    public const string VSyncKey = "video.vsync", FrameCapKey = "video.framecap", MaximizedKey = "window.maximized";
     public const string RenderScaleKey = "video.renderscale", PointLightsKey = "video.pointlights";
     public const string UiScaleKey = "ui.scale", SensitivityKey = "mouse.sensitivity", InvertKey = "mouse.invert";
     public const string OnScreenControlsKey = "ui.onscreencontrols";
@@ -28,6 +28,9 @@ public sealed class GameSettings : EngineService, IWindowSettings
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
     public const int NoPlace = WindowSettings.NoPlace;
+
+    public const int MinWidth = WindowSettings.MinWidth, MinHeight = WindowSettings.MinHeight;
+    public const int DefaultWidth = WindowSettings.DefaultWidth, DefaultHeight = WindowSettings.DefaultHeight;
 
     public static readonly int[] FrameCaps = { 0, 30, 60, 120, 144, 240 };
 
@@ -39,7 +42,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
     private static readonly (string Key, int Value, int Min, int Max)[] IntDefaults =
     {
         (MasterKey, 100, 0, 100), (MusicKey, 80, 0, 100), (EffectsKey, 100, 0, 100),
-        (WidthKey, 1280, 320, 16384), (HeightKey, 720, 200, 16384), (MonitorKey, 0, 0, 15),
+        (WidthKey, DefaultWidth, MinWidth, 16384), (HeightKey, DefaultHeight, MinHeight, 16384), (MonitorKey, 0, 0, 15),
         (VSyncKey, 1, 0, 1), (FrameCapKey, 0, 0, 1000),
         (RenderScaleKey, GraphicsQuality.AutoScale, 0, GraphicsQuality.MaxScalePercent), (PointLightsKey, GraphicsQuality.MaxPointLights, 1, GraphicsQuality.MaxPointLights),
         (UiScaleKey, 100, 75, 125), (SensitivityKey, 100, 25, 300), (InvertKey, 0, 0, 1),
@@ -51,6 +54,28 @@ public sealed class GameSettings : EngineService, IWindowSettings
     /// <summary>Rises whenever a window value changes (mode, size, monitor, vsync, frame cap).</summary>
     public int WindowVersion { get; private set; }
 
+    /// <summary>What the window has to redo: each kind of window value rises on its own, so a change of vsync
+    /// never resizes the window and a new size never toggles the mode.</summary>
+    public int SizeVersion { get; private set; }
+    public int ModeVersion { get; private set; }
+    public int PacingVersion { get; private set; }
+
+    /// <summary>True when a window size is stored and it is at least the smallest one the screens fit.</summary>
+    public bool HasUsableSize =>
+        Store.HasKey(WidthKey) && Store.HasKey(HeightKey) && Store.GetInt(WidthKey) >= MinWidth && Store.GetInt(HeightKey) >= MinHeight;
+
+    private void WindowChanged(string key)
+    {
+        WindowVersion++;
+        switch (key)
+        {
+            case WidthKey or HeightKey: SizeVersion++; break;
+            case ModeKey or MonitorKey: ModeVersion++; break;
+            case VSyncKey or FrameCapKey: PacingVersion++; break;
+            default: SizeVersion++; ModeVersion++; PacingVersion++; break;
+        }
+    }
+
     public static GameSettings Of(EngineContext context) => context.GetService<GameSettings>();
 
     /// <summary>The settings of the context running on this thread.</summary>
@@ -60,6 +85,8 @@ public sealed class GameSettings : EngineService, IWindowSettings
 
     private int Get(string key)
     {
+        // A stored window size below the smallest layout (or a damaged one) is refused: the default stands.
+        if (key is WidthKey or HeightKey && !HasUsableSize) return key == WidthKey ? DefaultWidth : DefaultHeight;
         for (int i = 0; i < IntDefaults.Length; i++)
         {
             var d = IntDefaults[i];
@@ -74,7 +101,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
             if (IntDefaults[i].Key == key) value = Math.Clamp(value, IntDefaults[i].Min, IntDefaults[i].Max);
         if (Store.HasKey(key) && Store.GetInt(key) == value) return;
         Store.SetInt(key, value);
-        if (window) WindowVersion++;
+        if (window) WindowChanged(key);
         Apply();
     }
 
@@ -96,7 +123,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
             string text = value switch { WindowMode.Borderless => "borderless", WindowMode.Fullscreen => "fullscreen", _ => "windowed" };
             if (Store.GetString(ModeKey, "windowed") == text && Store.HasKey(ModeKey)) return;
             Store.SetString(ModeKey, text);
-            WindowVersion++;
+            WindowChanged(ModeKey);
         }
     }
 
@@ -106,25 +133,32 @@ public sealed class GameSettings : EngineService, IWindowSettings
 
     public void SetResolution(int width, int height)
     {
-        int version = WindowVersion;
+        int version = WindowVersion, sizes = SizeVersion;
         using var change = Store.Change();
+        // The window a player picks is the window they get: no longer maximised.
+        if (Maximized) Store.SetInt(MaximizedKey, 0);
         Set(WidthKey, width, window: true);
         Set(HeightKey, height, window: true);
-        if (WindowVersion != version) WindowVersion = version + 1;
+        if (WindowVersion != version) { WindowVersion = version + 1; SizeVersion = sizes + 1; }
     }
+
+    /// <summary>Whether the window was maximised when the game last closed (it opens maximised again).</summary>
+    public bool Maximized => Store.GetInt(MaximizedKey) != 0;
 
     /// <summary>Where the window last stood when windowed (<see cref="NoPlace"/> when never moved).</summary>
     public int WindowX => Store.GetInt(WindowXKey, NoPlace);
     public int WindowY => Store.GetInt(WindowYKey, NoPlace);
 
-    /// <summary>Remembers the windowed size and place (the window calls this as it leaves windowed mode or closes).</summary>
-    public void RememberWindow(int x, int y, int width, int height)
+    /// <summary>Remembers the windowed size and place (the window calls this as it leaves windowed mode or closes):
+    /// for a maximised window the size and place it had before it was maximised, and that it was.</summary>
+    public void RememberWindow(int x, int y, int width, int height, bool maximized = false)
     {
         using var change = Store.Change();
         Store.SetInt(WindowXKey, x);
         Store.SetInt(WindowYKey, y);
-        Store.SetInt(WidthKey, Math.Clamp(width, 320, 16384));
-        Store.SetInt(HeightKey, Math.Clamp(height, 200, 16384));
+        Store.SetInt(WidthKey, Math.Clamp(width, MinWidth, 16384));
+        Store.SetInt(HeightKey, Math.Clamp(height, MinHeight, 16384));
+        Store.SetInt(MaximizedKey, maximized ? 1 : 0);
     }
 
     public int Monitor { get => Get(MonitorKey); set => Set(MonitorKey, value, window: true); }
@@ -176,7 +210,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public void Restore(Dictionary<string, object> snapshot)
     {
         using (Store.Change()) RestoreValues(snapshot);
-        WindowVersion++;
+        WindowChanged("");
         ControlsRebinding.Of(Context).Load();
         Apply();
     }
@@ -200,7 +234,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
             foreach (var d in IntDefaults) Store.SetInt(d.Key, d.Value);
             Store.SetString(ModeKey, "windowed");
         }
-        WindowVersion++;
+        WindowChanged("");
         Apply();
     }
 

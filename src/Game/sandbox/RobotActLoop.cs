@@ -109,7 +109,7 @@ public sealed class RobotActLoop : Behaviour
 
     /// <summary>Bound to the pick-up move's grab moment: the hands close over the car and hold it overhead.</summary>
     [FixedName]
-    public void PickTheCar() => _animator?.SetTrigger("CarPick");
+    public void PickTheCar() => _animator.OrNull()?.SetTrigger("CarPick");
 
     /// <summary>True on the first frame at or past <paramref name="at"/> in the cycle, once per phase and cycle.</summary>
     private bool Enter(int phase, float t, float at)

@@ -44,7 +44,7 @@ public sealed class SandboxPanel : Behaviour
     private void ShowStatus()
     {
         if (Status == null) return;
-        int speed = (int)MathF.Round(Turntable?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
+        int speed = (int)MathF.Round(Turntable.OrNull()?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
         if (speed == _shownSpeed && _night == _shownNight) return;
         _shownSpeed = speed;
         _shownNight = _night;

@@ -60,7 +60,15 @@ public static class LevelSelectionScene
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
         // The mode page.
-        var modePage = UiKit.Group("ModePage", canvas).GameObject;
+        // The three cards side by side; the row shrinks rather than leave a narrow window or a large interface scale.
+        // The room between the top bar and the ad banner.
+        var modeArea = UiKit.Group("ModeArea", canvas);
+        modeArea.OffsetMin = new Vector2(0, MainMenuScene.BannerRoom);
+        modeArea.OffsetMax = new Vector2(0, -84);
+        var modeRow = UiKit.Group("ModePage", modeArea.Transform);
+        modeRow.Place(Centre, new Vector2(1100, 400), Vector2.Zero);
+        modeRow.FitInParent = true;
+        var modePage = modeRow.GameObject;
         pages.Pages.Add(modePage);
         var modeButtons = new Button[3];
         for (int m = 0; m < 3; m++)
@@ -112,7 +120,7 @@ public static class LevelSelectionScene
     private static Button ModeCard(Transform parent, int mode, Level_Selectors selector, PageSwitch pages)
     {
         var colour = ModeColors[mode];
-        var card = UiKit.Button("Mode" + MenuData.ModeNames[mode] + "Button", parent, Centre, new Vector2(340, 400), new Vector2((mode - 1) * 380f, -30f),
+        var card = UiKit.Button("Mode" + MenuData.ModeNames[mode] + "Button", parent, Centre, new Vector2(340, 400), new Vector2((mode - 1) * 380f, 0f),
             "", selector, nameof(Level_Selectors.ModeSelect), new Color(0.09f, 0.11f, 0.16f, 0.94f), Sounds.Click);
         card.OnClick.RemoveAllBindings();
         card.OnClick.AddBinding(selector, nameof(Level_Selectors.ModeSelect), mode);
@@ -134,6 +142,7 @@ public static class LevelSelectionScene
         // The padlock takes the emblem's place in the band and the way to open the mode sits under the blurb, so the
         // mode's name stays readable.
         var cover = UiKit.Image("ModeLock", card.Transform, Centre, new Vector2(340, 400), Vector2.Zero, LockTint);
+        UiKit.Image("ModeLockPlate", cover.Transform, Top, new Vector2(118, 118), new Vector2(0, -17), new Color(0.06f, 0.07f, 0.11f, 0.96f), Pictures.Disc).RaycastTarget = false;
         UiKit.Image("ModeLockIcon", cover.Transform, Top, new Vector2(96, 96), new Vector2(0, -28), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
         UiKit.Label("ModeLockText", cover.Transform, Bottom, new Vector2(320, 36), new Vector2(0, 66), text, 23, TextAnchor.MiddleCenter, Color.White);
         cover.GameObject.AddComponent<LockCover>().Covered = card;

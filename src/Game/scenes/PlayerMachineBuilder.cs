@@ -214,8 +214,8 @@ public static class PlayerMachineBuilder
         var flightModel = heli.AddComponent<HelicopterController>();
         flightModel.ControlPanel = panel;
         flightModel.HelicopterModel = heliBodyPhysics;
-        flightModel.MainRotorController = mainRotor?.GetComponent<HeliRotorController>();
-        flightModel.SubRotorController = tailRotor?.GetComponent<HeliRotorController>();
+        flightModel.MainRotorController = mainRotor.OrNull()?.GetComponent<HeliRotorController>();
+        flightModel.SubRotorController = tailRotor.OrNull()?.GetComponent<HeliRotorController>();
         flightModel.jStick = ui.FlyingJoystick;
         flightModel.turnForcePercent = HeliTurnForce;
         flightModel.HoldHeightAtRest = true;

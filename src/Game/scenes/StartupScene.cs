@@ -27,7 +27,7 @@ public static class StartupScene
         "Ironshift shows ads on its menus and between missions: house ads for the game's own machines, modes and shops, " +
         "served on this computer. OK agrees to these terms. Tick the box to let the ad service also use how you play to " +
         "choose them; unticked, nothing is personalised. You can change your mind at any time under PRIVACY & ADS on the start-up screen.";
-    public const string TickText = "Also show me ads chosen for me (personalised)";
+    public const string TickText = "Also personalise the ads I see";
     public const string SplashTitle = "IRONSHIFT";
     public const string SplashLine = "Seven machines. Three forms. Thirty missions.";
     public const string PrivacyTitle = "PRIVACY & ADS";

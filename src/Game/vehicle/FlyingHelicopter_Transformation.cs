@@ -18,6 +18,7 @@ namespace Ironshift.Game.Vehicle;
 [FixedName]
 public class FlyingHelicopter_Transformation : Behaviour
 {
+    [LiveOrNull]
     public static FlyingHelicopter_Transformation? instance
     {
         get => InstanceSlot<FlyingHelicopter_Transformation>.Value;

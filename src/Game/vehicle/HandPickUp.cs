@@ -27,7 +27,7 @@ public class HandPickUp : Behaviour
         var struck = c.AttachedRigidbody != null ? c.AttachedRigidbody.GameObject : c.GameObject;
         if (!struck.CompareTag(TrafficCarTag)) return;
         var traffic = struck.GetComponent<TrafficCar>();
-        var replacement = traffic?.Replacement;
+        var replacement = traffic.OrNull()?.Replacement;
         if (replacement == null) return;
         var copy = Instantiate(replacement, struck.Transform.Position, struck.Transform.Rotation);
         Car = copy;

@@ -101,7 +101,7 @@ public sealed class MachineKeys : Behaviour
         {
             var p = Transformation;
             if (p == null || (uint)p.CurrentId >= (uint)p.Player_Selection.Length) return null;
-            return p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot?.GetComponent<MyThirdPersonCharacter>();
+            return p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot.OrNull()?.GetComponent<MyThirdPersonCharacter>();
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class MachineKeys : Behaviour
     {
         get
         {
-            var a = Robot?.m_Animator;
+            var a = Robot.OrNull()?.m_Animator;
             return a != null && a.GetCurrentStateInfo(2).IsName("car pick");
         }
     }
@@ -156,7 +156,7 @@ public sealed class MachineKeys : Behaviour
         }
         _descending = false;
         input.SetAxis(GameBindings.V1, 0f);
-        Flight?.DeactiveFly();
+        Flight.OrNull()?.DeactiveFly();
     }
 
     protected override void OnDisable()

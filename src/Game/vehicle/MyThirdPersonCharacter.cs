@@ -312,10 +312,10 @@ public class MyThirdPersonCharacter : Behaviour
 
     public void die()
     {
-        m_Animator?.SetTrigger("Dead");
+        m_Animator.OrNull()?.SetTrigger("Dead");
         dead = true;
         var input = GetComponent<MyThirdPersonUserControl>();
-        var weapons = input?.WC;
+        var weapons = input.OrNull()?.WC;
         if (input != null) Destroy(input);
         Destroy(this);
         if (weapons != null) weapons.Enabled = false;

@@ -38,10 +38,10 @@ public sealed class PlayerStatsLine : Behaviour
     /// <summary>The line for the machine as it is now (null when there is no machine to describe).</summary>
     public string? Describe()
     {
-        var body = Machine?.Body();
-        var keys = Machine?.Keys;
+        var body = Machine.OrNull()?.Body();
+        var keys = Machine.OrNull()?.Keys;
         if (body == null || keys == null) return null;
-        Armour ??= GetComponent<Ironshift.Game.Combat.DamageManager2>();
+        Armour = Armour.OrNull() ?? GetComponent<Ironshift.Game.Combat.DamageManager2>();
         string form = keys.State switch
         {
             MachineState.Air => "helicopter",

@@ -40,7 +40,7 @@ public class UIControlsHandler : Behaviour
     public bool CarInReach { get; private set; }
 
     /// <summary>True while the robot has a hand and it holds nothing.</summary>
-    public bool HandEmpty => Character?.HandCollider?.GetComponent<HandPickUp>() is { Car: null };
+    public bool HandEmpty => Character.OrNull()?.HandCollider.OrNull()?.GetComponent<HandPickUp>() is { Car: null };
 
     protected override void Start() { }
 

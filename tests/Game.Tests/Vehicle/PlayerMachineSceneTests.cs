@@ -37,7 +37,8 @@ public class PlayerMachineSceneTests
         ctx.Scenes.LoadNow("GamePlay_New");
         var host = new HeadlessHost(ctx, frameTime);
         host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
-        GameManager.instance!.StartGame();
+        // The play button as the player presses it: the mission starts and its panel goes.
+        GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.Step();
         return (ctx, host);
     }

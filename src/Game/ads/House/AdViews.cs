@@ -156,6 +156,8 @@ internal static class AdViews
         var cr = Rect(cap.GameObject);
         cr.AnchorMin = new Vector2(0, 0);
         cr.AnchorMax = new Vector2(1, 0.28f);
+        cr.OffsetMin = Vector2.Zero;
+        cr.OffsetMax = Vector2.Zero;
         AdTag(view.Transform, 0.6f);
         parts = new IconParts { View = view, Picture = pic, Caption = cap, Creative = creative };
         return parts;

@@ -45,6 +45,7 @@ public sealed class HouseAdsLayer : Behaviour
     private bool _focusClose;
     // What the last fit was made for: the window size and the views then up.
     private int _fittedW, _fittedH;
+    private float _fittedScale;
     private RectTransform? _fittedCard;
     private GameObject? _fittedBanner;
 
@@ -91,7 +92,7 @@ public sealed class HouseAdsLayer : Behaviour
     }
 
     /// <summary>The notice on show, or null.</summary>
-    public string? NoticeShown => _notice != null && _notice.ActiveSelf ? _noticeText?.Value : null;
+    public string? NoticeShown => _notice != null && _notice.ActiveSelf ? _noticeText.OrNull()?.Value : null;
 
     /// <summary>Shows a line at the top of the window for <see cref="NoticeSeconds"/> (what a link could not do).</summary>
     internal void Notice(string text)
@@ -253,9 +254,12 @@ public sealed class HouseAdsLayer : Behaviour
     {
         if (_canvas == null) return;
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        if (w == _fittedW && h == _fittedH && _fittedCard == _card && _fittedBanner == _banner) return;
+        // The player's interface scale changes the room as much as the window does.
+        float userScale = UiSystem.Of(Context0).UserScale;
+        if (w == _fittedW && h == _fittedH && userScale == _fittedScale && _fittedCard == _card && _fittedBanner == _banner) return;
         _fittedW = w;
         _fittedH = h;
+        _fittedScale = userScale;
         _fittedCard = _card;
         _fittedBanner = _banner;
         _canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
@@ -263,7 +267,8 @@ public sealed class HouseAdsLayer : Behaviour
         var size = _canvas.CanvasSize(w, h);
         if (_card != null)
         {
-            float k = MathF.Min(1f, MathF.Min((size.X - 24f) / 860f, (size.Y - 24f) / 600f));
+            // The card's tag and countdown stand a little above it: room for them too.
+            float k = MathF.Min(1f, MathF.Min((size.X - 24f) / 860f, (size.Y - 72f) / 600f));
             _card.Transform.LocalScale = new Vector3(k, k, 1f);
         }
         if (_banner != null)

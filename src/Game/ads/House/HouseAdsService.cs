@@ -57,10 +57,10 @@ public sealed class HouseAdsService : IAdMediationService
     public int? BannerPlacement { get; private set; }
 
     /// <summary>The placement whose interstitial is up, or null.</summary>
-    public int? InterstitialPlacement => Layer(false)?.FullPlacement is { } p && !Layer(false)!.FullIsRewarded ? p : null;
+    public int? InterstitialPlacement => Layer(false).OrNull()?.FullPlacement is { } p && !Layer(false)!.FullIsRewarded ? p : null;
 
     /// <summary>The placement whose rewarded video is running, or null.</summary>
-    public int? RewardedPlacement => Layer(false)?.FullPlacement is { } p && Layer(false)!.FullIsRewarded ? p : null;
+    public int? RewardedPlacement => Layer(false).OrNull()?.FullPlacement is { } p && Layer(false)!.FullIsRewarded ? p : null;
 
     /// <summary>The view of the native ad of a placement, while it is shown.</summary>
     public GameObject? NativeView(int placement) => _native.TryGetValue(placement, out var v) && v != null ? v : null;
@@ -85,7 +85,7 @@ public sealed class HouseAdsService : IAdMediationService
     {
         FailIfAsked("hide banner");
         BannerPlacement = null;
-        Layer(false)?.HideBanner();
+        Layer(false).OrNull()?.HideBanner();
     }
 
     public void ShowBanner(int placement)
@@ -202,7 +202,7 @@ public sealed class HouseAdsService : IAdMediationService
     }
 
     /// <summary>Closes the full-window ad that is up (its close button does this).</summary>
-    public void CloseFullAd() => Layer(false)?.CloseFull();
+    public void CloseFullAd() => Layer(false).OrNull()?.CloseFull();
 
     /// <summary>What an ad's button does: opens the screen its creative advertises.</summary>
     private Action Opener(HouseCreative creative) => () => Open(creative.Destination);

@@ -33,14 +33,14 @@ public static class GamePlayAds
             var box = dialogs.pausedPanel.Transform.Find("PausedPanelBox")?.GameObject.GetComponent<RectTransform>();
             if (box != null) box.AnchoredPosition = new Vector2(-250f, 20f);
             var frame = new GameObject("PauseNativeAd", dialogs.pausedPanel.Transform);
-            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f));
+            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f)).FitInParent = true;
             frame.AddComponent<QoraNativeAd>().sceneIndex = AdPlacements.Pause;
         }
 
         // Closing the break brings the whole play interface back, not only the controls.
         manager.obj1 = dialogs.mobileControls;
-        var close = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
-        close?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
+        var close = dialogs.commercialpanel.OrNull()?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
+        close.OrNull()?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
 
         var breaks = new GameObject("CommercialBreaks").AddComponent<CommercialBreaks>();
         breaks.FirstAfter = FirstBreak;

@@ -49,14 +49,14 @@ public class TrafficCar : Behaviour
 
     public Rigidbody? Body => Controller != null ? Controller.Body : GetComponent<Rigidbody>();
 
-    protected override void Awake() => Controller ??= GetComponent<CarController>();
+    protected override void Awake() => Controller = Controller.OrNull() ?? GetComponent<CarController>();
 
     /// <summary>Takes the car out of the traffic: it rolls and tumbles freely until it is put back.</summary>
     public void Knock()
     {
         InTraffic = false;
         OutOfTraffic = 0f;
-        Controller?.CarryOnDynamic();
+        Controller.OrNull()?.CarryOnDynamic();
         if (Controller != null)
         {
             Controller.Throttle = 0f;
@@ -76,7 +76,7 @@ public class TrafficCar : Behaviour
     internal void Pushed()
     {
         PushedFor = PushRecovery;
-        Controller?.CarryOnDynamic();
+        Controller.OrNull()?.CarryOnDynamic();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -275,7 +275,7 @@ public class WeaponLauncher : Behaviour
         if (Tracer != null)
         {
             var t = WeaponPool.Spawn(Tracer, from, Quaternion.Identity).GetComponent<Tracer>();
-            t?.Show(from, end);
+            t.OrNull()?.Show(from, end);
         }
     }
 
@@ -328,6 +328,6 @@ public class WeaponLauncher : Behaviour
         // Each shot a shade off in pitch and level, so a burst is not one sample played over and over.
         float pitch = 1f + ShotPitchVariation * (2f * NextSoundJitter() - 1f);
         float level = ShotVolume * (1f - ShotLevelVariation * NextSoundJitter());
-        _audio?.PlayOneShot(ShotSound, level, pitch);
+        _audio.OrNull()?.PlayOneShot(ShotSound, level, pitch);
     }
 }
