@@ -68,7 +68,7 @@ public class TurretController : Behaviour
             if (LaunchSound != null)
             {
                 if (!_audioLooked) { _audio = GetComponent<AudioSource>(); _audioLooked = true; }
-                _audio?.PlayOneShot(LaunchSound, LaunchVolume, 0.96f + 0.08f * (rocketIndex & 3) / 3f);
+                _audio.OrNull()?.PlayOneShot(LaunchSound, LaunchVolume, 0.96f + 0.08f * (rocketIndex & 3) / 3f);
             }
         }
         rocketIndex++;

@@ -186,7 +186,7 @@ public class RotorSound : Behaviour
     protected override void Update()
     {
         if (Source == null) return;
-        var rotor = _flight?.MainRotorController;
+        var rotor = _flight.OrNull()?.MainRotorController;
         float spin = rotor != null ? Math.Clamp(rotor.RotarSpeed / HeliRotorController.MaxRotarSpeed, 0f, 1f) : 1f;
         Source.Pitch = SlowPitch + (FastPitch - SlowPitch) * spin;
         Source.Volume = FullVolume * MathF.Sqrt(spin);
