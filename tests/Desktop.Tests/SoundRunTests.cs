@@ -2,8 +2,13 @@ using Ironshift.Tools.SoundCheck;
 
 namespace Ironshift.Desktop.Tests;
 
+/// <summary>Runs alone: a recording measures time, and the other window tests' games would take the processor from it.</summary>
+[CollectionDefinition(nameof(SoundRunTests), DisableParallelization = true)]
+public sealed class SoundRunCollection;
+
 /// <summary>The real program against a sound server of its own (PulseAudio playing to a null sink), recorded and
 /// measured: what it plays is heard, and a server that goes away costs the sound, never the game or its exit.</summary>
+[Collection(nameof(SoundRunTests))]
 public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly DisplayFixture _display;
