@@ -174,6 +174,11 @@ public sealed unsafe partial class DesktopHost
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
+            // On a desktop with a content scale the window library reads a picture that many times larger, the
+            // frame in its lower left corner: the frame alone is kept.
+            int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+            if (image.Width > fw && image.Height > fh && fw > 0 && fh > 0)
+                Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - fh, fw, fh));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) _ctx.Log.Info($"Screenshot saved to {full}");
