@@ -67,11 +67,12 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
     [Fact]
-    public void A_press_and_release_sent_together_still_clicks_play_in_the_windows_build()
+    public void While_the_windows_build_runs_a_quick_click_still_clicks_play_and_a_second_copy_names_the_first_ones_process()
     {
         if (Skipped()) return;
         if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
-        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"))}");
+        string data = WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"));
+        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {data}");
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
         game.ErrorDataReceived += (_, _) => { };
@@ -97,6 +98,11 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
                 played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
             }
             Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
+
+            // Windows cannot read a file another process opened without sharing: the lock must leave its text readable.
+            var second = _wine.Run($"{_wine.Exe} --headless --frames 5 --data-dir {data}");
+            Assert.Equal(1, second.ExitCode);
+            Assert.Matches(@"Ironshift is already running on the data folder .* \(process \d+\)", second.Stderr);
         }
         finally
         {
