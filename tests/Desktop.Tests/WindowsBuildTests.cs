@@ -65,6 +65,35 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+    [DllImport("libX11.so.6")] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XGetGeometry(IntPtr display, nuint window, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+
+    /// <summary>Where the game's window shows on the X screen: Wine gives each Windows window an X window of its
+    /// client area's size, named by its title.</summary>
+    private static (int X, int Y, int Width, int Height)? GameWindow(IntPtr display)
+    {
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out IntPtr children, out uint count) == 0) return null;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, child, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                string title = Marshal.PtrToStringUTF8(name) ?? "";
+                XFree(name);
+                if (title != "Ironshift" || XGetGeometry(display, child, out _, out int x, out int y, out uint w, out uint h, out _, out _) == 0) continue;
+                if (w > 200 && h > 200) return (x, y, (int)w, (int)h);
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
 
     [Fact]
     public void While_the_windows_build_runs_a_quick_click_still_clicks_play_and_a_second_copy_names_the_first_ones_process()
@@ -83,13 +112,14 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         {
             Assert.NotEqual(IntPtr.Zero, x);
             Assert.True(WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
-            // With no window manager the window, frame and all, fills the 1280x720 screen: its client area starts a
-            // few pixels in, and PLAY is the menu's first button. Sent again until it lands: a build that loses
-            // quick clicks loses every one of them.
+            // PLAY, the menu's first button, spans about 7 to 34 % of the window's width and 27 to 37 % of its
+            // height. Sent again until it lands: a build that loses quick clicks loses every one of them.
             bool played = false;
             for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
             {
-                XTestFakeMotionEvent(x, 0, 270, 255, 0);
+                var window = GameWindow(x);
+                if (window is not var (left, top, width, height)) { Thread.Sleep(500); continue; }
+                XTestFakeMotionEvent(x, 0, left + width * 21 / 100, top + height * 32 / 100, 0);
                 XFlush(x);
                 Thread.Sleep(200);
                 XTestFakeButtonEvent(x, 1, 1, 0);
