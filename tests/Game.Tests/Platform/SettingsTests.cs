@@ -227,6 +227,11 @@ public sealed class SettingsTests : IDisposable
         Click("Setting3More"); // window mode: windowed -> borderless
         Assert.Equal(Loudness.FromSlider(0.6f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
+        int onScreen = Enumerable.Range(0, 30).First(i => GameObject.Find($"Setting{i}Title")?.GetComponent<Ironshift.Engine.UI.Text>()?.Value == "On-screen controls");
+        Click($"Setting{onScreen}Less");   // auto -> never, round the three
+        Assert.Equal(OnScreenControlsMode.Never, GameSettings.Of(ctx).OnScreenControls);
+        host.Step();
+        Assert.Equal("never", GameObject.Find($"Setting{onScreen}Value")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("ControlsTab");
         host.Run(12);
@@ -245,6 +250,7 @@ public sealed class SettingsTests : IDisposable
         Click("UndoButton");
         Assert.Equal(Loudness.FromSlider(0.8f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Windowed, GameSettings.Of(ctx).Mode);
+        Assert.Equal(OnScreenControlsMode.Auto, GameSettings.Of(ctx).OnScreenControls);
         Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
         Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Kick).Keys);
 
