@@ -85,6 +85,39 @@ public class MachineFeelTests
         Assert.Equal(20, toggles);
     }
 
+    /// <summary>Counts the physics steps that arm the kick volume, and disarms it after each (runs after the robot's own steps).</summary>
+    private sealed class KickArmings : Behaviour
+    {
+        public BoxCollider? Volume;
+        public int Armed;
+
+        protected override void FixedUpdate()
+        {
+            if (Volume == null || !Volume.Enabled) return;
+            Armed++;
+            Volume.Enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Every_kick_tap_arms_the_kick_once_at_any_frame_rate(float fps)
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play(frameTime: 1f / fps);
+        using var _ = ctx;
+        var robot = FormCameraTests.Keys().Robot!;
+        var probe = new GameObject("KickProbe").AddComponent<KickArmings>();
+        probe.Volume = robot.kickCollider;
+        for (int tap = 0; tap < 10; tap++)
+        {
+            Tap(ctx, host, KeyCode.F);
+            host.RunSeconds(1.2f);
+        }
+        Assert.Equal(10, probe.Armed);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(60f)]
