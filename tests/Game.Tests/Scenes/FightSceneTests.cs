@@ -132,6 +132,28 @@ public class FightSceneTests
         Assert.Null(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
     }
 
+    [Fact]
+    public void A_robot_shot_down_before_it_unfolds_leaves_one_wreck_its_vehicle()
+    {
+        var (ctx, host) = Play(2, 0);
+        using var _ = ctx;
+        var robot = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyRobot"));
+        Assert.True(robot.GetComponent<Ironshift.Game.Platform.Enemies.TransformingRobotAI>()!.InVehicleForm);
+        var hp = robot.GetComponent<DamageManager>()!;
+        robot.SendMessage("ApplyDamage", new DamageRecord(hp.HP, null));
+        host.Step();
+
+        int Copies(string name)
+        {
+            int n = 0;
+            ctx.World.Walk(go => { if (go.Name.StartsWith(name, StringComparison.Ordinal) && go.Transform.Parent == null) n++; }, false);
+            return n;
+        }
+        Assert.True(robot.IsRemoved);
+        Assert.Equal(1, Copies("EnemyVehicleWreck"));
+        Assert.Equal(0, Copies("RobotWreck"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(9)]
