@@ -79,12 +79,32 @@ public class MissionEnemies : Behaviour
             {
                 Spawner.SpawnDelay = f.BikeDelay;
                 Spawner.SpawnSingle = f.BikesOneAtATime;
-                _onSpawn ??= bike => Tune(bike, Fight.BikeHP, Fight);
+                _onSpawn ??= bike =>
+                {
+                    Tune(bike, Fight.BikeHP, Fight);
+                    NextPointLast(Spawner, bike.Transform.Position);
+                };
                 Spawner.Spawned -= _onSpawn;
                 Spawner.Spawned += _onSpawn;
                 Spawner.Enabled = true;
             }
             else Spawner.Enabled = false;
+        }
+    }
+
+    /// <summary>The spawner takes the first point in its list that lies in its band; the scene moves the point just
+    /// used to the end of the list, so the bikes come in from all round the plaza, one point after another, and
+    /// never two on one spot.</summary>
+    public static void NextPointLast(AISpawner spawner, Vector3 usedAt)
+    {
+        var points = spawner.SpawnPoints;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (p == null || Vector3.DistanceSquared(p.Position, usedAt) > 0.01f) continue;
+            points.RemoveAt(i);
+            points.Add(p);
+            return;
         }
     }
 

@@ -62,6 +62,11 @@ public static class CombatData
     };
 
     public const float HeightLow = 16f, HeightHigh = 24f;
+
+    /// <summary>How fast the enemies that come after the player move (metres a second), and how near a hunter
+    /// lets the player come (flat metres) before it leaves its patrol to hunt.</summary>
+    public const float HunterSpeed = 13f, RobotWalkSpeed = 4.5f, BikeSpeed = 13f;
+    public const float HunterEngageDistance = 70f;
     public const float PatrolSpeed = 9f;
 
     /// <summary>Where the bike spawner's points lie: along the roads round the plaza.</summary>

@@ -133,6 +133,37 @@ public class FightSceneTests
     }
 
     [Fact]
+    public void Bikes_come_in_from_point_after_point_and_ride_at_bike_speed_never_two_on_one_spot()
+    {
+        var (ctx, host) = Play(9, 0);
+        using var _ = ctx;
+        EngineObject.FindObjectOfType<PlayerCombat>(true)!.Health!.HP = 1_000_000;
+        var spawner = EngineObject.FindObjectOfType<AISpawner>()!;
+        var from = new List<Vector3>();
+        spawner.Spawned += b => from.Add(b.Transform.Position);
+        float fastest = 0f, closest = float.MaxValue;
+        var last = new Dictionary<GameObject, Vector3>();
+        host.RunUntil(() =>
+        {
+            var bikes = GameObject.FindGameObjectsWithTag("Enemy").Where(e => e.Name.StartsWith("EnemyBike")).ToList();
+            foreach (var b in bikes)
+            {
+                if (last.TryGetValue(b, out var was)) fastest = MathF.Max(fastest, Vector3.Distance(was, b.Transform.Position) * 60f);
+                last[b] = b.Transform.Position;
+            }
+            for (int i = 0; i < bikes.Count; i++)
+            for (int j = i + 1; j < bikes.Count; j++)
+                closest = MathF.Min(closest, Vector3.Distance(bikes[i].Transform.Position, bikes[j].Transform.Position));
+            return from.Count >= 4;
+        }, 60 * 90);
+
+        Assert.True(from.Count >= 4, $"{from.Count} bikes in 90 s");
+        Assert.Equal(from.Count, from.Distinct().Count());
+        Assert.True(closest >= 3f, $"two bikes {closest:0.00} m apart");
+        Assert.InRange(fastest, CombatData.BikeSpeed * 0.9f, CombatData.BikeSpeed * 1.6f);
+    }
+
+    [Fact]
     public void A_robot_shot_down_before_it_unfolds_leaves_one_wreck_its_vehicle()
     {
         var (ctx, host) = Play(2, 0);
