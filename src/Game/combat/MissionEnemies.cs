@@ -81,7 +81,7 @@ public class MissionEnemies : Behaviour
                 Spawner.SpawnSingle = f.BikesOneAtATime;
                 _onSpawn ??= bike =>
                 {
-                    Tune(bike, Fight.BikeHP, Fight);
+                    Tune(bike, Fight.BikeHP, Fight with { ShotDamage = Fight.BikeShotDamage });
                     NextPointLast(Spawner, bike.Transform.Position);
                 };
                 Spawner.Spawned -= _onSpawn;

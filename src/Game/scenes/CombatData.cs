@@ -6,9 +6,10 @@ namespace Ironshift.Game.Scenes;
 /// <param name="Robots">Transforming robots: they drive in as vehicles and unfold to fight on foot.</param>
 /// <param name="BikeDelay">Seconds between the spawner's bikes; 0 sends none.</param>
 /// <param name="BikesOneAtATime">One bike at a time (the next after the last is gone), else one every period.</param>
+/// <param name="BikeShotDamage">Damage of a bike's shot (bikes come close and keep coming, so they hit softer).</param>
 public readonly record struct MissionFight(
     int Patrols, int Hunters, int Robots, float BikeDelay, bool BikesOneAtATime,
-    int GunshipHP, int RobotHP, int BikeHP, int ShotDamage, float FireInterval, float Spread);
+    int GunshipHP, int RobotHP, int BikeHP, int ShotDamage, float FireInterval, float Spread, int BikeShotDamage);
 
 /// <summary>The designer tables of the fight in "GamePlay_New": one row per level index, the same in every mode
 /// but for a mode's extra enemy (night sends one more gunship, snow one more robot).</summary>
@@ -16,17 +17,17 @@ public static class CombatData
 {
     public static readonly MissionFight[] Levels =
     {
-        //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread
-        new(4, 0, 0, 0f, true, 200, 180, 50, 5, 1.5f, 4.5f),
-        new(4, 1, 1, 0f, true, 170, 200, 55, 6, 1.4f, 4.2f),
-        new(5, 1, 2, 0f, true, 170, 210, 60, 7, 1.3f, 4f),
-        new(5, 2, 2, 14f, true, 170, 220, 60, 8, 1.25f, 3.8f),
-        new(6, 1, 2, 12f, true, 180, 230, 65, 8, 1.2f, 3.6f),
-        new(5, 2, 3, 12f, true, 180, 240, 65, 9, 1.15f, 3.4f),
-        new(6, 2, 3, 10f, true, 190, 250, 70, 9, 1.1f, 3.2f),
-        new(6, 2, 3, 10f, true, 190, 260, 70, 10, 1.05f, 3f),
-        new(7, 2, 4, 10f, true, 200, 270, 75, 10, 1f, 2.9f),
-        new(7, 2, 4, 10f, false, 180, 260, 75, 9, 1.1f, 2.8f),
+        //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread bikeDmg
+        new(4, 0, 0, 0f, true, 520, 450, 120, 4, 1.6f, 5f, 3),
+        new(4, 1, 1, 0f, true, 480, 480, 130, 4, 1.55f, 4.8f, 3),
+        new(5, 1, 2, 0f, true, 470, 500, 140, 4, 1.5f, 4.6f, 3),
+        new(5, 2, 2, 16f, true, 460, 520, 150, 4, 1.45f, 4.4f, 3),
+        new(6, 1, 2, 14f, true, 480, 540, 150, 4, 1.4f, 4.2f, 3),
+        new(5, 2, 3, 14f, true, 490, 560, 160, 4, 1.4f, 4f, 3),
+        new(6, 2, 3, 12f, true, 500, 580, 160, 5, 1.35f, 3.8f, 4),
+        new(6, 2, 3, 12f, true, 510, 600, 170, 5, 1.3f, 3.6f, 4),
+        new(7, 2, 4, 12f, true, 520, 620, 170, 5, 1.3f, 3.5f, 4),
+        new(7, 2, 4, 12f, false, 520, 620, 170, 5, 1.3f, 3.4f, 4),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.Scripting;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
@@ -161,6 +163,30 @@ public class FightSceneTests
         Assert.Equal(from.Count, from.Distinct().Count());
         Assert.True(closest >= 3f, $"two bikes {closest:0.00} m apart");
         Assert.InRange(fastest, CombatData.BikeSpeed * 0.9f, CombatData.BikeSpeed * 1.6f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_robot_walks_and_strafes_as_far_with_the_fire_key_held_as_without(bool firing)
+    {
+        // Played as a player does: PLAY clicked, then the move keys (and the fire key) held.
+        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        using var _ = ctx;
+        var keys = new List<ScriptAction> { new ClickAction(1f, 1, "PlayButton") };
+        keys.Add(new KeyAction(2f, 2, KeyCode.W, KeyMotion.Down));
+        keys.Add(new KeyAction(2f, 3, KeyCode.D, KeyMotion.Down));
+        if (firing) keys.Add(new KeyAction(2f, 4, KeyCode.Mouse0, KeyMotion.Down));
+        new InputScriptRunner(keys).Attach(ctx);
+        ctx.Scenes.LoadNow("GamePlay_New");
+        var host = new HeadlessHost(ctx, 1f / 60f);
+        host.RunSeconds(2f);
+        var robot = GameObject.FindWithTag("Player")!;
+        var start = robot.Transform.Position;
+        host.RunSeconds(3f);
+        Assert.Equal(1f, ctx.Time.TimeScale);
+        float moved = Vector3.Distance(start with { Y = 0 }, robot.Transform.Position with { Y = 0 });
+        Assert.True(moved > 4f, $"moved {moved:0.00} m in 3 s{(firing ? " firing" : "")}");
     }
 
     [Fact]
