@@ -50,7 +50,7 @@ public class MissionEnemies : Behaviour
                 follower.Path = path;
                 follower.Speed = CombatData.PatrolSpeed + (i % 3) * 1.5f;
             }
-            Tune(e, f.GunshipHP, f);
+            Tune(e, hunter ? (int)(f.GunshipHP * CombatData.HunterHPFactor) : f.GunshipHP, f);
             Standing.Add(e);
         }
         for (int i = 0; i < f.Robots; i++)
@@ -70,7 +70,7 @@ public class MissionEnemies : Behaviour
                 follower.TurnSpeed = 120f;
                 follower.Reach = 4f;
             }
-            Tune(e, f.RobotHP, f);
+            Tune(e, f.RobotHP, f with { FireInterval = f.FireInterval * CombatData.RobotFireIntervalFactor });
             Standing.Add(e);
         }
         if (Spawner != null)

@@ -12,32 +12,35 @@ public readonly record struct MissionFight(
     int GunshipHP, int RobotHP, int BikeHP, int ShotDamage, float FireInterval, float Spread, int BikeShotDamage);
 
 /// <summary>The designer tables of the fight in "GamePlay_New": one row per level index, the same in every mode
-/// but for a mode's extra enemy (night sends one more gunship, snow one more robot).</summary>
+/// but for what a mode adds (see <see cref="For"/>).</summary>
 public static class CombatData
 {
     public static readonly MissionFight[] Levels =
     {
         //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread bikeDmg
-        new(4, 0, 0, 0f, true, 520, 450, 120, 4, 1.6f, 5f, 3),
-        new(4, 1, 1, 0f, true, 480, 480, 130, 4, 1.55f, 4.8f, 3),
-        new(5, 1, 2, 0f, true, 470, 500, 140, 4, 1.5f, 4.6f, 3),
-        new(5, 2, 2, 16f, true, 460, 520, 150, 4, 1.45f, 4.4f, 3),
-        new(6, 1, 2, 14f, true, 480, 540, 150, 4, 1.4f, 4.2f, 3),
-        new(5, 2, 3, 14f, true, 490, 560, 160, 4, 1.4f, 4f, 3),
-        new(6, 2, 3, 12f, true, 500, 580, 160, 5, 1.35f, 3.8f, 4),
-        new(6, 2, 3, 12f, true, 510, 600, 170, 5, 1.3f, 3.6f, 4),
-        new(7, 2, 4, 12f, true, 520, 620, 170, 5, 1.3f, 3.5f, 4),
-        new(7, 2, 4, 12f, false, 520, 620, 170, 5, 1.3f, 3.4f, 4),
+        new(4, 0, 0, 0f, true, 385, 360, 110, 4, 1.8f, 5.0f, 2),
+        new(4, 1, 1, 0f, true, 340, 330, 100, 3, 2.0f, 5.0f, 2),
+        new(5, 1, 2, 0f, true, 325, 325, 100, 3, 2.1f, 5.0f, 2),
+        new(5, 2, 2, 18f, true, 340, 355, 100, 3, 2.2f, 5.0f, 2),
+        new(6, 1, 2, 16f, true, 390, 410, 115, 3, 2.2f, 4.8f, 2),
+        new(5, 2, 3, 16f, true, 730, 620, 170, 2, 2.3f, 4.8f, 2),
+        new(6, 2, 3, 14f, true, 760, 640, 175, 2, 2.3f, 4.6f, 2),
+        new(6, 2, 3, 14f, true, 750, 620, 175, 2, 2.3f, 4.5f, 2),
+        new(6, 2, 3, 8f, true, 300, 420, 120, 2, 2.4f, 4.4f, 2),
+        new(7, 2, 4, 9f, true, 700, 740, 200, 2, 2.7f, 4.3f, 2),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>
     public static MissionFight For(int level, int mode)
     {
         var f = Levels[Math.Clamp(level, 0, Levels.Length - 1)];
-        if (mode == 1) f = f with { Patrols = f.Patrols + 1 };
-        else if (mode == 2) f = f with { Robots = f.Robots + 1 };
+        // Night: one more gunship, tougher and quicker on the trigger; snow: one more robot, and every enemy tougher.
+        if (mode == 1) f = f with { Patrols = f.Patrols + 1, GunshipHP = Tougher(f.GunshipHP, 15), RobotHP = Tougher(f.RobotHP, 15), BikeHP = Tougher(f.BikeHP, 15), FireInterval = f.FireInterval * 0.85f };
+        else if (mode == 2) f = f with { Robots = f.Robots + 1, GunshipHP = Tougher(f.GunshipHP, 20), RobotHP = Tougher(f.RobotHP, 20), BikeHP = Tougher(f.BikeHP, 20) };
         return f;
     }
+
+    private static int Tougher(int hp, int percent) => hp + hp * percent / 100;
 
     /// <summary>Enemies standing when the mission starts (bikes come later).</summary>
     public static int Standing(MissionFight f) => f.Patrols + f.Hunters + f.Robots;
@@ -68,6 +71,13 @@ public static class CombatData
     /// lets the player come (flat metres) before it leaves its patrol to hunt.</summary>
     public const float HunterSpeed = 13f, RobotWalkSpeed = 4.5f, BikeSpeed = 13f;
     public const float HunterEngageDistance = 70f;
+
+    /// <summary>A hunter has this share of a patrolling gunship's hit points (it comes close and is harder to
+    /// keep in the sights).</summary>
+    public const float HunterHPFactor = 0.6f;
+
+    /// <summary>An unfolded robot fires this much slower than the level's fire interval (it fights up close).</summary>
+    public const float RobotFireIntervalFactor = 1.3f;
     public const float PatrolSpeed = 9f;
 
     /// <summary>Where the bike spawner's points lie: along the roads round the plaza.</summary>

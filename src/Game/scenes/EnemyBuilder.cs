@@ -168,7 +168,7 @@ public static class EnemyBuilder
             var chase = root.AddComponent<Pursuer>();
             chase.Flies = true;
             chase.Speed = CombatData.HunterSpeed;
-            chase.Standoff = 7f;
+            chase.Standoff = 7.5f;
             chase.HoverAbove = 4f;
             chase.EngageDistance = CombatData.HunterEngageDistance;
             chase.KeepApartFrom = EnemyTag;
@@ -217,7 +217,7 @@ public static class EnemyBuilder
         // Unfolded, it walks after the player to fight at close range.
         var walk = root.AddComponent<Pursuer>();
         walk.Speed = CombatData.RobotWalkSpeed;
-        walk.Standoff = 6.5f;
+        walk.Standoff = 8f;
         walk.OrbitDegreesPerSecond = 15f;
         walk.OnlyWhile = shooter;
         walk.KeepApartFrom = EnemyTag;
@@ -268,8 +268,8 @@ public static class EnemyBuilder
         // The bike rides in at bike speed and circles the player close enough to fire.
         var ride = root.AddComponent<Pursuer>();
         ride.Speed = CombatData.BikeSpeed;
-        ride.Standoff = 6f;
-        ride.OrbitDegreesPerSecond = 35f;
+        ride.Standoff = 8.5f;
+        ride.OrbitDegreesPerSecond = 14f;
         ride.KeepApartFrom = EnemyTag;
         root.AddComponent<EnemyHealthTag>().Height = 2.6f;
         Prims.Cylinder("FrontWheel", root.Transform, new Vector3(0, 0.42f, 0.85f), new Vector3(0.84f, 0.1f, 0.84f), p.Tyre, new Vector3(0, 0, 90));

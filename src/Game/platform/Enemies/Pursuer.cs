@@ -40,6 +40,9 @@ public class Pursuer : Behaviour
 
     private bool _engaged;
     private float _angle, _orbitSign = 1f;
+    // Going round a building: the way it turned off and until when; how far it got over the last second.
+    private float _detourUntil, _detourSign = 1f, _progressCheckAt, _wanted;
+    private Vector3 _progressFrom;
 
     public bool Engaged => _engaged;
 
@@ -73,12 +76,37 @@ public class Pursuer : Behaviour
         if (len < 1e-4f) return;
         if (len > step) move *= step / len;
         move += Apart(pos, step);
+        if (Time.GameTime < _detourUntil) move = Turned(move, _detourSign * 70f);
         var next = pos + ShooterMoves.Swept(pos, move);
+        Progress(next, move.Length());
         if (Flies) next.Y = MathF.Max(next.Y, FloorUnder(next) + RoofClearance);
         Transform.Position = next;
         var flat = new Vector3(move.X, 0f, move.Z);
         if (flat.LengthSquared() > 1e-6f)
             Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, Rotations.LookRotation(Vector3.Normalize(flat)), TurnSpeed * dt);
+    }
+
+    /// <summary>A pursuer that made under a third of the way it meant to over a second is held up by a wall: it
+    /// turns off to one side (the other side next time) for a moment and tries again.</summary>
+    private void Progress(Vector3 now, float meant)
+    {
+        _wanted += meant;
+        if (Time.GameTime < _progressCheckAt) return;
+        float made = new Vector2(now.X - _progressFrom.X, now.Z - _progressFrom.Z).Length();
+        if (_wanted > 2f && made < _wanted / 3f && Time.GameTime >= _detourUntil)
+        {
+            _detourSign = -_detourSign;
+            _detourUntil = Time.GameTime + 1.5f;
+        }
+        _progressCheckAt = Time.GameTime + 1f;
+        _progressFrom = now;
+        _wanted = 0f;
+    }
+
+    private static Vector3 Turned(Vector3 v, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector3(v.X * c + v.Z * s, v.Y, -v.X * s + v.Z * c);
     }
 
     private int EngagedOthers()
