@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Ironshift.Engine.Core;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Bench;
 
@@ -15,7 +16,7 @@ public class CoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false });
+        _context = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         for (int i = 0; i < Behaviours; i++)
         {
             var go = new GameObject("idle" + i);

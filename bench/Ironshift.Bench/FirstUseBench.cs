@@ -3,6 +3,7 @@ using System.Globalization;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -100,7 +101,7 @@ public static class FirstUseBench
             Warmup.Run();
             warmMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault() });
+        using var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false });
         var host = new HeadlessHost(ctx, 1f / 60f);
         var f = FirstUse.Play(ctx, host);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-use {f.SceneLoad:0.000} {f.PlayFrame:0.000} {f.Kill:0.000} {f.Explosion:0.000} {warmMs:0.000}"));

@@ -9,6 +9,7 @@ using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Raylib_cs;
 
@@ -26,11 +27,7 @@ public static class HeaviestMission
 
     public static EngineContext Create(int width = 1280, int height = 720)
     {
-        var ctx = new EngineContext(new EngineOptions
-        {
-            LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
-            ScreenWidth = width, ScreenHeight = height,
-        });
+        var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = width, ScreenHeight = height });
         ctx.Prefs.SetInt("selectmode", 1);
         ctx.Prefs.SetInt("level_number", 9);
         ctx.Scenes.LoadNow("GamePlay_New");

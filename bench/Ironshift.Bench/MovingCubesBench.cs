@@ -5,6 +5,7 @@ using Ironshift.Desktop;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 using ECamera = Ironshift.Engine.Rendering.Camera;
 using EColor = Ironshift.Engine.Rendering.Color;
@@ -144,7 +145,7 @@ public static unsafe class MovingCubesBench
 
         public Ours(int count)
         {
-            _ctx = new EngineContext(new EngineOptions { LogToConsole = false });
+            _ctx = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
             var materials = CubeStage.Build(new Vector3(0, 40, -60));
             var cubes = new Transform[count];
             for (int i = 0; i < count; i++)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Ironshift.Desktop;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Raylib_cs;
 
@@ -38,7 +39,7 @@ public static unsafe class OverviewBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Ironshift overview bench");
         Raylib.SetTargetFPS(0);
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), ScreenWidth = width, ScreenHeight = height });
+        var ctx = GameRuntime.Create(RunSetup.Bare with { Scenes = null, RethrowCallbackExceptions = false, ScreenWidth = width, ScreenHeight = height });
         var textures = new TextureCache(ctx.Log);
         var renderer = new SceneRenderer();
         var ui = new UiRenderer();

@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
-using Jitter2;
-using Jitter2.Collision;
+using Ironshift.Game.Runtime;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
 using JWorld = Jitter2.World;
 
 namespace Ironshift.Bench;
@@ -155,7 +156,7 @@ public static class PhysicsBench
 
         public Pair(int dynamic, int movers, bool sleeping, Layout layout, bool bareGroundPlain = false)
         {
-            _context = new EngineContext(new EngineOptions { LogToConsole = false });
+            _context = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
             _physics = _context.GetService<PhysicsWorld>();
             _physics.AllowSleeping = sleeping;
             _physics.Threading = PhysicsThreading.Off;

@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Ironshift.Engine.Core;
 using Ironshift.Game.Art;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.Traffic;
+using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -32,7 +33,7 @@ public class PlayerMachineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false, Bindings = GameBindings.CreateDefault() });
+        _context = GameRuntime.Create(RunSetup.Bare with { GameControls = true, RethrowCallbackExceptions = false });
         _context.MakeCurrent();
         var palette = new GamePlayPalette();
         CityBuilder.Build(new CityLooks(), palette, out _);

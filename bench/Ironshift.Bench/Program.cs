@@ -10,7 +10,7 @@ public static class BenchProgram
     /// physics world against bare Jitter2 side by side in this process; "--first-use" times first-use hitches in
     /// fresh processes; "--steady [frames] [warm-up]" plays every scene headless and counts the bytes of
     /// each steady frame ("--steady-drawn" the same in a window, the drawing counted apart); "--mission [frames]" runs the heaviest mission's frame harness (and, with a display, counts
-    /// its draw calls); "--plan-script MODE OUT" writes the script that plays level 0 of a mode to the success
+    /// its draw calls); "--played WIDTHxHEIGHT [frames]" plays and draws the heaviest mission's fight in a window; "--plan-script MODE OUT" writes the script that plays level 0 of a mode to the success
     /// dialog; everything else goes to
     /// BenchmarkDotNet: every benchmark class in this assembly is offered; pick with --filter, e.g. --filter '*Preferences*'.</summary>
     public static int Main(string[] args)
@@ -22,6 +22,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "--traffic-probe") return TrafficProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--physics") return PhysicsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--mission") return HeaviestMission.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--played") return PlayedMission.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--plan-script") return ScriptPlanner.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--steady") return SteadyFrames.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--steady-drawn") return SteadyFrames.RunDrawn(args[1..]);

@@ -4,6 +4,7 @@ using Ironshift.Desktop;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 using ECamera = Ironshift.Engine.Rendering.Camera;
 using EColor = Ironshift.Engine.Rendering.Color;
@@ -83,7 +84,7 @@ public static unsafe class RenderBench
 
     private static double Ours(float seconds, out int drawCalls)
     {
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var ctx = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         var materials = CubeStage.Build(new Vector3(0, 25, -38));
         for (int i = 0; i < Side * Side * Layers; i++)
         {

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Ironshift.Engine.Core;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -18,7 +19,7 @@ public class SceneBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        _context = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false });
         _context.Prefs.SetInt("selectmode", Mode);
         // Level 0 has no countdown, so the mission never freezes on time-up however long the measuring runs.
         _context.Prefs.SetInt("level_number", 0);
@@ -51,7 +52,7 @@ public class SceneLoadBenchmarks
     private EngineContext _context = null!;
 
     [GlobalSetup]
-    public void Setup() => _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+    public void Setup() => _context = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false });
 
     [GlobalCleanup]
     public void Cleanup() => _context.Dispose();

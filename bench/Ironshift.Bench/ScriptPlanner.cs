@@ -8,6 +8,7 @@ using Ironshift.Engine.Scripting;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -27,11 +28,7 @@ public static class ScriptPlanner
     public static int Run(string[] args)
     {
         if (args.Length < 2 || !int.TryParse(args[0], out int mode)) { Console.Error.WriteLine("usage: --plan-script MODE OUT.txt"); return 2; }
-        var ctx = new EngineContext(new EngineOptions
-        {
-            LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
-            ScreenWidth = 1280, ScreenHeight = 720,
-        });
+        var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = 1280, ScreenHeight = 720 });
         ctx.Prefs.SetInt("selectmode", mode);
         int level = args.Length > 2 && int.TryParse(args[2], out var lv) ? lv : 0;
         ctx.Prefs.SetInt("level_number", level);

@@ -4,6 +4,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -44,7 +45,7 @@ public class SpawnBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault() });
+        _context = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false });
         _context.Scenes.LoadNow(GamePlayData.SceneName);
         for (int i = 0; i < 5; i++) _context.Tick(1f / 60f);
         _template = MakeTemplate(withBody: false);

@@ -7,6 +7,7 @@ using Ironshift.Game.Ads.House;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -143,11 +144,7 @@ public static class SteadyFrames
 
         public ScenePlayer(string scene, int mode)
         {
-            Ctx = new EngineContext(new EngineOptions
-            {
-                LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault(),
-                ScreenWidth = 1280, ScreenHeight = 720,
-            });
+            Ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = 1280, ScreenHeight = 720 });
             Ctx.Prefs.SetInt("selectmode", mode);
             // Level 9: the most enemies, and no countdown, so the mission never ends on time-up; its goal is lifted
             // (in this process only) so the mission is not won while measuring.

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Ironshift.Engine.Core;
 using Ironshift.Game.Art;
 using Ironshift.Game.Platform.Traffic;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -24,7 +25,7 @@ public class TrafficBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _context = new EngineContext(new EngineOptions { LogToConsole = false });
+        _context = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         _context.MakeCurrent();
         BenchSwitches.ApplyTo(_context.GetService<Ironshift.Engine.Physics.PhysicsWorld>());
         CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);

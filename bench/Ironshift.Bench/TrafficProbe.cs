@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Art;
 using Ironshift.Game.Platform.Traffic;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Bench;
@@ -22,7 +23,7 @@ public static class TrafficProbe
     private static void Measure(int frames, bool kinematic)
     {
         Console.WriteLine(kinematic ? "-- cruising kinematic" : "-- all dynamic (as before)");
-        using var context = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var context = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         context.MakeCurrent();
         CityBuilder.Build(new CityLooks(), new GamePlayPalette(), out _);
         var traffic = TrafficBuilder.Build(new GamePlayPalette());

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
-using Ironshift.Game.Art;
+using Ironshift.Game.Runtime;
 using Raylib_cs;
 
 namespace Ironshift.Desktop;
@@ -14,6 +14,9 @@ namespace Ironshift.Desktop;
 public sealed unsafe partial class DesktopHost
 {
     public const string Title = "Ironshift";
+
+    /// <summary>How long a frame waits while the window is minimised (about 20 frames a second).</summary>
+    private const int MinimisedFrameMs = 50;
 
     private readonly EngineContext _ctx;
     private readonly LaunchOptions _options;
@@ -52,7 +55,9 @@ public sealed unsafe partial class DesktopHost
     {
         // MSAA 4x costs 4-9 ms a frame under software GL; the low-poly look reads well without it.
         var (wantWidth, wantHeight) = ChooseWindow();
-        var flags = ConfigFlags.ResizableWindow;
+        // Frames go on while the window is minimised, so the game sees the focus go (the mission pauses) and a
+        // close from the taskbar is answered at once; a minimised frame draws nothing and sleeps.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (Environment.GetEnvironmentVariable("IRONSHIFT_MSAA") == "1") flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -65,6 +70,7 @@ public sealed unsafe partial class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; closing the window quits
+            if (!GlDrawCalls.Install()) _ctx.Log.Warning("the GL's draw calls cannot be counted here; the frame profile counts the 3D pass's own");
             SetIcon();
             OpenAsSettingsSay();
             _textures = new TextureCache(_ctx.Log);
@@ -97,8 +103,16 @@ public sealed unsafe partial class DesktopHost
             return;
         }
         double firstFrameSeconds = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            // The window's close button, alt+F4 or the desktop's logout: the game's own way out, which may ask first.
+            if (Raylib.WindowShouldClose())
+            {
+                _ctx.Application.RequestClose();
+                // A close from the taskbar while minimised that the game answers with a question: show it.
+                if (!_ctx.Application.QuitRequested && Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            }
+            if (_ctx.Application.QuitRequested) break;
             // F11 as the engine saw it last frame (a key from the device or from an input script).
             if (_ctx.Input.GetKeyDown(Ironshift.Engine.Input.KeyCode.F11)) ToggleFullscreen();
             FollowWindowSettings();
@@ -118,9 +132,15 @@ public sealed unsafe partial class DesktopHost
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
 
             long drawStart = Stopwatch.GetTimestamp();
+            bool minimised = Raylib.IsWindowMinimized();
+            long callsBefore = GlDrawCalls.Total;
             Raylib.BeginDrawing();
-            _renderer.Draw(_ctx);
-            DrawInterface();
+            if (minimised) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            else
+            {
+                _renderer.Draw(_ctx);
+                DrawInterface();
+            }
             if (_pendingShots.Count > 0 || (last && _options.Screenshot != null))
             {
                 Rlgl.DrawRenderBatchActive();
@@ -132,12 +152,15 @@ public sealed unsafe partial class DesktopHost
             _textures!.EndFrame();
             // drawing includes the swap: software GL finishes the frame's pixels there
             double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
-            var drawn = new RenderStats(_renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
+            int calls = GlDrawCalls.Installed ? (int)(GlDrawCalls.Total - callsBefore) : _renderer.LastDrawCalls;
+            var drawn = new RenderStats(calls, _renderer.LastTriangles, _renderer.LastDrawnObjects, drawMs);
             _ctx.GetService<RenderWorld>().LastFrame = drawn;
             _profile.Record(_ctx.LastFrameTimings, drawn);
             if (frame == 1) firstFrameSeconds = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             if (last) break;
+            // Nobody sees a minimised window: a few frames a second keep the game answering without using a core.
+            if (minimised && _options.FixedDt == null) Thread.Sleep(MinimisedFrameMs);
         }
         _profile.Finish();
     }
@@ -150,6 +173,11 @@ public sealed unsafe partial class DesktopHost
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
+            // On a desktop with a content scale the window library reads a picture that many times larger, the
+            // frame in its lower left corner: the frame alone is kept.
+            int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+            if (image.Width > fw && image.Height > fh && fw > 0 && fh > 0)
+                Raylib.ImageCrop(ref image, new Rectangle(0, image.Height - fh, fw, fh));
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) _ctx.Log.Info($"Screenshot saved to {full}");
@@ -166,7 +194,7 @@ public sealed unsafe partial class DesktopHost
 
     private static void SetIcon()
     {
-        var pixels = Emblems.ChevronPixels(64);
+        var pixels = GameRuntime.IconPixels(64);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

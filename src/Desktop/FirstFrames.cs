@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Scenes;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Desktop;
 
@@ -80,7 +81,7 @@ internal sealed class FirstFrames
 
     private static bool AllSoundsReady()
     {
-        var all = Ironshift.Game.Art.Sounds.All;
+        var all = GameRuntime.AllSounds;
         for (int i = 0; i < all.Count; i++) if (!all[i].IsReady) return false;
         return true;
     }

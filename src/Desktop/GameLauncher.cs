@@ -5,7 +5,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.Scripting;
 using Ironshift.Engine.Storage;
-using Ironshift.Game.Scenes;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Desktop;
 
@@ -26,9 +26,9 @@ public static class GameLauncher
         // A run without the warm-up builds its first scene once on another thread from the start, while the command
         // line is read and the data folder, log and settings are opened, so that its own load of the scene finds
         // the scene's types already loaded (IRONSHIFT_PRELOAD=0 leaves it out).
-        if (SceneToPreload(args) is string first) Ironshift.Game.Platform.ScenePreload.Start(first);
+        if (SceneToPreload(args) is string first) GameRuntime.StartPreload(first);
         // The game's sounds are synthesised on pool threads from now on; nothing waits for them.
-        Ironshift.Game.Art.Sounds.Prepare();
+        GameRuntime.PrepareSounds();
 
         LaunchOptions? options = null;
         string? error = null;
@@ -39,7 +39,7 @@ public static class GameLauncher
         // The interface font is rasterised on a pool thread while the rest starts and the window opens.
         if (!options.Headless) UiRenderer.PrepareFonts();
 
-        var catalog = GameScenes.CreateCatalog();
+        var catalog = GameRuntime.CreateCatalog();
         string scene = options.Scene ?? DefaultScene(catalog);
         if (!catalog.TryResolve(scene, out _, out _))
             return BadUsage($"unknown scene \"{scene}\"; known scenes: {string.Join(", ", catalog.Names.OrderBy(n => n, StringComparer.Ordinal))}");
@@ -69,42 +69,19 @@ public static class GameLauncher
 
         // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
         // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
-        Task? warmup = !options.Headless && !NoWarmup ? Ironshift.Game.Platform.Warmup.Start() : null;
+        Task? warmup = !options.Headless && !NoWarmup ? GameRuntime.StartWarmup() : null;
 
         EngineContext? ctx = null;
         try
         {
-            ctx = new EngineContext(new EngineOptions
+            ctx = GameRuntime.Create(RunSetup.Player(dataFolder) with
             {
-                DataFolder = dataFolder,
-                LogToConsole = true,
                 Scenes = catalog,
-                Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
+                // After the player's settings, before the overlays.
+                Seed = c => SeedRun(c, options, script, dataFolder, folderLock == null ? lockProblem : null),
             });
-            if (folderLock == null)
-                ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
-            // The player's settings: controls over the default table, then sound, interface and mouse.
-            Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Load();
-            Ironshift.Game.Platform.GameSettings.Of(ctx).Apply();
-            using (ctx.Prefs.Change())
-            {
-                foreach (var p in options.Prefs)
-                {
-                    if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
-                    else ctx.Prefs.SetString(p.Key, p.Text ?? "");
-                }
-            }
-            if (script != null) new InputScriptRunner(script).Attach(ctx);
-            ctx.Log.Info($"Data folder {dataFolder}");
-            var frameProfile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
-            frameProfile.LogEachSecond = options.Stats;
-            frameProfile.FixedFrameSeconds = options.FixedDt;
-            Ironshift.Game.Dressing.HelpOverlay.Install();
-            Ironshift.Game.Menus.SettingsScreen.Install();
-            Ironshift.Game.Dressing.FrameProfileOverlay.Install();
-            Ironshift.Game.Dressing.FrameTimeReadout.Install();
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
@@ -131,6 +108,26 @@ public static class GameLauncher
             ctx?.Shutdown();
             ctx?.Dispose();
         }
+    }
+
+    /// <summary>What the command line adds to a run: stored values, scripted input, the frame profile's options.</summary>
+    private static void SeedRun(EngineContext ctx, LaunchOptions options, IReadOnlyList<ScriptAction>? script, string dataFolder, string? lockProblem)
+    {
+        if (lockProblem != null)
+            ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
+        using (ctx.Prefs.Change())
+        {
+            foreach (var p in options.Prefs)
+            {
+                if (p.Number is int n) ctx.Prefs.SetInt(p.Key, n);
+                else ctx.Prefs.SetString(p.Key, p.Text ?? "");
+            }
+        }
+        if (script != null) new InputScriptRunner(script).Attach(ctx);
+        ctx.Log.Info($"Data folder {dataFolder}");
+        var frameProfile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
+        frameProfile.LogEachSecond = options.Stats;
+        frameProfile.FixedFrameSeconds = options.FixedDt;
     }
 
     public const string JitProfileName = "startup.jitprofile";
@@ -161,7 +158,7 @@ public static class GameLauncher
             else if (a.StartsWith("--scene=", StringComparison.Ordinal)) scene = a["--scene=".Length..];
         }
         if (!headless && !NoWarmup) return null;
-        return string.IsNullOrWhiteSpace(scene) ? GameScenes.DefaultScene : scene;
+        return string.IsNullOrWhiteSpace(scene) ? GameRuntime.DefaultScene : scene;
     }
 
     /// <summary>IRONSHIFT_WARMUP=0 leaves the warm-up out (to measure what it saves).</summary>
@@ -169,9 +166,9 @@ public static class GameLauncher
 
     private static string DefaultScene(SceneCatalog catalog)
     {
-        if (catalog.TryResolve(GameScenes.DefaultScene, out _, out _)) return GameScenes.DefaultScene;
+        if (catalog.TryResolve(GameRuntime.DefaultScene, out _, out _)) return GameRuntime.DefaultScene;
         if (catalog.BuildList.Count > 0) return catalog.BuildList[0].Name;
-        return GameScenes.DefaultScene;
+        return GameRuntime.DefaultScene;
     }
 
     /// <summary>The one line a start that cannot go on ends with: on standard error, and in a message box where

@@ -140,6 +140,7 @@ public sealed unsafe class SceneRenderer
         _particles.Unload();
         _merged.Unload();
         _flat.Unload();
+        if (_target.Id != 0) { Raylib.UnloadRenderTexture(_target); _target = default; }
         if (_instanceVbo != 0) { Rlgl.UnloadVertexBuffer(_instanceVbo); _instanceVbo = 0; _instanceVboBytes = 0; }
         if (_facingEbo != 0) { Rlgl.UnloadVertexBuffer(_facingEbo); _facingEbo = 0; _facingEboCapacity = 0; }
         if (_facingVao != 0) { Rlgl.UnloadVertexArray(_facingVao); _facingVao = 0; }
@@ -173,17 +174,71 @@ public sealed unsafe class SceneRenderer
         }
     }
 
-    /// <summary>Draws the scene of <paramref name="ctx"/> into the current frame (inside BeginDrawing/EndDrawing).</summary>
+    /// <summary>The scale the last frame's 3D pass was drawn at (1 for the window's own size).</summary>
+    public float LastScale { get; private set; } = 1f;
+
+    /// <summary>Overrides the player's render scale (percent) for a bench run: IRONSHIFT_RENDER_SCALE=50..100.</summary>
+    private static readonly int? ScaleOverride =
+        int.TryParse(Environment.GetEnvironmentVariable("IRONSHIFT_RENDER_SCALE"), out int percent) && percent is >= GraphicsQuality.MinScalePercent and <= GraphicsQuality.MaxScalePercent ? percent : null;
+
+    private RenderTexture2D _target;
+
+    /// <summary>Draws the scene of <paramref name="ctx"/> into the current frame (inside BeginDrawing/EndDrawing).
+    /// At a render scale under 100 % the 3D pass is drawn into a smaller picture, which then covers the window.</summary>
     public void Draw(EngineContext ctx)
     {
-        DrawScene(ctx);
+        int width = Math.Max(1, ctx.Screen.Width), height = Math.Max(1, ctx.Screen.Height);
+        var quality = ctx.GetService<GraphicsQuality>();
+        _pointLights = quality.PointLights;
+        float scale = GraphicsQuality.ScaleFor(ScaleOverride ?? quality.RenderScalePercent, width, height);
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (w >= width && h >= height || !EnsureTarget(w, h))
+        {
+            LastScale = 1f;
+            DrawScene(ctx, width, height);
+        }
+        else
+        {
+            LastScale = scale;
+            Raylib.BeginTextureMode(_target);
+            DrawScene(ctx, w, h);
+            Raylib.EndTextureMode();
+            ShowTarget(w, h, width, height);
+        }
         _gpu.EndFrame();
         if (_ownsTextures) _textures.EndFrame();
     }
 
-    private void DrawScene(EngineContext ctx)
+    /// <summary>The smaller picture, made again when the window's size or the scale changes.</summary>
+    private bool EnsureTarget(int w, int h)
     {
-        int width = Math.Max(1, ctx.Screen.Width), height = Math.Max(1, ctx.Screen.Height);
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return true;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        if (_target.Id == 0 || !Raylib.IsRenderTextureValid(_target))
+        {
+            _target = default;
+            return false;
+        }
+        Raylib.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>The 3D picture stretched over the window, filtered, with blending off (its alpha is not the
+    /// window's), by the shader that only samples.</summary>
+    private void ShowTarget(int w, int h, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        // a render texture's rows run bottom to top
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawScene(EngineContext ctx, int width, int height)
+    {
         var world = ctx.GetService<RenderWorld>();
         var settings = ctx.GetService<RenderSettingsState>();
         LastDrawnObjects = 0;
@@ -202,6 +257,8 @@ public sealed unsafe class SceneRenderer
             _cameras[j + 1] = c;
         }
 
+        // a smaller picture keeps what was drawn in it last frame: cleared here unless the first camera drawn clears it
+        if (width != ctx.Screen.Width && !FirstDrawnCameraClears()) Raylib.ClearBackground(RColor.Black);
         if (_cameras.Count == 0)
         {
             var view = new ViewSetup(new Vector3(0, 6, -12), Rotations.LookRotation(new Vector3(0, -6, 12), Vector3.UnitY), 60f, 0.3f, 1000f, -1);
@@ -221,6 +278,15 @@ public sealed unsafe class SceneRenderer
             var view = new ViewSetup(t.Position, t.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, cam.CullingMask);
             DrawView(ctx, world, settings, view, cam.ClearFlags, cam.BackgroundColor, width, height);
         }
+    }
+
+    private bool FirstDrawnCameraClears()
+    {
+        if (_cameras.Count == 0) return true;
+        if (SkipHiddenCameras)
+            for (int i = _cameras.Count - 1; i >= 0; i--)
+                if (_cameras[i].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return true;
+        return _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
     }
 
     private readonly record struct ViewSetup(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int CullingMask);
@@ -698,7 +764,7 @@ public sealed unsafe class SceneRenderer
             var p = l.Transform.Position;
             float score = Vector3.Distance(p, view.Position) - l.Range;
             int slot;
-            if (count < LitShader.MaxPointLights) slot = count++;
+            if (count < _pointLights) slot = count++;
             else
             {
                 slot = WorstSlot(count);
@@ -721,6 +787,8 @@ public sealed unsafe class SceneRenderer
         float mode = FogModeOf(settings);
         SetVec4(locFogParams, new Vector4(mode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
     }
+
+    private int _pointLights = LitShader.MaxPointLights;
 
     private int WorstSlot(int count)
     {

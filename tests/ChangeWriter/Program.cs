@@ -3,6 +3,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Menus;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 // Runs one of the game's own changes of progress over and over on a real data folder until it is killed, so that
@@ -15,10 +16,7 @@ if (args.Length != 2 || args[1] is not ("win" or "robot" or "gun"))
     return 2;
 }
 
-using var context = new EngineContext(new EngineOptions
-{
-    DataFolder = args[0], LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault(),
-});
+using var context = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, DataFolder = args[0] });
 context.Log.LineWritten += e => { if (e.Level != Ironshift.Engine.Diagnostics.LogLevel.Info) Console.Error.WriteLine(e.Message); };
 var host = new HeadlessHost(context, 1f / 60f);
 var prefs = context.Prefs;

@@ -20,14 +20,6 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    private bool NoDisplay()
-    {
-        if (_display.Display != null) return false;
-        Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
-        _out.WriteLine(_display.SkipReason);
-        return true;
-    }
-
     private ProgramRun.Result Overview(string shot, bool batching, params string[] extra)
     {
         var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "90", "--fixed-dt", "0.0166", "--screenshot", shot,
@@ -37,10 +29,10 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         return run;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Overview_LooksTheSame_WithBatchingOnAndOff()
     {
-        if (NoDisplay()) return;
+        _display.RequireDisplay();
         string on = Path.Combine(_tmp, "on.png"), off = Path.Combine(_tmp, "off.png");
         Overview(on, batching: true);
         Overview(off, batching: false);
@@ -59,10 +51,37 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.True(differing <= w * h / 1000, $"{differing} of {w * h} pixels differ ({far} by more than 16 of 255)");
     }
 
-    [Fact]
+    [SkippableFact]
+    public void ThePauseDialogOverTheHud_LooksTheSame_WithTheInterfaceGroupedAndDrawnInOrder()
+    {
+        _display.RequireDisplay();
+        string script = Path.Combine(_tmp, "play.txt");
+        // the dialog's dim and panel lie over the HUD's texts, pictures and panels: grouping must keep them under it
+        File.WriteAllText(script, "1.0 click PlayButton\n1.6 click PauseButton\n");
+        string Shot(bool grouped)
+        {
+            string shot = Path.Combine(_tmp, grouped ? "hud-grouped.png" : "hud-in-order.png");
+            var run = ProgramRun.Start(["--scene", "GamePlay_New", "--frames", "150", "--fixed-dt", "0.0166", "--input-script", script, "--screenshot", shot,
+                    "--data-dir", Path.Combine(_tmp, grouped ? "grouped" : "in-order")],
+                new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null, ["IRONSHIFT_UI_BATCHING"] = grouped ? "1" : "0" });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+            return shot;
+        }
+        var (w, h, a) = PngReader.Read(Shot(grouped: true));
+        var (w2, h2, b) = PngReader.Read(Shot(grouped: false));
+        Assert.Equal((w, h), (w2, h2));
+        int far = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2]))) > 16) far++;
+        _out.WriteLine($"{far} of {w * h} pixels differ by more than 16 of 255");
+        // the atlas's pictures are filtered at their edges from their own border, not the texture's wrap: a few pixels
+        Assert.True(far <= w * h / 10000, $"{far} of {w * h} pixels differ by more than 16 of 255");
+    }
+
+    [SkippableFact]
     public void Stats_WritesTheFrameProfileToTheLog_AndF3ShowsIt()
     {
-        if (NoDisplay()) return;
+        _display.RequireDisplay();
         string script = Path.Combine(_tmp, "f3.txt");
         File.WriteAllText(script, "0.2 key F3 tap\n");
         string shot = Path.Combine(_tmp, "f3.png");
@@ -70,6 +89,8 @@ public sealed class BatchingTests : IClassFixture<DisplayFixture>, IDisposable
                 "--data-dir", Path.Combine(_tmp, "stats")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        // the counts are the GL's own, the interface's calls among them
+        Assert.DoesNotContain("draw calls cannot be counted", run.Stdout);
         // 150 frames of 16.6 ms are 2.49 s of game time: a line for each full second and one for the rest, on any machine
         var lines = run.Stdout.Split('\n').Where(l => l.Contains("Frame profile: ")).ToList();
         Assert.True(lines.Count == 3, run.Stdout);

@@ -52,15 +52,15 @@ internal static class ProgramRun
     }
 }
 
-/// <summary>A display for window tests: the session's own, or an Xvfb server started for the tests and stopped after.</summary>
+/// <summary>A display for window tests: an Xvfb server of the tests' own at 1280x720 (whatever display the
+/// session has: the tests measure windows and pictures against that screen), stopped after. Without one the tests
+/// that need it report "skipped"; under CI, which installs Xvfb, a missing display fails them instead.</summary>
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
 
     public DisplayFixture()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { SkipReason = "Xvfb is not installed (apt-get install xvfb xauth): window tests skipped"; return; }
         // Xvfb picks a free display number itself and writes it out once it listens, so fixtures started at the
@@ -79,6 +79,15 @@ public sealed class DisplayFixture : IDisposable
         }
         try { p.Kill(); } catch (InvalidOperationException) { }
         SkipReason = "Xvfb did not start";
+    }
+
+    /// <summary>Skips the calling test (a <c>[SkippableFact]</c> or <c>[SkippableTheory]</c>) when there is no display
+    /// of the tests' own; under CI that is a failure, not a reason to skip.</summary>
+    public void RequireDisplay()
+    {
+        if (Display != null) return;
+        Assert.True(Environment.GetEnvironmentVariable("CI") != "true", SkipReason);
+        Skip.If(true, SkipReason);
     }
 
     public string? Display { get; }

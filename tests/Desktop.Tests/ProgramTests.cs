@@ -19,15 +19,10 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Sandbox_DrawsALitSceneWithInterface_AndSavesTheLastFrame()
     {
-        if (_display.Display == null)
-        {
-            // CI installs Xvfb, so there a missing display is a fault, not a reason to skip.
-            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason);
-            _out.WriteLine(_display.SkipReason); Console.WriteLine(_display.SkipReason); return;
-        }
+        _display.RequireDisplay();
         string shot = Path.Combine(_tmp, "sandbox.png");
         var run = ProgramRun.Start(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_tmp, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });
@@ -93,10 +88,10 @@ public sealed class ProgramTests : IClassFixture<DisplayFixture>, IDisposable
         Assert.Equal("no display available: run under a desktop session or with --headless", run.Stderr.Trim());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_OpenGL_3_3_the_game_says_so_in_one_line_and_exits_1_before_any_window_opens()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         // Mesa then offers OpenGL 2.1 at most, as an old GPU or a virtual machine without 3D does.
         var run = ProgramRun.Start(["--scene", "MainMenu", "--frames", "5", "--data-dir", Path.Combine(_tmp, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null, ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });

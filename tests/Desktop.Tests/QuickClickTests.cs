@@ -16,10 +16,10 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
-    [Fact]
+    [SkippableFact]
     public void A_press_and_release_sent_together_still_clicks_a_menu_button()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         string data = Directory.CreateTempSubdirectory("ironshift-quick-click-").FullName;
         var psi = ProgramRun.Game(["--scene", "MainMenu", "--width", "1280", "--height", "720", "--data-dir", data]);
         psi.Environment["DISPLAY"] = _display.Display;
@@ -30,18 +30,18 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_display.Display);
+        IntPtr x = XOpenDisplay(_display.Display!);
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);
             Assert.True(WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 180), "the game did not start");
-            // Onto PLAY (the menu's first button, 90..450 by 230..300 from the top-left), then press and release at
+            // Onto PLAY (the menu's first button, 90..450 by 196..258 from the top-left), then press and release at
             // once. The window may still be opening on a busy machine, so the click is sent again until it lands; a
             // game that loses quick clicks loses every one of them.
             bool played = false;
             for (var until = DateTime.UtcNow.AddSeconds(180); !played && DateTime.UtcNow < until;)
             {
-                XTestFakeMotionEvent(x, 0, 270, 265, 0);
+                XTestFakeMotionEvent(x, 0, 270, 227, 0);
                 XFlush(x);
                 Thread.Sleep(200);
                 XTestFakeButtonEvent(x, 1, 1, 0);

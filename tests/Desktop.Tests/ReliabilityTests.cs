@@ -163,10 +163,10 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
         Assert.Empty(Directory.GetFiles(Data, "*.tmp"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_is_bounded_by_the_display()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         string shot = Path.Combine(_tmp, "big.png");
         var run = ProgramRun.Start(["--scene", "Sandbox", "--frames", "3", "--width", "16384", "--height", "16384", "--screenshot", shot, "--data-dir", Data],
             new Dictionary<string, string?> { ["DISPLAY"] = _display.Display, ["WAYLAND_DISPLAY"] = null });

@@ -17,10 +17,10 @@ public sealed class SettingsRunTests : IClassFixture<DisplayFixture>, IDisposabl
         try { Directory.Delete(_tmp, true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_size_and_a_rebound_fire_key_follow_settings_json_and_the_command_line_wins_for_one_run()
     {
-        if (_display.Display == null) { Assert.True(Environment.GetEnvironmentVariable("CI") != "true", _display.SkipReason); return; }
+        _display.RequireDisplay();
         string data = Path.Combine(_tmp, "data"), script = Path.Combine(_tmp, "fire.txt");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"),

@@ -1,6 +1,7 @@
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests;
 
@@ -11,7 +12,8 @@ public sealed class EngineFixture : IDisposable
 
     public EngineFixture(SceneCatalog? scenes = null, Ironshift.Engine.Input.InputBindings? bindings = null)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = scenes ?? new SceneCatalog(), RethrowCallbackExceptions = true, Bindings = bindings });
+        Context = GameRuntime.Create(RunSetup.Bare with { Scenes = scenes ?? new SceneCatalog() });
+        if (bindings != null) Context.Bindings = bindings;
         Host = new HeadlessHost(Context, FrameTime);
     }
 

@@ -3,6 +3,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests;
 
@@ -16,7 +17,7 @@ public sealed class MissionRig : IDisposable
 
     public MissionRig(Action<EngineContext>? beforeStart = null, bool withTimer = false, SceneCatalog? scenes = null, string? dataFolder = null)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder, Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        Context = GameRuntime.Create(RunSetup.Test with { Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
         Host = new HeadlessHost(Context, FrameTime);
         beforeStart?.Invoke(Context);
 

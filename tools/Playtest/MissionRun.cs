@@ -6,6 +6,7 @@ using Ironshift.Engine.Scripting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Playtest;
@@ -75,11 +76,7 @@ public sealed class MissionRun : IPlayerHands
 
     private static EngineContext NewContext(RunSpec spec)
     {
-        var ctx = new EngineContext(new EngineOptions
-        {
-            LogToConsole = false, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault(),
-            ScreenWidth = 1280, ScreenHeight = 720,
-        });
+        var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = 1280, ScreenHeight = 720 });
         ctx.Prefs.SetInt(ProgressKeys.SelectMode, spec.Mode);
         ctx.Prefs.SetInt(ProgressKeys.LevelNumber, spec.Level);
         ctx.Prefs.SetInt("SelectedHorse", spec.Machine);

@@ -81,6 +81,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _ownsTextures = textures == null;
         _textures = textures ?? new TextureCache(log);
         _flat.Load();
+        _atlas.Load();
         var prepared = Interlocked.Exchange(ref _preparedFonts, null);
         var fonts = prepared != null ? prepared.Result : RasteriseFonts();
         FontPath = fonts.Path;
@@ -212,11 +213,13 @@ public sealed unsafe class UiRenderer : IDisposable
     // ---- drawing ----
 
     /// <summary>Draws the interface of the context's current frame at the window's size. Call between
-    /// BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    /// BeginDrawing and EndDrawing, after the 3D pass. Everything is first written down as commands, then drawn
+    /// in groups of the same texture and shader (see <see cref="Group"/>).</summary>
     public void Draw(EngineContext ctx)
     {
         if (!_loaded) Load(ctx.Log);
         int w = ctx.Screen.Width, h = ctx.Screen.Height;
+        _count = 0;
         var ui = ctx.TryGetService<UiSystem>();
         if (ui != null)
         {
@@ -229,39 +232,41 @@ public sealed unsafe class UiRenderer : IDisposable
                 switch (e.Component)
                 {
                     case Image img when img.IsActiveAndEnabled:
-                        DrawImage(img, img.GetScreenRect(w, h));
+                        AddImage(img, img.GetScreenRect(w, h));
                         break;
                     case Text text when text.IsActiveAndEnabled:
-                        DrawText(text, text.GetScreenRect(w, h), scale);
+                        // A text inside a shrunk (fitted) or pulsing box is drawn at that box's scale too.
+                        AddText(text, text.GetScreenRect(w, h), UiLayout.PixelScaleOf(text.GameObject, w, h));
                         break;
                     case Slider slider when slider.IsActiveAndEnabled && slider.DrawsItself:
-                        DrawSlider(slider, UiLayout.ScreenRectOf(slider.GameObject, w, h));
+                        AddSlider(slider, UiLayout.ScreenRectOf(slider.GameObject, w, h));
                         break;
                 }
             }
-            if (ui.Focused is { } focused)
-            {
-                _flat.Use(true);
-                DrawFocusRing(focused, ui.FocusColor, w, h);
-            }
+            if (ui.Focused is { } focused) AddFocusRing(focused, ui.FocusColor, w, h);
         }
+        AddGuiLabels(ctx.Gui);
+        if (Batched) Group(); else InOrder();
+        DrawGroups();
         _flat.Use(false);
-        DrawGuiLabels(ctx.Gui);
         if (_ownsTextures) _textures!.EndFrame();
     }
 
     /// <summary>A ring just outside the focused button, so the keyboard and pad always show where they act.</summary>
-    private static void DrawFocusRing(Selectable focused, EColor color, int w, int h)
+    private void AddFocusRing(Selectable focused, EColor color, int w, int h)
     {
         var r = UiLayout.ScreenRectOf(focused.GameObject, w, h);
         if (r.Width <= 0 || r.Height <= 0) return;
         float scale = UiLayout.RootCanvasOf(focused.GameObject)?.ScaleFactor(w, h) ?? 1f;
         float t = Math.Max(2f, 4f * scale), gap = Math.Max(2f, 3f * scale);
         var ring = new Rectangle(r.X - gap - t, r.Y - gap - t, r.Width + 2 * (gap + t), r.Height + 2 * (gap + t));
-        Raylib.DrawRectangleLinesEx(ring, t, ToRaylib(color));
+        ref var c = ref Add(CommandKind.Ring, FlatKey, ring);
+        c.Dest = ring;
+        c.Thickness = t;
+        c.Color = ToRaylib(color);
     }
 
-    private void DrawImage(Image img, URect r)
+    private void AddImage(Image img, URect r)
     {
         var color = img.DrawColor;
         if (color.A <= 0f || r.Width <= 0 || r.Height <= 0) return;
@@ -272,8 +277,10 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite == null || tex == null || !tex.Valid || !SourceOf(sprite, tex.Native, img.FillMethod, fill, out var src, out var full))
         {
             var dest = FillRect(r, img.FillMethod, fill);
-            _flat.Use(true);
-            Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), ToRaylib(color));
+            var rect = new Rectangle(dest.X, dest.Y, dest.Width, dest.Height);
+            ref var flat = ref Add(CommandKind.Rect, FlatKey, rect);
+            flat.Dest = rect;
+            flat.Color = ToRaylib(color);
             return;
         }
         URect box = r;
@@ -284,8 +291,19 @@ public sealed unsafe class UiRenderer : IDisposable
             box = new URect(r.X + (r.Width - bw) / 2, r.Y + (r.Height - bh) / 2, bw, bh);
         }
         var d = FillRect(box, img.FillMethod, fill);
-        _flat.Use(false);
-        Raylib.DrawTexturePro(tex.Native, src, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0f, ToRaylib(color));
+        var texture = tex.Native;
+        if (Batched && _atlas.TryPlace(sprite.Texture, out int ax, out int ay))
+        {
+            texture = _atlas.Texture;
+            src.X += ax;
+            src.Y += ay;
+        }
+        var destRect = new Rectangle(d.X, d.Y, d.Width, d.Height);
+        ref var c = ref Add(CommandKind.Sprite, (int)texture.Id, destRect);
+        c.Texture = texture;
+        c.Source = src;
+        c.Dest = destRect;
+        c.Color = ToRaylib(color);
     }
 
     /// <summary>The texture pixels an image draws: the sprite's rectangle (clipped to the texture as loaded) cut
@@ -308,11 +326,20 @@ public sealed unsafe class UiRenderer : IDisposable
         _ => r,
     };
 
-    private void DrawSlider(Slider s, URect r)
+    private void AddSlider(Slider slider, URect r)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // the handle's circle reaches half the height past either end
+        var bounds = new Rectangle(r.X - r.Height * 0.5f, r.Y, r.Width + r.Height, r.Height);
+        ref var c = ref Add(CommandKind.Slider, FlatKey, bounds);
+        c.Dest = rect;
+        c.Slider = slider;
+    }
+
+    private static void DrawSlider(Slider s, Rectangle r)
+    {
         var tint = s.State == SelectionState.Disabled ? s.Colors.Disabled : EColor.White;
-        _flat.Use(true);
         float trackH = Math.Max(2f, r.Height * 0.45f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, ToRaylib(s.BackgroundColor * tint));
@@ -329,23 +356,22 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(Text text, URect r, float canvasScale)
+    private void AddText(Text text, URect r, float canvasScale)
     {
         var color = text.DrawColor;
         if (color.A <= 0f || text.Value.Length == 0) return;
-        _flat.Use(false);
         var layout = _textLayouts.GetValue(text, static _ => new TextLayout());
         float px = Math.Max(1f, text.FontSize * canvasScale);
         Layout(layout, text.Value, px, r.Width, text.WordWrap);
         if (text.Shadow)
         {
             float o = Math.Max(1f, px / 16f);
-            DrawLayout(layout, new URect(r.X + o, r.Y + o, r.Width, r.Height), px, text.Alignment, new EColor(0f, 0f, 0f, color.A * 0.6f));
+            AddLayout(layout, new URect(r.X + o, r.Y + o, r.Width, r.Height), px, text.Alignment, new EColor(0f, 0f, 0f, color.A * 0.6f));
         }
-        DrawLayout(layout, r, px, text.Alignment, color);
+        AddLayout(layout, r, px, text.Alignment, color);
     }
 
-    private void DrawGuiLabels(GuiFrame gui)
+    private void AddGuiLabels(GuiFrame gui)
     {
         for (int i = 0; i < gui.LabelCount; i++)
         {
@@ -354,16 +380,40 @@ public sealed unsafe class UiRenderer : IDisposable
             while (_guiLayouts.Count <= i) _guiLayouts.Add(new TextLayout());
             var layout = _guiLayouts[i];
             Layout(layout, c.Text, c.FontSize, c.Area.Width, c.WordWrap);
-            DrawLayout(layout, c.Area, c.FontSize, c.Alignment, c.TextColor);
+            AddLayout(layout, c.Area, c.FontSize, c.Alignment, c.TextColor);
         }
     }
 
     private static float LineHeight(float px) => px * 1.15f;
 
-    private void DrawLayout(TextLayout l, URect r, float px, TextAnchor align, EColor color)
+    /// <summary>A laid-out text as one command; its bounds are where its lines' glyphs can reach.</summary>
+    private void AddLayout(TextLayout l, URect r, float px, TextAnchor align, EColor color)
+    {
+        if (l.LineCount == 0) return;
+        float lineH = LineHeight(px);
+        float blockH = l.LineCount * lineH;
+        float top = r.Y + (r.Height - blockH) * align.Vertical() + (lineH - px) * 0.5f;
+        float hx = align.Horizontal();
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < l.LineCount; i++)
+        {
+            float x = r.X + (r.Width - l.LineWidth[i]) * hx;
+            left = Math.Min(left, x);
+            right = Math.Max(right, x + l.LineWidth[i]);
+        }
+        // glyphs may overhang their advance a little on either side and below the line
+        var bounds = new Rectangle(left - px * 0.25f, top - px * 0.25f, right - left + px * 0.5f, blockH + px * 0.5f);
+        ref var c = ref Add(CommandKind.Text, (int)l.Face!.Font.Texture.Id, bounds);
+        c.Layout = l;
+        c.Dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        c.Size = px;
+        c.Align = align;
+        c.Color = ToRaylib(color);
+    }
+
+    private static void DrawLayout(TextLayout l, Rectangle r, float px, TextAnchor align, RColor rc)
     {
         var face = l.Face!;
-        var rc = ToRaylib(color);
         float lineH = LineHeight(px);
         float blockH = l.LineCount * lineH;
         float y = r.Y + (r.Height - blockH) * align.Vertical() + (lineH - px) * 0.5f;
@@ -374,6 +424,116 @@ public sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawTextEx(face.Font, (sbyte*)(l.Native + l.LineOffset[i]), new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, rc);
             y += lineH;
         }
+    }
+
+    // ---- commands and their groups ----
+
+    private enum CommandKind : byte { Rect, Ring, Slider, Sprite, Text }
+
+    /// <summary>The key of the plain shapes (flat shader); every other key is the id of the texture drawn from.</summary>
+    private const int FlatKey = -1;
+
+    /// <summary>One thing to draw: what, with which texture or shader, and the pixels it may touch.</summary>
+    private struct Command
+    {
+        public CommandKind Kind;
+        public int Key, Group;
+        public Rectangle Bounds, Dest, Source;
+        public Texture2D Texture;
+        public RColor Color;
+        public float Size, Thickness;
+        public TextAnchor Align;
+        public TextLayout? Layout;
+        public Slider? Slider;
+    }
+
+    private Command[] _commands = new Command[256];
+    private int _count;
+    private int[] _groupKeys = new int[64];
+    private int _groups;
+    private readonly SpriteAtlas _atlas = new();
+
+    /// <summary>Groups on (the default): commands that share a texture or shader are drawn together where nothing
+    /// between them overlaps, and small pictures come from one atlas. IRONSHIFT_UI_BATCHING=0 draws every command
+    /// in its own order, each from its own texture, to compare.</summary>
+    public bool Batched { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_UI_BATCHING") != "0";
+
+    private ref Command Add(CommandKind kind, int key, in Rectangle bounds)
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+        ref var c = ref _commands[_count++];
+        c = default;
+        c.Kind = kind;
+        c.Key = key;
+        c.Bounds = bounds;
+        return ref c;
+    }
+
+    private static bool Overlap(in Rectangle a, in Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>
+    /// Puts each command in the first group of its key that comes no earlier than the latest group holding a command
+    /// it overlaps (or in a new group at the end): groups are drawn in order, and a group's commands in their own
+    /// order, so whatever overlaps is still drawn in the interface's order, and whatever does not may share a draw.
+    /// </summary>
+    private void Group()
+    {
+        _groups = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            int after = 0;
+            for (int j = 0; j < i; j++)
+            {
+                ref readonly var earlier = ref _commands[j];
+                if (earlier.Group >= after && Overlap(earlier.Bounds, c.Bounds)) after = earlier.Key == c.Key ? earlier.Group : earlier.Group + 1;
+            }
+            int g = after;
+            while (g < _groups && _groupKeys[g] != c.Key) g++;
+            if (g == _groups) NewGroup(c.Key);
+            c.Group = g;
+        }
+    }
+
+    /// <summary>Every command a group of its own, in order.</summary>
+    private void InOrder()
+    {
+        _groups = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_groups == 0 || _groupKeys[_groups - 1] != _commands[i].Key) NewGroup(_commands[i].Key);
+            _commands[i].Group = _groups - 1;
+        }
+    }
+
+    private void NewGroup(int key)
+    {
+        if (_groups == _groupKeys.Length) Array.Resize(ref _groupKeys, _groups * 2);
+        _groupKeys[_groups++] = key;
+    }
+
+    private void DrawGroups()
+    {
+        for (int g = 0; g < _groups; g++)
+        {
+            _flat.Use(_groupKeys[g] == FlatKey);
+            for (int i = 0; i < _count; i++)
+            {
+                ref var c = ref _commands[i];
+                if (c.Group != g) continue;
+                switch (c.Kind)
+                {
+                    case CommandKind.Rect: Raylib.DrawRectangleRec(c.Dest, c.Color); break;
+                    case CommandKind.Ring: Raylib.DrawRectangleLinesEx(c.Dest, c.Thickness, c.Color); break;
+                    case CommandKind.Slider: DrawSlider(c.Slider!, c.Dest); break;
+                    case CommandKind.Sprite: Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, Vector2.Zero, 0f, c.Color); break;
+                    case CommandKind.Text: DrawLayout(c.Layout!, c.Dest, c.Size, c.Align, c.Color); break;
+                }
+            }
+        }
+        // the commands' references go with the frame: nothing keeps a removed text's layout alive
+        for (int i = 0; i < _count; i++) { _commands[i].Layout = null; _commands[i].Slider = null; }
     }
 
     // ---- layout ----
@@ -492,6 +652,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var f in _faces) if (f.Owned) Raylib.UnloadFont(f.Font);
         _faces.Clear();
         _flat.Unload();
+        _atlas.Unload();
         if (_ownsTextures) _textures?.Unload();
         _textures = null;
         foreach (var l in _guiLayouts) l.Dispose();

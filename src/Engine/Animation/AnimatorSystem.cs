@@ -6,6 +6,8 @@ namespace Ironshift.Engine.Animation;
 /// calls and before the late callbacks, on game time.</summary>
 public sealed class AnimatorSystem : EngineService
 {
+    public override int Order => ServiceOrder.Animators;
+
     private readonly List<Animator?> _animators = new();
     private int _holes;
     private bool _running;

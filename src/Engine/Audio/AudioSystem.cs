@@ -13,6 +13,8 @@ public enum AudioBus { Effects, Music }
 /// </summary>
 public sealed class AudioSystem : EngineService
 {
+    public override int Order => ServiceOrder.Audio;
+
     private IAudioBackend? _backend;
     private float _masterVolume = 1f;
     private readonly float[] _buses = { 1f, 1f };

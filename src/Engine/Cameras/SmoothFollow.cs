@@ -37,6 +37,14 @@ public sealed class SmoothFollow : Behaviour
     /// <summary>Metres above the target the collision sweep starts from (the roof of a car rather than its floor).</summary>
     public float CollisionFocusHeight = 1f;
 
+    /// <summary>Metres the camera may climb above its height while a wall stands between it and where it wants to
+    /// be (0: it only pulls in). Rising over the obstacle keeps it from looking at the target past a wall.</summary>
+    public float RiseWhenBlocked;
+
+    /// <summary>Metres a second the camera climbs while blocked, and sinks back once the way below is clear.</summary>
+    public float RiseSpeed = 8f;
+
+    private float _rise;
     private float _height;
     private bool _pulled;
     private Vector3 _placed;
@@ -65,9 +73,24 @@ public sealed class SmoothFollow : Behaviour
         _height = height;
         var wanted = new Vector3(targetPos.X - behind.X, height, targetPos.Z - behind.Z);
         // The damped height is kept free of the pull-in, so the camera springs back out once the way is clear.
-        var at = CollisionRadius > 0f
-            ? CameraCollision.Resolve(targetPos + new Vector3(0f, CollisionFocusHeight, 0f), wanted, CollisionRadius, CollisionMask)
-            : wanted;
+        var focus = targetPos + new Vector3(0f, CollisionFocusHeight, 0f);
+        var at = wanted;
+        if (CollisionRadius > 0f)
+        {
+            var risen = wanted + new Vector3(0f, _rise, 0f);
+            at = CameraCollision.Resolve(focus, risen, CollisionRadius, CollisionMask);
+            if (RiseWhenBlocked > 0f)
+            {
+                float step = RiseSpeed * dt;
+                if (at != risen) _rise = MathF.Min(RiseWhenBlocked, _rise + step);
+                else if (_rise > 0f)
+                {
+                    // Sink back only while the lower place is clear too.
+                    var lower = risen - new Vector3(0f, MathF.Min(step, _rise), 0f);
+                    if (CameraCollision.Resolve(focus, lower, CollisionRadius, CollisionMask) == lower) { _rise -= MathF.Min(step, _rise); at = lower; }
+                }
+            }
+        }
         me.Position = at;
         _pulled = at != wanted;
         _placed = me.Position;

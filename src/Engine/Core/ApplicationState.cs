@@ -49,6 +49,54 @@ public sealed class ApplicationState
         _context.Log.Info("Application quit requested");
     }
 
+    /// <summary>
+    /// Something the game is doing that a close from outside (the window's close button, alt+F4, the desktop's
+    /// logout) must not end without asking: while set, <see cref="RequestClose"/> hands the request to it, and it
+    /// answers true when it has taken the request over (asking the player), false to let the game quit at once.
+    /// The game sets it while a mission runs and clears it when the mission is left.
+    /// </summary>
+    public Func<bool>? CloseGuard
+    {
+        get => _closeGuard;
+        set { _closeGuard = value; _closeQuestionOpen = false; }
+    }
+
+    private Func<bool>? _closeGuard;
+
+    /// <summary>
+    /// A close from outside the game. It ends the game the way the game's own quit does (the same closing line,
+    /// the same quit callbacks and saved settings), unless <see cref="CloseGuard"/> takes it over to ask first.
+    /// A second close while the question is up quits: a player who closes twice means it.
+    /// </summary>
+    public void RequestClose()
+    {
+        if (QuitRequested) return;
+        var guard = CloseGuard;
+        if (!_closeQuestionOpen && guard != null)
+        {
+            bool taken;
+            try { taken = guard(); }
+            catch (Exception e)
+            {
+                _context.Log.Error($"the close question could not be asked: {e.Message}");
+                taken = false;
+            }
+            if (taken)
+            {
+                _closeQuestionOpen = true;
+                _context.Log.Info("Window close asked: the game asks the player first");
+                return;
+            }
+        }
+        _context.Log.Info("Window close asked");
+        Quit();
+    }
+
+    /// <summary>The player answered the close question by staying: the next close asks again.</summary>
+    public void CloseQuestionAnswered() => _closeQuestionOpen = false;
+
+    private bool _closeQuestionOpen;
+
     /// <summary>Opens an http or https address in the user's browser. Other kinds of address are refused,
     /// so that a link from scene data can never start a program or open a local file.</summary>
     public bool OpenUrl(string address)

@@ -29,12 +29,16 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
+    [LiveOrNull]
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    [LiveOrNull]
     public Component? GetComponent(Type type) => GameObject.GetComponent(type);
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    [LiveOrNull]
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    [LiveOrNull]
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     public void SendMessage(string message, object? argument = null) => GameObject.SendMessage(message, argument);

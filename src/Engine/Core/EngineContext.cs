@@ -126,8 +126,20 @@ public sealed class EngineContext : IDisposable
         return service;
     }
 
+    /// <summary>The services in the order their hooks run.</summary>
+    internal IReadOnlyList<EngineService> ServicesInOrder => _services;
+
     public T? TryGetService<T>() where T : EngineService =>
         _serviceByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The first service (in running order) that is a <typeparamref name="T"/>, or null: how the engine finds
+    /// a service the game provides under an engine interface (the window's settings).</summary>
+    public T? FindService<T>() where T : class
+    {
+        foreach (var s in _services)
+            if (s is T found) return found;
+        return null;
+    }
 
     public void RequestScreenshot(string path)
     {
@@ -147,7 +159,7 @@ public sealed class EngineContext : IDisposable
     /// <summary>
     /// Runs one frame, phase by phase in the order of <see cref="FramePhase"/>: clocks, input, physics steps,
     /// starts, per-frame callbacks with routines and delayed calls, animators, late callbacks, GUI, removals and a
-    /// requested scene load.
+    /// requested scene load. The services' hooks in each phase run in the order <see cref="ServiceOrder"/> gives.
     /// </summary>
     public void Tick(float realDeltaTime)
     {
@@ -183,8 +195,12 @@ public sealed class EngineContext : IDisposable
             finally { time.InFixedStep = false; }
             steps++;
         }
+        // The step cap: game time owed beyond it is dropped rather than stepped later (which would make the next
+        // frame slower still); the frame says so.
+        bool stepsCapped = steps == maxSteps && time.FixedAccumulator + 1e-7 >= time.FixedDeltaTime;
         if (steps == maxSteps) time.FixedAccumulator = Math.Min(time.FixedAccumulator, time.FixedDeltaTime);
         _timings.PhysicsSteps = steps;
+        _timings.RunningSlowly = stepsCapped || time.FrameTimeCapped;
         t0 = Mark(FramePhase.Physics, t0);
 
         // FramePhase.Start
@@ -244,10 +260,40 @@ public sealed class EngineContext : IDisposable
         }
     }
 
+    // How often each callback of each object has failed: a callback that throws every frame is logged on its first
+    // failure, then again at 10, 100, 1000... failures with the count, not once a frame.
+    private readonly Dictionary<(EngineObject Source, string Callback), int> _callbackFailures = new(CallbackKeyComparer.Instance);
+
     internal void ReportCallbackException(Exception e, EngineObject source, string callback)
     {
         if (_rethrow) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
-        Log.Error($"{source.GetType().Name}.{callback} on \"{source.Name}\" failed: {e.GetType().Name}: {e.Message}");
+        var key = (source, callback);
+        _callbackFailures.TryGetValue(key, out int before);
+        int count = before + 1;
+        _callbackFailures[key] = count;
+        if (count == 1)
+            Log.Error($"{source.GetType().Name}.{callback} on \"{source.Name}\" failed: {e.GetType().Name}: {e.Message}");
+        else if (IsPowerOfTen(count))
+            Log.Error($"{source.GetType().Name}.{callback} on \"{source.Name}\" failed again: {count} times in all, the last: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>How many times <paramref name="callback"/> of <paramref name="source"/> has failed in this run.</summary>
+    public int CallbackFailures(EngineObject source, string callback) =>
+        _callbackFailures.TryGetValue((source, callback), out int n) ? n : 0;
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    private sealed class CallbackKeyComparer : IEqualityComparer<(EngineObject Source, string Callback)>
+    {
+        public static readonly CallbackKeyComparer Instance = new();
+        public bool Equals((EngineObject Source, string Callback) a, (EngineObject Source, string Callback) b) =>
+            ReferenceEquals(a.Source, b.Source) && string.Equals(a.Callback, b.Callback, StringComparison.Ordinal);
+        public int GetHashCode((EngineObject Source, string Callback) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Source), StringComparer.Ordinal.GetHashCode(k.Callback));
     }
 
     internal void NotifySceneUnloaded()

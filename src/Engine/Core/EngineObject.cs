@@ -56,16 +56,20 @@ public abstract class EngineObject
 
     /// <summary>Copies a template (an object with its children, components and field values) into the scene,
     /// at the template's own position and rotation.</summary>
+    [LiveOrNull]
     public static GameObject Instantiate(GameObject template) =>
         Instantiate(template, template.Transform.Position, template.Transform.Rotation, null);
 
+    [LiveOrNull]
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) =>
         Instantiate(template, position, rotation, null);
 
+    [LiveOrNull]
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) =>
         EngineContext.Require.World.Instantiate(template, position, rotation, parent);
 
     /// <summary>Copies a component's object and returns the copy's matching component.</summary>
+    [LiveOrNull]
     public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation) where T : Component
     {
         var copy = Instantiate(template.GameObject, position, rotation);
@@ -80,6 +84,7 @@ public abstract class EngineObject
         go.Transform.Root.GameObject.SurvivesSceneLoads = true;
     }
 
+    [LiveOrNull]
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         EngineContext.Require.World.FindObjectOfType<T>(includeInactive);
 

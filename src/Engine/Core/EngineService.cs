@@ -8,7 +8,7 @@ public abstract class EngineService
 {
     public EngineContext Context { get; internal set; } = null!;
 
-    /// <summary>Services run their hooks in ascending order.</summary>
+    /// <summary>Services run their hooks in ascending order (the engine's are fixed in <see cref="ServiceOrder"/>).</summary>
     public virtual int Order => 0;
 
     /// <summary>Frame step 3, after the behaviours' physics-step callbacks of each fixed step.</summary>

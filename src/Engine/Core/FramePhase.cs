@@ -43,6 +43,10 @@ public struct FrameTimings
     /// <summary>Fixed steps run in the frame.</summary>
     public int PhysicsSteps { get; internal set; }
 
+    /// <summary>The frame could not keep up: its real time was over the frame-time cap, or more fixed steps were owed
+    /// than the step cap allows (the rest of the owed game time was dropped). The frame profile counts these.</summary>
+    public bool RunningSlowly { get; internal set; }
+
     public readonly double this[FramePhase phase] => _ms[(int)phase];
 
     /// <summary>The whole frame loop (every phase).</summary>

@@ -144,8 +144,10 @@ public sealed class GameObject : EngineObject
 
     // ---- components ----
 
+    [LiveOrNull]
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
+    [LiveOrNull]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
@@ -180,6 +182,7 @@ public sealed class GameObject : EngineObject
 
     public int ComponentCount => _components.Count;
 
+    [LiveOrNull]
     public T? GetComponent<T>() where T : class
     {
         var list = _components;
@@ -188,6 +191,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    [LiveOrNull]
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -216,6 +220,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>This object's component of type T, else the first one found depth-first among its children.</summary>
+    [LiveOrNull]
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
@@ -262,6 +267,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    [LiveOrNull]
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -300,11 +306,14 @@ public sealed class GameObject : EngineObject
     // ---- finding ----
 
     /// <summary>The active object with that name (or a '/' path from a root), else null.</summary>
+    [LiveOrNull]
     public static GameObject? Find(string name) => EngineContext.Require.World.Find(name);
 
     /// <summary>An active object with that tag, else null. Read from the world's tag index: no walk, no allocation.</summary>
+    [LiveOrNull]
     public static GameObject? FindWithTag(string tag) => EngineContext.Require.World.FindWithTag(tag);
 
+    [LiveOrNull]
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
     /// <summary>Every active object with that tag, as a new array.</summary>

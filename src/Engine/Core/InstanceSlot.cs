@@ -10,6 +10,7 @@ namespace Ironshift.Engine.Core;
 /// </summary>
 public static class InstanceSlot<T> where T : Behaviour
 {
+    [LiveOrNull]
     public static T? Value
     {
         get

@@ -25,7 +25,7 @@ public sealed class RunValue<T>
         get
         {
             var box = EngineContext.Current?.RunValues.Find<T>(_slot);
-            return box != null ? box.Value : Start;
+            return box != null ? box.Value! : Start;
         }
         set => EngineContext.Require.RunValues.Get(_slot, Start).Value = value;
     }

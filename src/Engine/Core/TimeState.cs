@@ -21,6 +21,10 @@ public sealed class TimeState
     /// <summary>Seconds of real time of this frame, capped, not scaled.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>This frame's real time was longer than <see cref="MaximumDeltaTime"/>: the game's clocks took only that
+    /// much, so the game fell behind real time.</summary>
+    public bool FrameTimeCapped { get; private set; }
+
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -72,6 +76,7 @@ public sealed class TimeState
         FrameCount++;
         RealtimeExact += realDeltaTime;
         UnscaledDeltaTime = MathF.Min(realDeltaTime, MaximumDeltaTime);
+        FrameTimeCapped = realDeltaTime > MaximumDeltaTime;
         FrameDeltaTime = UnscaledDeltaTime * _timeScale;
         UnscaledTimeExact += UnscaledDeltaTime;
         GameTimeExact += FrameDeltaTime;

@@ -47,6 +47,7 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The child with that name, or a path of child names separated by '/'.</summary>
+    [LiveOrNull]
     public Transform? Find(string path)
     {
         Transform? current = this;

@@ -6,8 +6,13 @@ using Ironshift.Engine.Rendering;
 namespace Ironshift.Engine.Diagnostics;
 
 /// <summary>Averages over a short stretch of frames: milliseconds of real time a frame for the whole frame and its
-/// three parts, the frames per second, and the draw calls and triangles of an average frame.</summary>
-public readonly record struct FrameFigures(double FrameMs, double LogicMs, double PhysicsMs, double DrawMs, double Fps, int DrawCalls, int Triangles);
+/// three parts, the frames per second, the draw calls and triangles of an average frame, and the most draw calls
+/// any one of its frames took.</summary>
+public readonly record struct FrameFigures(double FrameMs, double LogicMs, double PhysicsMs, double DrawMs, double Fps, int DrawCalls, int Triangles, int MostDrawCalls)
+{
+    /// <summary>Frames of the stretch that could not keep up (<see cref="FrameTimings.RunningSlowly"/>).</summary>
+    public int SlowFrames { get; init; }
+}
 
 /// <summary>
 /// The frame profile a developer reads: after each frame the host hands it the frame's phase timings (logic and
@@ -40,14 +45,19 @@ public sealed class FrameProfile : EngineService
     /// <summary>The profile of the context current on this thread.</summary>
     public static FrameProfile Of(EngineContext ctx) => ctx.GetService<FrameProfile>();
 
-    /// <summary>After a frame is drawn (or stepped headless, with empty render figures).</summary>
-    public void Record(in FrameTimings timings, RenderStats drawn) => Record(timings.LogicMs, timings.PhysicsMs, drawn, Stopwatch.GetTimestamp());
+    /// <summary>Frames of the whole run that could not keep up (<see cref="FrameTimings.RunningSlowly"/>).</summary>
+    public long SlowFrames { get; private set; }
 
-    internal void Record(double logicMs, double physicsMs, RenderStats drawn, long now)
+    /// <summary>After a frame is drawn (or stepped headless, with empty render figures).</summary>
+    public void Record(in FrameTimings timings, RenderStats drawn) =>
+        Record(timings.LogicMs, timings.PhysicsMs, drawn, Stopwatch.GetTimestamp(), timings.RunningSlowly);
+
+    internal void Record(double logicMs, double physicsMs, RenderStats drawn, long now, bool slow = false)
     {
         double frameSeconds = FixedFrameSeconds ?? 0;
-        _show.Add(logicMs, physicsMs, drawn, now, frameSeconds);
-        _log.Add(logicMs, physicsMs, drawn, now, frameSeconds);
+        if (slow) SlowFrames++;
+        _show.Add(logicMs, physicsMs, drawn, now, frameSeconds, slow);
+        _log.Add(logicMs, physicsMs, drawn, now, frameSeconds, slow);
         bool onGameTime = FixedFrameSeconds != null;
         if (_show.Seconds(onGameTime) >= ShowEverySeconds)
         {
@@ -72,27 +82,31 @@ public sealed class FrameProfile : EngineService
 
     /// <summary>The log line for a set of figures.</summary>
     public static string Describe(in FrameFigures f) => string.Create(CultureInfo.InvariantCulture,
-        $"Frame profile: {f.FrameMs:0.00} ms a frame ({f.Fps:0} fps): logic {f.LogicMs:0.00} ms, physics {f.PhysicsMs:0.00} ms, drawing {f.DrawMs:0.00} ms; {f.DrawCalls} draw calls, {f.Triangles} triangles");
+        $"Frame profile: {f.FrameMs:0.00} ms a frame ({f.Fps:0} fps): logic {f.LogicMs:0.00} ms, physics {f.PhysicsMs:0.00} ms, drawing {f.DrawMs:0.00} ms; {f.DrawCalls} draw calls, {f.Triangles} triangles (at most {f.MostDrawCalls} calls in a frame)")
+        + (f.SlowFrames > 0 ? string.Create(CultureInfo.InvariantCulture, $"; {f.SlowFrames} slow frames (over the frame-time or step cap)") : "");
 
     private struct Window
     {
         private long _start, _last;
-        private int _frames;
+        private int _frames, _slow;
         private double _logic, _physics, _draw, _gameSeconds;
         private long _calls, _triangles;
+        private int _mostCalls;
 
         public readonly int Frames => _frames;
 
-        public void Add(double logic, double physics, RenderStats drawn, long now, double frameSeconds)
+        public void Add(double logic, double physics, RenderStats drawn, long now, double frameSeconds, bool slow)
         {
             if (_frames == 0) _start = now;
             _last = now;
             _frames++;
+            if (slow) _slow++;
             _gameSeconds += frameSeconds;
             _logic += logic;
             _physics += physics;
             _draw += drawn.DrawMs;
             _calls += drawn.DrawCalls;
+            _mostCalls = Math.Max(_mostCalls, drawn.DrawCalls);
             _triangles += drawn.Triangles;
         }
 
@@ -107,7 +121,7 @@ public sealed class FrameProfile : EngineService
             double seconds = RealSeconds;
             double logic = _logic / n, physics = _physics / n, draw = _draw / n;
             return new FrameFigures(logic + physics + draw, logic, physics, draw, seconds > 0 ? (_frames - 1) / seconds : 0,
-                (int)(_calls / n), (int)(_triangles / n));
+                (int)(_calls / n), (int)(_triangles / n), _mostCalls) { SlowFrames = _slow };
         }
     }
 }

@@ -1,4 +1,5 @@
 using Ironshift.Engine.Imaging;
+using Ironshift.Engine.Storage;
 
 namespace Ironshift.Engine.Networking;
 
@@ -14,14 +15,29 @@ public sealed class WebRequest
     /// <summary>Files larger than this are refused unread.</summary>
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
 
+    /// <summary>A load that has not ended after this long (a stuck disk, a file system that does not answer) ends
+    /// with an error, so that nobody waits on it for ever.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
     private volatile bool _done;
+    private int _finished;
+    private readonly long _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    private TimeSpan _timeout = DefaultTimeout;
 
     private WebRequest(string address) { Address = address; }
 
     public string Address { get; }
 
-    /// <summary>True once the load has finished, well or not.</summary>
-    public bool IsDone => _done;
+    /// <summary>True once the load has finished, well or not; a load past its deadline finishes here with an error.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            if (!_done && System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt) > _timeout)
+                Finish($": {Address} did not load within {_timeout.TotalSeconds:0.#} s");
+            return _done;
+        }
+    }
 
     /// <summary>Null on success; otherwise why the load failed.</summary>
     public string? Error { get; private set; }
@@ -35,15 +51,16 @@ public sealed class WebRequest
     public byte[]? PicturePixels { get; private set; }
 
     /// <summary>Starts reading an address.</summary>
-    public static WebRequest Get(string address, long maxBytes = DefaultMaxBytes) => Start(address, maxBytes, false);
+    public static WebRequest Get(string address, long maxBytes = DefaultMaxBytes) => Start(address, maxBytes, false, DefaultTimeout);
 
-    /// <summary>Starts reading a picture (a baseline JPEG) and decoding it, both off the main thread. A file
-    /// that is too large or cannot be decoded ends with an error like a missing one.</summary>
-    public static WebRequest GetPicture(string address, long maxBytes = DefaultMaxBytes) => Start(address, maxBytes, true);
+    /// <summary>Starts reading a picture (a JPEG) and decoding it, both off the main thread. A file that is too
+    /// large, not a regular file, cannot be decoded or does not load in time ends with an error like a missing one.</summary>
+    public static WebRequest GetPicture(string address, long maxBytes = DefaultMaxBytes, TimeSpan? timeout = null) =>
+        Start(address, maxBytes, true, timeout ?? DefaultTimeout);
 
-    private static WebRequest Start(string address, long maxBytes, bool picture)
+    private static WebRequest Start(string address, long maxBytes, bool picture, TimeSpan timeout)
     {
-        var request = new WebRequest(address ?? "");
+        var request = new WebRequest(address ?? "") { _timeout = timeout };
         if (!TryLocalPath(request.Address, out var path, out var error))
         {
             request.Finish(error);
@@ -76,42 +93,51 @@ public sealed class WebRequest
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { Finish($": no file at {path}"); return; }
-            if (info.Length > maxBytes) { Finish($": {path} is {info.Length} bytes, more than the {maxBytes} allowed"); return; }
-            byte[] bytes;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            // Regular files only, opened without waiting: a pipe, a device or a folder at the path is refused at once.
+            var stream = SafeFile.OpenRead(path, out var status, out var problem, honourLocks: false);
+            if (stream == null)
             {
-                // Read no more than the limit even if the file grew since it was measured.
-                var buffer = new MemoryStream();
-                var chunk = new byte[81920];
-                int n;
-                while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+                Finish(status switch
                 {
-                    if (buffer.Length + n > maxBytes) { Finish($": {path} is more than the {maxBytes} bytes allowed"); return; }
-                    buffer.Write(chunk, 0, n);
-                }
-                bytes = buffer.ToArray();
+                    ReadOpen.Missing => $": no file at {path}",
+                    ReadOpen.NotRegular => $": {path} is {problem}, not a regular file",
+                    _ => $": {path} could not be read ({problem})",
+                });
+                return;
             }
+            byte[]? bytes;
+            using (stream)
+            {
+                if (stream.Length > maxBytes) { Finish($": {path} is {stream.Length} bytes, more than the {maxBytes} allowed"); return; }
+                // Read no more than the limit even if the file grew since it was measured.
+                bytes = SafeFile.ReadAll(stream, maxBytes, out _);
+            }
+            if (bytes == null) { Finish($": {path} is more than the {maxBytes} bytes allowed"); return; }
             if (picture)
             {
-                if (!Jpeg.TryDecode(bytes, out int w, out int h, out var rgba, out var why)) { Finish($": {path} is not a picture the game can read ({why})"); return; }
-                PictureWidth = w;
-                PictureHeight = h;
-                PicturePixels = rgba;
+                if (!PictureDecoder.TryDecode(bytes, out int w, out int h, out var rgba, out var why)) { Finish($": {path} is not a picture the game can read ({why})"); return; }
+                Finish(null, bytes, w, h, rgba);
+                return;
             }
-            Data = bytes;
-            Finish(null);
+            Finish(null, bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Finish($": {path} could not be read ({e.Message})");
+            // Whatever goes wrong in the background ends the load with a reason; a load that never ends would leave
+            // its caller waiting for ever.
+            Finish($": {path} could not be read ({e.GetType().Name}: {e.Message})");
         }
     }
 
-    private void Finish(string? error)
+    private void Finish(string? error, byte[]? data = null, int width = 0, int height = 0, byte[]? pixels = null)
     {
+        // The first end wins: a load that ran past its deadline is over, and what it brings later is dropped.
+        if (Interlocked.Exchange(ref _finished, 1) != 0) return;
         Error = error;
+        Data = data;
+        PictureWidth = width;
+        PictureHeight = height;
+        PicturePixels = pixels;
         _done = true;
     }
 }

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : EngineService
     internal static PhysicsWorld? For(Component c) => c.Context is { } context ? Of(context) : null;
 
     /// <summary>Runs after the other services' physics hooks (animators first), so it sees their moves.</summary>
-    public override int Order => 100;
+    public override int Order => ServiceOrder.Physics;
 
     public Vector3 Gravity
     {

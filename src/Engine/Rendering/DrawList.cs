@@ -21,7 +21,8 @@ public struct DrawBatch
 /// <summary>
 /// What one camera draws this frame, worked out without a window: the visible renderers and static chunks,
 /// sorted by queue, then material and mesh (transparent ones far to near), and, with batching on, every run of the
-/// same mesh and material gathered into one instanced draw (its copies nearest first) while static objects come
+/// same mesh and material gathered into one instanced draw (opaque copies nearest first, transparent ones far to
+/// near, and only where nothing else transparent lies between them) while static objects come
 /// from their merged chunks, and the opaque draws go nearest first so that hidden pixels are never shaded.
 /// With batching off every renderer slot is its own draw, as the window drew before batching. Storage is reused:
 /// building a list allocates nothing once it has grown to the scene.
@@ -143,7 +144,9 @@ public sealed class DrawList
             _matrices[i] = item.World;
             Triangles += item.Mesh.TriangleCount;
             int queue = item.Material.EffectiveRenderQueue;
-            if (batching && _batchCount > 0 && queue < 2500)
+            // opaque copies of one mesh and material are adjacent after the sort; transparent ones only where no
+            // other transparent draw comes between them far to near (one instanced draw keeps its copies' order)
+            if (batching && _batchCount > 0)
             {
                 ref var last = ref _batches[_batchCount - 1];
                 if (ReferenceEquals(last.Material, item.Material) && ReferenceEquals(last.Mesh, item.Mesh))

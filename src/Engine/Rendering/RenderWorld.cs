@@ -8,6 +8,8 @@ namespace Ironshift.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : EngineService
 {
+    public override int Order => ServiceOrder.RenderWorld;
+
     private readonly Registry<Renderer> _renderers = new();
     private readonly Registry<Camera> _cameras = new();
     private readonly Registry<Light> _lights = new();

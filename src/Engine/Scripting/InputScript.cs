@@ -19,6 +19,10 @@ public sealed record SendAction(float At, int Line, string ObjectName, string Me
 public sealed record CallAction(float At, int Line, string ClassName, string Operation, IReadOnlyList<string> Arguments) : ScriptAction(At, Line);
 public sealed record ScreenshotAction(float At, int Line, string Path) : ScriptAction(At, Line);
 public sealed record QuitAction(float At, int Line) : ScriptAction(At, Line);
+/// <summary>From its time on, the mouse moves this many pixels every frame (0 0 holds it still).</summary>
+public sealed record MouseAction(float At, int Line, float X, float Y) : ScriptAction(At, Line);
+public sealed record PadButtonAction(float At, int Line, GamepadButton Button, KeyMotion Motion) : ScriptAction(At, Line);
+public sealed record PadAxisAction(float At, int Line, GamepadAxis Axis, float Value) : ScriptAction(At, Line);
 
 public enum KeyMotion { Down, Up, Tap }
 
@@ -37,6 +41,7 @@ public static class InputScriptParser
 {
     public const string Usage =
         "AT key NAME down|up|tap | AT click OBJECT | AT axis NAME VALUE | AT button NAME down|up|tap | " +
+        "AT mouse DX DY | AT pad BUTTON down|up|tap | AT pad AXIS VALUE | " +
         "AT send OBJECT MESSAGE [INT] | AT call CLASS.OPERATION [ARGS] | AT screenshot PATH | AT quit";
 
     /// <summary>The largest script file read: far above any hand-written or generated script.</summary>
@@ -126,6 +131,16 @@ public static class InputScriptParser
             case "button":
                 Expect(2, 2, "NAME down|up|tap");
                 return new ButtonAction(at, n, args[0], ParseMotion(args[1], n));
+            case "mouse":
+                Expect(2, 2, "DX DY (pixels a frame)");
+                return new MouseAction(at, n, Number(args[0], n), Number(args[1], n));
+            case "pad":
+                Expect(2, 2, "BUTTON down|up|tap or AXIS VALUE");
+                if (Enum.TryParse<GamepadButton>(args[0], true, out var padButton) && !int.TryParse(args[0], out _))
+                    return new PadButtonAction(at, n, padButton, ParseMotion(args[1], n));
+                if (Enum.TryParse<GamepadAxis>(args[0], true, out var padAxis) && !int.TryParse(args[0], out _))
+                    return new PadAxisAction(at, n, padAxis, Number(args[1], n));
+                throw Fail(n, $"unknown pad button or axis '{args[0]}'");
             case "send":
                 Expect(2, 3, "OBJECT_NAME MESSAGE [INT]");
                 int? arg = null;
@@ -150,6 +165,10 @@ public static class InputScriptParser
                 throw Fail(n, $"unknown action '{verb}' ({Usage})");
         }
     }
+
+    private static float Number(string word, int n) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v : throw Fail(n, $"'{word}' is not a number{PointHint(word)}");
 
     private static List<string> Tokenize(string line, int n)
     {
@@ -205,6 +224,13 @@ public sealed class InputScriptRunner
     // copies the real keyboard over them.
     private readonly List<KeyCode> _held = new();
 
+    // The pad and the mouse the script plays, applied again every frame over what the devices read.
+    private readonly bool[] _padHeld = new bool[(int)GamepadButton.DpadRight + 1];
+    private readonly bool[] _padTap = new bool[(int)GamepadButton.DpadRight + 1];
+    private readonly float[] _padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
+    private bool _padUsed;
+    private System.Numerics.Vector2 _mouse;
+
     public InputScriptRunner(IReadOnlyList<ScriptAction> actions) { _actions = actions; }
 
     public bool Finished => _next >= _actions.Count;
@@ -213,7 +239,24 @@ public sealed class InputScriptRunner
 
     public void Apply(EngineContext context)
     {
-        for (int i = 0; i < _held.Count; i++) context.Input.SetKey(_held[i], true);
+        var input = context.Input;
+        for (int i = 0; i < _held.Count; i++) input.SetKey(_held[i], true);
+        if (_padUsed)
+        {
+            input.GamepadConnected = true;
+            for (int i = 0; i < _padHeld.Length; i++)
+            {
+                input.SetGamepadButton((GamepadButton)i, _padHeld[i] || _padTap[i]);
+                _padTap[i] = false;
+            }
+            for (int i = 0; i < _padAxes.Length; i++) input.SetGamepadAxis((GamepadAxis)i, _padAxes[i]);
+        }
+        if (_mouse != System.Numerics.Vector2.Zero)
+        {
+            // As the window hands on a real mouse: the player's sensitivity and inversion applied.
+            input.MouseDelta = new System.Numerics.Vector2(_mouse.X, input.InvertLook ? -_mouse.Y : _mouse.Y) * input.MouseSensitivity;
+            input.LastDevice = InputDevice.KeyboardMouse;
+        }
         float now = context.Time.UnscaledTime;
         while (_next < _actions.Count && _actions[_next].At <= now + 1e-4f)
         {
@@ -245,6 +288,22 @@ public sealed class InputScriptRunner
             case AxisAction a:
                 input.SetAxis(a.Axis, a.Value);
                 break;
+            case MouseAction mouse:
+                _mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
+                if (_mouse != System.Numerics.Vector2.Zero)
+                    input.MouseDelta = new System.Numerics.Vector2(_mouse.X, input.InvertLook ? -_mouse.Y : _mouse.Y) * input.MouseSensitivity;
+                break;
+            case PadButtonAction pb:
+                PadUsed(input);
+                _padHeld[(int)pb.Button] = pb.Motion == KeyMotion.Down;
+                _padTap[(int)pb.Button] = pb.Motion == KeyMotion.Tap;
+                input.SetGamepadButton(pb.Button, pb.Motion != KeyMotion.Up);
+                break;
+            case PadAxisAction pa:
+                PadUsed(input);
+                _padAxes[(int)pa.Axis] = pa.Value;
+                input.SetGamepadAxis(pa.Axis, pa.Value);
+                break;
             case ClickAction c:
                 Click(context, c);
                 break;
@@ -265,6 +324,13 @@ public sealed class InputScriptRunner
                 context.Application.Quit();
                 break;
         }
+    }
+
+    private void PadUsed(InputState input)
+    {
+        _padUsed = true;
+        input.GamepadConnected = true;
+        input.LastDevice = InputDevice.Gamepad;
     }
 
     private static void Click(EngineContext context, ClickAction c)

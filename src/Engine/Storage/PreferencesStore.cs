@@ -225,11 +225,13 @@ public sealed class PreferencesStore
             case ReadStatus.Sound:
                 Adopt(main);
                 _fileIsSound = true;
+                SetAsideBackupThatIsNoFile();
                 return;
 
             case ReadStatus.OddEntries:
             {
                 Adopt(main);
+                SetAsideBackupThatIsNoFile();
                 string? aside = SetAside(path);
                 _log.Warning($"the {_kind} file {path} had entries that are not of their section's type ({main.Problem}); " +
                              $"dropped them and kept the rest{AsideNote(aside)}");
@@ -258,6 +260,19 @@ public sealed class PreferencesStore
                 if (File.Exists(_backupPath!) || Directory.Exists(_backupPath!)) RecoverFromBackup($"the {_kind} file {path} is missing");
                 return;
         }
+    }
+
+    /// <summary>
+    /// A folder (or a pipe, a device) where the backup goes would make every write fail, since each one moves the
+    /// old file to the backup's name: it is set aside like a damaged backup. The backup is only looked at, not read.
+    /// </summary>
+    private void SetAsideBackupThatIsNoFile()
+    {
+        string backup = _backupPath!;
+        using var fs = SafeFile.OpenRead(backup, out var status, out string problem, honourLocks: false);
+        if (status != ReadOpen.NotRegular) return;
+        string? aside = SetAside(backup);
+        _log.Warning($"the {_kind} backup {backup} is {problem}, not a regular file{AsideNote(aside)}");
     }
 
     private void RecoverFromBackup(string what)
@@ -526,6 +541,28 @@ public sealed class PreferencesStore
         if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
         if (data.Span.Trim((ReadOnlySpan<byte>)[(byte)' ', (byte)'\t', (byte)'\r', (byte)'\n']).IsEmpty) return Damaged("empty file");
 
+        // The store is written as UTF-8 and nothing else; a byte that is not (a flipped bit, another encoding) makes
+        // the whole file something the store did not write.
+        if (!System.Text.Unicode.Utf8.IsValid(data.Span)) return Damaged("not UTF-8 text");
+
+        try
+        {
+            return Parse(data);
+        }
+        catch (Exception e) when (IsReaderError(e))
+        {
+            // Whatever the JSON reader cannot read back as the store's own form is damage, never a stopped start.
+            return Damaged($"not a store the game can read: {e.Message}");
+        }
+    }
+
+    /// <summary>What the JSON reader throws on text it cannot read (the reader is documented to throw these).</summary>
+    internal static bool IsReaderError(Exception e) =>
+        e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException
+            or InvalidCastException or IndexOutOfRangeException or OverflowException;
+
+    private static ReadResult Parse(ReadOnlyMemory<byte> data)
+    {
         JsonDocument doc;
         try
         {
@@ -556,6 +593,7 @@ public sealed class PreferencesStore
                         return Damaged($"\"{IntSection}\" is {Describe(member.Value.ValueKind)}, not an object");
                     foreach (var e in member.Value.EnumerateObject())
                     {
+                        if (HasLoneSurrogate(e.Name)) return Damaged("a key that is not valid Unicode text");
                         if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out int v))
                             ints.Add(new(e.Name, v));
                         else
@@ -569,8 +607,13 @@ public sealed class PreferencesStore
                         return Damaged($"\"{TextSection}\" is {Describe(member.Value.ValueKind)}, not an object");
                     foreach (var e in member.Value.EnumerateObject())
                     {
+                        if (HasLoneSurrogate(e.Name)) return Damaged("a key that is not valid Unicode text");
                         if (e.Value.ValueKind == JsonValueKind.String)
-                            texts.Add(new(e.Name, e.Value.GetString()!));
+                        {
+                            string text = e.Value.GetString()!;
+                            if (HasLoneSurrogate(text)) return Damaged($"the text under \"{e.Name}\" is not valid Unicode text");
+                            texts.Add(new(e.Name, text));
+                        }
                         else
                             Note(odd, $"{TextSection} \"{e.Name}\": {Shorten(e.Value.GetRawText())}");
                     }

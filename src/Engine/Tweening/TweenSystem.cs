@@ -6,6 +6,8 @@ namespace Ironshift.Engine.Tweening;
 /// for game time instead). Loading a scene drops every tween that is not tied to an object kept across the load.</summary>
 public sealed class TweenSystem : EngineService
 {
+    public override int Order => ServiceOrder.Tweens;
+
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
     private bool _running;

@@ -28,6 +28,13 @@ public sealed class Canvas : Behaviour
 
     public int SortOrder;
 
+    /// <summary>The least room, in canvas units, the interface is laid out for: however large the player's interface
+    /// scale and however narrow or short the window, the canvas never has less, so nothing laid out inside it is
+    /// pushed off the window (the scale gives way first). Zero in either direction leaves that direction free.</summary>
+    public Vector2 MinCanvasSize = DefaultMinCanvasSize;
+
+    public static readonly Vector2 DefaultMinCanvasSize = new(960f, 540f);
+
     internal int _registration; // ties between equal sort orders go to the canvas enabled first
 
     /// <summary>Canvas units to screen pixels for a screen of that size.</summary>
@@ -40,7 +47,10 @@ public sealed class Canvas : Behaviour
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logW = MathF.Log2(w / rw), logH = MathF.Log2(h / rh);
         float user = (Context ?? EngineContext.Current)?.TryGetService<UiSystem>()?.UserScale ?? 1f;
-        return MathF.Pow(2f, logW + (logH - logW) * match) * user;
+        float scale = MathF.Pow(2f, logW + (logH - logW) * match) * user;
+        if (MinCanvasSize.X > 0f) scale = Math.Min(scale, w / MinCanvasSize.X);
+        if (MinCanvasSize.Y > 0f) scale = Math.Min(scale, h / MinCanvasSize.Y);
+        return scale;
     }
 
     /// <summary>The canvas's own size in canvas units.</summary>

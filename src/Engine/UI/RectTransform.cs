@@ -18,6 +18,16 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// Shrinks the element (about its pivot, children and all) when it would not fit inside its parent with
+    /// <see cref="FitMargin"/> to spare: a dialog box or a column of buttons laid out for the reference window
+    /// stays whole in a small window or at a large interface scale. It never grows.
+    /// </summary>
+    public bool FitInParent;
+
+    /// <summary>Canvas units kept free between a fitted element and its parent's edges.</summary>
+    public float FitMargin = 8f;
+
     /// <summary>Lower-left corner offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
@@ -142,10 +152,39 @@ public static class UiLayout
         // Scaling about the pivot: canvas = parentMap(pivot + scale * (x - pivot)).
         var ls = t.LocalScale;
         float sx = ls.X, sy = ls.Y;
+        if (rt.FitInParent)
+        {
+            float k = FitFactor(p, pivotX, pivotY, w * sx, h * sy, rt.Pivot, rt.FitMargin);
+            sx *= k;
+            sy *= k;
+        }
         var scale = new Vector2(parent.Scale.X * sx, parent.Scale.Y * sy);
         var offset = new Vector2(
             parent.Offset.X + parent.Scale.X * (pivotX - sx * pivotX),
             parent.Offset.Y + parent.Scale.Y * (pivotY - sy * pivotY));
         return new Frame(local, offset, scale, canvasSize);
+    }
+
+    /// <summary>The largest shrink (at most 1) that keeps a w by h rect around its pivot inside the parent, less the margin.</summary>
+    private static float FitFactor(Rect parent, float pivotX, float pivotY, float w, float h, Vector2 pivot, float margin)
+    {
+        float k = 1f;
+        float left = pivotX - (parent.X + margin), right = parent.X + parent.Width - margin - pivotX;
+        float bottom = pivotY - (parent.Y + margin), top = parent.Y + parent.Height - margin - pivotY;
+        if (pivot.X > 0f && w > 0f) k = Math.Min(k, left / (w * pivot.X));
+        if (pivot.X < 1f && w > 0f) k = Math.Min(k, right / (w * (1f - pivot.X)));
+        if (pivot.Y > 0f && h > 0f) k = Math.Min(k, bottom / (h * pivot.Y));
+        if (pivot.Y < 1f && h > 0f) k = Math.Min(k, top / (h * (1f - pivot.Y)));
+        // A pivot outside the parent cannot be helped by shrinking; an element is never shrunk to nothing.
+        return float.IsFinite(k) ? Math.Clamp(k, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>How many screen pixels one canvas unit of the element is, its own and its parents' scales
+    /// included (texts are drawn at their font size times this).</summary>
+    public static float PixelScaleOf(GameObject go, int screenWidth, int screenHeight)
+    {
+        var f = Compute(go, screenWidth, screenHeight);
+        float s = Math.Max(1, screenHeight) / f.CanvasSize.Y;
+        return s * Math.Abs(f.Scale.Y);
     }
 }

@@ -86,6 +86,7 @@ public sealed partial class UiSystem : EngineService
     {
         SortCanvases();
         _elements.Clear();
+        _coversWindow = false;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -99,14 +100,44 @@ public sealed partial class UiSystem : EngineService
     {
         if (!go.ActiveSelf) return;
         var comps = go._components;
+        // A nested canvas switched off hides what it groups (neither drawn nor under the pointer) while its
+        // objects stay active and their behaviours keep running.
+        if (go != canvas.GameObject)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas { IsRemoved: false, Enabled: false }) return;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp.IsRemoved) continue;
             if (comp is Graphic g && g.Enabled || comp is Selectable s && s.Enabled) _elements.Add(new UiElement(comp, canvas));
+            if (!_coversWindow && comp is Graphic { Enabled: true, RaycastTarget: true } && SpansWholeCanvas(go)) _coversWindow = true;
         }
         var children = go.Transform._children;
         for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, canvas);
+    }
+
+    private bool _coversWindow;
+
+    /// <summary>
+    /// True while something on screen covers the whole window and takes the pointer (a dialog's dimmed backdrop, a
+    /// full-window ad, a panel over play): the player is meant to point and click, so the pointer must be free and
+    /// visible. Read after the frame's pointer step (it follows the draw list built there).
+    /// </summary>
+    public bool CoversWindow => _coversWindow;
+
+    /// <summary>An element stretched over its parent, and its parents over theirs, up to the canvas.</summary>
+    private static bool SpansWholeCanvas(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { IsRemoved: false } c && c.IsRootCanvas) return true;
+            var rt = t.GameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.One || MathF.Abs(rt.SizeDelta.X) > 1f || MathF.Abs(rt.SizeDelta.Y) > 1f
+                || MathF.Abs(rt.AnchoredPosition.X) > 1f || MathF.Abs(rt.AnchoredPosition.Y) > 1f)
+                return false;
+        }
+        return false;
     }
 
     /// <summary>The topmost raycast target under a screen point (pixels from the top-left), or null.</summary>

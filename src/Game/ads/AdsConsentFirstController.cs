@@ -13,7 +13,11 @@ namespace Ironshift.Game.Ads;
 /// the answer; on later runs it skips the question. Either way it then shows the splash with the banner of
 /// placement 0 for six seconds and loads the main menu. Pictures come from the game's data files, from the
 /// folder stored under "GameId".
+/// <para>OK stores the agreement to the ad terms ("ConsentAd" 1) and, under its own key "ConsentPersonalised",
+/// whether the box was ticked for personalised ads. Every change of the answer starts the ad service again at once
+/// with the personalisation flag it now stands for.</para>
 /// </summary>
+[FixedName]
 public class AdsConsentFirstController : Behaviour
 {
     public GameObject? consentad_untickpanel;
@@ -33,6 +37,9 @@ public class AdsConsentFirstController : Behaviour
     private static readonly WaitForSeconds SplashWait = new(SplashSeconds);
 
     private static bool Agreed => Prefs.GetInt(ProgressKeys.ConsentAd, 0) != 0;
+
+    /// <summary>The stored answer allows personalised ads: the terms agreed to, and the box ticked.</summary>
+    public static bool Personalised => Agreed && Prefs.GetInt(ProgressKeys.ConsentPersonalised, 0) == 1;
 
     protected override void Start()
     {
@@ -73,18 +80,42 @@ public class AdsConsentFirstController : Behaviour
 
     public void On_Untickbutton() => Hide(consenttad_tickpanel);
 
+    [FixedName]
     public void On_consentokbutton()
     {
+        bool ticked = consenttad_tickpanel != null && consenttad_tickpanel.ActiveSelf;
         Show(UserSplash);
         Hide(consentad_untickpanel);
         Hide(consenttad_tickpanel);
-        Prefs.SetInt(ProgressKeys.ConsentAd, 1);
+        Store(agreed: true, personalised: ticked);
         StartCoroutine(WaitForMainMenu());
     }
 
-    public void On_withdraw() => Prefs.SetInt(ProgressKeys.ConsentAd, 0);
+    /// <summary>Withdraws the agreement: the question comes back at the next start, and nothing is personalised.</summary>
+    [FixedName]
+    public void On_withdraw() => Store(agreed: false, personalised: false);
 
-    public void On_consentokMainbutton() => Prefs.SetInt(ProgressKeys.ConsentAd, 1);
+    /// <summary>Agrees from the privacy panel, to the terms and to personalised ads, without leaving the screen.</summary>
+    [FixedName]
+    public void On_consentokMainbutton() => Store(agreed: true, personalised: true);
+
+    /// <summary>Agrees from the privacy panel to the terms only: ads are not personalised.</summary>
+    [FixedName]
+    public void On_consentokNotPersonalised() => Store(agreed: true, personalised: false);
+
+    private static void Store(bool agreed, bool personalised)
+    {
+        using (Prefs.Change())
+        {
+            Prefs.SetInt(ProgressKeys.ConsentAd, agreed ? 1 : 0);
+            Prefs.SetInt(ProgressKeys.ConsentPersonalised, personalised ? 1 : 0);
+        }
+        // The service hears the answer now, not at the next start.
+        var ads = QoraAds.Instance;
+        if (ads == null) return;
+        ads.userConsent = Personalised;
+        ads.initializeAds();
+    }
 
     private void ShowConsentIfStillAsked(bool pictureInPlace)
     {

@@ -4,6 +4,7 @@ namespace Ironshift.Game.Ads;
 
 /// <summary>A banner every time its screen is shown, and an interstitial every time but the first in a run of
 /// the application.</summary>
+[FixedName]
 public class BackToMainMenuAd : Behaviour
 {
     /// <summary>Set by the first appearance in this run of the application (not stored). Per thread, like the engine context.</summary>
@@ -15,8 +16,8 @@ public class BackToMainMenuAd : Behaviour
     protected override void OnEnable()
     {
         var ads = QoraAds.Instance;
-        if (isBack) ads?.ShowInterstitial(sceneIndex);
-        ads?.ShowSmartBanner(sceneIndex);
+        if (isBack) ads.OrNull()?.ShowInterstitial(sceneIndex);
+        ads.OrNull()?.ShowSmartBanner(sceneIndex);
         isBack = true;
     }
 }

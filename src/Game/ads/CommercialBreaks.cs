@@ -5,14 +5,16 @@ using Ironshift.Game.Flow;
 namespace Ironshift.Game.Ads;
 
 /// <summary>
-/// Every so often during play (game time, so never while paused or behind a dialog) the scene takes a commercial
+/// Now and then during play (game time, so never while paused or behind a dialog) the scene takes a commercial
 /// break: the dialogs controller's commercial panel comes up (its placement shows the break's ads) and the
-/// mission manager runs its alternative-ad cycle, whose second and fifth rounds offer the rate prompt.
+/// mission manager runs its alternative-ad cycle, whose second and fifth rounds offer the rate prompt. A break
+/// comes no sooner than <see cref="FirstAfter"/> seconds into the mission and <see cref="Interval"/> after the last
+/// one, and only between fights: once no enemy has fired at the player for <see cref="UnderFire.Seconds"/>.
 /// </summary>
 public class CommercialBreaks : Behaviour
 {
-    public float FirstAfter = 45f;
-    public float Interval = 75f;
+    public float FirstAfter = 300f;
+    public float Interval = 300f;
 
     private float _played;
     private float _next;
@@ -31,7 +33,7 @@ public class CommercialBreaks : Behaviour
         if (dialogs.commercialpanel != null && dialogs.commercialpanel.ActiveSelf) return;
         if (Time.TimeScale <= 0f) return;
         _played += Time.DeltaTime;
-        if (_played < _next) return;
+        if (_played < _next || UnderFire.Now(EngineContext.Require)) return;
         _next = _played + Interval;
         Open(dialogs, manager);
     }
@@ -43,7 +45,7 @@ public class CommercialBreaks : Behaviour
             _player = FindObjectOfType<PlayerCombat>();
             _lookAgainAt = Time.FrameCount + 60;
         }
-        return _player?.Health is { IsDead: true };
+        return _player.OrNull()?.Health is { IsDead: true };
     }
 
     /// <summary>Takes a break now.</summary>

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Ads;
 
 /// <summary>A banner while a loading screen is up; every banner goes with it.</summary>
+[FixedName]
 public class LoadingAd : Behaviour
 {
     public int sceneIndex;

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Ads;
 
 /// <summary>On a panel over a screen: the panel's banner while it is up, the screen's usual banner once it goes.</summary>
+[FixedName]
 public class MissionStateAds : Behaviour
 {
     public int PanelAdsIndex;

@@ -4,6 +4,7 @@ namespace Ironshift.Game.Ads;
 
 /// <summary>On a panel over a screen: the panel's banner and an interstitial when it comes up, the screen's usual
 /// banner once it goes.</summary>
+[FixedName]
 public class PanelAds : Behaviour
 {
     public int PanelAdsIndex;

@@ -9,15 +9,18 @@ namespace Ironshift.Game.Ads;
 /// is logged as an error line and goes no further. The first facade created stays in use; later ones remove
 /// their own object as they are created.
 /// </summary>
+[FixedName]
 public class QoraAds : Behaviour
 {
     /// <summary>The facade in use, kept by the engine context (it reads none once its object is removed).</summary>
+    [LiveOrNull]
     private static QoraAds? _instance { get => InstanceSlot<QoraAds>.Value; set => InstanceSlot<QoraAds>.Value = value; }
 
     /// <summary>The consent flag handed to the service when it initialises.</summary>
     public bool userConsent;
 
     /// <summary>The facade in use, looked up among the scene's objects when none is known yet; may be none.</summary>
+    [LiveOrNull]
     public static QoraAds? Instance
     {
         get

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Ads;
 
 /// <summary>Turns its own object into an icon-ad frame while the object is active, refreshing the icon every
 /// 8.5 seconds of game time (8 shown, half a second away).</summary>
+[FixedName]
 public class QoraIconAd : Behaviour
 {
     public int sceneIndex;

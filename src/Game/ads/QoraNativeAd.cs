@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Ads;
 
 /// <summary>Turns its own object into a native-ad panel while the object is active.</summary>
+[FixedName]
 public class QoraNativeAd : Behaviour
 {
     public int sceneIndex;

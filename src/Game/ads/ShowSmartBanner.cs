@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Ads;
 
 /// <summary>A banner every time its object is shown.</summary>
+[FixedName]
 public class ShowSmartBanner : Behaviour
 {
     public int sceneIndex;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ironshift.Engine.Imaging;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Ads.House;
 
@@ -18,7 +17,7 @@ public static class StartupPictures
     public const string Splash = "UserSplash.jpg";
     public static readonly string[] Files = [ConsentUnticked, ConsentTicked, Splash];
 
-    public const int Width = 1280, Height = 720, Quality = 82;
+    public const int Width = 1280, Height = 720;
 
     /// <summary>The tick box: centre and size as fractions of the picture (x from the left, y from the top).</summary>
     public static readonly Vector2 TickBoxCentre = new(0.16f, 0.8f);
@@ -39,27 +38,6 @@ public static class StartupPictures
             default: throw new ArgumentException($"no picture called \"{file}\"", nameof(file));
         }
         return c.Halved();
-    }
-
-    /// <summary>The JPEG bytes of one picture.</summary>
-    public static byte[] Encode(string file)
-    {
-        var c = Draw(file);
-        return Jpeg.Encode(c.Width, c.Height, c.Pixels, Quality);
-    }
-
-    /// <summary>Writes the three pictures into <paramref name="folder"/>; returns the paths written.</summary>
-    public static List<string> WriteAll(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var written = new List<string>();
-        foreach (var f in Files)
-        {
-            var path = Path.Combine(folder, f);
-            File.WriteAllBytes(path, Encode(f));
-            written.Add(path);
-        }
-        return written;
     }
 
     private static void Consent(PixelCanvas c, bool ticked)

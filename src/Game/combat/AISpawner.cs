@@ -9,6 +9,7 @@ namespace Ironshift.Game.Combat;
 /// enemy there and points its <see cref="RobotBikeController"/> at the player. One at a time (the next only after
 /// the last is gone, <see cref="SpawnDelay"/> later) or one attempt every period.
 /// </summary>
+[FixedName]
 public class AISpawner : Behaviour
 {
     public GameObject? Target;

@@ -7,6 +7,7 @@ namespace Ironshift.Game.Combat;
 /// <summary>A slow straight bullet: creeps forward at 0.8 units per second of game time and removes itself once
 /// 2 seconds of real time have passed since it started, paused or not (one taken from the weapon pool goes back
 /// there instead, and its 2 seconds start again at each take).</summary>
+[FixedName]
 public class Bullet : Behaviour
 {
     public const float Life = 2f;

@@ -9,6 +9,7 @@ namespace Ironshift.Game.Combat;
 /// to fire every frame, and its launcher decides by its own rate and ammunition whether a shot leaves. The
 /// weapons follow the machine's visibility: hidden with it, and only the current one shown again.
 /// </summary>
+[FixedName]
 public class BulletController : Behaviour
 {
     public const string FireButton = "GroundPunch";
@@ -25,11 +26,13 @@ public class BulletController : Behaviour
         if (FireInput.Held(FireButton)) LaunchWeapon();
     }
 
+    [FixedName]
     public void LaunchWeapon()
     {
         if (CurrentWeapon < WeaponLists.Count) Shoot(CurrentWeapon);
     }
 
+    [FixedName]
     public void LaunchWeapon(int index)
     {
         CurrentWeapon = index;

@@ -335,14 +335,15 @@ public class CombatHud : Behaviour
         var kill = UiKit.Label("KillCue", root.Transform, new Vector2(0.5f, 1f), new Vector2(400, 50), new Vector2(0, -220), "TARGET DESTROYED", 30, color: Hidden);
         hud.KillCue = kill;
 
-        // The armour, bottom centre.
-        var panel = UiKit.Image("ArmourPanel", root.Transform, new Vector2(0.5f, 0f), new Vector2(360, 50), new Vector2(0, 60), UiKit.PanelColor);
-        UiKit.Label("ArmourLabel", panel.Transform, new Vector2(0f, 0.5f), new Vector2(100, 30), new Vector2(58, 0), "ARMOUR", 16, color: UiKit.Accent);
-        var barBack = UiKit.Image("ArmourBack", panel.Transform, new Vector2(0f, 0.5f), new Vector2(180, 16), new Vector2(200, 0), new Color(0f, 0f, 0f, 0.6f));
-        var fillBar = UiKit.Image("ArmourFill", barBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(176, 12), Vector2.Zero, new Color(0.3f, 0.9f, 0.45f));
+        // The armour, top left under the kill counter, where no on-screen control or hint ever lies over it.
+        var panel = UiKit.Image("ArmourPanel", root.Transform, new Vector2(0f, 1f), new Vector2(300, 44), new Vector2(20, -92), UiKit.PanelColor);
+        UiKit.Label("ArmourLabel", panel.Transform, new Vector2(0f, 0.5f), new Vector2(84, 30), new Vector2(14, 0), "ARMOUR", 16, TextAnchor.MiddleLeft, UiKit.Accent);
+        // The bar and its figure side by side inside the panel.
+        var barBack = UiKit.Image("ArmourBack", panel.Transform, new Vector2(0f, 0.5f), new Vector2(136, 16), new Vector2(96, 0), new Color(0f, 0f, 0f, 0.6f));
+        var fillBar = UiKit.Image("ArmourFill", barBack.Transform, new Vector2(0.5f, 0.5f), new Vector2(132, 12), Vector2.Zero, new Color(0.3f, 0.9f, 0.45f));
         fillBar.FillMethod = ImageFill.Horizontal;
         hud.ArmourFill = fillBar;
-        hud.ArmourText = UiKit.Label("ArmourValue", panel.Transform, new Vector2(1f, 0.5f), new Vector2(60, 30), new Vector2(-34, 0), "", 20);
+        hud.ArmourText = UiKit.Label("ArmourValue", panel.Transform, new Vector2(1f, 0.5f), new Vector2(60, 30), new Vector2(-10, 0), "", 20, TextAnchor.MiddleRight);
 
         root.GameObject.SetActive(false);
         return hud;

@@ -9,6 +9,7 @@ namespace Ironshift.Game.Combat;
 /// dialogs controller, leaves the death effect, wins the mission on the kill that meets the level's goal and
 /// removes the object. A target dies once: hits after its death, in the same frame or later, do nothing.
 /// </summary>
+[FixedName]
 public class DamageManager : Behaviour
 {
     public GameObject? Effect;
@@ -58,6 +59,7 @@ public class DamageManager : Behaviour
         StartHP = HP;
     }
 
+    [FixedName]
     public virtual void ApplyDamage(DamageRecord record)
     {
         if (HP < 0 || _dead) return;
@@ -65,6 +67,7 @@ public class DamageManager : Behaviour
         Take(record.Damage);
     }
 
+    [FixedName]
     public virtual void ApplyDamage(int damage)
     {
         if (HP < 0 || _dead) return;

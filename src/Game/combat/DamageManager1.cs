@@ -6,6 +6,7 @@ namespace Ironshift.Game.Combat;
 
 /// <summary>Hit points of a plain destructible (a barrel, a parked car): its death leaves the effect and hides
 /// the object; it counts nothing. It dies once.</summary>
+[FixedName]
 public class DamageManager1 : Behaviour
 {
     public GameObject? Effect;
@@ -20,6 +21,7 @@ public class DamageManager1 : Behaviour
 
     protected override void Awake() => objPool = GetComponent<PoolObject>();
 
+    [FixedName]
     public virtual void ApplyDamage(DamageRecord record)
     {
         if (HP < 0 || _dead) return;
@@ -28,6 +30,7 @@ public class DamageManager1 : Behaviour
         if (HP <= 0) Dead();
     }
 
+    [FixedName]
     public virtual void ApplyDamage(int damage)
     {
         if (HP < 0 || _dead) return;

@@ -14,6 +14,7 @@ namespace Ironshift.Game.Combat;
 /// stands still while the game is paused. When the wait is over and the rating prompt that a robot's death brings is
 /// up, the failure dialog is left to the prompt's answer, which opens it, so the two never stand over each other.
 /// </summary>
+[FixedName]
 public class DamageManager2 : Behaviour
 {
     public GameObject? Effect;
@@ -49,6 +50,7 @@ public class DamageManager2 : Behaviour
         StartHP = HP;
     }
 
+    [FixedName]
     public virtual void ApplyDamage(DamageRecord record)
     {
         if (HP < 0 || _dead) return;
@@ -58,6 +60,7 @@ public class DamageManager2 : Behaviour
         if (HP <= 0) Dead();
     }
 
+    [FixedName]
     public virtual void ApplyDamage(int damage)
     {
         if (HP < 0 || _dead) return;
@@ -72,7 +75,7 @@ public class DamageManager2 : Behaviour
         _dead = true;
         // Lost from this moment, unless the mission was already won: a kill landing while the death is watched wins nothing.
         if (FlyingGameDialogs.instance is { diaCalled: false } dialogs) dialogs.OnMachineDown();
-        HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke() ?? Transform);
+        HitPointRules.SpawnEffect(Effect, EffectPlace?.Invoke().OrNull() ?? Transform);
         _showDeath = 0f;
         SendMessage(HitPointRules.OnDead);
         bool keepShown = _showDeath > 0f;

@@ -33,6 +33,7 @@ public class EnemyHooks : Behaviour
 
     /// <summary>The death plays the shooter's <c>Die</c>; a shooter still switched off (a robot that had not
     /// unfolded yet, whose hit points leave the vehicle's wreck) has no death of its own to play.</summary>
+    [FixedName]
     public void OnDead()
     {
         if (Shooter != null && Shooter.Enabled) OperationInvoker.InvokePublic(Shooter, "Die");

@@ -10,6 +10,7 @@ namespace Ironshift.Game.Combat;
 /// on, asking its weapon every frame); under 30 it leaves its waypoint path for good and closes in at 2 units
 /// per second; farther away it leaves the moving to its path.
 /// </summary>
+[FixedName]
 public class EnemyShoot : Behaviour
 {
     public const float FireBand = 10f, ChaseBand = 30f;
@@ -52,10 +53,13 @@ public class EnemyShoot : Behaviour
         }
     }
 
+    [FixedName]
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
+    [FixedName]
     public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target != null ? Target.Transform : null, shoot1, shoot2);
 
+    [FixedName]
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 
     public void offthis_obj() { }

@@ -8,6 +8,7 @@ namespace Ironshift.Game.Combat;
 /// A long-range enemy (a gunship on its patrol path): under 50 units from the object tagged "Player" it faces the
 /// player and fires, asking its weapon every frame from 1 second on; it never leaves its path to chase.
 /// </summary>
+[FixedName]
 public class EnemyShoot1 : Behaviour
 {
     public const float FireBand = 50f;
@@ -32,10 +33,13 @@ public class EnemyShoot1 : Behaviour
         if (Vector3.Distance(self.Position, target) < FireBand) ShooterMoves.Engage(this, anim, target);
     }
 
+    [FixedName]
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
+    [FixedName]
     public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target != null ? Target.Transform : null, shoot1, shoot2);
 
+    [FixedName]
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 
     public void offthis_obj() { }

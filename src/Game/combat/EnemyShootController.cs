@@ -8,6 +8,7 @@ namespace Ironshift.Game.Combat;
 /// An enemy aimed at a target the scene gives it (no look-up by tag): under 10 units it faces the target and
 /// fires; beyond 10 it closes in from any distance; it stops both once dead.
 /// </summary>
+[FixedName]
 public class EnemyShootController : Behaviour
 {
     public const float FireBand = 10f;
@@ -32,10 +33,13 @@ public class EnemyShootController : Behaviour
         else if (d > FireBand && !dead) ShooterMoves.CloseInAndFace(self, target);
     }
 
+    [FixedName]
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
+    [FixedName]
     public void Die() => ShooterMoves.Fall(this, ref dead, anim, DeadAI, Target, shoot1, shoot2);
 
+    [FixedName]
     public void onHit() => ShooterMoves.Trigger(anim, ShooterMoves.HitTrigger);
 
     public void offthis_obj() => GameObject.SetActive(false);

@@ -9,6 +9,7 @@ namespace Ironshift.Game.Combat;
 /// light) each time more than <see cref="delay"/> seconds have passed, and keeps the effects on for the first
 /// <see cref="delay"/> × <see cref="effectsDisplayTime"/> seconds after it. It spawns nothing and deals no damage.
 /// </summary>
+[FixedName]
 public class GunController : Behaviour
 {
     public AudioSource? audio;

@@ -12,6 +12,7 @@ namespace Ironshift.Game.Combat;
 /// robot's facing and <see cref="UpSpeed"/> upward, tumbling at <see cref="SpinSpeed"/>, and comes down some
 /// ten to twenty metres away.
 /// </summary>
+[FixedName]
 public class KickImact : Behaviour
 {
     public const string TrafficCarTag = "TrafficCar";

@@ -10,6 +10,7 @@ public class LeaveTrafficOnDeath : Behaviour
     public TrafficSystem? System;
     public GameObject? Wreck;
 
+    [FixedName]
     public void OnDead()
     {
         var car = GetComponent<TrafficCar>();

@@ -64,7 +64,7 @@ public class PlayerCombat : Behaviour
                 var death = root.GetComponent<MachineDeath>();
                 if (death != null) hp.EffectPlace = death.Body;
             }
-            Health ??= hp;
+            Health = Health.OrNull() ?? hp;
         }
     }
 
@@ -76,7 +76,7 @@ public class PlayerCombat : Behaviour
             any = true;
             if (wc.GetComponent<HelicopterController>() != null && wc.GetComponentInChildren<TurretController>(true) == null)
             {
-                var fuse = HeliArms.Fit(wc.GameObject, Art!, root).rocket?.GetComponent<RocketFuse>();
+                var fuse = HeliArms.Fit(wc.GameObject, Art!, root).rocket.OrNull()?.GetComponent<RocketFuse>();
                 if (fuse != null) fuse.Damage = Stats.Scaled(fuse.Damage);
             }
             if (wc.Launchers.Count > 0) continue;

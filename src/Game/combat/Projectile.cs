@@ -5,6 +5,7 @@ namespace Ironshift.Game.Combat;
 
 /// <summary>A projectile body that removes itself after 5 seconds of game time (plus at most one frame); one
 /// taken from the weapon pool goes back there instead, and its 5 seconds start again at each take.</summary>
+[FixedName]
 public class Projectile : Behaviour
 {
     public const float Life = 5f;

@@ -7,6 +7,7 @@ namespace Ironshift.Game.Combat;
 /// A bike enemy sent by the spawner: under 10 units from its target it faces it and fires; from 10 to 30 it
 /// holds still; beyond 30 it closes in. It has no animator; its death leaves its wreck.
 /// </summary>
+[FixedName]
 public class RobotBikeController : Behaviour
 {
     public const float FireBand = 10f, HoldBand = 30f;
@@ -29,10 +30,13 @@ public class RobotBikeController : Behaviour
         else if (d > HoldBand && !dead) ShooterMoves.CloseInAndFace(self, target);
     }
 
+    [FixedName]
     public void LaunchWeapon() => ShooterMoves.Launch(WeaponLists, CurrentWeapon);
 
+    [FixedName]
     public void Die() => ShooterMoves.Fall(this, ref dead, null, DeadAI, Target, null, null);
 
+    [FixedName]
     public void onHit() { }
 
     public void offthis_obj() => GameObject.SetActive(false);

@@ -15,6 +15,7 @@ namespace Ironshift.Game.Combat;
 /// carries the pool marker (they go back there when they burst or time out), else each shot copies one. Each
 /// rocket leaves with one push of <see cref="rocketSpeed"/> newton-seconds, the same at any frame rate.
 /// </summary>
+[FixedName]
 public class TurretController : Behaviour
 {
     public const int MuzzleCount = 16;

@@ -76,9 +76,9 @@ public static class ControlPrompts
             new("Fly forward / back", Pair(panel.Forward, panel.Back), moveV != null ? PadAxisName(moveV.PadAxis) : "-", "Fly"),
             new("Slide and turn left / right", Pair(panel.Left, panel.Right), moveH != null ? PadAxisName(moveH.PadAxis) : "-", "Slide"),
             new("Turn on the spot left / right", Pair(panel.TurnLeft, panel.TurnRight), "-", "Turn"),
+            With(TwoWay(t, GameBindings.H1, "Turn left / right", "", negativeFirst: true), "mouse, "),
             Button(t, GameBindings.GroundPunch, "Fire", "Fire"),
             Button(t, GameBindings.Land, "Land", "Land"),
-            new("Music on", KeyName(panel.MusicOffOn), "-", ""),
         };
     }
 
@@ -95,6 +95,14 @@ public static class ControlPrompts
     {
         var sb = new StringBuilder();
         foreach (var row in Rows(table, form)) Append(sb, row, gamepad);
+        foreach (var row in AnyTime(table)) Append(sb, row, gamepad);
+        return sb.ToString();
+    }
+
+    /// <summary>The hint while the machine transforms: what is going on, then the keys that work at any time.</summary>
+    public static string TransformingHint(InputBindings table, string what, bool gamepad = false)
+    {
+        var sb = new StringBuilder(what);
         foreach (var row in AnyTime(table)) Append(sb, row, gamepad);
         return sb.ToString();
     }

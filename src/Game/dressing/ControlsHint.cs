@@ -8,7 +8,7 @@ namespace Ironshift.Game.Dressing;
 /// is up (the flying sticks or the land button: helicopter; the driving panel: vehicle; else on foot). The texts
 /// are worded once from the controls table (<see cref="ControlPrompts"/>); <see cref="Refresh"/> words them again
 /// after a change of bindings, which happens by itself when the player rebinds. The hint names the pad's buttons
-/// while the player is on the gamepad and the keys otherwise.
+/// while the player is on the gamepad and the keys otherwise. While the machine transforms it says so instead.
 /// </summary>
 public class ControlsHint : Behaviour
 {
@@ -17,8 +17,13 @@ public class ControlsHint : Behaviour
     public GameObject? FlyingPanel;
     public GameObject? LandButton;
 
-    // Three forms, keyboard then gamepad.
-    private readonly string[] _texts = new string[6];
+    /// <summary>The machine's form keys: while they report a transformation under way, the hint says so.</summary>
+    public Ironshift.Game.Vehicle.MachineKeys? Keys;
+
+    public const string Transforming = "Transforming...";
+
+    // Three forms, keyboard then gamepad, then the transformation's, keyboard then gamepad.
+    private readonly string[] _texts = new string[8];
     private int _shown = -1;
     private int _version = -1;
     private Ironshift.Engine.Input.InputBindings? _table;
@@ -39,6 +44,8 @@ public class ControlsHint : Behaviour
             _texts[i] = ControlPrompts.Hint(table, (MachineForm)i);
             _texts[i + 3] = ControlPrompts.Hint(table, (MachineForm)i, gamepad: true);
         }
+        _texts[6] = ControlPrompts.TransformingHint(table, Transforming);
+        _texts[7] = ControlPrompts.TransformingHint(table, Transforming, gamepad: true);
         _table = table;
         _version = Ironshift.Game.Platform.ControlsRebinding.Of(ctx).Version;
         _shown = -1;
@@ -57,7 +64,8 @@ public class ControlsHint : Behaviour
         if (Label == null || _texts[0] == null) return;
         var input = EngineContext.Require.Input;
         bool pad = input.LastDevice == Ironshift.Engine.Input.InputDevice.Gamepad && input.GamepadConnected;
-        int index = (int)Form + (pad ? 3 : 0);
+        bool morphing = Keys != null && Keys.State == Ironshift.Game.Vehicle.MachineState.Morphing;
+        int index = morphing ? 6 + (pad ? 1 : 0) : (int)Form + (pad ? 3 : 0);
         if (_shown == index) return;
         _shown = index;
         Label.Value = _texts[index];

@@ -12,7 +12,7 @@ public class FadeLight : Behaviour
 
     protected override void OnEnable()
     {
-        _light ??= GetComponent<Light>();
+        _light = _light.OrNull() ?? GetComponent<Light>();
         if (_light != null)
         {
             if (_left <= 0f && _start == 1f) _start = _light.Intensity;

@@ -4,6 +4,7 @@ namespace Ironshift.Game.Dressing;
 
 /// <summary>Turns a fan about one of its own axes by <see cref="speed"/> degrees every frame: not scaled by the
 /// frame time, so its speed follows the frame rate and it keeps turning while the game is paused.</summary>
+[FixedName]
 public class FanRotate : Behaviour
 {
     public enum Axis { X = 0, Y = 1, Z = 2 }

@@ -72,6 +72,6 @@ public sealed class FrameProfileOverlay : Behaviour
         var inv = CultureInfo.InvariantCulture;
         if (FrameLine != null) FrameLine.Value = string.Create(inv, $"frame {f.FrameMs:0.00} ms  ({f.Fps:0} fps)");
         if (SplitLine != null) SplitLine.Value = string.Create(inv, $"logic {f.LogicMs:0.00}   physics {f.PhysicsMs:0.00}   drawing {f.DrawMs:0.00} ms");
-        if (DrawLine != null) DrawLine.Value = string.Create(inv, $"{f.DrawCalls} draw calls   {f.Triangles:#,0} triangles");
+        if (DrawLine != null) DrawLine.Value = string.Create(inv, $"{f.DrawCalls} draw calls (at most {f.MostDrawCalls})   {f.Triangles:#,0} triangles");
     }
 }

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>Turns wings or rotor blades about their own up axis at <see cref="speed"/> degrees a second of game time.</summary>
+[FixedName]
 public class Movewings : Behaviour
 {
     public float speed;

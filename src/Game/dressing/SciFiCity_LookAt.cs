@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>Keeps its object facing <see cref="LookAtTransform"/> every frame; without one it keeps its rotation.</summary>
+[FixedName]
 public class SciFiCity_LookAt : Behaviour
 {
     public Transform? myTransform;

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Dressing;
 
 /// <summary>Turns its object about the vertical at <see cref="RotationSpeed"/> degrees a second of game time, its
 /// rotation built from <see cref="currentEulers"/> alone (the rotation it was placed with is dropped).</summary>
+[FixedName]
 public class SciFiCity_RotationScript : Behaviour
 {
     public Transform? myTransform;

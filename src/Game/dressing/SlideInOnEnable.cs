@@ -24,13 +24,13 @@ public class SlideInOnEnable : Behaviour
     private Tween? _tween;
 
     /// <summary>The position the panel slides to (the one it had when first shown).</summary>
-    public Vector2 LaidOutPosition => _hasHome ? _home : _rect?.AnchoredPosition ?? Vector2.Zero;
+    public Vector2 LaidOutPosition => _hasHome ? _home : _rect.OrNull()?.AnchoredPosition ?? Vector2.Zero;
 
     public bool IsSliding => _tween is { IsRunning: true };
 
     protected override void OnEnable()
     {
-        _rect ??= GetComponent<RectTransform>();
+        _rect = _rect.OrNull() ?? GetComponent<RectTransform>();
         if (_rect == null)
         {
             Log.Warning($"SlideInOnEnable on \"{Name}\" needs a RectTransform to move");

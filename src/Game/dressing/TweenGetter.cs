@@ -4,6 +4,7 @@ using Ironshift.Engine.Tweening;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>When it starts, plays the scale tween of the scene object named "Play" (by enabling it).</summary>
+[FixedName]
 public class TweenGetter : Behaviour
 {
     public const string TargetName = "Play";

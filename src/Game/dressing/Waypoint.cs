@@ -5,6 +5,7 @@ namespace Ironshift.Game.Dressing;
 
 /// <summary>A waypoint marker: visible while a scene is laid out, invisible in play (its renderer is switched off
 /// when it starts); it keeps its place and its other components.</summary>
+[FixedName]
 public class Waypoint : Behaviour
 {
     protected override void Start()

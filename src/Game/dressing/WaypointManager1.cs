@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>Collects, once when it starts, every waypoint marker on the scene's active objects.</summary>
+[FixedName]
 public class WaypointManager1 : Behaviour
 {
     public Waypoint[] Waypoints = [];

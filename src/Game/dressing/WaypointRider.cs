@@ -12,6 +12,7 @@ namespace Ironshift.Game.Dressing;
 /// from, to ride from the start again when it is next taken). Reaching any other waypoint (within 0.1)
 /// switches to the next one without moving in that step. Without a chain it stays where it is.
 /// </summary>
+[FixedName]
 public class WaypointRider : Behaviour
 {
     public const string ChainName = "Waypoints";

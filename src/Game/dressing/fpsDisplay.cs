@@ -10,6 +10,7 @@ namespace Ironshift.Game.Dressing;
 /// (unscaled) time of the frame: the game time of a paused frame is 0, which would make the figure sink towards 0 ms
 /// and the frame rate climb without end ("Infinity fps"), while the window goes on drawing at its real rate.
 /// </summary>
+[FixedName]
 public class fpsDisplay : Behaviour
 {
     public float deltaTime;

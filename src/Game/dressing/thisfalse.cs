@@ -5,7 +5,10 @@ using Ironshift.Engine.Scheduling;
 namespace Ironshift.Game.Dressing;
 
 /// <summary>Hides its object one second (game time) after each time it is shown.</summary>
+[FixedName]
+#pragma warning disable CS8981 // a lower-case class name the scenes bind
 public class thisfalse : Behaviour
+#pragma warning restore CS8981
 {
     private static readonly WaitForSeconds OneSecond = new(1f);
 

@@ -4,6 +4,7 @@ using Ironshift.Engine.Physics;
 namespace Ironshift.Game.Flow;
 
 /// <summary>A trigger volume on the way; tells whoever listens when any body enters it.</summary>
+[FixedName]
 public class Checkpoint : Behaviour
 {
     public event Action? CheckpointActivated;

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Flow;
 
 /// <summary>Shows one checkpoint of the chain at a time and moves on when the shown one is entered.</summary>
+[FixedName]
 public class CheckpointController : Behaviour
 {
     public List<Checkpoint> CheckpointsList = new();

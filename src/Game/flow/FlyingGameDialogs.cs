@@ -11,9 +11,11 @@ namespace Ironshift.Game.Flow;
 /// kill counter, the play interface groups and the success, failure, pause, time-up, rate and commercial
 /// dialogs. Only the first of the success and failure dialogs opens in a mission.
 /// </summary>
+[FixedName]
 public class FlyingGameDialogs : Behaviour
 {
     /// <summary>The dialogs controller of the current scene; null once it is removed (each engine context has its own).</summary>
+    [LiveOrNull]
     public static FlyingGameDialogs? instance { get => InstanceSlot<FlyingGameDialogs>.Value; set => InstanceSlot<FlyingGameDialogs>.Value = value; }
     private static readonly RunValue<bool> _rateUsFlagRun = new(false);
     public static bool rateUsFlag { get => _rateUsFlagRun.Value; set => _rateUsFlagRun.Value = value; }
@@ -157,6 +159,7 @@ public class FlyingGameDialogs : Behaviour
 
     // ---- play interface groups ----
 
+    [FixedName]
     public void ShowUI()
     {
         var m = Manager;

@@ -10,6 +10,7 @@ namespace Ironshift.Game.Flow;
 /// minutes and seconds and asks the mission manager to fail the mission once when the time is up.
 /// A level without a positive limit in the table is not timed: no countdown runs and the display is hidden.
 /// </summary>
+[FixedName]
 public class FlyingTimeController : Behaviour
 {
     public Text? timeTM;

@@ -11,9 +11,11 @@ namespace Ironshift.Game.Flow;
 /// in-game buttons to the dialogs controller, and offers the ways a mission ends (fail now or later, succeed,
 /// and the rate prompt around them). Winning and losing are decided elsewhere.
 /// </summary>
+[FixedName]
 public class GameManager : Behaviour
 {
     /// <summary>The mission manager of the current scene; null once it is removed (each engine context has its own).</summary>
+    [LiveOrNull]
     public static GameManager? instance { get => InstanceSlot<GameManager>.Value; set => InstanceSlot<GameManager>.Value = value; }
 
     public GameObject? PlayButton;
@@ -63,6 +65,7 @@ public class GameManager : Behaviour
 
     private static void Report(string name) => Analytics.ReportLevel(name);
 
+    [FixedName]
     public void StartGame() => StartTheGamePlay();
 
     public void StartTheGamePlay()
@@ -73,6 +76,7 @@ public class GameManager : Behaviour
         GamePlayed = true;
     }
 
+    [FixedName]
     public void OnTapPause()
     {
         Report("Pause_Level_");
@@ -80,12 +84,14 @@ public class GameManager : Behaviour
         Dialogs.Dia_Paused();
     }
 
+    [FixedName]
     public void OnTapResume()
     {
         Time.TimeScale = 1f;
         Dialogs.Dia_Resume();
     }
 
+    [FixedName]
     public void OnTapRestart()
     {
         Report("Restart_Level_");
@@ -94,6 +100,7 @@ public class GameManager : Behaviour
         SceneManager.LoadSceneAsync(SceneManager.ActiveScene.Name);
     }
 
+    [FixedName]
     public void OnTapMain()
     {
         Report("Home_Level_");
@@ -101,6 +108,7 @@ public class GameManager : Behaviour
         SceneManager.LoadScene(1);
     }
 
+    [FixedName]
     public void OnTapNext()
     {
         Report("Next_Level_");
@@ -117,6 +125,7 @@ public class GameManager : Behaviour
 
     public void OnFailAfter(float time) => Invoke(nameof(OnFail), time);
 
+    [FixedName]
     public void OnFailRate()
     {
         bool rated = Prefs.GetInt(ProgressKeys.Rated, 0) == 1;
@@ -165,6 +174,7 @@ public class GameManager : Behaviour
 
     public void ShowAltAdds() => addcall++;
 
+    [FixedName]
     public void closeCAdds()
     {
         var d = Dialogs;
@@ -184,6 +194,7 @@ public class GameManager : Behaviour
 
     /// <summary>The success-side rate prompt: the scene's prompt asks, and either answer goes on with the plain
     /// step it stood in for ("OnSuccess" or "ShowAltAdds"). In a scene without a prompt nothing happens here.</summary>
+    [FixedName]
     public void OnSuccessRate() => RatePrompt.Current?.ShowInsteadOf(_promptInsteadOf);
 
     private void HidePlayControls()

@@ -5,6 +5,7 @@ using Ironshift.Engine.Mathematics;
 namespace Ironshift.Game.Flow;
 
 /// <summary>Keeps turning this object towards its target, after the frame's movement has happened.</summary>
+[FixedName]
 public class LookAtTargetController : Behaviour
 {
     public Transform? Target;

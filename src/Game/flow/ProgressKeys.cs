@@ -36,6 +36,8 @@ public static class ProgressKeys
 
     // start-up screen
     public const string ConsentAd = "ConsentAd";
+    /// <summary>1 when the player, agreeing to the ad terms, also agreed to personalised ads; 0 or missing: not.</summary>
+    public const string ConsentPersonalised = "ConsentPersonalised";
     public const string GameId = "GameId";
 
     /// <summary>Levels 0 to 9 of each mode carry missions.</summary>

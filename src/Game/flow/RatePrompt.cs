@@ -16,6 +16,7 @@ namespace Ironshift.Game.Flow;
 /// </summary>
 public class RatePrompt : Behaviour
 {
+    [LiveOrNull]
     private static RatePrompt? _current { get => InstanceSlot<RatePrompt>.Value; set => InstanceSlot<RatePrompt>.Value = value; }
 
     public GameObject? Panel;
@@ -23,6 +24,7 @@ public class RatePrompt : Behaviour
     private string? _insteadOf;
 
     /// <summary>The prompt of the current scene, if it has one.</summary>
+    [LiveOrNull]
     public static RatePrompt? Current => _current;
 
     /// <summary>True while the prompt's panel is up.</summary>
@@ -60,6 +62,7 @@ public class RatePrompt : Behaviour
         if (Panel != null) Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Rate()
     {
         Close();
@@ -72,6 +75,7 @@ public class RatePrompt : Behaviour
         GoOn(manager);
     }
 
+    [FixedName]
     public void Later()
     {
         Close();

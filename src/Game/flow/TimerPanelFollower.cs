@@ -11,7 +11,7 @@ public class TimerPanelFollower : Behaviour
 
     protected override void LateUpdate()
     {
-        _image ??= GetComponent<Image>();
+        _image = _image.OrNull() ?? GetComponent<Image>();
         if (_image != null && Label != null) _image.Enabled = Label.GameObject.ActiveSelf;
     }
 }

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Menus;
 
 /// <summary>A turntable: spins <see cref="car"/> about its own vertical axis.</summary>
+[FixedName]
 public class CarRotate : Behaviour
 {
     /// <summary>Degrees per second; negative turns the other way.</summary>

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 namespace Ironshift.Game.Menus;
 
 /// <summary>Puts one copy of an environment model where this object stands, when it starts.</summary>
+[FixedName]
 public class Env_ins : Behaviour
 {
     public GameObject? Env;

@@ -11,6 +11,7 @@ namespace Ironshift.Game.Menus;
 /// sold for coins when not owned, and recorded as the selected machine on every step. The store camera glides
 /// to each machine's viewpoint. Back leads to the main menu, play on to the level selection.
 /// </summary>
+[FixedName]
 public class FlyingMonster_Selection : Behaviour
 {
     public const string NotEnoughMoneyLine = "Not enough money";
@@ -105,12 +106,14 @@ public class FlyingMonster_Selection : Behaviour
         CheckStatus();
     }
 
+    [FixedName]
     public void ShowNext()
     {
         Click();
         ShowID(_currentID + 1);
     }
 
+    [FixedName]
     public void ShowPrevious()
     {
         Click();
@@ -150,6 +153,7 @@ public class FlyingMonster_Selection : Behaviour
 
     private int Price => (uint)_currentID < (uint)PlayerPrices.Count ? PlayerPrices[_currentID] : 0;
 
+    [FixedName]
     public void Buy()
     {
         int price = Price;
@@ -173,12 +177,14 @@ public class FlyingMonster_Selection : Behaviour
 
     public void off() => Show(message, false);
 
+    [FixedName]
     public void ButtonBack()
     {
         Click();
         MenuSound.LoadBuildStep(-1);
     }
 
+    [FixedName]
     public void ButtonNexLevel()
     {
         Click();

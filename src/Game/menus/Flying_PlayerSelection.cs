@@ -11,6 +11,7 @@ namespace Ironshift.Game.Menus;
 /// panel, buy a locked gun with coins, and start play with the gun on show after a ten-second loading bar.
 /// The gun on show is kept under "Bike", the chosen gun (index + 2) under "Gun".
 /// </summary>
+[FixedName]
 public class Flying_PlayerSelection : Behaviour
 {
     public const string MenuScene = "MENU";
@@ -22,6 +23,7 @@ public class Flying_PlayerSelection : Behaviour
     public const float LoadingRate = 0.1f;
 
     /// <summary>The live shop (per thread, so parallel test runs stay apart); cleared when the shop goes.</summary>
+    [LiveOrNull]
     public static Flying_PlayerSelection? ins_Gun { get => InstanceSlot<Flying_PlayerSelection>.Value; set => InstanceSlot<Flying_PlayerSelection>.Value = value; }
 
     public Text? totalEarningTxt;
@@ -57,7 +59,8 @@ public class Flying_PlayerSelection : Behaviour
     public GameObject? selectplayers;
     public GameObject? Myplayers;
 
-    /// <summary>The store's developer page that <see cref="moreapps"/> opens.</summary>
+    /// <summary>The store's developer page that <see cref="moreapps"/> opens; empty: the ad service's more-apps
+    /// address (a setting), which says so on screen when none is set.</summary>
     public string DeveloperPage = "";
 
     // Percent labels made once, so the loading bar allocates nothing while it fills.
@@ -138,6 +141,7 @@ public class Flying_PlayerSelection : Behaviour
         Update_Check = false;
     }
 
+    [FixedName]
     public void NextVehicle()
     {
         vehicleindex += 1;
@@ -153,6 +157,7 @@ public class Flying_PlayerSelection : Behaviour
         ShowBrowsed();
     }
 
+    [FixedName]
     public void PreviousVehicle()
     {
         vehicleindex -= 1;
@@ -208,6 +213,7 @@ public class Flying_PlayerSelection : Behaviour
         source.Play();
     }
 
+    [FixedName]
     public void ShowDialogs()
     {
         int k = activeObjectIdx;
@@ -231,7 +237,7 @@ public class Flying_PlayerSelection : Behaviour
     }
 
     /// <summary>The parent of the first gun display: the root of the gun display.</summary>
-    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent?.GameObject : null;
+    private GameObject? DisplayRoot => GunList.Count > 0 && GunList[0] != null ? GunList[0].Parent.OrNull()?.GameObject : null;
 
     public void Play()
     {
@@ -246,6 +252,7 @@ public class Flying_PlayerSelection : Behaviour
         SceneManager.LoadScene(PlayScene);
     }
 
+    [FixedName]
     public void Loading()
     {
         Show(LoadingPanel, true);
@@ -259,6 +266,7 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, true);
     }
 
+    [FixedName]
     public void nobuy()
     {
         Show(Shop, true);
@@ -266,12 +274,14 @@ public class Flying_PlayerSelection : Behaviour
         Show(GunPenal, false);
     }
 
+    [FixedName]
     public void rank()
     {
         Show(Shop, false);
         Show(rankpanel, true);
     }
 
+    [FixedName]
     public void resume()
     {
         Show(Shop, true);
@@ -280,21 +290,29 @@ public class Flying_PlayerSelection : Behaviour
 
     public void Wait() => Show(insuficientCash, false);
 
+    [FixedName]
     public void Back() => SceneManager.LoadScene(MenuScene);
 
+    [FixedName]
     public void gotomap()
     {
         SceneManager.LoadScene(LevelScene);
         Log.Info("The cuurent player value:" + NumberText.Of(Prefs.GetInt(ProgressKeys.GunSelect)));
     }
 
+    [FixedName]
     public void Bact_To_MainMenu()
     {
         Show(LoadingPanel, true);
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void moreapps() => Application.OpenUrl(DeveloperPage);
+    [FixedName]
+    public void moreapps()
+    {
+        if (string.IsNullOrWhiteSpace(DeveloperPage)) StoreLinks.MoreApps();
+        else Application.OpenUrl(DeveloperPage);
+    }
 
     private static void Show(GameObject? o, bool on) { if (o != null) o.SetActive(on); }
 }

@@ -13,6 +13,7 @@ namespace Ironshift.Game.Menus;
 /// and the arrows swap the halves (the visible half leaves to the right, the other comes in). Moves interface
 /// rectangles only, on unscaled time; the waits between buttons are game time.
 /// </summary>
+[FixedName]
 public class LevelSelectionHandler : Behaviour
 {
     /// <summary>Where a button sits in place, and where it waits off to the right.</summary>
@@ -59,6 +60,7 @@ public class LevelSelectionHandler : Behaviour
         }
     }
 
+    [FixedName]
     public void FirstAnimation()
     {
         for (int i = 5; i <= secondhalflevel; i++) Move(i, OutRight, Ease.InOutCirc);
@@ -70,6 +72,7 @@ public class LevelSelectionHandler : Behaviour
         StartCoroutine(levelAnimation());
     }
 
+    [FixedName]
     public void SecondAnimation()
     {
         firsHalfLevel = 4;

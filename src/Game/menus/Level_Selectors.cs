@@ -12,6 +12,7 @@ namespace Ironshift.Game.Menus;
 /// the mode's progress key. Picking a level stores mode and level, reports them, fills a five-second loading
 /// bar and loads the gameplay scene. Night opens once two day missions are won, snow once five night ones are.
 /// </summary>
+[FixedName]
 public class Level_Selectors : Behaviour
 {
     public const string GamePlayScene = "GamePlay_New";
@@ -75,6 +76,7 @@ public class Level_Selectors : Behaviour
         }
     }
 
+    [FixedName]
     public void ModeSelect(int modenum)
     {
         Prefs.SetInt(ProgressKeys.SelectMode, modenum);
@@ -82,6 +84,7 @@ public class Level_Selectors : Behaviour
         if (modenum == ProgressKeys.ModeNight || modenum == ProgressKeys.ModeSnow) Invoke(nameof(PanelOff), MessageSeconds);
     }
 
+    [FixedName]
     public void LevelSelection(int num)
     {
         Prefs.SetInt(ProgressKeys.LevelNumber, num);
@@ -97,6 +100,7 @@ public class Level_Selectors : Behaviour
         Show(msg2, false);
     }
 
+    [FixedName]
     public void UnlockLevels()
     {
         switch (Prefs.GetInt(ProgressKeys.SelectMode))

@@ -10,6 +10,7 @@ namespace Ironshift.Game.Menus;
 /// next in the build list; rate, more games, and exit behind a yes/no dialog. Every press clicks, and most
 /// report a "MainMenu" event.
 /// </summary>
+[FixedName]
 public class MainMenu : Behaviour
 {
     public const string EventName = "MainMenu";
@@ -53,6 +54,7 @@ public class MainMenu : Behaviour
 
     private void Click() => MenuSound.Click(this, buttonSound);
 
+    [FixedName]
     public void Play()
     {
         Report("_Play");
@@ -67,6 +69,7 @@ public class MainMenu : Behaviour
         MenuSound.LoadBuildStep(+1);
     }
 
+    [FixedName]
     public void FeedBack()
     {
         Report("_Rate");
@@ -74,6 +77,7 @@ public class MainMenu : Behaviour
         Click();
     }
 
+    [FixedName]
     public void moreapps()
     {
         Report("_More");
@@ -81,6 +85,7 @@ public class MainMenu : Behaviour
         Click();
     }
 
+    [FixedName]
     public void Exit()
     {
         Report("_Exit");
@@ -91,6 +96,7 @@ public class MainMenu : Behaviour
         Show(exitbt, false);
     }
 
+    [FixedName]
     public void ButtonNo()
     {
         Report("_Exit_No");
@@ -101,6 +107,7 @@ public class MainMenu : Behaviour
         Show(exitbt, true);
     }
 
+    [FixedName]
     public void ButtonYes()
     {
         Report("_Exit_Yes");

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Menus;
 
 /// <summary>A more-games button: its click opens the developer's page through the ad facade in use when the
 /// button started.</summary>
+[FixedName]
 public class MoreGames : Behaviour
 {
     public Button? MoreAppsButton;

@@ -15,6 +15,7 @@ public class PageSwitch : Behaviour
     /// <summary>What going back from the first page does.</summary>
     public UiEvent OnLeave { get; private set; } = new();
 
+    [FixedName]
     public void ShowPage(int index)
     {
         Current = index;
@@ -23,6 +24,7 @@ public class PageSwitch : Behaviour
         if (Title != null && (uint)index < (uint)Titles.Count) Title.Value = Titles[index];
     }
 
+    [FixedName]
     public void Back()
     {
         if (Current != 0) ShowPage(0);

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Menus;
 
 /// <summary>A rate-the-game button: its click opens the store's rating page through the ad facade in use when
 /// the button started.</summary>
+[FixedName]
 public class RateUS : Behaviour
 {
     public Button? RateUSButton;

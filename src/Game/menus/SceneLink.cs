@@ -9,6 +9,7 @@ public class SceneLink : Behaviour
     public string Scene = "";
     public AudioClip? ClickSound;
 
+    [FixedName]
     public void Load()
     {
         if (ClickSound != null) GetComponent<AudioSource>()?.PlayOneShot(ClickSound);

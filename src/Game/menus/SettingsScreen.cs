@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
@@ -20,11 +21,12 @@ public sealed class SettingsScreen : Behaviour
 {
     public const string ObjectName = "SettingsScreen";
 
-    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, UiScale, Sensitivity, Invert }
+    private enum Row { Master, Music, Effects, Mode, Resolution, Monitor, VSync, FrameCap, Quality, RenderScale, UiScale, Sensitivity, Invert, OnScreen }
     private static readonly string[] RowTitles =
     {
         "Master volume", "Music volume", "Effects volume", "Window mode", "Resolution", "Monitor",
-        "Vsync", "Frame cap", "Interface scale", "Mouse sensitivity", "Invert look",
+        "Vsync", "Frame cap", "Quality", "3D resolution", "Interface scale", "Mouse sensitivity", "Invert look",
+        "On-screen controls",
     };
 
     public GameObject? Panel;
@@ -56,6 +58,7 @@ public sealed class SettingsScreen : Behaviour
     private int _closedFrame = -1;
 
     /// <summary>The screen of the context running on this thread, or null before it is installed.</summary>
+    [LiveOrNull]
     public static SettingsScreen? Instance { get => InstanceSlot<SettingsScreen>.Value; private set => InstanceSlot<SettingsScreen>.Value = value; }
 
     protected override void Awake() => Instance = this;
@@ -92,12 +95,12 @@ public sealed class SettingsScreen : Behaviour
         screen.GeneralPage = general;
         for (int i = 0; i < RowTitles.Length; i++)
         {
-            float y = -142f - i * 35f;
+            float y = -134f - i * 30f;
             UiKit.Label($"Setting{i}Title", general.Transform, top, new Vector2(360, 36), new Vector2(-300, y), RowTitles[i], 22, TextAnchor.MiddleLeft);
-            var less = UiKit.Button($"Setting{i}Less", general.Transform, top, new Vector2(56, 32), new Vector2(-40, y), "<", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
+            var less = UiKit.Button($"Setting{i}Less", general.Transform, top, new Vector2(56, 28), new Vector2(-40, y), "<", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
             Rebind(less, screen, nameof(StepSetting), i * 2);
             screen._values[i] = UiKit.Label($"Setting{i}Value", general.Transform, top, new Vector2(260, 36), new Vector2(130, y), "", 22, TextAnchor.MiddleCenter, UiKit.Accent);
-            var more = UiKit.Button($"Setting{i}More", general.Transform, top, new Vector2(56, 32), new Vector2(300, y), ">", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
+            var more = UiKit.Button($"Setting{i}More", general.Transform, top, new Vector2(56, 28), new Vector2(300, y), ">", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
             Rebind(more, screen, nameof(StepSetting), i * 2 + 1);
         }
         UiKit.Button("ResetDefaultsButton", general.Transform, bottom, new Vector2(300, 56), new Vector2(-330, 60), "RESET TO DEFAULTS", screen, nameof(ResetDefaults), UiKit.DangerColor, click, 20);
@@ -130,6 +133,7 @@ public sealed class SettingsScreen : Behaviour
     // ---- opening and closing ----
 
     /// <summary>Opens the screen on its first page and remembers the settings to undo to.</summary>
+    [FixedName]
     public void Open()
     {
         if (Panel == null) return;
@@ -140,34 +144,40 @@ public sealed class SettingsScreen : Behaviour
         Panel.SetActive(true);
     }
 
+    [FixedName]
     public void Close()
     {
         if (_capturing != null) { CancelCapture(); return; }
-        Panel?.SetActive(false);
+        Panel.OrNull()?.SetActive(false);
         _snapshot = null;
         _closedFrame = Time.FrameCount;
     }
 
+    [FixedName]
     public void ShowGeneral()
     {
-        GeneralPage?.SetActive(true);
-        ControlsPage?.SetActive(false);
+        GeneralPage.OrNull()?.SetActive(true);
+        ControlsPage.OrNull()?.SetActive(false);
         RefreshGeneral();
     }
 
+    [FixedName]
     public void ShowControls()
     {
-        GeneralPage?.SetActive(false);
-        ControlsPage?.SetActive(true);
+        GeneralPage.OrNull()?.SetActive(false);
+        ControlsPage.OrNull()?.SetActive(true);
         BuildSlots();
     }
 
+    [FixedName]
     public void ShowKeyboard() { _device = InputDevice.KeyboardMouse; ShowControls(); }
+    [FixedName]
     public void ShowGamepad() { _device = InputDevice.Gamepad; ShowControls(); }
 
     // ---- the first page ----
 
     /// <summary>A press on a row's arrows: code = row * 2, plus 1 for a step on.</summary>
+    [FixedName]
     public void StepSetting(int code)
     {
         var s = GameSettings.Of(Context);
@@ -180,9 +190,11 @@ public sealed class SettingsScreen : Behaviour
             case Row.Mode: s.Mode = (WindowMode)(((int)s.Mode + dir + 3) % 3); break;
             case Row.Resolution:
             {
+                // From the window as it is now (dragged, maximised or fitted to the desktop), to the next size up or down.
+                var (w, h) = LiveSize;
                 var list = GameSettings.Resolutions;
-                int at = Array.FindIndex(list, r => r.Width == s.Width && r.Height == s.Height);
-                at = at < 0 ? 1 : Math.Clamp(at + dir, 0, list.Length - 1);
+                int at = dir > 0 ? Array.FindIndex(list, r => r.Width * r.Height > w * h) : Array.FindLastIndex(list, r => r.Width * r.Height < w * h);
+                if (at < 0) at = dir > 0 ? list.Length - 1 : 0;
                 s.SetResolution(list[at].Width, list[at].Height);
                 break;
             }
@@ -195,9 +207,18 @@ public sealed class SettingsScreen : Behaviour
                 s.FrameCap = caps[Math.Clamp(at + dir, 0, caps.Length - 1)];
                 break;
             }
+            case Row.Quality: s.Quality = (QualityPreset)Math.Clamp((int)(s.Quality == QualityPreset.Custom ? QualityPreset.Balanced : s.Quality) + dir, 0, (int)QualityPreset.High); break;
+            case Row.RenderScale:
+            {
+                var scales = GameSettings.RenderScales;
+                int at = Math.Max(0, Array.IndexOf(scales, s.RenderScale));
+                s.RenderScale = scales[Math.Clamp(at + dir, 0, scales.Length - 1)];
+                break;
+            }
             case Row.UiScale: s.UiScale = Math.Clamp(s.UiScale + 5 * dir, 75, 125); break;
             case Row.Sensitivity: s.MouseSensitivity = Math.Clamp(s.MouseSensitivity + 25 * dir, 25, 300); break;
             case Row.Invert: s.InvertLook = !s.InvertLook; break;
+            case Row.OnScreen: s.OnScreenControls = (OnScreenControlsMode)(((int)s.OnScreenControls + dir + 3) % 3); break;
         }
         RefreshGeneral();
     }
@@ -209,13 +230,18 @@ public sealed class SettingsScreen : Behaviour
         Set(Row.Music, s.MusicVolume + "%");
         Set(Row.Effects, s.EffectsVolume + "%");
         Set(Row.Mode, s.Mode switch { WindowMode.Borderless => "Borderless", WindowMode.Fullscreen => "Fullscreen", _ => "Windowed" });
-        Set(Row.Resolution, $"{s.Width} x {s.Height}");
+        var (w, h) = LiveSize;
+        _shownSize = (w, h);
+        Set(Row.Resolution, $"{w} x {h}");
         Set(Row.Monitor, $"{s.Monitor + 1} of {Math.Max(1, Context.Screen.MonitorCount)}");
         Set(Row.VSync, s.VSync ? "On" : "Off");
         Set(Row.FrameCap, s.FrameCap == 0 ? "Off" : s.FrameCap + " fps");
+        Set(Row.Quality, s.Quality.ToString());
+        Set(Row.RenderScale, s.RenderScale == GraphicsQuality.AutoScale ? "Auto" : s.RenderScale + "%");
         Set(Row.UiScale, s.UiScale + "%");
         Set(Row.Sensitivity, s.MouseSensitivity + "%");
         Set(Row.Invert, s.InvertLook ? "On" : "Off");
+        Set(Row.OnScreen, GameSettings.OnScreenControlsNames[(int)s.OnScreenControls]);
     }
 
     private void Set(Row row, string text)
@@ -224,6 +250,7 @@ public sealed class SettingsScreen : Behaviour
         if (label != null && label.Value != text) label.Value = text;
     }
 
+    [FixedName]
     public void ResetDefaults()
     {
         GameSettings.Of(Context).ResetToDefaults();
@@ -231,6 +258,7 @@ public sealed class SettingsScreen : Behaviour
         Say("Sound, window, interface and mouse are back to their defaults");
     }
 
+    [FixedName]
     public void UndoChanges()
     {
         if (_capturing != null) CancelCapture();
@@ -336,6 +364,7 @@ public sealed class SettingsScreen : Behaviour
         RefreshSlots();
     }
 
+    [FixedName]
     public void ResetDevice()
     {
         ControlsRebinding.Of(Context).ResetDevice(_device);
@@ -343,8 +372,15 @@ public sealed class SettingsScreen : Behaviour
         Say($"The {ControlsRebinding.DeviceName(_device)} controls are back to their defaults");
     }
 
+    /// <summary>The window's size as it is, not as it was stored.</summary>
+    private static (int Width, int Height) LiveSize => (Context.Screen.Width, Context.Screen.Height);
+
+    private (int, int) _shownSize;
+
     protected override void Update()
     {
+        // The resolution row follows the window while the screen is up (resized by hand, fitted to the desktop).
+        if (GeneralPage != null && GeneralPage.ActiveInHierarchy && LiveSize != _shownSize) RefreshGeneral();
         if (_capturing is not { } slot) return;
         var input = Context.Input;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.Back)) { CancelCapture(); return; }

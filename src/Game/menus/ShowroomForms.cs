@@ -10,6 +10,7 @@ public class ShowroomForms : Behaviour
     public List<GameObject> Forms = new();
     public int Form;
 
+    [FixedName]
     public void ShowForm(int form)
     {
         Form = form;

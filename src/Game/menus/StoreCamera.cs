@@ -9,6 +9,7 @@ namespace Ironshift.Game.Menus;
 /// closes in, and snaps onto it once within 0.01 m and 0.1 degrees. Other code steers it only through
 /// <see cref="target"/>.
 /// </summary>
+[FixedName]
 public class StoreCamera : Behaviour
 {
     /// <summary>The viewpoint to reach; no movement while empty.</summary>

@@ -9,6 +9,7 @@ public class TickToggle : Behaviour
     public AdsConsentFirstController? Controller;
     public GameObject? TickPanel;
 
+    [FixedName]
     public void Toggle()
     {
         if (Controller == null) return;

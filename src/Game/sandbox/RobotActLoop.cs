@@ -108,7 +108,8 @@ public sealed class RobotActLoop : Behaviour
     }
 
     /// <summary>Bound to the pick-up move's grab moment: the hands close over the car and hold it overhead.</summary>
-    public void PickTheCar() => _animator?.SetTrigger("CarPick");
+    [FixedName]
+    public void PickTheCar() => _animator.OrNull()?.SetTrigger("CarPick");
 
     /// <summary>True on the first frame at or past <paramref name="at"/> in the cycle, once per phase and cycle.</summary>
     private bool Enter(int phase, float t, float at)

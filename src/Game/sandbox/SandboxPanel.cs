@@ -17,6 +17,7 @@ public sealed class SandboxPanel : Behaviour
     private readonly Material _nightSky = SandboxPalette.NightSky();
 
     /// <summary>Bound to the sky button.</summary>
+    [FixedName]
     public void ToggleSky()
     {
         _night = !_night;
@@ -43,7 +44,7 @@ public sealed class SandboxPanel : Behaviour
     private void ShowStatus()
     {
         if (Status == null) return;
-        int speed = (int)MathF.Round(Turntable?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
+        int speed = (int)MathF.Round(Turntable.OrNull()?.DegreesPerSecond ?? 0f, MidpointRounding.AwayFromZero);
         if (speed == _shownSpeed && _night == _shownNight) return;
         _shownSpeed = speed;
         _shownNight = _night;

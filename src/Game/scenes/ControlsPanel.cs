@@ -24,4 +24,6 @@ public sealed class ControlsPanel
     public GameObject groundbtn = null!;
 
     public ControlsHint Hint = null!;
+    /// <summary>Shows and hides the sticks and buttons as a group by the player's setting.</summary>
+    public OnScreenControlsShown Shown = null!;
 }

@@ -24,8 +24,14 @@ public static class ControlsPanelBuilder
     {
         var p = new ControlsPanel { Root = UiKit.Group("OnScreenControls", parent).GameObject };
         var root = p.Root.Transform;
+        // The sticks and buttons as one group the player's setting shows or hides (hidden: on a desktop played
+        // with keys, mouse or pad, only while the pointer key is held); the panels' own rules run either way.
+        var group = p.Root.AddComponent<Canvas>();
+        group.Enabled = false;
+        p.Shown = p.Root.AddComponent<OnScreenControlsShown>();
+        p.Shown.Group = group;
 
-        // On foot.
+        // On foot. The form buttons sit along the top beside the pause button, clear of the stack on the right.
         p.Robot = UiKit.Group("RobotControls", root).GameObject;
         var r = p.Robot.Transform;
         p.MoveJoystick = Stick("MoveJoystick", r, BottomLeft, 200f, new Vector2(225, 46), GameBindings.Horizontal, GameBindings.Vertical, "MOVE");
@@ -37,8 +43,8 @@ public static class ControlsPanelBuilder
         p.sprintBtn = Hold("sprintBtn", r, BottomRight, 80f, new Vector2(-24, 290), GameBindings.Sprint, "SPRINT", Face, 15);
         p.CarPickBtn = Hold("CarPickBtn", r, BottomRight, 90f, new Vector2(-118, 258), GameBindings.CarPick, "PICK UP", Face, 15);
         p.CarThrowBtn = Hold("CarThrowBtn", r, BottomRight, 90f, new Vector2(-214, 258), GameBindings.CarThrow, "THROW", Face, 16);
-        p.TransformBtn = Hold("TransformBtn", r, TopRight, 100f, new Vector2(-24, -110), GameBindings.Transform, "CAR", FormFace);
-        p.FlyBtn = Hold("FlyBtn", r, TopRight, 100f, new Vector2(-134, -110), GameBindings.Fly, "FLY", FormFace);
+        p.TransformBtn = Hold("TransformBtn", r, TopRight, 100f, new Vector2(-110, -16), GameBindings.Transform, "CAR", FormFace);
+        p.FlyBtn = Hold("FlyBtn", r, TopRight, 100f, new Vector2(-220, -16), GameBindings.Fly, "FLY", FormFace);
         // Shown by the button panel when a car lies within reach, and once one is held.
         p.CarPickBtn.SetActive(false);
         p.CarThrowBtn.SetActive(false);
@@ -49,8 +55,8 @@ public static class ControlsPanelBuilder
         Stick("SteerJoystick", d, BottomLeft, 200f, new Vector2(225, 46), GameBindings.Horizontal, GameBindings.Vertical, "DRIVE");
         Hold("BrakeBtn", d, BottomRight, 120f, new Vector2(-24, 46), GameBindings.Brake, "BRAKE", Face);
         Hold("CarFireBtn", d, BottomRight, 100f, new Vector2(-156, 46), GameBindings.GroundPunch, "FIRE", FireFace);
-        Hold("RobotBtn", d, TopRight, 100f, new Vector2(-24, -110), GameBindings.Transform, "ROBOT", FormFace);
-        Hold("TakeOffBtn", d, TopRight, 100f, new Vector2(-134, -110), GameBindings.Fly, "FLY", FormFace);
+        Hold("RobotBtn", d, TopRight, 100f, new Vector2(-110, -16), GameBindings.Transform, "ROBOT", FormFace);
+        Hold("TakeOffBtn", d, TopRight, 100f, new Vector2(-220, -16), GameBindings.Fly, "FLY", FormFace);
         p.DrivingCanvas.SetActive(false);
 
         // The helicopter.
@@ -60,7 +66,7 @@ public static class ControlsPanelBuilder
         Stick("ClimbJoystick", f, BottomRight, 200f, new Vector2(-24, 46), GameBindings.H1, GameBindings.V1, "CLIMB / DIVE");
         Hold("HeliFireBtn", f, BottomRight, 110f, new Vector2(-250, 46), GameBindings.GroundPunch, "FIRE", FireFace);
         p.FlyingJS.SetActive(false);
-        p.groundbtn = Hold("groundbtn", root, TopRight, 100f, new Vector2(-24, -110), GameBindings.Land, "LAND", FormFace);
+        p.groundbtn = Hold("groundbtn", root, TopRight, 100f, new Vector2(-110, -16), GameBindings.Land, "LAND", FormFace);
         p.groundbtn.SetActive(false);
 
         p.Hint = p.Root.AddComponent<ControlsHint>();

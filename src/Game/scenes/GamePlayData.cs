@@ -147,4 +147,8 @@ public static class GamePlayData
     public const string RateTitle = "ENJOYING THE GAME?";
     public const string RateBody = "Rate us and tell us what you think.";
     public const string MissionTitle = "MISSION";
+    public const string QuitTitle = "QUIT IRONSHIFT?";
+    public const string QuitBody = "The mission in progress will be lost.";
+    public const string QuitText = "QUIT";
+    public const string KeepPlayingText = "KEEP PLAYING";
 }

@@ -14,6 +14,8 @@ namespace Ironshift.Game.Scenes;
 public static class GamePlayDressing
 {
     public const string HuntHint = "HUNT THEM DOWN";
+    /// <summary>The hunt hint types a character every this many seconds, then stays whole this long.</summary>
+    public const float HuntPace = 0.08f, HuntHintStays = 4f;
     public const string KeysHint = "F1  CONTROLS      F3  FRAME PROFILE";
 
     /// <summary>Seconds between riders set off along the chain.</summary>
@@ -21,14 +23,15 @@ public static class GamePlayDressing
 
     public static void Build(GameManager manager, FlyingGameDialogs dialogs)
     {
-        var inPlay = manager.obj2?.Transform;
+        var inPlay = manager.obj2.OrNull()?.Transform;
         if (inPlay != null)
         {
             // Both wake when play starts (the in-play group is shown then).
             var hunt = UiKit.Label("HuntHint", inPlay, new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -92), HuntHint, 34, TextAnchor.MiddleCenter, UiKit.Accent);
-            hunt.GameObject.AddComponent<textTyper>();
-            hunt.GameObject.AddComponent<DestroyObject>().lifeTime = HuntHint.Length + 4f;
-            var keys = UiKit.Label("KeysHint", inPlay, new Vector2(0.5f, 0f), new Vector2(700, 30), new Vector2(0, 124), KeysHint, 20, TextAnchor.MiddleCenter);
+            textTyper.Attach(hunt.GameObject, HuntPace);
+            hunt.GameObject.AddComponent<DestroyObject>().lifeTime = textTyper.WholeAfter(HuntHint, HuntPace) + HuntHintStays;
+            // Under the hunt call at the top, where no on-screen control lies.
+            var keys = UiKit.Label("KeysHint", inPlay, new Vector2(0.5f, 1f), new Vector2(700, 30), new Vector2(0, -150), KeysHint, 20, TextAnchor.MiddleCenter);
             keys.GameObject.AddComponent<Offme>();
 
             var popup = UiKit.Label("KillPopup", inPlay, new Vector2(0, 1), new Vector2(80, 40), new Vector2(250, -30), "+1", 34, TextAnchor.MiddleLeft, new Color(0.45f, 0.92f, 0.52f));

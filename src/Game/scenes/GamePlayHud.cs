@@ -50,7 +50,7 @@ public static class GamePlayHud
 
         // Ground and flight displays.
         // They sit in the in-play group so that every dialog that puts the play interface away hides them too.
-        dialogs.flyui1 = UiKit.Label("GroundUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -90), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
+        dialogs.flyui1 = UiKit.Label("GroundUi", inPlay.Transform, TopLeft, new Vector2(260, 30), new Vector2(22, -144), "ROBOT  ON FOOT", 20, TextAnchor.MiddleLeft, UiKit.Accent).GameObject;
         // The ground label names every form (robot, vehicle, helicopter) as the machine changes, so the flight
         // display holds no text of its own: a second label there would be left saying "HELICOPTER" over it after
         // a landing.
@@ -149,6 +149,13 @@ public static class GamePlayHud
         later.OnClick.RemoveAllBindings();
         rateButton.OnClick.AddBinding(prompt, nameof(RatePrompt.Rate));
         later.OnClick.AddBinding(prompt, nameof(RatePrompt.Later));
+
+        // Asked when the window is closed while the mission is at stake; over every other dialog of the layer.
+        var quit = UiKit.Dialog("QuitQuestionPanel", layer, size, QuitTitle, UiKit.DangerColor, QuitBody, out var qBox, UiKit.DangerTitle);
+        var question = layer.GameObject.AddComponent<QuitQuestion>();
+        question.Panel = quit;
+        UiKit.Button("QuitNowButton", qBox.Transform, Bottom, new Vector2(220, 64), new Vector2(-120, 34), QuitText, question, nameof(QuitQuestion.QuitNow), UiKit.DangerColor, Sounds.Click);
+        UiKit.Button("KeepPlayingButton", qBox.Transform, Bottom, new Vector2(220, 64), new Vector2(120, 34), KeepPlayingText, question, nameof(QuitQuestion.KeepPlaying), UiKit.GoodColor, Sounds.Click);
 
         GamePlayAds.Build(manager, dialogs);
         GamePlayDressing.Build(manager, dialogs);

@@ -39,7 +39,6 @@ public static class GunShopScene
         var audio = screen.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         var shop = screen.AddComponent<Flying_PlayerSelection>();
-        shop.DeveloperPage = MenuData.DeveloperPage;
         shop.Myplayers = Showcase();
         shop.point = new GameObject("ShowcasePoint").Transform;
         shop.point.Position = DisplayAt;

@@ -45,8 +45,6 @@ public static class LevelSelectionScene
         var screen = new GameObject("LevelSelection");
         screen.AddComponent<AudioSource>().PlayOnAwake = false;
         var selector = screen.AddComponent<Level_Selectors>();
-        selector.numberunlocklvel = MenuData.UnlockDayUpTo;
-        selector.numberunlocklvel1 = MenuData.UnlockOthersUpTo;
 
         var canvas = UiKit.Canvas("LevelCanvas", 0).Transform;
         var dim = UiKit.Image("Dim", canvas, Centre, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.55f));
@@ -62,7 +60,15 @@ public static class LevelSelectionScene
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
         // The mode page.
-        var modePage = UiKit.Group("ModePage", canvas).GameObject;
+        // The three cards side by side; the row shrinks rather than leave a narrow window or a large interface scale.
+        // The room between the top bar and the ad banner.
+        var modeArea = UiKit.Group("ModeArea", canvas);
+        modeArea.OffsetMin = new Vector2(0, MainMenuScene.BannerRoom);
+        modeArea.OffsetMax = new Vector2(0, -84);
+        var modeRow = UiKit.Group("ModePage", modeArea.Transform);
+        modeRow.Place(Centre, new Vector2(1100, 400), Vector2.Zero);
+        modeRow.FitInParent = true;
+        var modePage = modeRow.GameObject;
         pages.Pages.Add(modePage);
         var modeButtons = new Button[3];
         for (int m = 0; m < 3; m++)
@@ -98,6 +104,9 @@ public static class LevelSelectionScene
         selector.loadingbar = bar;
 
         pages.ShowPage(0);
+        var arrival = canvas.GameObject.AddComponent<ModeOnArrival>();
+        arrival.Selector = selector;
+        arrival.Pages = pages;
         var nav = UiKit.Navigation(canvas.GameObject, pages, nameof(PageSwitch.Back));
         nav.Preferred.Add(modeButtons[0]);
         nav.Preferred.AddRange(firstTiles);
@@ -111,7 +120,7 @@ public static class LevelSelectionScene
     private static Button ModeCard(Transform parent, int mode, Level_Selectors selector, PageSwitch pages)
     {
         var colour = ModeColors[mode];
-        var card = UiKit.Button("Mode" + MenuData.ModeNames[mode] + "Button", parent, Centre, new Vector2(340, 400), new Vector2((mode - 1) * 380f, -30f),
+        var card = UiKit.Button("Mode" + MenuData.ModeNames[mode] + "Button", parent, Centre, new Vector2(340, 400), new Vector2((mode - 1) * 380f, 0f),
             "", selector, nameof(Level_Selectors.ModeSelect), new Color(0.09f, 0.11f, 0.16f, 0.94f), Sounds.Click);
         card.OnClick.RemoveAllBindings();
         card.OnClick.AddBinding(selector, nameof(Level_Selectors.ModeSelect), mode);
@@ -130,9 +139,12 @@ public static class LevelSelectionScene
     /// <summary>The lock over a mode card: a dark cover, a padlock and what opens it; the card takes no press under it.</summary>
     private static GameObject ModeLock(Button card, string text)
     {
+        // The padlock takes the emblem's place in the band and the way to open the mode sits under the blurb, so the
+        // mode's name stays readable.
         var cover = UiKit.Image("ModeLock", card.Transform, Centre, new Vector2(340, 400), Vector2.Zero, LockTint);
-        UiKit.Image("ModeLockIcon", cover.Transform, Centre, new Vector2(110, 110), new Vector2(0, 40), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
-        UiKit.Label("ModeLockText", cover.Transform, Centre, new Vector2(320, 40), new Vector2(0, -50), text, 24, TextAnchor.MiddleCenter, Color.White);
+        UiKit.Image("ModeLockPlate", cover.Transform, Top, new Vector2(118, 118), new Vector2(0, -17), new Color(0.06f, 0.07f, 0.11f, 0.96f), Pictures.Disc).RaycastTarget = false;
+        UiKit.Image("ModeLockIcon", cover.Transform, Top, new Vector2(96, 96), new Vector2(0, -28), new Color(1f, 0.55f, 0.45f), MenuPictures.Padlock).RaycastTarget = false;
+        UiKit.Label("ModeLockText", cover.Transform, Bottom, new Vector2(320, 36), new Vector2(0, 66), text, 23, TextAnchor.MiddleCenter, Color.White);
         cover.GameObject.AddComponent<LockCover>().Covered = card;
         return cover.GameObject;
     }
@@ -167,8 +179,7 @@ public static class LevelSelectionScene
         handler.leftbutton = forward.GameObject;
         handler.Rightbutton = backward.GameObject;
 
-        UiKit.Button("UnlockAllButton" + mode, page.Transform, BottomRight, new Vector2(220, 50), new Vector2(-24, 24), "UNLOCK ALL", selector,
-            nameof(Level_Selectors.UnlockLevels), new Color(0.5f, 0.3f, 0.7f), Sounds.Click, 22);
+        // No button opens missions early: each mission opens by winning the one before, and pays on its first win.
         page.SetActive(false);
         return page;
     }

@@ -1,3 +1,4 @@
+using Ironshift.Engine.Core;
 using Ironshift.Game.Platform.CarPhysics;
 using Ironshift.Game.Vehicle;
 
@@ -11,9 +12,9 @@ public static class MachineSpeed
     {
         float k = stats.Speed;
         int i = machine.Selected;
-        if ((uint)i < (uint)machine.Robots.Length && machine.Robots[i]?.GetComponent<MyThirdPersonCharacter>() is { } walker)
+        if ((uint)i < (uint)machine.Robots.Length && machine.Robots[i].OrNull()?.GetComponent<MyThirdPersonCharacter>() is { } walker)
             walker.m_MoveSpeedMultiplier *= k;
-        if ((uint)i < (uint)machine.Vehicles.Length && machine.Vehicles[i]?.GetComponent<CarController>() is { } car)
+        if ((uint)i < (uint)machine.Vehicles.Length && machine.Vehicles[i].OrNull()?.GetComponent<CarController>() is { } car)
         {
             car.MaxSpeed *= k;
             car.Acceleration *= k;

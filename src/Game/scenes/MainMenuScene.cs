@@ -14,6 +14,9 @@ namespace Ironshift.Game.Scenes;
 /// rate, more games and exit (behind a yes/no dialog).</summary>
 public static class MainMenuScene
 {
+    /// <summary>Canvas units along the bottom kept for the ad banner (96 high, its tag standing a little above it).</summary>
+    public const float BannerRoom = 112f;
+
     public static void Build()
     {
         MenuStage.StudioLight(new Color(0.34f, 0.36f, 0.42f));
@@ -53,30 +56,45 @@ public static class MainMenuScene
         shade.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0, 1);
         shade.GetComponent<RectTransform>()!.SizeDelta = new Vector2(560, 0);
         shade.RaycastTarget = false;
-        UiKit.Image("TitleBand", canvas, TopLeft, new Vector2(8, 120), new Vector2(60, -60), UiKit.Accent).RaycastTarget = false;
-        menu.gamename = UiKit.Label("GameName", canvas, TopLeft, new Vector2(460, 90), new Vector2(86, -58), "IRONSHIFT", 76, TextAnchor.MiddleLeft, Color.White);
-        UiKit.Label("Tagline", canvas, TopLeft, new Vector2(460, 36), new Vector2(90, -146), "TRANSFORM  \u2022  FLY  \u2022  FIGHT", 22, TextAnchor.MiddleLeft, UiKit.Accent);
+        // The title and the buttons in one column kept clear of the ad banner along the bottom: a short window or a
+        // large interface scale shrinks the column, never pushes EXIT under the banner or off the window.
+        var area = UiKit.Group("MenuArea", canvas);
+        area.OffsetMin = new Vector2(0, BannerRoom);
+        var columnRect = UiKit.Group("MenuColumn", area.Transform);
+        columnRect.Place(TopLeft, new Vector2(470, 608), Vector2.Zero, TopLeft);
+        columnRect.FitInParent = true;
+        columnRect.FitMargin = 0f;
+        var menuColumn = columnRect.Transform;
+        UiKit.Image("TitleBand", menuColumn, TopLeft, new Vector2(8, 120), new Vector2(60, -60), UiKit.Accent).RaycastTarget = false;
+        menu.gamename = UiKit.Label("GameName", menuColumn, TopLeft, new Vector2(460, 90), new Vector2(86, -58), "IRONSHIFT", 76, TextAnchor.MiddleLeft, Color.White);
+        UiKit.Label("Tagline", menuColumn, TopLeft, new Vector2(460, 36), new Vector2(90, -146), "TRANSFORM  \u2022  FLY  \u2022  FIGHT", 22, TextAnchor.MiddleLeft, UiKit.Accent);
 
         var coins = CoinBadge(canvas);
         canvas.GameObject.AddComponent<CoinReadout>().Label = coins;
 
-        // Six buttons in a column under the title, 76 units apart, the last clear of the bottom edge.
-        var column = new Vector2(90, -206);
+        // Six buttons in a column under the title, 70 units apart, the last clear of the banner's room. The exit
+        // dialog puts the whole column of buttons away (the play entry is the group), so it leaves no holes in it.
+        var buttons = UiKit.Group("MenuButtons", menuColumn).Transform;
+        var column = new Vector2(90, -196);
         var size = new Vector2(360, 62);
-        const float step = 76f;
-        var play = UiKit.Button("PlayButton", canvas, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
-        var shop = UiKit.Button("GunShopButton", canvas, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
-        var rate = UiKit.Button("RateButton", canvas, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
-        UiKit.Button("MoreGamesButton", canvas, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
-        UiKit.Button("SettingsButton", canvas, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
-        var exit = UiKit.Button("ExitButton", canvas, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
-        menu.play = play.GameObject;
+        const float step = 70f;
+        var play = UiKit.Button("PlayButton", buttons, TopLeft, size, column, "PLAY", menu, nameof(MainMenu.Play), UiKit.GoodColor, fontSize: 32);
+        var shop = UiKit.Button("GunShopButton", buttons, TopLeft, size, column + new Vector2(0, -1 * step), "GUN SHOP", link, nameof(SceneLink.Load));
+        var rate = UiKit.Button("RateButton", buttons, TopLeft, size, column + new Vector2(0, -2 * step), "RATE US", menu, nameof(MainMenu.FeedBack));
+        UiKit.Button("MoreGamesButton", buttons, TopLeft, size, column + new Vector2(0, -3 * step), "MORE GAMES", menu, nameof(MainMenu.moreapps));
+        UiKit.Button("SettingsButton", buttons, TopLeft, size, column + new Vector2(0, -4 * step), "SETTINGS", Menus.SettingsScreen.Install(), nameof(Menus.SettingsScreen.Open), clickSound: Sounds.Click);
+        var exit = UiKit.Button("ExitButton", buttons, TopLeft, size, column + new Vector2(0, -5 * step), "EXIT", menu, nameof(MainMenu.Exit), UiKit.DangerColor);
+        menu.play = buttons.GameObject;
         menu.feedback = rate.GameObject;
         menu.exitbt = exit.GameObject;
         _ = shop;
 
-        UiKit.Label("Hint", canvas, BottomRight, new Vector2(700, 30), new Vector2(-24, 16),
-            "Mouse, or arrows / Tab to move  \u2022  Enter to choose  \u2022  Esc to go back", 17, TextAnchor.MiddleRight, new Color(0.75f, 0.8f, 0.88f));
+        // The key hint on a dark plate of its own, readable over the podium's bright rim; above the banner's room and
+        // short enough to stay clear of the column in a narrow window.
+        var hint = UiKit.Image("Hint", canvas, BottomRight, new Vector2(440, 34), new Vector2(-16, BannerRoom + 4), new Color(0.03f, 0.04f, 0.07f, 0.85f));
+        hint.RaycastTarget = false;
+        UiKit.Label("HintText", hint.Transform, Centre, new Vector2(424, 30), Vector2.Zero,
+            "Arrows / Tab: move  \u2022  Enter: choose  \u2022  Esc: back", 16, TextAnchor.MiddleCenter, new Color(0.86f, 0.9f, 0.96f));
 
         UiKit.Navigation(canvas.GameObject, menu, nameof(MainMenu.Exit), play);
 

@@ -48,9 +48,6 @@ public static class MenuData
         new("ION LANCE", 600, 100, 40, 90, 30, 1, 0f, 1.8f),
     };
 
-    /// <summary>The store's developer page opened by the gun shop's more-games button.</summary>
-    public const string DeveloperPage = "https://ironshift.example.com/more-games";
-
     public static readonly string[] ModeNames = { "DAY", "NIGHT", "SNOW" };
 
     public static readonly string[] ModeBlurbs =
@@ -66,9 +63,6 @@ public static class MenuData
     /// <summary>The level-page messages hidden 4 seconds after picking night or snow.</summary>
     public const string NightMessage = "Night mode: street lights are few. Watch the radar.";
     public const string SnowMessage = "Snow mode: the blizzard hides enemies until they are close.";
-
-    /// <summary>How many levels of each mode the level page's unlock button opens (indices 0 to this).</summary>
-    public const int UnlockDayUpTo = 9, UnlockOthersUpTo = 9;
 
     /// <summary>Seconds between two level buttons of a slide-in, and before the first.</summary>
     public const float SlideGap = 0.07f, SlideStart = 0.25f;

@@ -46,6 +46,10 @@ public static class MenuKit
         button.GetComponent<Image>()!.Sprite = Pictures.Disc;
         var icon = UiKit.Image(name + "Icon", button.Transform, Centre, new Vector2(52, 52), new Vector2(right ? 4 : -4, 0), UiKit.Accent, right ? MenuPictures.ChevronRight : MenuPictures.ChevronLeft);
         icon.RaycastTarget = false;
+        var dim = button.GameObject.AddComponent<Ironshift.Game.Menus.DimWhenDisabled>();
+        dim.Button = button;
+        dim.Icon = icon;
+        dim.Bright = UiKit.Accent;
         return button;
     }
 

@@ -33,6 +33,7 @@ public sealed class PlayerMachine
     /// the flying sticks and the land button are the flight switch's.</summary>
     public void Wire(ControlsPanel panel, GameObject? formLabel = null)
     {
+        panel.Hint.Keys = Keys;
         var text = formLabel != null ? formLabel.GetComponent<Ironshift.Engine.UI.Text>() : null;
         if (text != null)
         {

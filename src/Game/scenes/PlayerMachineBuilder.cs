@@ -41,6 +41,9 @@ public static class PlayerMachineBuilder
     public const float RobotHeight = 3.4f, RobotRadius = 0.75f, RobotMass = 400f;
     public const float VehicleMass = 1400f, HelicopterMass = 900f;
 
+    /// <summary>The helicopter's turn: its body's angular drag and the turn command's strength.</summary>
+    public const float HeliAngularDrag = 1.5f, HeliTurnForce = 18f;
+
     /// <summary>Centre of the free-look orbit from the robot's head: above it, and to its right so the aim clears its shoulder.</summary>
     public static readonly Vector3 RobotPivot = new(1.2f, 0.7f, 0f);
     public static readonly Vector3 VehiclePivot = new(0f, 2.2f, 0f);
@@ -135,6 +138,7 @@ public static class PlayerMachineBuilder
         flyFollow.CollisionRadius = 0.6f;
         flyFollow.CollisionMask = WorldMask;
         flyFollow.CollisionFocusHeight = 2f;
+        flyFollow.RiseWhenBlocked = 18f;   // over the roofs rather than up against a wall
         var flightCamera = View("FlightCamera", flyRig.Transform, 1f);
         flyRig.SetActive(false);
         m.FlightCamera = flightCamera;
@@ -198,7 +202,9 @@ public static class PlayerMachineBuilder
         var heliBodyPhysics = heli.AddComponent<Rigidbody>();
         heliBodyPhysics.Mass = HelicopterMass;
         heliBodyPhysics.Drag = 0.6f;
-        heliBodyPhysics.AngularDrag = 4f;
+        // Light angular drag and a strong turn command: Q / E swing it round at about 100 degrees a second and it
+        // stops turning within half a second of letting go.
+        heliBodyPhysics.AngularDrag = HeliAngularDrag;
         // Dynamic from the start: shown on the ground it lifts off and hovers just above it until the player climbs.
         var heliBox = heli.AddComponent<BoxCollider>();
         heliBox.Center = new Vector3(0f, 1.3f, -0.8f);
@@ -207,9 +213,19 @@ public static class PlayerMachineBuilder
         var flightModel = heli.AddComponent<HelicopterController>();
         flightModel.ControlPanel = panel;
         flightModel.HelicopterModel = heliBodyPhysics;
-        flightModel.MainRotorController = mainRotor?.GetComponent<HeliRotorController>();
-        flightModel.SubRotorController = tailRotor?.GetComponent<HeliRotorController>();
+        flightModel.MainRotorController = mainRotor.OrNull()?.GetComponent<HeliRotorController>();
+        flightModel.SubRotorController = tailRotor.OrNull()?.GetComponent<HeliRotorController>();
         flightModel.jStick = ui.FlyingJoystick;
+        flightModel.turnForcePercent = HeliTurnForce;
+        flightModel.HoldHeightAtRest = true;
+        flightModel.ClimbPush = 3f;
+        flightModel.WallPushOff = 3f;
+        for (int i = 0; i < MachineKit.Count; i++)
+            foreach (var rotor in flying[i].GetComponentsInChildren<HeliRotorController>(includeInactive: true))
+            {
+                rotor.Engine = flightModel;
+                rotor.EngineSpin = rotor.RotateAxis == HeliRotorController.Axis.Y ? 80f : 40f;
+            }
         // Each form carries its own weapon list; the fight mounts the gun chosen in the shop on each.
         heli.AddComponent<WeaponController>();
         heli.SetActive(false);
@@ -277,11 +293,20 @@ public static class PlayerMachineBuilder
         m.FlightModel = flightModel;
 
         // The machine's death (its hit points run out, see the fight's damage handler) is the robot's death in robot form.
-        root.AddComponent<MachineDeath>().Keys = keys;
+        var death = root.AddComponent<MachineDeath>();
+        death.Keys = keys;
+        var stats = root.AddComponent<PlayerStatsLine>();
+        stats.Machine = death;
+        stats.GroundMask = WorldMask;
 
-        var look = rigGo.AddComponent<MouseLook>();
+        var look = cameras.AddComponent<MouseLook>();   // beside the rigs, so it keeps running while the ground views are put away
         look.Rig = rig;
         look.IntroCamera = introCamera;
+        look.Flight = heli;
+        var flightLook = heli.AddComponent<FlightLook>();
+        flightLook.Flight = flightModel;
+        flightLook.Mouse = look;
+        flightLook.MouseSensitivity = rig.MouseSensitivity;
         m.MouseLook = look;
 
         foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true)) c.GameObject.Layer = PlayerLayer;

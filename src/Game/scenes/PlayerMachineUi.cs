@@ -52,5 +52,6 @@ public sealed class PlayerMachineUi
         var altitude = Canvas.AddComponent<AltitudeReadout>();
         altitude.Label = Altitude;
         altitude.Rig = helicopter;
+        altitude.GroundMask = PlayerMachineBuilder.WorldMask;
     }
 }

@@ -88,8 +88,8 @@ public static class PlayerSelectionScene
         var back = TopBar(canvas, "SELECT YOUR MACHINE", selection, nameof(FlyingMonster_Selection.ButtonBack));
         selection.totalprice = CoinBadge(canvas);
 
-        Arrow("PreviousButton", canvas, false, new Vector2(40, 40), selection, nameof(FlyingMonster_Selection.ShowPrevious));
-        Arrow("NextButton", canvas, true, new Vector2(-40, 40), selection, nameof(FlyingMonster_Selection.ShowNext));
+        Arrow("PreviousButton", canvas, false, new Vector2(40, -60), selection, nameof(FlyingMonster_Selection.ShowPrevious));
+        Arrow("NextButton", canvas, true, new Vector2(-40, -60), selection, nameof(FlyingMonster_Selection.ShowNext));
 
         // The card at the bottom: name, line, position, then the price or the way on.
         var card = Card("MachineCard", canvas, Bottom, new Vector2(680, 196), new Vector2(0, 22));
@@ -125,10 +125,14 @@ public static class PlayerSelectionScene
         selection.BuyButton = buy.GameObject;
         selection.PlayButton = play.GameObject;
 
+        // The three forms in a column at the top right, under the bar; the column shrinks rather than leave a short window.
         string[] formNames = { "ROBOT", "VEHICLE", "HELI" };
+        var formColumn = UiKit.Group("FormButtons", canvas);
+        formColumn.Place(TopRight, new Vector2(150, 174), new Vector2(-30, -85), TopRight);
+        formColumn.FitInParent = true;
         for (int f = 0; f < 3; f++)
         {
-            var formButton = UiKit.Button("Form" + formNames[f] + "Button", canvas, Right, new Vector2(150, 50), new Vector2(-30, 250 - f * 62), formNames[f], null, null,
+            var formButton = UiKit.Button("Form" + formNames[f] + "Button", formColumn.Transform, Top, new Vector2(150, 50), new Vector2(0, -f * 62), formNames[f], null, null,
                 new Color(0.16f, 0.2f, 0.3f, 0.92f), Sounds.Click, 20);
             formButton.OnClick.AddBinding(forms, nameof(ShowroomForms.ShowForm), f);
         }

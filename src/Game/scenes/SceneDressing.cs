@@ -17,6 +17,10 @@ namespace Ironshift.Game.Scenes;
 /// </summary>
 public static class SceneDressing
 {
+    /// <summary>Seconds between two typed characters: a short word is whole in about a second, long before the
+    /// screen it is on goes (the splash stays six seconds, the mission's loading bar five).</summary>
+    public const float TypingPace = 0.15f;
+
     /// <summary>Degrees a second for a tyre on show, and for a rotor on show.</summary>
     public const float ShowTyreSpeed = 220f, ShowRotorSpeed = 540f;
 
@@ -73,8 +77,8 @@ public static class SceneDressing
         // scene, it would type while the window is still opening, and on a first run the consent panel (which hides
         // the splash) would stop it after the first letter for good.
         var loading = UiKit.Label("SplashLoading", splash, new Vector2(0.5f, 0f), new Vector2(520, 30), new Vector2(0, 150), "LOADING", 22, TextAnchor.MiddleLeft, UiKit.Accent);
-        loading.GameObject.AddComponent<textTyper>();
         loading.GameObject.SetActive(false);
+        textTyper.Attach(loading.GameObject, TypingPace);
         splash.GameObject.AddComponent<ShowOnFirstFrame>().Target = loading.GameObject;
     }
 
@@ -144,8 +148,8 @@ public static class SceneDressing
     /// <summary>The level selection: "READY" types itself on the loading panel while the mission loads.</summary>
     public static void LevelSelection(GameObject loadingPanel, Transform turntable)
     {
-        UiKit.Label("LoadingReady", loadingPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 190), "READY", 44, TextAnchor.MiddleCenter, UiKit.Accent)
-            .GameObject.AddComponent<textTyper>();
+        var ready = UiKit.Label("LoadingReady", loadingPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 190), "READY", 44, TextAnchor.MiddleCenter, UiKit.Accent);
+        textTyper.Attach(ready.GameObject, TypingPace);
         Halo("Halo", turntable.Position + new Vector3(0, 5.2f, 0));
     }
 

@@ -25,15 +25,15 @@ public static class StartupScene
     public const string ConsentTitle = "BEFORE YOU PLAY";
     public const string ConsentText =
         "Ironshift shows ads on its menus and between missions: house ads for the game's own machines, modes and shops, " +
-        "served on this computer. With your agreement the ad service may use how you play to choose them; without it " +
-        "nothing is personalised. You can change your mind at any time under PRIVACY & ADS on the start-up screen.";
-    public const string TickText = "I agree to see ads chosen for me";
+        "served on this computer. OK agrees to these terms. Tick the box to let the ad service also use how you play to " +
+        "choose them; unticked, nothing is personalised. You can change your mind at any time under PRIVACY & ADS on the start-up screen.";
+    public const string TickText = "Also personalise the ads I see";
     public const string SplashTitle = "IRONSHIFT";
     public const string SplashLine = "Seven machines. Three forms. Thirty missions.";
     public const string PrivacyTitle = "PRIVACY & ADS";
     public const string PrivacyText =
-        "Ads come from the game's own house-ads service and promote the game itself. Your answer on the consent " +
-        "screen is kept on this computer only. Withdraw it and the question is asked again the next time the game starts.";
+        "Ads come from the game's own house-ads service and promote the game itself. Your answer is kept on this " +
+        "computer only and takes effect at once. Withdraw it and the question is asked again the next time the game starts.";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -58,11 +58,23 @@ public static class StartupScene
         bar.GameObject.AddComponent<SplashProgress>().Seconds = AdsConsentFirstController.SplashSeconds;
         SceneDressing.Startup(splash.Transform);
 
-        var privacy = UiKit.Dialog("PrivacyPanel", canvas, new Vector2(760, 400), PrivacyTitle, UiKit.Accent, "", out var pBox);
-        UiKit.Label("PrivacyText", pBox.Transform, new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -90), PrivacyText, 24);
-        UiKit.Button("WithdrawButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(-240, 30), "WITHDRAW", controller, nameof(AdsConsentFirstController.On_withdraw), UiKit.DangerColor);
-        UiKit.Button("AgreeButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(0, 30), "AGREE", controller, nameof(AdsConsentFirstController.On_consentokMainbutton), UiKit.GoodColor);
-        var close = UiKit.Button("PrivacyCloseButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(220, 60), new Vector2(240, 30), "CLOSE", controller, nameof(AdsConsentFirstController.On_consentokMainbutton));
+        var privacy = UiKit.Dialog("PrivacyPanel", canvas, new Vector2(900, 470), PrivacyTitle, UiKit.Accent, "", out var pBox);
+        UiKit.Label("PrivacyText", pBox.Transform, new Vector2(0.5f, 1f), new Vector2(820, 120), new Vector2(0, -84), PrivacyText, 23);
+        var status = privacy.AddComponent<PrivacyStatus>();
+        status.State = UiKit.Label("PrivacyState", pBox.Transform, new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -210), "", 23, TextAnchor.MiddleCenter, UiKit.Accent);
+        status.Confirmation = UiKit.Label("PrivacyConfirmation", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(820, 36), new Vector2(0, 100), "", 23, TextAnchor.MiddleCenter, UiKit.GoodTitle);
+        var choices = new (string Name, string Caption, string Operation, Color Colour)[]
+        {
+            ("WithdrawButton", "WITHDRAW", nameof(AdsConsentFirstController.On_withdraw), UiKit.DangerColor),
+            ("PlainAdsButton", "NOT PERSONALISED", nameof(AdsConsentFirstController.On_consentokNotPersonalised), UiKit.ButtonColor),
+            ("AgreeButton", "PERSONALISED", nameof(AdsConsentFirstController.On_consentokMainbutton), UiKit.GoodColor),
+        };
+        for (int c = 0; c < choices.Length; c++)
+        {
+            var choice = UiKit.Button(choices[c].Name, pBox.Transform, new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(-330 + c * 220, 30), choices[c].Caption, controller, choices[c].Operation, choices[c].Colour, fontSize: 20);
+            choice.OnClick.AddBinding(status, nameof(PrivacyStatus.Confirm));
+        }
+        var close = UiKit.Button("PrivacyCloseButton", pBox.Transform, new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(330, 30), "CLOSE", controller, nameof(AdsConsentFirstController.On_consentokMainbutton), fontSize: 20);
         close.OnClick.RemoveAllBindings();
         close.OnClick.AddListener(() => privacy.SetActive(false));
         var policyAd = privacy.AddComponent<PrivacyPolicyAd>();

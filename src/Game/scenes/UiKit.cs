@@ -103,6 +103,8 @@ public static class UiKit
         dim.Color = Backdrop;
         var boxImage = Image(name + "Box", root.Transform, new Vector2(0.5f, 0.5f), size, Vector2.Zero, PanelColor);
         box = boxImage.GetComponent<RectTransform>()!;
+        // Whole at any window size and interface scale: a box too large for the window is drawn smaller.
+        box.FitInParent = true;
         Image(name + "Band", boxImage.Transform, new Vector2(0.5f, 1f), new Vector2(size.X, 6f), Vector2.Zero, titleColor);
         Label(name + "Title", boxImage.Transform, new Vector2(0.5f, 1f), new Vector2(size.X - 40f, 60f), new Vector2(0f, -22f), title, 40,
             TextAnchor.MiddleCenter, titleText ?? titleColor);

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Vehicle;
 
 /// <summary>A flying bike that travels straight along its root's facing at 10 units per second, sliding along or
 /// stopping at obstacles as its character controller resolves them.</summary>
+[FixedName]
 public class BikeflyContrloler : Behaviour
 {
     private static readonly RunValue<bool> _bike_trans_checkRun = new(false);

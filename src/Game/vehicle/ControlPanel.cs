@@ -1,8 +1,8 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.Controls;
+using Ironshift.Game.Platform;
 
 namespace Ironshift.Game.Vehicle;
 
@@ -11,6 +11,7 @@ namespace Ironshift.Game.Vehicle;
 /// it through <see cref="KeyPressed"/>. Joystick commands come first, the keys' after them, so a key wins over the
 /// stick on the same axis. The list handed out is a buffer reused on every step: read it during the call.
 /// </summary>
+[FixedName]
 public class ControlPanel : Behaviour
 {
     public AudioSource? MusicSound;

@@ -13,6 +13,7 @@ namespace Ironshift.Game.Vehicle;
 /// where the rig is. While the player flies, the scene's ground cars are hidden and frozen. The scene binds
 /// <see cref="ActiveFly"/>, <see cref="DeactiveFly"/>, <see cref="ShowBtn"/> and <see cref="ClearBtn"/> to buttons.
 /// </summary>
+[FixedName]
 public class FlyingHelicopter_Controller : Behaviour
 {
     public GameObject? DrivingCanvas;
@@ -27,7 +28,10 @@ public class FlyingHelicopter_Controller : Behaviour
     public GameObject? Canv2;
     public List<GameObject> Cars = new();
     public Text? Timer;
+    [FixedName]
+#pragma warning disable CS0169 // a field of the controller's fixed face, which nothing reads
     private float Clock;
+#pragma warning restore CS0169
     public GameObject? cammm;
 
     protected override void Start()

@@ -15,8 +15,10 @@ namespace Ironshift.Game.Vehicle;
 /// the morph model is hidden and the target form comes up with its own controls and camera. The scene binds
 /// <see cref="TransformIt_C"/> (started as a timed routine) and <see cref="TransFormBack"/> to its buttons.
 /// </summary>
+[FixedName]
 public class FlyingHelicopter_Transformation : Behaviour
 {
+    [LiveOrNull]
     public static FlyingHelicopter_Transformation? instance
     {
         get => InstanceSlot<FlyingHelicopter_Transformation>.Value;

@@ -39,7 +39,7 @@ public sealed class GroundForm : Behaviour
         {
             Vehicle.TransformedObj.Transform.SetPositionAndRotation(t.Position, upright);
             Vehicle.TransformedObj.SetActive(true);
-            Vehicle.Controls?.SetActive(true);
+            Vehicle.Controls.OrNull()?.SetActive(true);
         }
         else if (Robot != null)
         {
@@ -55,10 +55,10 @@ public sealed class GroundForm : Behaviour
         _away = true;
         if (_vehicle)
         {
-            Vehicle?.TransformedObj?.SetActive(false);
-            Vehicle?.Controls?.SetActive(false);
+            Vehicle?.TransformedObj.OrNull()?.SetActive(false);
+            Vehicle?.Controls.OrNull()?.SetActive(false);
         }
-        else Robot?.SetActive(false);
+        else Robot.OrNull()?.SetActive(false);
     }
 
     private static void Show(GameObject? form, Transform at)

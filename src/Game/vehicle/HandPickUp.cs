@@ -10,6 +10,7 @@ namespace Ironshift.Game.Vehicle;
 /// component keeps), and when the throw animation on the robot's layer 2 passes 21 % the copy is let go and hurled
 /// along the robot's facing; a thrown copy removes itself once it has settled (<see cref="ThrownCar"/>).
 /// </summary>
+[FixedName]
 public class HandPickUp : Behaviour
 {
     public Animator? ParentAnim;
@@ -26,7 +27,7 @@ public class HandPickUp : Behaviour
         var struck = c.AttachedRigidbody != null ? c.AttachedRigidbody.GameObject : c.GameObject;
         if (!struck.CompareTag(TrafficCarTag)) return;
         var traffic = struck.GetComponent<TrafficCar>();
-        var replacement = traffic?.Replacement;
+        var replacement = traffic.OrNull()?.Replacement;
         if (replacement == null) return;
         var copy = Instantiate(replacement, struck.Transform.Position, struck.Transform.Rotation);
         Car = copy;

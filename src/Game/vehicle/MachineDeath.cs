@@ -13,22 +13,23 @@ public sealed class MachineDeath : Behaviour
     public Transform? Body()
     {
         var k = Keys;
-        var p = k?.Transformation;
+        var p = k.OrNull()?.Transformation;
         if (k == null || p == null) return null;
         switch (k.State)
         {
-            case MachineState.Air: return k.Helicopter?.Transform;
+            case MachineState.Air: return k.Helicopter.OrNull()?.Transform;
             case MachineState.Morphing: if (p.GenericObj != null && p.GenericObj.ActiveSelf) return p.GenericObj.Transform; break;
             case MachineState.Vehicle:
-                if ((uint)p.CurrentId < (uint)p.TransformedList.Length) return p.TransformedList[p.CurrentId].TransformedObj?.Transform;
+                if ((uint)p.CurrentId < (uint)p.TransformedList.Length) return p.TransformedList[p.CurrentId].TransformedObj.OrNull()?.Transform;
                 break;
         }
-        return k.Robot?.Transform;
+        return k.Robot.OrNull()?.Transform;
     }
 
+    [FixedName]
     public void OnDead()
     {
-        var robot = Keys?.Robot;
+        var robot = Keys.OrNull()?.Robot;
         if (robot == null || !robot.GameObject.ActiveInHierarchy || robot.dead) return;
         robot.die();
         GetComponent<Ironshift.Game.Combat.DamageManager2>()?.ShowDeathFor(robot.DeathShown);

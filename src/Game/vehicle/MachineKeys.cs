@@ -101,7 +101,7 @@ public sealed class MachineKeys : Behaviour
         {
             var p = Transformation;
             if (p == null || (uint)p.CurrentId >= (uint)p.Player_Selection.Length) return null;
-            return p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot?.GetComponent<MyThirdPersonCharacter>();
+            return p.Player_Selection[p.CurrentId].GetComponent<GroundForm>()?.Robot.OrNull()?.GetComponent<MyThirdPersonCharacter>();
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class MachineKeys : Behaviour
     {
         get
         {
-            var a = Robot?.m_Animator;
+            var a = Robot.OrNull()?.m_Animator;
             return a != null && a.GetCurrentStateInfo(2).IsName("car pick");
         }
     }
@@ -122,6 +122,10 @@ public sealed class MachineKeys : Behaviour
         if (c == null || State != MachineState.Robot || !RobotCanAct() || Holding) return;
         var a = c.m_Animator;
         if (a == null || a.GetCurrentStateInfo(0).IsName("CarPickUp")) return;
+        // Only for a car within reach, as the pick-up button shows only then: a grab at nothing would leave the
+        // arms up with nothing to throw.
+        var panel = c.GetComponent<UIControlsHandler>();
+        if (panel != null && panel.EnableCarCheck && panel.IsActiveAndEnabled && !panel.CarInReach) return;
         a.CrossFade("CarPickUp", 0.15f, 0);
     }
 
@@ -152,7 +156,7 @@ public sealed class MachineKeys : Behaviour
         }
         _descending = false;
         input.SetAxis(GameBindings.V1, 0f);
-        Flight?.DeactiveFly();
+        Flight.OrNull()?.DeactiveFly();
     }
 
     protected override void OnDisable()
@@ -177,9 +181,7 @@ public sealed class MachineKeys : Behaviour
         var a = c.m_Animator;
         if (a == null) return false;
         var body = a.GetCurrentStateInfo(0);
-        if (body.IsName("CarPickUp") || body.IsName("CarThrow")) return true;
-        var arms = a.GetCurrentStateInfo(2);
-        return arms.IsName("car pick") || arms.IsName("car throw");
+        return body.IsName("CarPickUp") || body.IsName("CarThrow");
     }
 }
 

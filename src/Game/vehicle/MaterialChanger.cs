@@ -7,6 +7,7 @@ namespace Ironshift.Game.Vehicle;
 /// <summary>Recolours the shared helicopter-body and car-body materials for the selected machine when it starts, so
 /// every model painted with them changes at once (indices 0 to 6; any other index changes nothing), and logs the
 /// index.</summary>
+[FixedName]
 public class MaterialChanger : Behaviour
 {
     public Material? RobotbodyYellow, RobotbodyGreen, RobotbodyRed, RobotbodyBlue, RobotbodyLightblue, Robotbodyblckred, MainroboBody;

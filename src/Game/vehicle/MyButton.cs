@@ -9,6 +9,7 @@ namespace Ironshift.Game.Vehicle;
 /// when asked, so the component does nothing on its own each frame. A press is reported as a down edge during
 /// exactly one frame, the one after the frame in which it was recorded; a release likewise.
 /// </summary>
+[FixedName]
 public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     private bool state;

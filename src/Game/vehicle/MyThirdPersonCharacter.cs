@@ -14,6 +14,7 @@ namespace Ironshift.Game.Vehicle;
 /// It also spawns the jump effects, arms the kick volume when a kick starts, and loses the mission when the robot
 /// dies (<see cref="die"/>, bound to the death animation or called by the damage handler).
 /// </summary>
+[FixedName]
 public class MyThirdPersonCharacter : Behaviour
 {
     public CharaterModes CharacterMode = CharaterModes.Adventure;
@@ -300,6 +301,7 @@ public class MyThirdPersonCharacter : Behaviour
         if (FObj != null) RemoveTrail();
     }
 
+    [FixedName]
     public void PickTheCar()
     {
         carPick = true;
@@ -310,10 +312,10 @@ public class MyThirdPersonCharacter : Behaviour
 
     public void die()
     {
-        m_Animator?.SetTrigger("Dead");
+        m_Animator.OrNull()?.SetTrigger("Dead");
         dead = true;
         var input = GetComponent<MyThirdPersonUserControl>();
-        var weapons = input?.WC;
+        var weapons = input.OrNull()?.WC;
         if (input != null) Destroy(input);
         Destroy(this);
         if (weapons != null) weapons.Enabled = false;

@@ -12,6 +12,7 @@ namespace Ironshift.Game.Vehicle;
 /// movement vector and the action flags to the character every physics step. The robot is always in combat mode
 /// in play: this sets it, and arms the weapon controller, every frame.
 /// </summary>
+[FixedName]
 public class MyThirdPersonUserControl : Behaviour
 {
     public MyThirdPersonCharacter? m_Character;

@@ -1,6 +1,8 @@
+using Ironshift.Engine.Core;
 namespace Ironshift.Game.Vehicle;
 
 /// <summary>The flight commands the control panel hands the helicopter each physics step.</summary>
+[FixedName]
 public enum PressedKeyCode
 {
     SpeedUpPressed = 0,

@@ -6,6 +6,7 @@ namespace Ironshift.Game.Vehicle;
 
 /// <summary>Dresses a robot whose body is one skinned mesh in the colour set of the selected machine, once, when
 /// it starts (indices 0 to 5; any other index leaves the robot as built).</summary>
+[FixedName]
 public class RobotMaterial : Behaviour
 {
     public List<Material> materials = new();

@@ -7,6 +7,7 @@ namespace Ironshift.Game.Vehicle;
 /// <summary>Dresses a robot with one skinned mesh and the four rigid parts of its vehicle form in the colour sets of
 /// the selected machine, once, when it starts (indices 0 to 5; any other index leaves it as built). The fourth part
 /// takes the first part's set.</summary>
+[FixedName]
 public class RobotMaterial1 : Behaviour
 {
     public List<Material> materials = new(), material1 = new(), material2 = new(), material3 = new(), material4 = new();

@@ -11,6 +11,7 @@ namespace Ironshift.Game.Vehicle;
 /// and kick buttons show only while a car lies under the robot's reach (two probes straight down). It only shows
 /// and hides the buttons; what each does is bound to its input name. Keys and pad keep working whatever it shows.
 /// </summary>
+[FixedName]
 public class UIControlsHandler : Behaviour
 {
     public Animator? Anim;
@@ -34,6 +35,12 @@ public class UIControlsHandler : Behaviour
     public const float PickupReach = 7f, KickReach = 6f;
 
     private bool Armed => CharacterInput != null && CharacterInput.armed > 0;
+
+    /// <summary>True while the pick-up probe finds a car under the robot's reach (as of the last frame).</summary>
+    public bool CarInReach { get; private set; }
+
+    /// <summary>True while the robot has a hand and it holds nothing.</summary>
+    public bool HandEmpty => Character.OrNull()?.HandCollider.OrNull()?.GetComponent<HandPickUp>() is { Car: null };
 
     protected override void Start() { }
 
@@ -68,7 +75,8 @@ public class UIControlsHandler : Behaviour
         if (layer2.IsName("car pick") || layer2.IsName("car throw")) Hide(Gunbtn);
         else if (!armed) Show(Gunbtn);
 
-        if (layer2.IsName("car pick") && layer2.NormalizedTime > 0.9f) Show(CarThrowBtn);
+        // The throw button needs a car in the hand: a grab that closed on nothing leaves nothing to throw.
+        if (layer2.IsName("car pick") && layer2.NormalizedTime > 0.9f && !HandEmpty) Show(CarThrowBtn);
         if (layer2.IsName("car throw") && layer2.NormalizedTime > 0.9f)
         {
             Log.Info("got-");
@@ -86,7 +94,8 @@ public class UIControlsHandler : Behaviour
         var up = t.Up;
         var forward = t.Forward;
         var pick = position + right * offsetForPickup.X + up * offsetForPickup.Y + forward * offsetForPickup.Z;
-        if (Physics.Raycast(pick, -up, PickupReach, CarLayer.Value))
+        CarInReach = Physics.Raycast(pick, -up, PickupReach, CarLayer.Value);
+        if (CarInReach)
         {
             if (!armed) Show(CarPickBtn);
         }

@@ -68,4 +68,25 @@ public class FrameTimingsTests
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ironshift.sln"))) dir = dir.Parent;
         return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
     }
+
+    [Theory]
+    // time scale, real frame time, slow
+    [InlineData(1f, 1f / 60f, false)]
+    [InlineData(1f, 1f / 3f, false)]        // at the frame-time cap, every owed step fits
+    [InlineData(1f, 0.5f, true)]            // over the frame-time cap: the clocks take only 1/3 s
+    [InlineData(3f, 1f / 3f, true)]         // a second of game time owed: more steps than the step cap
+    [InlineData(0f, 0.5f, true)]            // paused, but the frame itself was too long
+    public void A_frame_that_cannot_keep_up_says_so_and_the_frame_profile_counts_it(float timeScale, float realDt, bool slow)
+    {
+        using var f = new EngineFixture();
+        var profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(f.Context);
+        f.Context.Time.TimeScale = timeScale;
+        f.Context.Tick(realDt);
+        Assert.Equal(slow, f.Context.LastFrameTimings.RunningSlowly);
+        profile.Record(f.Context.LastFrameTimings, default);
+        f.Context.Tick(1f / 60f);                                   // the next ordinary frame is not slow
+        Assert.False(f.Context.LastFrameTimings.RunningSlowly);
+        profile.Record(f.Context.LastFrameTimings, default);
+        Assert.Equal(slow ? 1 : 0, profile.SlowFrames);
+    }
 }

@@ -268,6 +268,23 @@ public class LifecycleTests
         protected internal override void Update() { if (Victim != null) EngineObject.Destroy(Victim); }
     }
 
+    [Fact]
+    public void CallbackFailingEveryFrame_IsLoggedOncePerObjectAndCallback_ThenWithItsCountAtPowersOfTen()
+    {
+        using var f = new EngineFixture(rethrow: false);
+        var bad = new GameObject("bad").AddComponent<ThrowsOnUpdate>();
+        var other = new GameObject("other").AddComponent<ThrowsOnUpdate>();
+        f.Step(600);
+        var lines = f.Context.Log.Entries.Where(e => e.Level == Diagnostics.LogLevel.Error && e.Message.Contains("ThrowsOnUpdate.Update on \"bad\"")).Select(e => e.Message).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Equal("ThrowsOnUpdate.Update on \"bad\" failed: InvalidOperationException: boom", lines[0]);
+        Assert.Contains("failed again: 10 times in all", lines[1]);
+        Assert.Contains("failed again: 100 times in all", lines[2]);
+        Assert.Equal(600, f.Context.CallbackFailures(bad, nameof(Behaviour.Update)));
+        Assert.Equal(600, f.Context.CallbackFailures(other, nameof(Behaviour.Update)));   // each object counts its own
+        Assert.Equal(0, f.Context.CallbackFailures(bad, nameof(Behaviour.LateUpdate)));
+    }
+
     private sealed class SpawnOnce : Behaviour
     {
         public List<string>? Calls;

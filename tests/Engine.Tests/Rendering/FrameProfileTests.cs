@@ -25,6 +25,7 @@ public class FrameProfileTests
         Assert.Equal(1.0, figures.PhysicsMs, 6);
         Assert.Equal(7.0, figures.DrawMs, 6);
         Assert.Equal(200, figures.DrawCalls);
+        Assert.Equal(300, figures.MostDrawCalls);
         Assert.Equal(5000, figures.Triangles);
         Assert.Equal(10.0, figures.Fps, 3);
         for (int i = 6; i <= 10; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
@@ -33,7 +34,7 @@ public class FrameProfileTests
         profile.LogEachSecond = true;
         for (int i = 11; i <= 22; i++) profile.Record(2.0, 1.0, new RenderStats(100, 5000, 10, 7.0), At(i * 0.1));
         var line = Assert.Single(lines);
-        Assert.Equal("Frame profile: 10.00 ms a frame (10 fps): logic 2.00 ms, physics 1.00 ms, drawing 7.00 ms; 100 draw calls, 5000 triangles", line);
+        Assert.Equal("Frame profile: 10.00 ms a frame (10 fps): logic 2.00 ms, physics 1.00 ms, drawing 7.00 ms; 100 draw calls, 5000 triangles (at most 100 calls in a frame)", line);
     }
 
     [Theory]
@@ -72,6 +73,22 @@ public class FrameProfileTests
         for (int i = 0; i < 20; i++) profile.Record(1.0, 1.0, new RenderStats(100, 5000, 10, 2.0), At(i * 0.01));
         Assert.Empty(lines);
         profile.Finish();
-        Assert.Equal("Frame profile: 4.00 ms a frame (100 fps): logic 1.00 ms, physics 1.00 ms, drawing 2.00 ms; 100 draw calls, 5000 triangles", Assert.Single(lines));
+        Assert.Equal("Frame profile: 4.00 ms a frame (100 fps): logic 1.00 ms, physics 1.00 ms, drawing 2.00 ms; 100 draw calls, 5000 triangles (at most 100 calls in a frame)", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_stretch_with_slow_frames_names_them_in_its_line_and_one_without_says_nothing_of_them()
+    {
+        using var f = new EngineFixture();
+        var profile = FrameProfile.Of(f.Context);
+        profile.LogEachSecond = true;
+        var lines = new List<string>();
+        f.Context.Log.LineWritten += e => { if (e.Message.StartsWith("Frame profile: ", StringComparison.Ordinal)) lines.Add(e.Message); };
+        for (int i = 0; i <= 10; i++) profile.Record(1.0, 1.0, default, At(i * 0.1), slow: i is 3 or 4);
+        for (int i = 11; i <= 21; i++) profile.Record(1.0, 1.0, default, At(i * 0.1));
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith("; 2 slow frames (over the frame-time or step cap)", lines[0]);
+        Assert.DoesNotContain("slow", lines[1]);
+        Assert.Equal(2, profile.SlowFrames);
     }
 }

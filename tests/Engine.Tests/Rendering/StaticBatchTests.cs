@@ -225,19 +225,24 @@ public class StaticBatchTests
         using var f = new EngineFixture();
         var glass = new Material("Glass", new Color(1, 1, 1, 0.4f), Material.TransparentShader);
         for (int i = 0; i < 30; i++) Box("Crate" + i, new Vector3(i - 15, 0.5f, 20), i % 3 == 0 ? Brick : Stone, isStatic: false);
+        var smoke = new Material("Smoke", new Color(0.5f, 0.5f, 0.5f, 0.4f), Material.TransparentShader);
         for (int i = 0; i < 4; i++) Box("Pane" + i, new Vector3(i, 2f, 15 + i), glass, isStatic: false);
+        Box("Puff", new Vector3(1.5f, 2f, 16.5f), smoke, isStatic: false);
         f.Step();
         var view = Looking(Vector3.UnitZ);
 
         var on = Draw(f.Context, view);
-        // stone, brick, then each transparent pane alone (far to near)
-        Assert.Equal(2 + 4, on.Batches.Length);
-        Assert.Equal(new[] { 1, 1, 1, 1, 10, 20 }, on.Batches.ToArray().Select(b => b.Count).Order());
-        var panes = on.Batches.ToArray().Where(b => ReferenceEquals(b.Material, glass)).Select(b => on.Matrices[b.First].M43).ToArray();
-        Assert.Equal(panes.OrderDescending(), panes);
+        // stone, brick, then far to near: the two far panes in one draw, the puff between them and the near two,
+        // the near panes in one draw
+        Assert.Equal(2 + 3, on.Batches.Length);
+        Assert.Equal(new[] { 1, 2, 2, 10, 20 }, on.Batches.ToArray().Select(b => b.Count).Order());
+        var transparent = on.Batches.ToArray().Where(b => b.Queue >= 2500).ToArray();
+        Assert.Equal(new[] { glass, smoke, glass }, transparent.Select(b => b.Material));
+        var depths = transparent.SelectMany(b => Enumerable.Range(b.First, b.Count)).Select(i => on.Matrices[i].M43).ToArray();
+        Assert.Equal(depths.OrderDescending(), depths);
 
         var off = Draw(f.Context, view, batching: false);
-        Assert.Equal(34, off.Batches.Length);
+        Assert.Equal(35, off.Batches.Length);
         Assert.Equal(on.Triangles, off.Triangles);
     }
 

@@ -15,6 +15,9 @@ public class InputScriptTests
     [InlineData("1 call GameManager", "line 1: 'GameManager' is not CLASS.OPERATION")]
     [InlineData("1 send Player ApplyDamage ten", "line 1: 'ten' is not an integer")]
     [InlineData("1 quit now", "line 1: 'quit' takes nothing")]
+    [InlineData("1 pad Z tap", "line 1: unknown pad button or axis 'Z'")]
+    [InlineData("1 pad LeftY far", "line 1: 'far' is not a number")]
+    [InlineData("1 mouse 4", "line 1: 'mouse' takes DX DY")]
     public void BadLines_AreErrorsNamingTheirLine(string line, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse(new[] { line }));
@@ -104,6 +107,54 @@ public class InputScriptTests
             if (f.Context.Input.GetKey(KeyCode.W)) held++;
         }
         Assert.InRange(held, 22, 26);   // 0.4 s at 60 frames a second
+    }
+
+    /// <summary>A window's poll with no pad plugged in and a still mouse, every frame.</summary>
+    private sealed class NoPadStillMouse : IInputSource
+    {
+        public void Poll(InputState input, ScreenState screen)
+        {
+            input.GamepadConnected = false;
+            for (int i = 0; i <= (int)GamepadAxis.RightTrigger; i++) input.SetGamepadAxis((GamepadAxis)i, 0f);
+            for (int i = 0; i <= (int)GamepadButton.DpadRight; i++) input.SetGamepadButton((GamepadButton)i, false);
+        }
+    }
+
+    [Fact]
+    public void The_scripted_pad_and_mouse_play_through_the_device_poll_as_a_player_would()
+    {
+        using var f = new EngineFixture();
+        f.Context.InputSource = new NoPadStillMouse();
+        f.Context.Input.MouseSensitivity = 2f;
+        f.Context.Input.InvertLook = true;
+        new InputScriptRunner(InputScriptParser.Parse(new[]
+        {
+            "0.1 pad LeftY 0.75", "0.1 pad A tap", "0.1 mouse 3 1", "0.2 pad X down", "0.5 pad X up", "0.5 pad LeftY 0", "0.5 mouse 0 0",
+            "0.7 pad B tap",
+        })).Attach(f.Context);
+        int aDowns = 0, xHeld = 0, moved = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            var input = f.Context.Input;
+            if (input.GetGamepadButtonDown(GamepadButton.A)) aDowns++;
+            if (input.GetGamepadButton(GamepadButton.X)) xHeld++;
+            if (input.MouseDelta != System.Numerics.Vector2.Zero)
+            {
+                moved++;
+                Assert.Equal(new System.Numerics.Vector2(6f, -2f), input.MouseDelta);   // sensitivity and inversion applied
+            }
+            if (i == 20)
+            {
+                Assert.True(input.GamepadConnected);
+                Assert.Equal(0.75f, input.GetGamepadAxis(GamepadAxis.LeftY));
+            }
+        }
+        Assert.Equal(1, aDowns);
+        Assert.InRange(xHeld, 17, 19);     // 0.3 s
+        Assert.InRange(moved, 23, 25);     // 0.4 s
+        Assert.Equal(0f, f.Context.Input.GetGamepadAxis(GamepadAxis.LeftY));
+        Assert.Equal(InputDevice.Gamepad, f.Context.Input.LastDevice);   // the pad was the last used
     }
 
     [Fact]

@@ -73,4 +73,62 @@ public class PreferencesFaultTests
         Assert.Single(dir.DamagedCopies());
         Assert.Equal(300, dir.Open().Store.GetInt("Coins"));
     }
+
+    [Theory]
+    [InlineData("preferences")]
+    [InlineData("settings")]
+    public void No_single_bit_flip_of_a_real_file_stops_the_store_from_opening_and_the_next_open_is_clean(string kind)
+    {
+        using var dir = new StoreFolder();
+        var writer = new PreferencesStore(dir.Prefs, StoreFolder.QuietLog(), kind);
+        using (writer.Change())
+        {
+            var (ints, texts) = kind == "settings"
+                ? (new[] { ("audio.master", 80), ("window.width", 1600), ("window.height", 900), ("window.x", -12), ("ui.scale", 110) },
+                   new[] { ("window.mode", "windowed"), ("keys.Fire", "Mouse Left, Right Ctrl") })
+                : (new[] { ("Coins", 900), ("level_number", 3), ("compare", 3), ("Player0", 1), ("Gun1", 1), ("ConsentAd", 1) },
+                   new[] { ("GameId", "Ironshift/") });
+            foreach (var (key, value) in ints) writer.SetInt(key, value);
+            foreach (var (key, value) in texts) writer.SetString(key, value);
+        }
+        byte[] real = File.ReadAllBytes(dir.Prefs);
+        var stopped = new List<string>();
+        for (int bit = 0; bit < real.Length * 8; bit++)
+        {
+            foreach (var entry in Directory.GetFileSystemEntries(dir.Path)) File.Delete(entry);
+            byte[] flipped = (byte[])real.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(dir.Prefs, flipped);
+            try
+            {
+                new PreferencesStore(dir.Prefs, StoreFolder.QuietLog(), kind).SetInt("Coins", 1);
+                var log = StoreFolder.QuietLog();
+                _ = new PreferencesStore(dir.Prefs, log, kind);
+                if (StoreFolder.Warnings(log).Length > 0) stopped.Add($"bit {bit}: reopened with {StoreFolder.Warnings(log)[0]}");
+            }
+            catch (Exception e)
+            {
+                stopped.Add($"bit {bit}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        Assert.True(stopped.Count == 0, $"{stopped.Count} of {real.Length * 8} flips: " + string.Join(" | ", stopped.Take(5)));
+    }
+
+    [Fact]
+    public void A_folder_in_the_backups_place_is_set_aside_and_writing_goes_on()
+    {
+        using var dir = new StoreFolder();
+        File.WriteAllText(dir.Prefs, Live);
+        Directory.CreateDirectory(dir.Backup);
+
+        var (store, log) = dir.Open();
+        Assert.Contains("not a regular file", Assert.Single(StoreFolder.Warnings(log)));
+        store.SetInt("Coins", 600);
+        store.SetInt("Coins", 700);
+
+        Assert.True(Directory.Exists(Assert.Single(dir.DamagedCopies())));
+        Assert.Equal(700, dir.Open().Store.GetInt("Coins"));
+        Assert.Equal(600, new PreferencesStore(dir.Backup, StoreFolder.QuietLog()).GetInt("Coins"));
+        Assert.Single(StoreFolder.Warnings(log));
+    }
 }

@@ -153,34 +153,51 @@ public class PreferencesStoreTests
         Assert.Empty(StoreFolder.Warnings(log));
     }
 
-    public static TheoryData<string, string, bool> DamagedFiles()
+    /// <summary>
+    /// Files that cannot be read back as a store, one for each way the reader can fail on them: not JSON (the reader's
+    /// own errors), not UTF-8 (bytes it cannot transcode, in a key or a value), text that is not valid Unicode (lone
+    /// surrogate halves written as escapes), nesting deeper than a store has, and the wrong shape.
+    /// </summary>
+    public static TheoryData<string, byte[], bool> DamagedFiles()
     {
-        var cases = new TheoryData<string, string, bool>();
-        var files = new (string Name, string Text)[]
+        var cases = new TheoryData<string, byte[], bool>();
+        static byte[] Text(string s) => Encoding.UTF8.GetBytes(s);
+        static byte[] Bytes(string before, byte[] middle, string after) => [.. Text(before), .. middle, .. Text(after)];
+        var files = new (string Name, byte[] Bytes)[]
         {
-            ("garbage", "\u0001\u0002 not json at all \u00ff"),
-            ("truncated", "{\"int\": {\"Coins\": 500, \"level_num"),
-            ("array at top", "[1, 2, 3]"),
-            ("int map is an array", "{\"int\": [1, 2], \"text\": {}}"),
-            ("text map is a string", "{\"int\": {\"Coins\": 500}, \"text\": \"GameId\"}"),
-            ("empty", ""),
-            ("whitespace", "  \n "),
+            ("garbage", Text("\u0001\u0002 not json at all \u00ff")),
+            ("truncated", Text("{\"int\": {\"Coins\": 500, \"level_num")),
+            ("array at top", Text("[1, 2, 3]")),
+            ("int map is an array", Text("{\"int\": [1, 2], \"text\": {}}")),
+            ("text map is a string", Text("{\"int\": {\"Coins\": 500}, \"text\": \"GameId\"}")),
+            ("empty", Text("")),
+            ("whitespace", Text("  \n ")),
+            ("bad UTF-8 in a text", Bytes("{\"int\":{\"Coins\":900},\"text\":{\"GameId\":\"Ironshi", [0xE6], "t/\"}}")),
+            ("bad UTF-8 in a key", Bytes("{\"int\":{\"Co", [0xFF, 0xFE], "ins\":900},\"text\":{}}")),
+            ("overlong UTF-8", Bytes("{\"int\":{\"Coins\":900},\"text\":{\"GameId\":\"", [0xC0, 0xAF], "\"}}")),
+            ("UTF-8 encoded surrogate", Bytes("{\"int\":{},\"text\":{\"GameId\":\"", [0xED, 0xA0, 0x80], "\"}}")),
+            ("UTF-16 file", Encoding.Unicode.GetBytes("{\"int\":{\"Coins\":900},\"text\":{}}")),
+            ("lone surrogate escape in a text", Text("{\"int\":{\"Coins\":900},\"text\":{\"GameId\":\"a\\ud800b\"}}")),
+            ("lone surrogate escape in a key", Text("{\"int\":{\"\\udc00\":900},\"text\":{}}")),
+            ("bad escape", Text("{\"int\":{},\"text\":{\"GameId\":\"\\x41\"}}")),
+            ("too deep", Text("{\"int\":{\"Coins\":900},\"text\":{},\"x\":" + new string('[', 40) + new string(']', 40) + "}")),
+            ("NUL byte", Bytes("{\"int\":{\"Coins\":9", [0x00], "00},\"text\":{}}")),
         };
-        foreach (var (name, text) in files)
+        foreach (var (name, bytes) in files)
         {
-            cases.Add(name, text, true);
-            cases.Add(name, text, false);
+            cases.Add(name, bytes, true);
+            cases.Add(name, bytes, false);
         }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void Damaged_file_is_set_aside_reported_and_replaced_by_the_backup_or_defaults(string name, string content, bool withBackup)
+    public void Damaged_file_is_set_aside_reported_and_replaced_by_the_backup_or_defaults(string name, byte[] content, bool withBackup)
     {
         _ = name;
         using var dir = new StoreFolder();
-        File.WriteAllText(dir.Prefs, content, new UTF8Encoding(false));
+        File.WriteAllBytes(dir.Prefs, content);
         if (withBackup) File.WriteAllText(dir.Backup, "{\"int\": {\"Coins\": 300, \"compare\": 2}, \"text\": {\"GameId\": \"g\"}}");
 
         var (store, log) = dir.Open();
@@ -189,7 +206,7 @@ public class PreferencesStoreTests
         Assert.Contains("damaged", warning);
         var aside = Assert.Single(dir.DamagedCopies());
         Assert.Contains(Path.GetFileName(aside), warning);
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Equal(withBackup ? 300 : 0, store.GetInt("Coins"));
         Assert.Equal(withBackup ? 2 : 0, store.GetInt("compare"));
         Assert.Equal(withBackup ? "g" : "", store.GetString("GameId"));

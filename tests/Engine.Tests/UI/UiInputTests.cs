@@ -89,6 +89,40 @@ public class UiInputTests : IDisposable
         Assert.False(_f.Context.Input.PointerOverUi);
     }
 
+    /// <summary>Counts the frames it runs.</summary>
+    public class Ticker : Behaviour
+    {
+        public int Frames;
+        protected internal override void Update() => Frames++;
+    }
+
+    [Fact]
+    public void A_nested_canvas_switched_off_hides_its_group_from_the_eye_and_the_pointer_while_its_behaviours_run()
+    {
+        var group = new GameObject("Group", _canvas.Transform);
+        var nested = group.AddComponent<Canvas>();
+        int clicks = 0;
+        var button = MakeButton("Grouped", new Vector2(200, 200), new Vector2(200, 100), group.Transform);
+        button.OnClick.AddListener(() => clicks++);
+        var ticker = button.GameObject.AddComponent<Ticker>();
+        var gun = new GameObject("Gun").AddComponent<Gun>();
+        var ui = _f.Context.GetService<UiSystem>();
+
+        nested.Enabled = false;
+        _f.Step();
+        Assert.DoesNotContain(ui.BuildDrawList(), e => e.Component.GameObject == button.GameObject);
+        ClickAt(200, 200);
+        Assert.Equal(0, clicks);
+        Assert.Equal(1, gun.Shots);                  // the click went to the game, not to a hidden button
+        Assert.True(ticker.Frames >= 3);
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        nested.Enabled = true;
+        ClickAt(200, 200);
+        Assert.Equal(1, clicks);
+        Assert.Contains(ui.BuildDrawList(), e => e.Component.GameObject == button.GameObject);
+    }
+
     [Fact]
     public void A_press_and_release_seen_within_one_frame_still_clicks()
     {

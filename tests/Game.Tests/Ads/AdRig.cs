@@ -4,6 +4,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Scenes;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Ads;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Ads;
 
@@ -43,9 +44,15 @@ public sealed class AdRig : IDisposable
 {
     public const float FrameTime = 0.02f;
 
-    public AdRig(IAdMediationService? service = null, SceneCatalog? scenes = null, string? dataFolder = null, bool withFacade = true)
+    /// <summary>Unless <paramref name="capped"/>, the house ads' interstitial cap is off, so each request shows.</summary>
+    public AdRig(IAdMediationService? service = null, SceneCatalog? scenes = null, string? dataFolder = null, bool withFacade = true, bool capped = false)
     {
-        Context = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        Context = GameRuntime.Create(RunSetup.Test with { Scenes = scenes ?? new SceneCatalog(), DataFolder = dataFolder });
+        if (!capped)
+        {
+            Context.Prefs.SetInt(InterstitialCap.FirstAfterSetting, 0);
+            Context.Prefs.SetInt(InterstitialCap.GapSetting, 0);
+        }
         Host = new HeadlessHost(Context, FrameTime);
         if (service != null) Context.GetService<AdMediation>().Service = service;
         if (withFacade)
@@ -63,6 +70,8 @@ public sealed class AdRig : IDisposable
     public void RunSeconds(float s) => Host.RunSeconds(s);
 
     public IReadOnlyList<string> Log => Context.Log.Messages;
+
+    public GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no active object \"{name}\"");
     public IEnumerable<LogEntry> Errors => Context.Log.Entries.Where(e => e.Level == LogLevel.Error);
 
     public void Dispose() => Context.Dispose();

@@ -6,6 +6,7 @@ using Ironshift.Game.Ads.Placing;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Ads;
@@ -13,13 +14,28 @@ namespace Ironshift.Game.Tests.Ads;
 /// <summary>The gameplay scene as built: its dialogs' placements and the commercial break reached in play.</summary>
 public class GamePlayAdsTests
 {
-    private static (EngineContext, HeadlessHost) Play()
+    /// <summary>The first break in these tests, sooner than the game's, so a test plays less.</summary>
+    private const float Break = 45f;
+
+    /// <summary>Level 5 with the interstitial cap off and the break <see cref="Break"/> seconds into play; with
+    /// <paramref name="calm"/> no enemy is about, so nothing fires at the player unless the test says so.</summary>
+    private static (EngineContext, HeadlessHost) Play(bool calm = true)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", 4);
+        ctx.Prefs.SetInt(InterstitialCap.FirstAfterSetting, 0);
+        ctx.Prefs.SetInt(InterstitialCap.GapSetting, 0);
         ctx.Scenes.LoadNow("GamePlay_New");
+        var breaks = EngineObject.FindObjectOfType<CommercialBreaks>()!;
+        Assert.Equal(GamePlayAds.FirstBreak, breaks.FirstAfter);
+        breaks.FirstAfter = Break;
         var host = new HeadlessHost(ctx, 1f / 50f);
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
+        if (calm)
+        {
+            EngineObject.FindObjectOfType<AISpawner>()!.GameObject.SetActive(false);
+            foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy")) enemy.SetActive(false);
+        }
         Click("PlayButton");
         host.Run(2);
         return (ctx, host);
@@ -42,8 +58,8 @@ public class GamePlayAdsTests
         var dialogs = FlyingGameDialogs.instance!;
         manager.addcall = 2;
 
-        Assert.True(host.RunUntil(() => dialogs.commercialpanel!.ActiveSelf, (int)((GamePlayAds.FirstBreak + 1) * 50)));
-        Assert.InRange(ctx.Time.GameTime, GamePlayAds.FirstBreak, GamePlayAds.FirstBreak + 2);
+        Assert.True(host.RunUntil(() => dialogs.commercialpanel!.ActiveSelf, (int)((Break + 1) * 50)));
+        Assert.InRange(ctx.Time.GameTime, Break, Break + 2);
         Assert.Equal(AdPlacements.CommercialBreak, house.InterstitialPlacement);
         Assert.Equal(AdPlacements.CommercialBreak, house.BannerPlacement);
         Assert.True(ctx.Input.GameInputBlocked);
@@ -69,6 +85,31 @@ public class GamePlayAdsTests
     }
 
     [Fact]
+    public void The_commercial_break_waits_until_no_enemy_has_fired_at_the_player_for_ten_seconds_and_offers_no_video()
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var dialogs = FlyingGameDialogs.instance!;
+        var shots = ctx.GetService<Ironshift.Game.Platform.Weapons.AimedShots>();
+        // A fight runs past the break's time: a shot at the player every two seconds until five seconds after it.
+        float lastShot = -10f;
+        bool shown = false;
+        host.RunUntil(() =>
+        {
+            if (ctx.Time.GameTime - lastShot >= 2f) { shots.Note("Player"); lastShot = ctx.Time.GameTime; }
+            shown |= dialogs.commercialpanel!.ActiveSelf;
+            return ctx.Time.GameTime >= Break + 5f;
+        }, (int)((Break + 6f) * 50));
+        Assert.False(shown, "no break during the fight");
+        host.RunUntil(() => (shown |= dialogs.commercialpanel!.ActiveSelf) || ctx.Time.GameTime >= lastShot + UnderFire.Seconds - 0.2f, 11 * 50);
+        Assert.False(shown, $"no break {ctx.Time.GameTime - lastShot:0.00} s after the last shot");
+        Assert.True(host.RunUntil(() => dialogs.commercialpanel!.ActiveSelf, 50));
+        Assert.InRange(ctx.Time.GameTime - lastShot, UnderFire.Seconds, UnderFire.Seconds + 0.5f);
+        Assert.Null(GameObject.Find("WatchVideoButton"));
+        Assert.NotNull(GameObject.Find("CloseButton"));
+    }
+
+    [Fact]
     public void A_death_just_before_a_commercial_break_is_watched_to_its_end_with_no_break_and_no_ad()
     {
         var (ctx, host) = Play();
@@ -76,7 +117,7 @@ public class GamePlayAdsTests
         var house = AdMediation.House!;
         var dialogs = FlyingGameDialogs.instance!;
         // The break would come about 0.6 s after the machine goes down.
-        Assert.True(host.RunUntil(() => ctx.Time.GameTime >= GamePlayAds.FirstBreak - 0.1f, (int)((GamePlayAds.FirstBreak + 1) * 50)));
+        Assert.True(host.RunUntil(() => ctx.Time.GameTime >= Break - 0.1f, (int)((Break + 1) * 50)));
         Assert.False(dialogs.commercialpanel!.ActiveSelf);
         var hp = EngineObject.FindObjectOfType<PlayerCombat>()!.Health!;
         hp.ApplyDamage(hp.HP + 1);
@@ -125,7 +166,7 @@ public class GamePlayAdsTests
     [Fact]
     public void A_scene_opened_directly_still_gets_the_banner_its_screen_asked_for_before_the_facade_started()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Scenes.LoadNow("MainMenu");
         new HeadlessHost(ctx, 0.02f).Run(3);

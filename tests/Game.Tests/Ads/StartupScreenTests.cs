@@ -31,13 +31,14 @@ public sealed class StartupScreenTests : IDisposable
         public readonly AdRig Rig;
         public readonly AdsConsentFirstController Screen;
 
-        public Run(string dataFiles, string prefs, int? consent = null)
+        public Run(string dataFiles, string prefs, int? consent = null, int? personalised = null)
         {
             var scenes = new SceneCatalog().AddToBuildList(StartupScene.Name, StartupScene.Build).AddToBuildList("MainMenu", () => new GameObject("Menu"));
             Directory.CreateDirectory(prefs);
             Rig = new AdRig(scenes: scenes, dataFolder: prefs, withFacade: false);
             Rig.Context.Application.DataFilesPath = dataFiles;
             if (consent is int c) Rig.Context.Prefs.SetInt("ConsentAd", c);
+            if (personalised is int p) Rig.Context.Prefs.SetInt("ConsentPersonalised", p);
             Rig.Context.Scenes.LoadNow(StartupScene.Name);
             Screen = EngineObject.FindObjectOfType<AdsConsentFirstController>()!;
         }
@@ -99,16 +100,72 @@ public sealed class StartupScreenTests : IDisposable
         Assert.False(s.consentad_untickpanel.ActiveSelf);
         Assert.Equal(AdPlacements.Splash, AdMediation.House!.BannerPlacement);
 
-        // "LOADING" types from the moment the splash is up, a letter a second (not cut off by the consent panel).
+        // "LOADING" types from the moment the splash is up (not cut off by the consent panel), and is whole long
+        // before the splash goes.
         run.Rig.Step();
         var loading = s.UserSplash.Transform.Find("SplashLoading")!.GetComponent<Text>()!;
         Assert.Equal("L", loading.Value);
         run.Rig.RunSeconds(2.3f);
-        Assert.Equal("LOA", loading.Value);
+        Assert.Equal("LOADING", loading.Value);
         run.Rig.RunSeconds(3.55f);
         Assert.Equal(StartupScene.Name, run.Scene);
         run.Rig.RunSeconds(0.2f);
         Assert.Equal("MainMenu", run.Scene);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OK_stores_the_agreement_and_the_tick_as_personalisation_and_starts_the_service_again_with_it(bool ticked)
+    {
+        using var run = new Run(_dataFiles, _prefs);
+        var s = run.Screen;
+        Assert.True(run.UntilLoaded());
+        Assert.False(AdMediation.House!.UserConsent);
+        if (ticked) s.consentad_untickpanel!.Transform.Find("TickBox")!.GetComponent<Button>()!.Click();
+        int readyLines = run.Rig.Log.Count(l => l.StartsWith("House ads ready", StringComparison.Ordinal));
+        run.Rig.Object("OkButton").GetComponent<Button>()!.Click();
+        Assert.Equal(1, run.Rig.Context.Prefs.GetInt("ConsentAd"));
+        Assert.Equal(ticked ? 1 : 0, run.Rig.Context.Prefs.GetInt("ConsentPersonalised"));
+        Assert.Equal(ticked, AdMediation.House!.UserConsent);
+        Assert.Equal(readyLines + 1, run.Rig.Log.Count(l => l.StartsWith("House ads ready", StringComparison.Ordinal)));
+        Assert.Equal(AdPlacements.Splash, AdMediation.House.BannerPlacement);   // the splash's banner after the restart
+    }
+
+    [Fact]
+    public void The_privacy_panel_shows_the_stored_answer_and_confirms_each_change_which_the_service_hears_at_once()
+    {
+        Directory.CreateDirectory(_prefs);
+        using var run = new Run(_dataFiles, _prefs, consent: 1, personalised: 1);
+        run.Rig.Step();
+        Assert.True(AdMediation.House!.UserConsent);
+        run.Rig.Object("PrivacyButton").GetComponent<Button>()!.Click();
+        run.Rig.Step();
+        var state = run.Rig.Object("PrivacyState").GetComponent<Text>()!;
+        var confirmation = run.Rig.Object("PrivacyConfirmation").GetComponent<Text>()!;
+        Assert.Equal(PrivacyStatus.AgreedPersonalised, state.Value);
+        Assert.Equal("", confirmation.Value);
+
+        (string Button, int Agreed, int Personalised, string State, string Confirmed)[] steps =
+        {
+            ("WithdrawButton", 0, 0, PrivacyStatus.NotAgreed, PrivacyStatus.WithdrawnLine),
+            ("PlainAdsButton", 1, 0, PrivacyStatus.AgreedPlain, PrivacyStatus.PlainLine),
+            ("AgreeButton", 1, 1, PrivacyStatus.AgreedPersonalised, PrivacyStatus.PersonalisedLine),
+            ("WithdrawButton", 0, 0, PrivacyStatus.NotAgreed, PrivacyStatus.WithdrawnLine),
+        };
+        foreach (var step in steps)
+        {
+            run.Rig.Object(step.Button).GetComponent<Button>()!.Click();
+            run.Rig.Step();
+            Assert.Equal(step.Agreed, run.Rig.Context.Prefs.GetInt("ConsentAd"));
+            Assert.Equal(step.Personalised, run.Rig.Context.Prefs.GetInt("ConsentPersonalised"));
+            Assert.Equal(step.Personalised == 1, AdMediation.House!.UserConsent);
+            Assert.Equal(step.State, state.Value);
+            Assert.Equal(step.Confirmed, confirmation.Value);
+        }
+        run.Rig.RunSeconds(PrivacyStatus.ConfirmSeconds + 0.1f);
+        Assert.Equal("", confirmation.Value);
+        Assert.Equal(StartupScene.Name, run.Scene);   // the privacy panel holds the splash while it is up
     }
 
     [Fact]
@@ -160,10 +217,15 @@ public sealed class StartupScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("broken")]
-    [InlineData("huge")]
-    public void First_run_with_an_unusable_consent_picture_still_shows_the_panel_so_the_player_can_go_on(string fault)
+    [InlineData("missing", "no file")]
+    [InlineData("broken", "ends early")]
+    [InlineData("huge", "more than")]
+    [InlineData("crafted", "not a picture")]
+    [InlineData("declares 8192x8192", "8192x8192")]
+    [InlineData("named pipe", "named pipe")]
+    [InlineData("folder", "folder")]
+    [InlineData("link to a device", "device")]
+    public void First_run_with_an_unusable_consent_picture_still_shows_the_panel_so_the_player_can_go_on(string fault, string reason)
     {
         var path = Path.Combine(_dataFiles, "Ironshift", StartupPictures.ConsentUnticked);
         switch (fault)
@@ -173,10 +235,29 @@ public sealed class StartupScreenTests : IDisposable
             case "huge":
                 using (var f = File.OpenWrite(path)) f.SetLength(Engine.Networking.WebRequest.DefaultMaxBytes + 1);
                 break;
+            case "crafted":
+                // 23 bytes: a Huffman table whose values lie past the end of the file.
+                File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xC4, 0x00, 0x13, 0x00, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+                break;
+            case "declares 8192x8192":
+            {
+                var bytes = File.ReadAllBytes(path);
+                int sof = Enumerable.Range(2, bytes.Length - 3).First(i => bytes[i] == 0xFF && bytes[i + 1] is 0xC0 or 0xC2);
+                bytes[sof + 5] = bytes[sof + 7] = 0x20;
+                bytes[sof + 6] = bytes[sof + 8] = 0x00;
+                File.WriteAllBytes(path, bytes);
+                break;
+            }
+            case "named pipe":
+                File.Delete(path);
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            case "folder": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "link to a device": File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); break;
         }
         using var run = new Run(_dataFiles, _prefs);
         Assert.True(run.Until(() => run.Screen.consentad_untickpanel!.ActiveSelf));
-        Assert.Contains(run.Rig.Log, m => m.StartsWith("filenotfound") && m.Contains("ConsentS1.jpg"));
+        Assert.Contains(run.Rig.Log, m => m.StartsWith("filenotfound") && m.Contains("ConsentS1.jpg") && m.Contains(reason));
         run.Screen.On_consentokbutton();
         run.Rig.RunSeconds(6.1f);
         Assert.Equal("MainMenu", run.Scene);
@@ -219,7 +300,7 @@ public sealed class StartupScreenTests : IDisposable
         {
             var bytes = File.ReadAllBytes(Path.Combine(_dataFiles, "Ironshift", f));
             Assert.True(bytes.Length < 200 * 1024, $"{f} is {bytes.Length} bytes");
-            Assert.True(Engine.Imaging.Jpeg.TryDecode(bytes, out int w, out int h, out var px, out var why), why);
+            Assert.True(Engine.Imaging.PictureDecoder.TryDecode(bytes, out int w, out int h, out var px, out var why), why);
             Assert.Equal((StartupPictures.Width, StartupPictures.Height), (w, h));
             var drawn = StartupPictures.Draw(f).Pixels;
             double diff = 0;

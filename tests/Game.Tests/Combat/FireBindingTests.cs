@@ -2,8 +2,9 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Game.Combat;
-using Ironshift.Game.Platform;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Tests.Vehicle;
 using Ironshift.Game.Vehicle;
 
@@ -103,7 +104,7 @@ public class RocketReachTests
     /// <summary>Fires one rocket from the pods at the given frame rate and measures how far it flies in its life.</summary>
     internal static float Reach(float framesPerSecond)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Bindings = GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true });
         using var _ = ctx;
         var host = new HeadlessHost(ctx, 1f / framesPerSecond);
         new GameObject("Pool").AddComponent<WeaponPool>();

@@ -5,6 +5,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Dressing;
 
@@ -15,7 +16,7 @@ public sealed class DressingBehaviourTests : IDisposable
 
     private void Start(float frameTime, int screenHeight = 720)
     {
-        _ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight });
+        _ctx = GameRuntime.Create(RunSetup.Bare with { ScreenWidth = screenHeight * 16 / 9, ScreenHeight = screenHeight });
         _host = new HeadlessHost(_ctx, frameTime);
     }
 
@@ -50,6 +51,24 @@ public sealed class DressingBehaviourTests : IDisposable
         other.Value = "!" + other.Value;
         _host.RunSeconds(1.02f);
         Assert.Equal("!xy", other.Value);
+    }
+
+    [Fact]
+    public void Typer_at_a_quicker_pace_starts_when_its_object_is_shown_and_is_whole_after_its_letters()
+    {
+        Start(0.02f);
+        var label = new GameObject("Label").AddComponent<Text>();
+        label.Value = "READY";
+        label.GameObject.SetActive(false);
+        textTyper.Attach(label.GameObject, 0.25f);
+        _host.RunSeconds(2f);
+        Assert.Equal("READY", label.Value);                      // asleep while hidden: nothing typed yet
+        label.GameObject.SetActive(true);
+        Assert.Equal("R", label.Value);
+        _host.RunSeconds(textTyper.WholeAfter("READY", 0.25f) - 0.1f);
+        Assert.Equal("READ", label.Value);
+        _host.RunSeconds(0.14f);
+        Assert.Equal("READY", label.Value);
     }
 
     [Fact]

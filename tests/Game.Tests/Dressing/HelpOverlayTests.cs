@@ -5,6 +5,7 @@ using Ironshift.Engine.Scenes;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Dressing;
 
@@ -14,7 +15,7 @@ public class HelpOverlayTests
     public void F1_TogglesTheSheet_WhichListsEveryBinding_AndSurvivesSceneLoads()
     {
         var catalog = new SceneCatalog().AddNamed("A", () => new GameObject("a")).AddNamed("B", () => new GameObject("b"));
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Scenes = catalog, RethrowCallbackExceptions = true, Bindings = GameBindings.CreateDefault() });
+        using var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true, Scenes = catalog });
         var host = new HeadlessHost(ctx);
         // Presses arrive at frame start, as the devices' do.
         bool press = false;

@@ -3,6 +3,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Dressing;
@@ -12,7 +13,7 @@ public class SceneDressingTests
 {
     private static (EngineContext, HeadlessHost) Load(string scene)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.GetService<Ironshift.Game.Ads.House.AdMediation>().Service = new Ironshift.Game.Tests.Menus.QuietAds();
         ctx.Scenes.LoadNow(scene);
         return (ctx, new HeadlessHost(ctx, 1f / 50f));
@@ -26,7 +27,7 @@ public class SceneDressingTests
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
         GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.RunSeconds(3.5f);
-        Assert.Equal("HUNT", GameObject.Find("HuntHint")!.GetComponent<Text>()!.Value);
+        Assert.Equal(GamePlayDressing.HuntHint, GameObject.Find("HuntHint")!.GetComponent<Text>()!.Value);   // whole, long before it goes
         Assert.Null(GameObject.Find("KeysHint"));                  // hidden three seconds after it started
         Assert.NotEmpty(EngineObject.FindObjectOfType<WaypointManager1>()!.Waypoints);
         var riders = EngineObject.FindObjectsOfType<WaypointRider>();

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Dressing;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Dressing;
 
@@ -13,7 +14,7 @@ public class SlideInOnEnableTests
     [InlineData(0f)]   // a dialog that freezes the game still slides in
     public void Slides_from_its_offset_to_exactly_its_laid_out_place_each_time_it_is_shown(float timeScale)
     {
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true });
+        using var ctx = GameRuntime.Create(RunSetup.Bare);
         var host = new HeadlessHost(ctx, 1f / 60f);
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();

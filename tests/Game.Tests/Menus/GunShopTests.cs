@@ -211,4 +211,18 @@ public class GunShopTests
         Assert.False(shop.rankpanel.ActiveSelf);
         Assert.True(shop.Shop.ActiveSelf);
     }
+
+    [Fact]
+    public void A_disabled_arrow_shows_its_icon_greyed_and_an_enabled_one_bright()
+    {
+        using var rig = Shop();
+        rig.Step();
+        Ironshift.Engine.Rendering.Color Icon(string arrow) => rig.Object(arrow + "Icon").GetComponent<Ironshift.Engine.UI.Image>()!.Color;
+        var bright = Icon("NextGunButton");
+        Assert.NotEqual(bright, Icon("PreviousGunButton"));           // gun 0: no way back
+        Assert.True(Icon("PreviousGunButton").A < bright.A);
+        rig.Click("NextGunButton");
+        rig.Step();
+        Assert.Equal(bright, Icon("PreviousGunButton"));
+    }
 }

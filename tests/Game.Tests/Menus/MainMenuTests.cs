@@ -7,6 +7,8 @@ namespace Ironshift.Game.Tests.Menus;
 
 public class MainMenuTests
 {
+    private static readonly string[] Column = { "PlayButton", "GunShopButton", "RateButton", "MoreGamesButton", "SettingsButton", "ExitButton" };
+
     [Fact]
     public void Exit_then_no_swaps_the_dialog_and_the_buttons_each_press_reporting_its_event()
     {
@@ -17,10 +19,12 @@ public class MainMenuTests
         Assert.False(menu.play!.ActiveSelf);
         Assert.False(menu.feedback!.ActiveSelf);
         Assert.False(menu.exitbt!.ActiveSelf);
+        Assert.All(Column, b => Assert.False(rig.Shows(b), b + " is left in the column under the dialog"));
         Assert.Equal(1, rig.Events("MainMenu", "_Exit"));
         rig.Click("ExitNoButton");
         Assert.False(menu.dialogexit.ActiveSelf);
         Assert.True(menu.play.ActiveSelf && menu.feedback.ActiveSelf && menu.exitbt.ActiveSelf);
+        Assert.All(Column, b => Assert.True(rig.Shows(b), b + " is back"));
         Assert.Equal(1, rig.Events("MainMenu", "_Exit_No"));
         Assert.False(rig.Context.Application.QuitRequested);
 

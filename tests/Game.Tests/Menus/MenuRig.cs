@@ -4,6 +4,7 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Menus;
@@ -20,10 +21,7 @@ public sealed class MenuRig : IDisposable, IInputSource
     /// <summary>With <paramref name="quietAds"/> the ad service shows nothing, so the screens are tested on their own.</summary>
     public MenuRig(Action<EngineContext>? seed = null, bool quietAds = true)
     {
-        Context = new EngineContext(new EngineOptions
-        {
-            LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault(),
-        });
+        Context = GameRuntime.Create(RunSetup.Test);
         Context.InputSource = this;
         if (quietAds) Context.GetService<AdMediation>().Service = new QuietAds();
         Host = new HeadlessHost(Context, FrameTime);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Ironshift.Engine.Core;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Platform;
 
@@ -12,7 +13,7 @@ public class AnalyticsTests
     [InlineData("", "", "level_started__", "Analytics:  ")]
     public void An_event_is_named_and_logged_from_its_name_and_number(string name, string number, string eventName, string line)
     {
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var ctx = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         Analytics.LevelStarted(name, number);
         var e = Assert.Single(ctx.GetService<AnalyticsService>().Events);
         Assert.Equal(eventName, e.Event);
@@ -25,7 +26,7 @@ public class AnalyticsTests
         var dir = Directory.CreateTempSubdirectory("ironshift-analytics-").FullName;
         try
         {
-            using (var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = dir }))
+            using (var ctx = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false, DataFolder = dir }))
             {
                 ctx.Prefs.SetInt("level_number", 7);
                 Analytics.ReportLevel("Home_Level_");
@@ -60,7 +61,7 @@ public class AnalyticsTests
                 File.WriteAllText(target, "keep");
                 File.CreateSymbolicLink(file, target);
             }
-            using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = dir });
+            using var ctx = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false, DataFolder = dir });
             Analytics.LevelStarted("Fail_Level_", "2");
             Analytics.LevelStarted("Fail_Level_", "2");
             Assert.Equal(2, ctx.GetService<AnalyticsService>().Events.Count);
@@ -74,9 +75,9 @@ public class AnalyticsTests
     [Fact]
     public void Each_context_has_its_own_service()
     {
-        using var a = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var a = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         Analytics.LevelStarted("A", "1");
-        using var b = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var b = GameRuntime.Create(RunSetup.Bare with { RethrowCallbackExceptions = false });
         Assert.Empty(Analytics.Service.Events);
         Assert.Single(a.GetService<AnalyticsService>().Events);
     }

@@ -2,6 +2,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Platform;
 
@@ -37,7 +38,7 @@ public class GameBindingsTests
     [InlineData(KeyCode.F1, GameBindings.Help, 1f)]
     public void Default_keys_drive_the_named_inputs(KeyCode key, string name, float expected)
     {
-        using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, Bindings = GameBindings.CreateDefault() });
+        using var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true, RethrowCallbackExceptions = false });
         var keys = new Keys { Held = key };
         ctx.InputSource = keys;
         new HeadlessHost(ctx).Step();

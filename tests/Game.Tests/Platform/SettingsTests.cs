@@ -1,8 +1,11 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Platform;
 
@@ -17,7 +20,7 @@ public sealed class SettingsTests : IDisposable
 
     private EngineContext Open()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = _dir, Bindings = GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Bare with { GameControls = true, RethrowCallbackExceptions = false, DataFolder = _dir });
         ControlsRebinding.Of(ctx).Load();
         GameSettings.Of(ctx).Apply();
         return ctx;
@@ -37,6 +40,8 @@ public sealed class SettingsTests : IDisposable
             s.SetResolution(1600, 900);
             s.InvertLook = true;
             s.UiScale = 400; // clamped
+            s.Quality = QualityPreset.Low;
+            Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
             ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
             Assert.Equal(0.3f, AudioSystem.Of(ctx).MusicVolume, 3);
             Assert.True(ctx.Input.InvertLook);
@@ -49,6 +54,10 @@ public sealed class SettingsTests : IDisposable
             var s = GameSettings.Of(ctx);
             Assert.Equal((30, WindowMode.Borderless, 1600, 900, true, 125), (s.MusicVolume, s.Mode, s.Width, s.Height, s.InvertLook, s.UiScale));
             Assert.Equal([KeyCode.R], Button(ctx, GameBindings.GroundPunch).Keys);
+            Assert.Equal(QualityPreset.Low, s.Quality);
+            Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
+            s.RenderScale = 75;
+            Assert.Equal(QualityPreset.Custom, s.Quality);
         }
 
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"int\": {\"audio.music\": 3");
@@ -208,5 +217,78 @@ public sealed class SettingsTests : IDisposable
 
         Click("SettingsBackButton");
         Assert.False(Ironshift.Game.Menus.SettingsScreen.IsOpen);
+    }
+
+    [Fact]
+    public void Each_kind_of_window_change_is_told_apart_so_vsync_never_resizes_and_a_size_never_changes_the_mode()
+    {
+        using var ctx = Open();
+        var s = GameSettings.Of(ctx);
+        (int Size, int Mode, int Pacing) Versions() => (s.SizeVersion, s.ModeVersion, s.PacingVersion);
+        var before = Versions();
+        s.VSync = !s.VSync;
+        s.FrameCap = 60;
+        Assert.Equal((before.Size, before.Mode, before.Pacing + 2), Versions());
+        s.SetResolution(1600, 900);
+        Assert.Equal((before.Size + 1, before.Mode, before.Pacing + 2), Versions());
+        s.Mode = WindowMode.Fullscreen;
+        Assert.Equal((before.Size + 1, before.Mode + 1, before.Pacing + 2), Versions());
+    }
+
+    [Theory]
+    [InlineData(200, 120, 1280, 720)]     // below the smallest layout: refused, the default stands
+    [InlineData(959, 900, 1280, 720)]
+    [InlineData(960, 540, 960, 540)]
+    [InlineData(2560, 1440, 2560, 1440)]
+    public void A_stored_window_below_the_smallest_layout_is_refused(int storedW, int storedH, int w, int h)
+    {
+        using (var ctx = Open())
+        {
+            ctx.Settings.SetInt(GameSettings.WidthKey, storedW);
+            ctx.Settings.SetInt(GameSettings.HeightKey, storedH);
+        }
+        using (var ctx = Open())
+        {
+            var s = GameSettings.Of(ctx);
+            Assert.Equal((w, h), (s.Width, s.Height));
+            Assert.Equal(storedW >= GameSettings.MinWidth && storedH >= GameSettings.MinHeight, s.HasUsableSize);
+        }
+    }
+
+    [Fact]
+    public void A_maximised_window_is_remembered_as_maximised_with_the_size_it_had_before()
+    {
+        using (var ctx = Open()) GameSettings.Of(ctx).RememberWindow(40, 60, 1366, 768, maximized: true);
+        using (var ctx = Open())
+        {
+            var s = GameSettings.Of(ctx);
+            Assert.Equal((true, 1366, 768, 40, 60), (s.Maximized, s.Width, s.Height, s.WindowX, s.WindowY));
+            // Picking a size in the settings screen is picking a plain window of that size.
+            s.SetResolution(1600, 900);
+            Assert.False(s.Maximized);
+        }
+    }
+
+    [Fact]
+    public void The_resolution_row_shows_the_window_as_it_is_and_steps_from_there()
+    {
+        using var ctx = Open();
+        var host = new Ironshift.Engine.Hosting.HeadlessHost(ctx, 1f / 60f);
+        var screen = Ironshift.Game.Menus.SettingsScreen.Install();
+        host.Run(2);
+        GameSettings.Of(ctx).SetResolution(2560, 1440);
+        // The desktop had room for less: the window is what the player sees.
+        ctx.Screen.Width = 1918;
+        ctx.Screen.Height = 1050;
+        screen.Open();
+        host.Step();
+        var row = GameObject.Find("Setting4Value")!.GetComponent<Ironshift.Engine.UI.Text>()!;
+        Assert.Equal("1918 x 1050", row.Value);
+        ctx.Screen.Width = 1500;
+        ctx.Screen.Height = 800;
+        host.Step();
+        Assert.Equal("1500 x 800", row.Value);
+        GameObject.Find("Setting4More")!.GetComponent<Ironshift.Engine.UI.Button>()!.Click();
+        Assert.Equal((1600, 900), (GameSettings.Of(ctx).Width, GameSettings.Of(ctx).Height));
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Ironshift.Engine.Core;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 
 namespace Ironshift.Game.Tests.Runtime;
 
@@ -31,13 +32,13 @@ public class RunStateTests
     {
         var values = RunValues().ToList();
         Assert.NotEmpty(values);
-        using (new EngineContext(new EngineOptions { LogToConsole = false }))
+        using (GameRuntime.Create(RunSetup.Bare))
         {
             foreach (var (_, v) in values)
                 v.GetType().GetProperty("Value")!.SetValue(v, Other(StartOf(v)));
             foreach (var (name, v) in values) Assert.True(!Equals(ValueOf(v), StartOf(v)), $"{name} took no value");
         }
-        using var next = new EngineContext(new EngineOptions { LogToConsole = false });
+        using var next = GameRuntime.Create(RunSetup.Bare);
         var kept = values.Where(x => !Equals(ValueOf(x.Value), StartOf(x.Value))).Select(x => x.Name).ToList();
         Assert.True(kept.Count == 0, "kept from the last run: " + string.Join(", ", kept));
     }

@@ -7,6 +7,7 @@ using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Scenes;
@@ -17,7 +18,7 @@ public class FightSceneTests
 {
     private static (EngineContext, HeadlessHost) Play(int level, int mode)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("selectmode", mode);
         ctx.Scenes.LoadNow("GamePlay_New");
@@ -57,7 +58,7 @@ public class FightSceneTests
     [Fact]
     public void The_player_carries_the_gun_chosen_in_the_shop()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Prefs.SetInt("Gun", 2 + 2);   // the shotgun, index 2
         ctx.Prefs.SetInt("Gun3", 1);
@@ -69,7 +70,7 @@ public class FightSceneTests
         Assert.Equal(7, armory.Mounted[0].Volley);
 
         // A gun not owned gives the starting rifle.
-        var other = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var other = GameRuntime.Create(RunSetup.Test);
         using var __ = other;
         other.Prefs.SetInt("Gun", 9 + 2);
         other.Scenes.LoadNow("GamePlay_New");

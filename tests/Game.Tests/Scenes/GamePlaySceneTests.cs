@@ -5,6 +5,7 @@ using Ironshift.Engine.Hosting;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Flow;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Game.Tests.Scenes;
@@ -13,7 +14,7 @@ public class GamePlaySceneTests
 {
     private static (EngineContext, HeadlessHost) Load(int level, int mode)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("selectmode", mode);
         ctx.Scenes.LoadNow("GamePlay_New");

@@ -2,6 +2,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -30,7 +31,7 @@ public class MachineStatsTests
 
     private static InPlay Play(int machine)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Prefs.SetInt("SelectedHorse", machine);
         ctx.Prefs.SetInt("Player" + machine, 1);

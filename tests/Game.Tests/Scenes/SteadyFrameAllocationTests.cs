@@ -7,6 +7,7 @@ using Ironshift.Game.Combat;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -31,7 +32,7 @@ public class SteadyFrameAllocationTests
     [InlineData(MachineState.Air)]
     public void A_steady_mission_frame_allocates_nothing_in_each_form(MachineState form)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         ctx.Prefs.SetInt("level_number", 9);   // the most enemies and no countdown
         ctx.Scenes.LoadNow(GamePlayData.SceneName);

@@ -152,4 +152,103 @@ public class CarInHandTests
         TapKey(KeyCode.G);
         Assert.Equal(MachineState.Air, m.State);
     }
+
+    [Fact]
+    public void E_with_no_car_in_reach_grabs_at_nothing_and_never_offers_a_throw()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        var m = FormCameraTests.Keys();
+        host.RunSeconds(1f);
+        EngineObject.FindObjectOfType<Ironshift.Game.Platform.Traffic.TrafficSystem>()!.Enabled = false;
+        foreach (var car in m.Flight!.Cars) car.Transform.Position += new Vector3(0f, -200f, 0f);   // no car anywhere near
+        host.Run(3);
+        var throwButton = GameObject.Find("CarThrowBtn");
+        void Press(EngineContext c) => c.Input.TapKey(KeyCode.E);
+        ctx.FrameStarted += Press;
+        host.Step();
+        ctx.FrameStarted -= Press;
+        bool bent = false, offered = false;
+        for (int i = 0; i < 180; i++)
+        {
+            host.Step();
+            bent |= m.Robot!.m_Animator!.GetCurrentStateInfo(0).IsName("CarPickUp");
+            offered |= GameObject.Find("CarThrowBtn") is { ActiveInHierarchy: true };
+        }
+        Assert.False(bent, "the robot bent down for a car that is not there");
+        Assert.False(offered, "THROW was offered with nothing in the hand");
+        Assert.False(m.Holding);
+    }
+}
+
+/// <summary>What the screen tells the player matches what the game does.</summary>
+public class HonestHudTests
+{
+    [Fact]
+    public void While_the_machine_transforms_the_hint_line_says_so_and_not_the_robots_keys()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        var hint = EngineObject.FindObjectOfType<Ironshift.Game.Dressing.ControlsHint>()!;
+        var m = FormCameraTests.Keys();
+        string onFoot = hint.Label!.Value;
+        m.TransformPressed();
+        host.RunSeconds(0.3f);
+        Assert.StartsWith(Ironshift.Game.Dressing.ControlsHint.Transforming, hint.Label.Value);
+        host.RunSeconds(1f);
+        Assert.Equal(MachineState.Morphing, m.State);
+        Assert.StartsWith(Ironshift.Game.Dressing.ControlsHint.Transforming, hint.Label.Value);
+        host.RunUntil(() => m.State == MachineState.Vehicle, 600);
+        host.Step();
+        Assert.Contains("Steer", hint.Label.Value);
+        Assert.NotEqual(onFoot, hint.Label.Value);
+    }
+
+    [Fact]
+    public void The_controls_sheet_names_no_key_that_does_nothing_and_tells_how_to_turn_in_the_air()
+    {
+        var rows = Ironshift.Game.Dressing.ControlPrompts.Rows(Ironshift.Game.Platform.GameBindings.CreateDefault(), Ironshift.Game.Dressing.MachineForm.Helicopter);
+        Assert.DoesNotContain(rows, r => r.Action.Contains("Music"));
+        Assert.Contains(rows, r => r.Action == "Turn left / right" && r.Keys.StartsWith("mouse, J / L"));
+    }
+}
+
+/// <summary>The on-screen sticks and buttons on a desktop screen.</summary>
+public class OnScreenControlsSettingTests
+{
+    private static bool Drawn(string name) =>
+        EngineContext.Require.GetService<Ironshift.Engine.UI.UiSystem>().BuildDrawList().Any(e => e.Component.GameObject.Name == name);
+
+    [Fact]
+    public void They_show_by_the_setting_auto_only_while_the_pointer_key_is_held_and_their_rules_run_while_hidden()
+    {
+        var (ctx, host) = PlayerMachineSceneTests.Play();
+        using var _ = ctx;
+        var settings = Ironshift.Game.Platform.GameSettings.Of(ctx);
+        Assert.Equal(Ironshift.Game.Platform.OnScreenControlsMode.Auto, settings.OnScreenControls);
+        host.Step();
+        Assert.False(Drawn("Gunbtn"), "auto: the FIRE button covers the play view");
+        Assert.True(Drawn(EngineObject.FindObjectOfType<Ironshift.Game.Dressing.ControlsHint>()!.Label!.GameObject.Name), "the hint line stays");
+        ctx.Input.SetKey(KeyCode.LeftAlt, true);
+        host.Step();
+        Assert.True(Drawn("Gunbtn"), "auto: holding the pointer key shows them");
+        ctx.Input.SetKey(KeyCode.LeftAlt, false);
+        host.Step();
+        Assert.False(Drawn("Gunbtn"));
+
+        // Hidden, the panels still follow the machine: in the air the land button is up, ready to be shown.
+        var m = FormCameraTests.Keys();
+        m.FlyPressed();
+        host.Step();
+        Assert.True(GameObject.Find("groundbtn") is { ActiveInHierarchy: true });
+        Assert.False(Drawn("groundbtn"));
+        settings.OnScreenControls = Ironshift.Game.Platform.OnScreenControlsMode.Always;
+        host.Step();
+        Assert.True(Drawn("groundbtn"));
+        settings.OnScreenControls = Ironshift.Game.Platform.OnScreenControlsMode.Never;
+        ctx.Input.SetKey(KeyCode.LeftAlt, true);
+        host.Step();
+        Assert.False(Drawn("groundbtn"));
+        ctx.Input.SetKey(KeyCode.LeftAlt, false);
+    }
 }

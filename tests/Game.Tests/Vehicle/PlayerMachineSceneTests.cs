@@ -9,6 +9,7 @@ using Ironshift.Engine.UI;
 using Ironshift.Game.Ads.House;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.CarPhysics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 using Ironshift.Game.Vehicle;
 
@@ -17,15 +18,27 @@ namespace Ironshift.Game.Tests.Vehicle;
 /// <summary>The player's machine in the gameplay scene, played through its keys and buttons as a player would.</summary>
 public class PlayerMachineSceneTests
 {
+    /// <summary>Takes every enemy out of the scene, and forgets any shot they fired, so nothing fires at the player.</summary>
+    private static void Calm()
+    {
+        EngineContext.Require.GetService<Ironshift.Game.Platform.Weapons.AimedShots>().Forget();
+        EngineObject.FindObjectOfType<Ironshift.Game.Combat.AISpawner>()?.GameObject.SetActive(false);
+        foreach (var enemy in GameObject.FindGameObjectsWithTag("Enemy")) enemy.SetActive(false);
+    }
+
     internal static (EngineContext, HeadlessHost) Play(int machine = 0, int level = 0, float frameTime = 1f / 60f)
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", level);
         ctx.Prefs.SetInt("SelectedHorse", machine);
+        // The interstitial cap off: the dialogs' own ads show as soon as they are asked for.
+        ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.FirstAfterSetting, 0);
+        ctx.Prefs.SetInt(Ironshift.Game.Ads.House.InterstitialCap.GapSetting, 0);
         ctx.Scenes.LoadNow("GamePlay_New");
         var host = new HeadlessHost(ctx, frameTime);
         host.RunUntil(() => GameObject.Find("PlayButton") != null, (int)(2f / frameTime));
-        GameManager.instance!.StartGame();
+        // The play button as the player presses it: the mission starts and its panel goes.
+        GameObject.Find("PlayButton")!.GetComponent<Button>()!.Click();
         host.Step();
         return (ctx, host);
     }
@@ -242,6 +255,7 @@ public class PlayerMachineSceneTests
         Assert.Null(AdMediation.House!.InterstitialPlacement);
         host.RunSeconds(8f);
         Assert.Null(GameObject.Find("FailedPanel"));
+        Calm();                                               // out of fire, the failure dialog's ad may show
         GameObject.Find("LaterButton")!.GetComponent<Button>()!.Click();
         host.Step();
         Assert.Null(GameObject.Find("RatePanel"));
@@ -273,6 +287,7 @@ public class PlayerMachineSceneTests
         host.RunSeconds(0.8f);
         Assert.Null(GameObject.Find("FailedPanel"));
         Assert.Null(AdMediation.House!.InterstitialPlacement);
+        Calm();                                               // out of fire, the failure dialog's ad may show
         host.RunSeconds(0.4f);
         Assert.NotNull(GameObject.Find("FailedPanel"));
         Assert.Equal(AdPlacements.Failure, AdMediation.House!.InterstitialPlacement);
@@ -374,7 +389,7 @@ public class PlayerMachineSceneTests
     [Fact]
     public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
     {
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         // As the launcher does: the sheet is there before the first scene.
         var help = Ironshift.Game.Dressing.HelpOverlay.Install();

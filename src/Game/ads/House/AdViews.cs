@@ -132,16 +132,19 @@ internal static class AdViews
         public required GameObject View;
         public required Image Picture;
         public required Text Caption;
+        /// <summary>The creative on show; the icon's button leads where it says.</summary>
+        public required HouseCreative Creative;
     }
 
     /// <summary>An icon ad filling its frame: a square crop of the picture and a caption under it.</summary>
-    public static IconParts FillIcon(GameObject view, HouseCreative creative, Action onAction)
+    public static IconParts FillIcon(GameObject view, HouseCreative creative, Action<HouseCreative> onAction)
     {
         var bg = view.AddComponent<Image>();
         bg.Color = Card;
         var b = view.AddComponent<Button>();
         b.TargetGraphic = bg;
-        b.OnClick.AddListener(onAction);
+        IconParts? parts = null;
+        b.OnClick.AddListener(() => onAction(parts!.Creative));
         var pic = Image("IconPicture", view.Transform, Color.White, AdArt.CreativeSquare(creative.Id));
         pic.RaycastTarget = false;
         var pr = Rect(pic.GameObject);
@@ -153,8 +156,11 @@ internal static class AdViews
         var cr = Rect(cap.GameObject);
         cr.AnchorMin = new Vector2(0, 0);
         cr.AnchorMax = new Vector2(1, 0.28f);
+        cr.OffsetMin = Vector2.Zero;
+        cr.OffsetMax = Vector2.Zero;
         AdTag(view.Transform, 0.6f);
-        return new IconParts { View = view, Picture = pic, Caption = cap };
+        parts = new IconParts { View = view, Picture = pic, Caption = cap, Creative = creative };
+        return parts;
     }
 
     /// <summary>Shows another creative in an icon built before (its refresh builds nothing).</summary>
@@ -162,5 +168,6 @@ internal static class AdViews
     {
         icon.Picture.Sprite = AdArt.CreativeSquare(creative.Id);
         icon.Caption.Value = creative.CallToAction;
+        icon.Creative = creative;
     }
 }

@@ -6,9 +6,10 @@ using Ironshift.Engine.UI;
 namespace Ironshift.Game.Ads.House;
 
 /// <summary>
-/// The house ads' own layer above every scene: the banner along the bottom and the full-window ad (interstitial
-/// or rewarded video). While a full-window ad is up it holds the game (time scale 0, given back on close if
-/// nothing else set it meanwhile) and blocks game input; its backdrop takes every click, so nothing under it reacts.
+/// The house ads' own layer above every scene: the banner along the bottom, the full-window ad (interstitial
+/// or rewarded video) above it, and a notice line above both. While a full-window ad is up it holds the game (time
+/// scale 0, given back on close if nothing else set it meanwhile) and blocks game input; the banner is put away
+/// under it, whichever was asked for first, and its backdrop takes every click, so nothing under it reacts.
 /// Runs on real time, so it counts down while the game stands still. Keeps its views readable: never smaller
 /// than <see cref="MinScale"/> pixels per unit, and shrunk to fit a small window.
 /// </summary>
@@ -19,8 +20,16 @@ public sealed class HouseAdsLayer : Behaviour
     private static readonly string[] CloseIn = ["Close in 0", "Close in 1", "Close in 2", "Close in 3"];
     private static readonly string[] VideoLeft = MakeVideoTexts();
 
+    /// <summary>Seconds of real time a notice stays.</summary>
+    public const float NoticeSeconds = 4f;
+
     private HouseAdsService? _service;
     private Canvas? _canvas;
+    // Drawn and hit in this order: banners, then the full-window ad, then the notice.
+    private Transform _bannerSlot = null!, _fullSlot = null!;
+    private GameObject? _notice;
+    private Text? _noticeText;
+    private float _noticeLeft;
     private GameObject? _banner;
     private GameObject? _full;
     private RectTransform? _card;
@@ -33,6 +42,7 @@ public sealed class HouseAdsLayer : Behaviour
     private bool _focusClose;
     // What the last fit was made for: the window size and the views then up.
     private int _fittedW, _fittedH;
+    private float _fittedScale;
     private RectTransform? _fittedCard;
     private GameObject? _fittedBanner;
 
@@ -43,7 +53,7 @@ public sealed class HouseAdsLayer : Behaviour
     /// <summary>True once the full-window ad offers its close button.</summary>
     public bool CloseOffered => _closeButton != null && _closeButton.ActiveSelf;
 
-    public GameObject? BannerView => _banner != null && _banner.ActiveSelf ? _banner : null;
+    public GameObject? BannerView => _banner != null && _banner.ActiveInHierarchy ? _banner : null;
     public GameObject? FullView => _full != null && _full.ActiveSelf ? _full : null;
 
     private static string[] MakeVideoTexts()
@@ -58,12 +68,42 @@ public sealed class HouseAdsLayer : Behaviour
         _service = service;
         _canvas = GetComponent<Canvas>();
         AdViews.Rect(GameObject).Stretch();
+        _bannerSlot = Slot("BannerSlot");
+        _fullSlot = Slot("FullWindowSlot");
+        _notice = AdViews.Image("Notice", Slot("NoticeSlot"), new Color(0.06f, 0.07f, 0.1f, 0.95f)).GameObject;
+        AdViews.Rect(_notice).Place(new Vector2(0.5f, 1f), new Vector2(900, 64), new Vector2(0, -110), new Vector2(0.5f, 1f));
+        _notice.GetComponent<Image>()!.RaycastTarget = false;
+        var band = AdViews.Image("NoticeBand", _notice.Transform, AdViews.Badge);
+        AdViews.Rect(band.GameObject).Place(new Vector2(0, 0.5f), new Vector2(10, 48), new Vector2(10, 0), new Vector2(0, 0.5f));
+        band.RaycastTarget = false;
+        _noticeText = AdViews.Label("NoticeText", _notice.Transform, "", 24, TextAnchor.MiddleCenter);
+        AdViews.Rect(_noticeText.GameObject).Stretch(28, 4, 12, 4);
+        _notice.SetActive(false);
+    }
+
+    private Transform Slot(string name)
+    {
+        var slot = AdViews.Node(name, Transform);
+        AdViews.Rect(slot).Stretch();
+        return slot.Transform;
+    }
+
+    /// <summary>The notice on show, or null.</summary>
+    public string? NoticeShown => _notice != null && _notice.ActiveSelf ? _noticeText.OrNull()?.Value : null;
+
+    /// <summary>Shows a line at the top of the window for <see cref="NoticeSeconds"/> (what a link could not do).</summary>
+    internal void Notice(string text)
+    {
+        if (_notice == null || _noticeText == null) return;
+        _noticeText.Value = text;
+        _notice.SetActive(true);
+        _noticeLeft = NoticeSeconds;
     }
 
     internal void ShowBanner(AdPlacement p, HouseCreative creative, Action onAction)
     {
         HideBanner();
-        _banner = AdViews.Node("Banner" + p.Index, Transform);
+        _banner = AdViews.Node("Banner" + p.Index, _bannerSlot);
         var (anchor, x) = p.Banner switch
         {
             BannerPosition.BottomLeft => (new Vector2(0, 0), 0f),
@@ -84,7 +124,8 @@ public sealed class HouseAdsLayer : Behaviour
     internal void ShowFull(AdPlacement p, HouseCreative creative, bool rewarded, Action onAction)
     {
         if (_full != null) CloseFull();
-        _full = AdViews.Node(rewarded ? "RewardedVideo" + p.Index : "Interstitial" + p.Index, Transform);
+        _full = AdViews.Node(rewarded ? "RewardedVideo" + p.Index : "Interstitial" + p.Index, _fullSlot);
+        _bannerSlot.GameObject.SetActive(false);
         AdViews.Rect(_full).Stretch();
         var backdrop = _full.AddComponent<Image>();
         backdrop.Color = new Color(0f, 0f, 0f, 0.86f);
@@ -135,6 +176,7 @@ public sealed class HouseAdsLayer : Behaviour
         _countdown = null;
         _progress = null;
         FullPlacement = null;
+        _bannerSlot.GameObject.SetActive(true);
         Hold(false);
         // The game ties nothing to a finished video: no reward, coin or unlock.
         Context0.Log.Info(rewarded ? "house ads: rewarded video " + was + " closed" : "house ads: interstitial " + was + " closed");
@@ -159,6 +201,11 @@ public sealed class HouseAdsLayer : Behaviour
     protected override void Update()
     {
         FitToWindow();
+        if (_noticeLeft > 0f)
+        {
+            _noticeLeft -= Time.UnscaledDeltaTime;
+            if (_noticeLeft <= 0f && _notice != null) _notice.SetActive(false);
+        }
         if (_full == null) return;
         _fullAge += Time.UnscaledDeltaTime;
         UpdateCountdown();
@@ -202,9 +249,12 @@ public sealed class HouseAdsLayer : Behaviour
     {
         if (_canvas == null) return;
         int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        if (w == _fittedW && h == _fittedH && _fittedCard == _card && _fittedBanner == _banner) return;
+        // The player's interface scale changes the room as much as the window does.
+        float userScale = UiSystem.Of(Context0).UserScale;
+        if (w == _fittedW && h == _fittedH && userScale == _fittedScale && _fittedCard == _card && _fittedBanner == _banner) return;
         _fittedW = w;
         _fittedH = h;
+        _fittedScale = userScale;
         _fittedCard = _card;
         _fittedBanner = _banner;
         _canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
@@ -212,7 +262,8 @@ public sealed class HouseAdsLayer : Behaviour
         var size = _canvas.CanvasSize(w, h);
         if (_card != null)
         {
-            float k = MathF.Min(1f, MathF.Min((size.X - 24f) / 860f, (size.Y - 24f) / 600f));
+            // The card's tag and countdown stand a little above it: room for them too.
+            float k = MathF.Min(1f, MathF.Min((size.X - 24f) / 860f, (size.Y - 72f) / 600f));
             _card.Transform.LocalScale = new Vector3(k, k, 1f);
         }
         if (_banner != null)

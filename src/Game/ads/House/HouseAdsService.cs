@@ -8,18 +8,20 @@ namespace Ironshift.Game.Ads.House;
 /// placement table and draws them through the interface, on a layer above every scene that survives scene loads.
 /// Banners sit along the bottom of the window; interstitials and rewarded videos cover the whole window, hold the
 /// game still and block its input while they are up; native and icon ads are drawn inside the scene objects
-/// handed to them. Settings (preferences store): <see cref="RateAddressSetting"/> and
-/// <see cref="MoreAppsAddressSetting"/> (texts) give the two store addresses; <see cref="FailSetting"/> = 1
-/// makes every operation fail on purpose, so the callers' error paths can be seen.
+/// handed to them. Every ad's button opens the screen of the game it advertises. Interstitials are capped
+/// (<see cref="InterstitialCap"/>): a request the cap refuses is answered with no fill.
+/// Settings (preferences store): <see cref="RateAddressSetting"/> and <see cref="MoreAppsAddressSetting"/> (texts)
+/// give the two store addresses (with none set, asking for one says so on screen and fails);
+/// <see cref="InterstitialCap.GapSetting"/> and <see cref="InterstitialCap.FirstAfterSetting"/> set the cap;
+/// <see cref="FailSetting"/> = 1 makes every operation fail on purpose, so the callers' error paths can be seen.
 /// </summary>
 public sealed class HouseAdsService : IAdMediationService
 {
     public const string FailSetting = "AdsFail";
     public const string RateAddressSetting = "AdsRateAddress";
     public const string MoreAppsAddressSetting = "AdsMoreAppsAddress";
-    // Reserved documentation domain: nothing real is opened until the settings name a store page.
-    public const string DefaultRateAddress = "https://example.com/ironshift/rate";
-    public const string DefaultMoreAppsAddress = "https://example.com/ironshift/more-games";
+    public const string NoRateAddressNotice = "RATE US: no store page is set up for this copy of the game.";
+    public const string NoMoreAppsAddressNotice = "MORE GAMES: no store page is set up for this copy of the game.";
 
     /// <summary>Seconds of real time before a full-window ad offers its close button.</summary>
     public const float CloseDelay = 2f;
@@ -36,8 +38,15 @@ public sealed class HouseAdsService : IAdMediationService
     private readonly HashSet<int> _loadedRewarded = new();
     private HouseAdsLayer? _layer;
     private int _iconTurn;
+    private readonly InterstitialCap _cap;
 
-    public HouseAdsService(EngineContext context) { _context = context; }
+    public HouseAdsService(EngineContext context)
+    {
+        _context = context;
+        _cap = new InterstitialCap(context);
+    }
+
+    public InterstitialCap Cap => _cap;
 
     public string ProductName => "Ironshift house ads 1.0";
 
@@ -48,10 +57,10 @@ public sealed class HouseAdsService : IAdMediationService
     public int? BannerPlacement { get; private set; }
 
     /// <summary>The placement whose interstitial is up, or null.</summary>
-    public int? InterstitialPlacement => Layer(false)?.FullPlacement is { } p && !Layer(false)!.FullIsRewarded ? p : null;
+    public int? InterstitialPlacement => Layer(false).OrNull()?.FullPlacement is { } p && !Layer(false)!.FullIsRewarded ? p : null;
 
     /// <summary>The placement whose rewarded video is running, or null.</summary>
-    public int? RewardedPlacement => Layer(false)?.FullPlacement is { } p && Layer(false)!.FullIsRewarded ? p : null;
+    public int? RewardedPlacement => Layer(false).OrNull()?.FullPlacement is { } p && Layer(false)!.FullIsRewarded ? p : null;
 
     /// <summary>The view of the native ad of a placement, while it is shown.</summary>
     public GameObject? NativeView(int placement) => _native.TryGetValue(placement, out var v) && v != null ? v : null;
@@ -66,16 +75,17 @@ public sealed class HouseAdsService : IAdMediationService
     {
         FailIfAsked("initialise");
         Initialized = true;
+        Layer(true);
         UserConsent = userConsent;
-        // House ads are never personalised; consent only decides what a network of strangers could do.
-        _context.Log.Info("House ads ready (" + (userConsent ? "consent given" : "no consent: nothing is personalised") + ")");
+        // House ads promote the game itself; the flag says whether they may be chosen from how the player plays.
+        _context.Log.Info("House ads ready (" + (userConsent ? "personalised ads allowed" : "nothing is personalised") + ")");
     }
 
     public void HideBanner()
     {
         FailIfAsked("hide banner");
         BannerPlacement = null;
-        Layer(false)?.HideBanner();
+        Layer(false).OrNull()?.HideBanner();
     }
 
     public void ShowBanner(int placement)
@@ -83,7 +93,8 @@ public sealed class HouseAdsService : IAdMediationService
         FailIfAsked("show banner");
         var p = Placement(placement, AdFormat.Banner, "banner");
         if (p == null) return;
-        Layer(true)!.ShowBanner(p, HouseCreatives.Get(p.Creative), OpenMoreApps);
+        var creative = HouseCreatives.Get(p.Creative);
+        Layer(true)!.ShowBanner(p, creative, Opener(creative));
         BannerPlacement = placement;
     }
 
@@ -92,7 +103,14 @@ public sealed class HouseAdsService : IAdMediationService
         FailIfAsked("show interstitial");
         var p = Placement(placement, AdFormat.Interstitial, "interstitial");
         if (p == null) return;
-        Layer(true)!.ShowFull(p, HouseCreatives.Get(p.Creative), rewarded: false, OpenMoreApps);
+        if (_cap.Refusal() is { } why)
+        {
+            _context.Log.Info("house ads: placement " + placement + " (" + p.Where + ") no fill: " + why);
+            return;
+        }
+        var creative = HouseCreatives.Get(p.Creative);
+        Layer(true)!.ShowFull(p, creative, rewarded: false, Opener(creative));
+        _cap.Shown();
     }
 
     public void ShowNativeAd(GameObject panel, int placement)
@@ -104,7 +122,8 @@ public sealed class HouseAdsService : IAdMediationService
         HideNativeAd(placement);
         var view = AdViews.Node("NativeAd" + placement, panel.Transform);
         AdViews.Rect(view).Stretch(6, 6, 6, 6);
-        AdViews.FillNative(view, HouseCreatives.Get(p.Creative), OpenMoreApps);
+        var creative = HouseCreatives.Get(p.Creative);
+        AdViews.FillNative(view, creative, Opener(creative));
         _native[placement] = view;
     }
 
@@ -131,7 +150,7 @@ public sealed class HouseAdsService : IAdMediationService
         ForgetGoneFrames();
         var view = AdViews.Node("IconAd", frame.Transform);
         AdViews.Rect(view).Stretch(2, 2, 2, 2);
-        _icons[frame] = AdViews.FillIcon(view, creative, OpenMoreApps);
+        _icons[frame] = AdViews.FillIcon(view, creative, shown => Open(shown.Destination));
     }
 
     public void RemoveIconAd(GameObject frame, int placement)
@@ -154,7 +173,8 @@ public sealed class HouseAdsService : IAdMediationService
         var p = Placement(placement, AdFormat.Rewarded, "rewarded video");
         if (p == null) return;
         _loadedRewarded.Remove(placement);
-        Layer(true)!.ShowFull(p, HouseCreatives.Get(p.Creative), rewarded: true, OpenMoreApps);
+        var creative = HouseCreatives.Get(p.Creative);
+        Layer(true)!.ShowFull(p, creative, rewarded: true, Opener(creative));
     }
 
     public void LoadRewardedVideo(int placement)
@@ -172,28 +192,46 @@ public sealed class HouseAdsService : IAdMediationService
     public string RateGameAddress()
     {
         FailIfAsked("rate address");
-        return Setting(RateAddressSetting, DefaultRateAddress);
+        return Address(RateAddressSetting, NoRateAddressNotice, "rate-the-game");
     }
 
     public string MoreAppsAddress()
     {
         FailIfAsked("more-apps address");
-        return Setting(MoreAppsAddressSetting, DefaultMoreAppsAddress);
+        return Address(MoreAppsAddressSetting, NoMoreAppsAddressNotice, "more-apps");
     }
 
     /// <summary>Closes the full-window ad that is up (its close button does this).</summary>
-    public void CloseFullAd() => Layer(false)?.CloseFull();
+    public void CloseFullAd() => Layer(false).OrNull()?.CloseFull();
 
-    private void OpenMoreApps()
+    /// <summary>What an ad's button does: opens the screen its creative advertises.</summary>
+    private Action Opener(HouseCreative creative) => () => Open(creative.Destination);
+
+    /// <summary>Opens a screen of the game, the way the ad's button does: the full-window ad goes, the game runs
+    /// again, and the level selection opens on the advertised mode's missions when that mode is open.</summary>
+    public void Open(HouseAdDestination destination)
     {
-        try { _context.Application.OpenUrl(MoreAppsAddress()); }
-        catch (AdServiceException e) { _context.Log.Error(e.Message); }
+        _context.Log.Info("house ads: opening " + destination);
+        CloseFullAd();
+        _context.Time.TimeScale = 1f;
+        switch (destination)
+        {
+            case HouseAdDestination.Showroom: _context.Scenes.LoadScene(Scenes.MenuData.PlayerSelectionScene); break;
+            case HouseAdDestination.GunShop: _context.Scenes.LoadScene(Scenes.MenuData.GunShopScene); break;
+            default:
+                _context.GetService<Menus.MenuArrival>().Mode = destination - HouseAdDestination.DayMissions;
+                _context.Scenes.LoadScene(Scenes.MenuData.LevelSelectionScene);
+                break;
+        }
     }
 
-    private string Setting(string key, string fallback)
+    /// <summary>A store address from the settings; with none set, says so on screen and fails.</summary>
+    private string Address(string key, string notice, string what)
     {
         var s = _context.Prefs.GetString(key, "");
-        return string.IsNullOrWhiteSpace(s) ? fallback : s.Trim();
+        if (!string.IsNullOrWhiteSpace(s)) return s.Trim();
+        Layer(true)!.Notice(notice);
+        throw new AdServiceException("house ads: no " + what + " address is set (setting " + key + ")");
     }
 
     private void FailIfAsked(string operation)

@@ -11,7 +11,7 @@ public static class AdsSetup
     {
         var go = new GameObject("QoraAds");
         var ads = go.AddComponent<QoraAds>();
-        ads.userConsent = Prefs.GetInt(ProgressKeys.ConsentAd, 0) == 1;
+        ads.userConsent = AdsConsentFirstController.Personalised;
         EngineObject.DontDestroyOnLoad(go);
         return ads;
     }

@@ -10,12 +10,12 @@ namespace Ironshift.Game.Ads.Placing;
 /// <summary>
 /// The gameplay scene's advertising: the facade, the placements on the success, failure, pause and commercial
 /// panels (the usual banner of the scene is placement 1, which keeps the bottom of the screen clear during play),
-/// a native ad beside the pause menu, and the commercial breaks that come every so often in play.
+/// a native ad beside the pause menu, and the commercial breaks that come now and then between fights.
 /// </summary>
 public static class GamePlayAds
 {
-    /// <summary>Seconds of play before the first commercial break, and between later ones.</summary>
-    public const float FirstBreak = 45f, BreakInterval = 75f;
+    /// <summary>Seconds of play before the first commercial break, and at least between later ones.</summary>
+    public const float FirstBreak = 300f, BreakInterval = 300f;
 
     public static void Build(GameManager manager, FlyingGameDialogs dialogs)
     {
@@ -33,25 +33,14 @@ public static class GamePlayAds
             var box = dialogs.pausedPanel.Transform.Find("PausedPanelBox")?.GameObject.GetComponent<RectTransform>();
             if (box != null) box.AnchoredPosition = new Vector2(-250f, 20f);
             var frame = new GameObject("PauseNativeAd", dialogs.pausedPanel.Transform);
-            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f));
+            frame.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(440, 380), new Vector2(290f, 20f)).FitInParent = true;
             frame.AddComponent<QoraNativeAd>().sceneIndex = AdPlacements.Pause;
         }
 
         // Closing the break brings the whole play interface back, not only the controls.
         manager.obj1 = dialogs.mobileControls;
-        var close = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
-        close?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
-
-        // The break also offers a video ad; watching it is the player's choice and grants nothing.
-        var breakBox = dialogs.commercialpanel?.Transform.Find("CommercialPanelBox");
-        if (breakBox != null)
-        {
-            var video = breakBox.GameObject.AddComponent<RewardedVideoButton>();
-            video.sceneIndex = AdPlacements.CommercialBreak;
-            var closeRect = breakBox.Find("CloseButton")?.GameObject.GetComponent<RectTransform>();
-            if (closeRect != null) closeRect.AnchoredPosition = new Vector2(-125f, closeRect.AnchoredPosition.Y);
-            UiKit.Button("WatchVideoButton", breakBox, new Vector2(0.5f, 0f), new Vector2(220, 64), new Vector2(125f, 34f), "WATCH A VIDEO", video, nameof(RewardedVideoButton.Watch), UiKit.ButtonColor, fontSize: 22);
-        }
+        var close = dialogs.commercialpanel.OrNull()?.Transform.Find("CommercialPanelBox/CloseButton")?.GameObject.GetComponent<Button>();
+        close.OrNull()?.OnClick.AddBinding(dialogs, nameof(FlyingGameDialogs.ShowUI));
 
         var breaks = new GameObject("CommercialBreaks").AddComponent<CommercialBreaks>();
         breaks.FirstAfter = FirstBreak;

@@ -83,7 +83,7 @@ public class CarController : Behaviour
 
     public float SteerAngle => _steerAngle;
 
-    public Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
+    public Rigidbody? Body => _body = _body.OrNull() ?? GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
     {

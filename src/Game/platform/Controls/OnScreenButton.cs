@@ -44,7 +44,7 @@ public class OnScreenButton : Behaviour
     internal bool Down => _button != null && _button.GetButtonDown();
     internal bool Up => _button != null && _button.GetButtonUp();
 
-    public MyButton? Button => _button ??= GetComponent<MyButton>();
+    public MyButton? Button => _button = _button.OrNull() ?? GetComponent<MyButton>();
 
     protected override void OnEnable() => Register();
 
@@ -58,7 +58,7 @@ public class OnScreenButton : Behaviour
 
     private void Register()
     {
-        _button ??= GetComponent<MyButton>();
+        _button = _button.OrNull() ?? GetComponent<MyButton>();
         if (_button == null || _inputName.Length == 0 || _registered) return;
         OnScreenControls.Current.Add(this);
         _registered = true;

@@ -125,7 +125,7 @@ public class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler, IPoin
     protected override void LateUpdate()
     {
         if (Knob == null) return;
-        var rt = _rect ??= GetComponent<RectTransform>();
+        var rt = _rect = _rect.OrNull() ?? GetComponent<RectTransform>();
         if (rt == null) return;
         float x = HorizontalAxis.Length > 0 ? OnScreenInput.GetAxis(HorizontalAxis) : 0f;
         float y = VerticalAxis.Length > 0 ? OnScreenInput.GetAxis(VerticalAxis) : 0f;

@@ -51,7 +51,7 @@ public class TransformingRobotAI : Behaviour
 
     protected override void Start()
     {
-        _hp ??= GetComponent<DamageManager>();
+        _hp = _hp.OrNull() ?? GetComponent<DamageManager>();
         _follower = GetComponent<WaypointFollower>();
         _groundY = Transform.Position.Y;
         _lastPosition = Transform.Position;
@@ -127,14 +127,16 @@ public class TransformingRobotAI : Behaviour
         _lastPosition = Transform.Position;
     }
 
+    [FixedName]
     public void ApplyDamage(DamageRecord record) => Hit(record.Damage);
 
+    [FixedName]
     public void ApplyDamage(int damage) => Hit(damage);
 
     /// <summary>A hit that would finish the hit points while the vehicle still stands ends it as a vehicle wreck.</summary>
     private void Hit(int damage)
     {
-        _hp ??= GetComponent<DamageManager>();
+        _hp = _hp.OrNull() ?? GetComponent<DamageManager>();
         if (_hp == null || _hp.IsDead || _hp.HP < 0 || !InVehicleForm) return;
         if (_hp.HP - damage > 0) return;
         _hp.Effect = VehicleWreck;

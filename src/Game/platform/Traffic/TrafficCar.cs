@@ -49,14 +49,14 @@ public class TrafficCar : Behaviour
 
     public Rigidbody? Body => Controller != null ? Controller.Body : GetComponent<Rigidbody>();
 
-    protected override void Awake() => Controller ??= GetComponent<CarController>();
+    protected override void Awake() => Controller = Controller.OrNull() ?? GetComponent<CarController>();
 
     /// <summary>Takes the car out of the traffic: it rolls and tumbles freely until it is put back.</summary>
     public void Knock()
     {
         InTraffic = false;
         OutOfTraffic = 0f;
-        Controller?.CarryOnDynamic();
+        Controller.OrNull()?.CarryOnDynamic();
         if (Controller != null)
         {
             Controller.Throttle = 0f;
@@ -66,15 +66,17 @@ public class TrafficCar : Behaviour
     }
 
     /// <summary>Hit by a weapon or a kick: the car is knocked out of the traffic.</summary>
+    [FixedName]
     public void ApplyDamage(DamageRecord record) => Knock();
 
+    [FixedName]
     public void ApplyDamage(int damage) => Knock();
 
     /// <summary>Pushed by something dynamic: a plain physics body until it has been left alone for a moment.</summary>
     internal void Pushed()
     {
         PushedFor = PushRecovery;
-        Controller?.CarryOnDynamic();
+        Controller.OrNull()?.CarryOnDynamic();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -25,6 +25,7 @@ public class CameraShake : Behaviour
 
     public float Trauma => _trauma;
 
+    [LiveOrNull]
     public static CameraShake? Current => InstanceSlot<CameraShake>.Value;
 
     protected override void Awake()

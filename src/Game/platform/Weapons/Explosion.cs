@@ -53,8 +53,8 @@ public class Explosion : Behaviour
         if (Shake > 0f) CameraShake.AddAt(Shake, centre);
         if (Sound != null)
         {
-            _audio ??= GetComponent<AudioSource>();
-            _audio?.PlayOneShot(Sound, Volume);
+            _audio = _audio.OrNull() ?? GetComponent<AudioSource>();
+            _audio.OrNull()?.PlayOneShot(Sound, Volume);
         }
     }
 

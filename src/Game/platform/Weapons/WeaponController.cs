@@ -37,6 +37,7 @@ public class WeaponController : Behaviour
     }
 
     /// <summary>Asks the current launcher to shoot; true when a shot left.</summary>
+    [FixedName]
     public bool LaunchWeapon()
     {
         var l = CurrentLauncher;

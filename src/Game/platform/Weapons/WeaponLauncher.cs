@@ -98,6 +98,8 @@ public class WeaponLauncher : Behaviour
 
     public GameObject ShotOwner => Owner != null ? Owner : Transform.Root.GameObject;
 
+    private AimedShots? _aimedShots;
+
     public bool HasAmmo => InfiniteAmmo || Ammo > 0;
 
     /// <summary>True when a shoot request now would fire.</summary>
@@ -134,6 +136,7 @@ public class WeaponLauncher : Behaviour
             if (c != null) c.Throw(port.Right * 3f + port.Up * 2.5f);
         }
         PlaySound();
+        if (!string.IsNullOrEmpty(AimTag)) (_aimedShots ??= EngineContext.Require.GetService<AimedShots>()).Note(AimTag);
         Fired?.Invoke(this);
         return true;
     }
@@ -267,7 +270,7 @@ public class WeaponLauncher : Behaviour
         if (Tracer != null)
         {
             var t = WeaponPool.Spawn(Tracer, from, Quaternion.Identity).GetComponent<Tracer>();
-            t?.Show(from, end);
+            t.OrNull()?.Show(from, end);
         }
     }
 
@@ -309,6 +312,6 @@ public class WeaponLauncher : Behaviour
             _audio = GetComponent<AudioSource>();
             _audioLooked = true;
         }
-        _audio?.PlayOneShot(ShotSound, ShotVolume);
+        _audio.OrNull()?.PlayOneShot(ShotSound, ShotVolume);
     }
 }

@@ -12,6 +12,7 @@ namespace Ironshift.Game.Platform.Weapons;
 public sealed class WeaponPool : Behaviour
 {
     /// <summary>The pool of the current scene, or null when the scene has none.</summary>
+    [LiveOrNull]
     public static WeaponPool? Shared => InstanceSlot<WeaponPool>.Value;
 
     private readonly Dictionary<GameObject, ObjectPool> _pools = new();

@@ -9,7 +9,7 @@ using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Scenes;
 
-namespace Ironshift.Game.Platform;
+namespace Ironshift.Game.Runtime;
 
 /// <summary>
 /// The moments a player meets for the first time in a run: loading the gameplay scene, the first frame of play,
@@ -85,20 +85,6 @@ public static class Warmup
 {
     public static Task Start() => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    /// <summary>A context of the game's own for work done off the player's: the game's scenes and bindings, no data
-    /// folder, no console log, and physics that never uses the physics library's shared worker pool.</summary>
-    public static EngineContext ThrowawayContext()
-    {
-        var ctx = new EngineContext(new EngineOptions
-        {
-            LogToConsole = false,
-            Scenes = GameScenes.CreateCatalog(),
-            Bindings = GameBindings.CreateDefault(),
-        });
-        ctx.GetService<Ironshift.Engine.Physics.PhysicsWorld>().Threading = Ironshift.Engine.Physics.PhysicsThreading.Off;
-        return ctx;
-    }
-
     public static void Run()
     {
         try
@@ -109,7 +95,7 @@ public static class Warmup
                 try { AdArt.CreativeSquare(creative.Id); }
                 catch (Exception) { }
             }
-            using var ctx = ThrowawayContext();
+            using var ctx = GameRuntime.Create(RunSetup.Throwaway);
             var host = new HeadlessHost(ctx, 1f / 60f);
             FirstUse.Play(ctx, host);
             // Every kind of enemy dies once (each has its own death: wrecks, fireballs, bikes falling over).

@@ -1,7 +1,7 @@
 using Ironshift.Engine.Core;
 using Ironshift.Game.Scenes;
 
-namespace Ironshift.Game.Platform;
+namespace Ironshift.Game.Runtime;
 
 /// <summary>
 /// Builds the run's first scene once in a throwaway context on a background thread, started as soon as the
@@ -21,7 +21,7 @@ public static class ScenePreload
     {
         try
         {
-            using var ctx = Warmup.ThrowawayContext();
+            using var ctx = GameRuntime.Create(RunSetup.Throwaway);
             ctx.Scenes.LoadNow(sceneName);
             ctx.Shutdown();
         }
