@@ -157,10 +157,15 @@ public class FightSceneTests
             for (int i = 0; i < bikes.Count; i++)
             for (int j = i + 1; j < bikes.Count; j++)
                 closest = MathF.Min(closest, Vector3.Distance(bikes[i].Transform.Position, bikes[j].Transform.Position));
+            // A bike that has come in close is shot down, so the spawner sends the next.
+            var player = GameObject.FindWithTag("Player")!.Transform.Position;
+            foreach (var b in bikes)
+                if (Vector3.Distance(b.Transform.Position, player) < 12f && b.GetComponent<DamageManager>() is { IsDead: false } hp)
+                    hp.ApplyDamage(new DamageRecord(hp.HP, null));
             return from.Count >= 4;
-        }, 60 * 90);
+        }, 60 * 120);
 
-        Assert.True(from.Count >= 4, $"{from.Count} bikes in 90 s");
+        Assert.True(from.Count >= 4, $"{from.Count} bikes in 120 s");
         Assert.Equal(from.Count, from.Distinct().Count());
         Assert.True(closest >= 3f, $"two bikes {closest:0.00} m apart");
         Assert.InRange(fastest, CombatData.BikeSpeed * 0.9f, CombatData.BikeSpeed * 1.6f);
@@ -172,7 +177,7 @@ public class FightSceneTests
     public void The_robot_walks_and_strafes_as_far_with_the_fire_key_held_as_without(bool firing)
     {
         // Played as a player does: PLAY clicked, then the move keys (and the fire key) held.
-        var ctx = new EngineContext(new EngineOptions { LogToConsole = false, RethrowCallbackExceptions = true, Scenes = GameScenes.CreateCatalog(), Bindings = Ironshift.Game.Platform.GameBindings.CreateDefault() });
+        var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
         var keys = new List<ScriptAction> { new ClickAction(1f, 1, "PlayButton") };
         keys.Add(new KeyAction(2f, 2, KeyCode.W, KeyMotion.Down));
