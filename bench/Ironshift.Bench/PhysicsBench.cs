@@ -31,15 +31,17 @@ public static class PhysicsBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--crossover")) return Crossover();
         int rounds = args.Contains("--quick") ? 6 : 20;
         int stepsPerRound = 50;
         Console.WriteLine($"physics, {Environment.ProcessorCount} cores, {rounds} rounds of {stepsPerRound} steps, alternating");
 
-        using (var busy = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks))
+        using (var busy = new Pair(200, Movers, sleeping: false, layout: Layout.Stacks) { Stirred = true })
         {
             busy.Settle(400);
             Compare("busy: 200 awake + 50 kinematic + 30 rays, one thread", busy, rounds, stepsPerRound, rays: true, threaded: false);
             Compare("busy: the same without ray casts", busy, rounds, stepsPerRound, rays: false, threaded: false);
+            Console.WriteLine($"  crates still moving at the end: ours {busy.Moving.Ours} of 200, bare {busy.Moving.Bare} of 200 ({Pair.TossedAStep} tossed back into the ring a step)");
         }
         // For honesty: the bare side's ground is a box behind Jitter2's TransformedShape (as ours was), whose ray test
         // is the generic one. Here the bare ground is a plain box body instead, so its rays get the exact test too.
@@ -69,6 +71,37 @@ public static class PhysicsBench
             var one = Compare("busy 200, one thread (for the threaded threshold)", mid, rounds / 2, stepsPerRound, rays: false, threaded: false);
             var many = Compare("busy 200, threaded step", mid, rounds / 2, stepsPerRound, rays: false, threaded: true);
             Console.WriteLine($"  threaded speed-up at 250 bodies: ours {one.Ours / many.Ours:0.00}x");
+        }
+        return 0;
+    }
+
+    /// <summary>Where our threaded step starts to beat one thread: busy floors of crates (stirred, sleeping off),
+    /// one thread and threaded in alternating rounds at each size.</summary>
+    private static int Crossover()
+    {
+        Console.WriteLine($"threaded step against one thread, {Environment.ProcessorCount} cores, ours (bare Jitter2 beside it)");
+        foreach (int n in new[] { 100, 200, 300, 400, 500, 600, 800, 1000 })
+        {
+            using var pair = new Pair(n, Movers, sleeping: false, layout: Layout.Floor) { Stirred = true };
+            pair.Settle(100);
+            var one = new List<double>();
+            var many = new List<double>();
+            var bareOne = new List<double>();
+            var bareMany = new List<double>();
+            for (int r = 0; r < 13; r++)
+            {
+                bool threadedFirst = r % 2 == 1;
+                for (int side = 0; side < 2; side++)
+                {
+                    pair.Threaded = threadedFirst == (side == 0);
+                    double o = pair.TimeOurs(20, rays: false), b = pair.TimeBare(20, rays: false);
+                    if (r == 0) continue;
+                    (pair.Threaded ? many : one).Add(o);
+                    (pair.Threaded ? bareMany : bareOne).Add(b);
+                }
+            }
+            double m1 = Median(one), mt = Median(many);
+            Console.WriteLine($"  {n,5} crates ({pair.OursAwake} awake): one thread {m1 * 1000:0.000} ms, threaded {mt * 1000:0.000} ms, threaded ÷ one {mt / m1:0.00} (bare {Median(bareMany) / Median(bareOne):0.00})");
         }
         return 0;
     }
@@ -149,9 +182,9 @@ public static class PhysicsBench
     {
         private readonly EngineContext _context;
         private readonly PhysicsWorld _physics;
-        private readonly List<Rigidbody> _movers = new();
+        private readonly List<Rigidbody> _movers = new(), _crates = new();
         private readonly JWorld _bare;
-        private readonly List<RigidBody> _bareMovers = new();
+        private readonly List<RigidBody> _bareMovers = new(), _bareCrates = new();
         private int _frame, _bareFrame;
 
         public Pair(int dynamic, int movers, bool sleeping, Layout layout, bool bareGroundPlain = false)
@@ -167,7 +200,9 @@ public static class PhysicsBench
                 var go = new GameObject("crate" + i);
                 go.Transform.Position = Start(layout, i);
                 go.AddComponent<BoxCollider>();
-                go.AddComponent<Rigidbody>().Mass = 2f;
+                var body = go.AddComponent<Rigidbody>();
+                body.Mass = 2f;
+                _crates.Add(body);
             }
             for (int i = 0; i < movers; i++)
             {
@@ -196,6 +231,7 @@ public static class PhysicsBench
                 b.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
                 b.SetMassInertia(2f);
                 b.Damping = (0f, 0f);
+                _bareCrates.Add(b);
             }
             for (int i = 0; i < movers; i++)
             {
@@ -209,6 +245,20 @@ public static class PhysicsBench
         }
 
         public bool Threaded { get; set; }
+
+        /// <summary>Tosses crates back into the movers' ring, a few a step, so the world stays busy: without it the
+        /// movers push the crates out of their way and the world soon rests (2 of 200 still moving).</summary>
+        public bool Stirred { get; set; }
+
+        public const int TossedAStep = 4;
+
+        /// <summary>Crates moving faster than 0.1 m/s now, ours and bare.</summary>
+        public (int Ours, int Bare) Moving => (_crates.Count(c => c.Velocity.Length() > 0.1f), _bareCrates.Count(c => ((Vector3)c.Velocity).Length() > 0.1f));
+
+        /// <summary>The crates a step tosses and the way they go: up and towards the ring's middle, the same both sides.</summary>
+        private static Vector3 Toss(Vector3 at) => new(-at.X * 0.35f, 6f, -at.Z * 0.35f);
+
+        private int Tossed(int frame, int k, int count) => (frame * TossedAStep + k) * 7919 % count;
 
         public int OursAwake => _physics.Jitter.RigidBodies.ActiveCount;
         public int OursArbiters => _physics.Jitter.RawData.ActiveContacts.Length;
@@ -273,6 +323,8 @@ public static class PhysicsBench
         {
             _frame++;
             for (int i = 0; i < _movers.Count; i++) _movers[i].MovePosition(MoverAt(i, _frame));
+            if (Stirred && _crates.Count > 0)
+                for (int k = 0; k < TossedAStep; k++) { var c = _crates[Tossed(_frame, k, _crates.Count)]; c.Velocity = Toss(c.Position); }
             _physics.FixedStep(Step);
             int hits = 0;
             if (!rays) return 0;
@@ -286,6 +338,8 @@ public static class PhysicsBench
         private int BareStep(bool rays)
         {
             _bareFrame++;
+            if (Stirred && _bareCrates.Count > 0)
+                for (int k = 0; k < TossedAStep; k++) { var c = _bareCrates[Tossed(_bareFrame, k, _bareCrates.Count)]; c.Velocity = Toss(c.Position); }
             for (int i = 0; i < _bareMovers.Count; i++)
             {
                 var b = _bareMovers[i];

@@ -55,6 +55,8 @@ public sealed unsafe partial class DesktopHost
         if (_firstStart && _mode == WindowMode.Windowed) SizeForTheScreen();
         if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);
+        else if (_mode == WindowMode.Windowed && DesktopPlatform.Current.PlaceInUsableArea(_windowWidth, _windowHeight) is var (x, y))
+            Raylib.SetWindowPosition(x, y);
         FitToDesktop();
         ApplyPacing();
         EnterMode(_mode);

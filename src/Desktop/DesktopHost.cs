@@ -103,6 +103,10 @@ public sealed unsafe partial class DesktopHost
             return;
         }
         double firstFrameSeconds = 0;
+        bool sceneLoaded = false;
+        float capDt = 0f;
+        int cappedFrames = 0;
+        _ctx.Scenes.SceneLoaded += _ => sceneLoaded = true;
         while (true)
         {
             // The window's close button, alt+F4 or the desktop's logout: the game's own way out, which may ask first.
@@ -126,10 +130,29 @@ public sealed unsafe partial class DesktopHost
             // nobody saw as play: the second tick would hand all of it (up to the 1/3 s cap) to the game's clocks.
             // It counts the first frame's own length instead.
             if (frame == 1 && _options.FixedDt == null) dt = Math.Min(dt, (float)firstFrameSeconds);
+            // the frames after an unseen first picture of a scene: raylib's clock counts that picture in
+            if (cappedFrames > 0) { cappedFrames--; dt = Math.Min(dt, capDt); }
             long frameStart = Stopwatch.GetTimestamp();
             _ctx.Tick(dt);
             frame++;
             bool last = (limit is int n && frame >= n) || _ctx.Application.QuitRequested;
+            if (sceneLoaded && frame > 1 && !last && _pendingShots.Count == 0 && !Raylib.IsWindowMinimized())
+            {
+                // A scene was loaded this frame. Its first picture uploads meshes and pictures and makes the GL
+                // compile its shaders for each way they are drawn; drawn unseen now, while the loading screen's
+                // last picture stays on screen, it leaves the scene's first frames on screen nothing to catch up.
+                sceneLoaded = false;
+                Raylib.BeginDrawing();
+                _renderer.Draw(_ctx);
+                DrawInterface();
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Finish();
+                capDt = dt;
+                cappedFrames = 2;
+                firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, shown: false);
+                continue;
+            }
+            sceneLoaded = false;
 
             long drawStart = Stopwatch.GetTimestamp();
             bool minimised = Raylib.IsWindowMinimized();

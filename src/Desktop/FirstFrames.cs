@@ -17,10 +17,20 @@ internal sealed class FirstFrames
 {
     public const int FramesWatched = 4;
 
+    /// <summary>How long after a scene's first load each of its frames is listed, and the frame time a frame
+    /// counts as a hitch over (a 60 Hz frame).</summary>
+    public const double SecondWatchedMs = 1000, HitchMs = 16.0;
+
+    private readonly double[] _second = new double[1024];
+    private int _secondCount;
+    private double _secondElapsed;
+    private string? _secondOf;
+
     private readonly EngineContext _ctx;
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private readonly double[] _frames = new double[FramesWatched];
     private readonly double[] _logic = new double[FramesWatched];
+    private readonly double[] _physics = new double[FramesWatched];
     private Task? _warmup;
     private bool _soundsReady;
     private string? _watching;
@@ -43,13 +53,18 @@ internal sealed class FirstFrames
         _watching = scene.Name;
         _loadMs = _ctx.Scenes.LastLoadMs;
         _count = 0;
+        _secondOf = scene.Name;
+        _secondCount = 0;
+        _secondElapsed = 0;
     }
 
     private static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>After each frame: its whole time in milliseconds (the engine frame and the drawing).</summary>
-    public void FrameDone(double ms)
+    /// <summary>After each frame: its whole time in milliseconds (the engine frame and the drawing); a frame
+    /// drawn unseen (the new scene's first picture, while the last one stays on screen) is not the scene's own.</summary>
+    public void FrameDone(double ms, bool shown = true)
     {
+        if (shown) WatchSecond(ms);
         if (_warmup is { IsCompleted: true })
         {
             _warmup = null;
@@ -67,6 +82,7 @@ internal sealed class FirstFrames
         }
         if (_watching == null) return;
         _logic[_count] = _ctx.LastFrameTimings.TotalMs;
+        _physics[_count] = _ctx.LastFrameTimings.PhysicsMs;
         _frames[_count++] = ms;
         if (_count < FramesWatched) return;
         var line = new StringBuilder();
@@ -74,9 +90,32 @@ internal sealed class FirstFrames
         for (int i = 0; i < _count; i++) line.Append(CultureInfo.InvariantCulture, $" {_frames[i]:0.0}");
         line.Append(" ms (the engine's part:");
         for (int i = 0; i < _count; i++) line.Append(CultureInfo.InvariantCulture, $" {_logic[i]:0.0}");
+        line.Append("; physics:");
+        for (int i = 0; i < _count; i++) line.Append(CultureInfo.InvariantCulture, $" {_physics[i]:0.0}");
         line.Append(')');
         _ctx.Log.Info(line.ToString());
         _watching = null;
+    }
+
+    /// <summary>Every frame of a scene's first second on screen, listed once it is over, with the hitches counted.</summary>
+    private void WatchSecond(double ms)
+    {
+        if (_secondOf == null) return;
+        if (_secondCount < _second.Length) _second[_secondCount++] = ms;
+        _secondElapsed += ms;
+        if (_secondElapsed < SecondWatchedMs && _secondCount < _second.Length) return;
+        var line = new StringBuilder();
+        int hitches = 0;
+        double slowest = 0;
+        for (int i = 0; i < _secondCount; i++)
+        {
+            if (_second[i] > HitchMs) hitches++;
+            slowest = Math.Max(slowest, _second[i]);
+        }
+        line.Append(CultureInfo.InvariantCulture, $"First second of \"{_secondOf}\": {_secondCount} frames, {hitches} over {HitchMs:0} ms, the slowest {slowest:0.0} ms:");
+        for (int i = 0; i < _secondCount; i++) line.Append(CultureInfo.InvariantCulture, $" {_second[i]:0.0}");
+        _ctx.Log.Info(line.ToString());
+        _secondOf = null;
     }
 
     private static bool AllSoundsReady()

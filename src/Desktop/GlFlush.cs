@@ -11,7 +11,8 @@ namespace Ironshift.Desktop;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged[Stdcall]<void> Fn = Find();
+    private static readonly delegate* unmanaged[Stdcall]<void> Fn = Find("glFlush");
+    private static readonly delegate* unmanaged[Stdcall]<void> FinishFn = Find("glFinish");
 
     public static bool Available => Fn != null;
 
@@ -20,13 +21,19 @@ internal static unsafe class GlFlush
         if (Fn != null) Fn();
     }
 
-    private static delegate* unmanaged[Stdcall]<void> Find()
+    /// <summary>glFinish: waits until the GL has done everything handed to it (shaders compiled, pixels coloured).</summary>
+    public static void Finish()
+    {
+        if (FinishFn != null) FinishFn();
+    }
+
+    private static delegate* unmanaged[Stdcall]<void> Find(string function)
     {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (var name in libraries)
-            if (NativeLibrary.TryLoad(name, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var fn))
+            if (NativeLibrary.TryLoad(name, out var handle) && NativeLibrary.TryGetExport(handle, function, out var fn))
                 return (delegate* unmanaged[Stdcall]<void>)fn;
         return null;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Ironshift.Desktop.Tests;
@@ -57,6 +58,59 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         // the window, frame and all, fits on the 1280x720 screen: the game draws exactly the rows the player sees
         Assert.InRange(width, 640, 1280);
         Assert.InRange(height, 360, 719);
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [Fact]
+    public void A_press_and_release_sent_together_still_clicks_play_in_the_windows_build()
+    {
+        if (Skipped()) return;
+        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"))}");
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        IntPtr x = XOpenDisplay(_wine.Display);
+        try
+        {
+            Assert.NotEqual(IntPtr.Zero, x);
+            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
+            // With no window manager the window, frame and all, fills the 1280x720 screen: its client area starts a
+            // few pixels in, and PLAY is the menu's first button. Sent again until it lands: a build that loses
+            // quick clicks loses every one of them.
+            bool played = false;
+            for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
+            {
+                XTestFakeMotionEvent(x, 0, 270, 255, 0);
+                XFlush(x);
+                Thread.Sleep(200);
+                XTestFakeButtonEvent(x, 1, 1, 0);
+                XTestFakeButtonEvent(x, 1, 0, 0);
+                XFlush(x);
+                played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
+            }
+            Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
+        }
+        finally
+        {
+            if (x != IntPtr.Zero) XCloseDisplay(x);
+            _wine.EndAll();
+            if (!game.WaitForExit(30_000)) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until; Thread.Sleep(100))
+            if (condition()) return true;
+        return condition();
     }
 
     [Fact]
@@ -129,7 +183,21 @@ public sealed class WindowsBuildFixture : IDisposable
     public string NewFolder(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
 
     /// <summary>Runs a command line in the Windows environment's own shell (its variables are set there).</summary>
-    public Result Run(string commandLine, params (string Name, string Value)[] env)
+    public Result Run(string commandLine, params (string Name, string Value)[] env) => Wait(Command(commandLine, env), TimeSpan.FromMinutes(5));
+
+    /// <summary>Starts a command line as <see cref="Run"/> does, for a test that talks to it while it runs.</summary>
+    public Process Start(string commandLine) => Process.Start(Command(commandLine, []))!;
+
+    /// <summary>Ends every process of this Windows environment (its server, its desktop, the games in it), nothing else.</summary>
+    public void EndAll()
+    {
+        var kill = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        kill.ArgumentList.Add("-k");
+        kill.Environment["WINEPREFIX"] = Prefix;
+        try { Wait(kill, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
+    }
+
+    private ProcessStartInfo Command(string commandLine, (string Name, string Value)[] env)
     {
         var psi = new ProcessStartInfo("wine") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("cmd");
@@ -141,7 +209,7 @@ public sealed class WindowsBuildFixture : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (Display != null) psi.Environment["DISPLAY"] = Display; else psi.Environment.Remove("DISPLAY");
         foreach (var (name, value) in env) psi.Environment[name] = value;
-        return Wait(psi, TimeSpan.FromMinutes(5));
+        return psi;
     }
 
     /// <summary>The PE header's subsystem: 2 a windowed program, 3 a console program.</summary>
@@ -179,14 +247,7 @@ public sealed class WindowsBuildFixture : IDisposable
 
     public void Dispose()
     {
-        if (Prefix.Length > 0 && Directory.Exists(Prefix))
-        {
-            // Ends this environment's own processes (its server and desktop), nothing else.
-            var kill = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            kill.ArgumentList.Add("-k");
-            kill.Environment["WINEPREFIX"] = Prefix;
-            try { Wait(kill, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
-        }
+        if (Prefix.Length > 0 && Directory.Exists(Prefix)) EndAll();
         _display?.Dispose();
         try { Directory.Delete(_root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -27,6 +27,10 @@ internal abstract class DesktopPlatform
     /// is asked, which on a display it cannot use crashes the process instead of saying why.</summary>
     public abstract bool TryReachDisplay(out ScreenSize usable, out string problem);
 
+    /// <summary>Where a new window of this client size goes so that all of it, frame included, is in the usable area;
+    /// null where the desktop places windows well itself. Asked after <see cref="TryReachDisplay"/>.</summary>
+    public virtual (int X, int Y)? PlaceInUsableArea(int width, int height) => null;
+
     /// <summary>A TrueType font of the system's own, for when the game's shipped font cannot be read; null when none is found.</summary>
     public abstract string? FindSystemFont();
 

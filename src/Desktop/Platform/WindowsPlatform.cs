@@ -45,9 +45,24 @@ internal sealed unsafe partial class WindowsPlatform : DesktopPlatform
         }
         Rect work;
         if (SystemParametersInfo(SPI_GETWORKAREA, 0, &work, 0) == 0) work = new Rect { Right = screenWidth, Bottom = screenHeight };
-        usable = ClientAreaWithin(work, FrameOf(WS_OVERLAPPEDWINDOW));
+        _work = work;
+        _frame = FrameOf(WS_OVERLAPPEDWINDOW);
+        usable = ClientAreaWithin(_work, _frame);
         problem = "";
         return true;
+    }
+
+    private Rect _work, _frame;
+
+    /// <summary>The window library centres a new window's client area on the whole screen, which leaves the title bar
+    /// above the top of a screen the window just fits and the bottom under the taskbar; the whole window, frame and all,
+    /// is centred in the work area instead (the place given is the client area's, as the library takes it).</summary>
+    public override (int X, int Y)? PlaceInUsableArea(int width, int height)
+    {
+        if (_work.Right <= _work.Left) return null;
+        int outerWidth = width + _frame.Left + _frame.Right, outerHeight = height + _frame.Top + _frame.Bottom;
+        return (_work.Left + Math.Max(0, (_work.Right - _work.Left - outerWidth) / 2) + _frame.Left,
+                _work.Top + Math.Max(0, (_work.Bottom - _work.Top - outerHeight) / 2) + _frame.Top);
     }
 
     /// <summary>How far a window's frame (borders and title bar) reaches beyond its client area on each side.</summary>

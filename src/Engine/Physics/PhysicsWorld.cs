@@ -111,8 +111,10 @@ public sealed partial class PhysicsWorld : EngineService
     /// <see cref="ThreadedStepMinimumAwakeBodies"/> bodies are awake, where it pays for the hand-over.</summary>
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
-    /// <summary>Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on several threads.</summary>
-    public int ThreadedStepMinimumAwakeBodies { get; set; } = 200;
+    /// <summary>Awake bodies from which <see cref="PhysicsThreading.Auto"/> steps on several threads: below about
+    /// 500 the hand-over to the workers costs more than they save (the bench's --physics --crossover measures it;
+    /// a mission starts with about 240 bodies awake).</summary>
+    public int ThreadedStepMinimumAwakeBodies { get; set; } = 500;
 
     /// <summary>True when the last step ran on several threads.</summary>
     public bool LastStepThreaded { get; private set; }

@@ -73,6 +73,39 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    /// <summary>Stored bindings that name no input of this game: numbers out of range, numbers in range, names of
+    /// nothing. Each is refused with the warning and the action keeps its default; the readable ones still apply.</summary>
+    [Theory]
+    [InlineData("controls.gamepad.Horizontal", "99999")]
+    [InlineData("controls.gamepad.Horizontal", "-1")]
+    [InlineData("controls.gamepad.Horizontal", "0")]
+    [InlineData("controls.gamepad.Horizontal", "LeftX, RightX")]
+    [InlineData("controls.gamepad.Jump", "99999")]
+    [InlineData("controls.gamepad.Jump", "A;77")]
+    [InlineData("controls.gamepad.Jump", "Nothing")]
+    [InlineData("controls.keyboard.Jump", "99999")]
+    [InlineData("controls.keyboard.Horizontal", "A|12345")]
+    public void A_stored_binding_out_of_range_is_refused_with_a_warning_and_the_default_stands(string key, string stored)
+    {
+        using (var ctx = Open())
+        {
+            ctx.Settings.SetString(key, stored);
+            ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.Kick, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.K));
+        }
+        var defaults = GameBindings.CreateDefault();
+        using var again = Open();
+        var warning = Assert.Single(again.Log.Entries, e => e.Level == Ironshift.Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains(key, warning.Message);
+        AxisBinding Horizontal(InputBindings b) => b.Axes.First(a => a.Name == GameBindings.Horizontal);
+        ButtonBinding Jump(InputBindings b) => b.Buttons.First(x => x.Name == GameBindings.Jump);
+        Assert.Equal(Horizontal(defaults).PadAxis, Horizontal(again.Bindings).PadAxis);
+        Assert.Equal(Horizontal(defaults).PositiveKeys, Horizontal(again.Bindings).PositiveKeys);
+        Assert.Equal(Jump(defaults).PadButtons, Jump(again.Bindings).PadButtons);
+        Assert.Equal(Jump(defaults).PadTrigger, Jump(again.Bindings).PadTrigger);
+        Assert.Equal(Jump(defaults).Keys, Jump(again.Bindings).Keys);
+        Assert.Equal([KeyCode.K], Button(again, GameBindings.Kick).Keys);
+    }
+
     [Fact]
     public void Rebinding_swaps_on_a_conflict_keeps_shared_inputs_and_resets_one_device_at_a_time()
     {
