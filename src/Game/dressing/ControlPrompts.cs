@@ -75,8 +75,8 @@ public static class ControlPrompts
             new("Engine up / down (stick held)", Pair(panel.SpeedUp, panel.SpeedDown), "-", ""),
             new("Fly forward / back", Pair(panel.Forward, panel.Back), moveV != null ? PadAxisName(moveV.PadAxis) : "-", "Fly"),
             new("Slide and turn left / right", Pair(panel.Left, panel.Right), moveH != null ? PadAxisName(moveH.PadAxis) : "-", "Slide"),
-            new("Turn on the spot left / right", Pair(panel.TurnLeft, panel.TurnRight), "-", "Turn"),
-            With(TwoWay(t, GameBindings.H1, "Turn left / right", "", negativeFirst: true), "mouse, "),
+            new("Turn on the spot left / right", Pair(panel.TurnLeft, panel.TurnRight), "-", "Spin"),
+            With(TwoWay(t, GameBindings.H1, "Turn left / right", "Turn", negativeFirst: true), "mouse, "),
             Button(t, GameBindings.GroundPunch, "Fire", "Fire"),
             Button(t, GameBindings.Land, "Land", "Land"),
         };
