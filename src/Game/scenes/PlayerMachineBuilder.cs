@@ -124,6 +124,7 @@ public static class PlayerMachineBuilder
         carFollow.CollisionRadius = 0.45f;
         carFollow.CollisionMask = WorldMask;
         carFollow.CollisionFocusHeight = 1.5f;
+        carFollow.RiseWhenBlocked = 8f;   // round a corner it looks over the wall rather than into it
         carFollow.Enabled = false;
         carCam.SetActive(false);
         m.VehicleCamera = carCam;

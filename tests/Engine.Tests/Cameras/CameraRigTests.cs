@@ -32,6 +32,41 @@ public class CameraRigTests
         Assert.Equal(p, cam.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0f)]     // it only pulls in: it ends up against the wall at its own height
+    [InlineData(15f)]    // it may climb over the wall
+    public void SmoothFollow_blocked_by_a_wall_pulls_in_and_rises_over_it_if_it_may_then_sinks_back_once_clear(float rise)
+    {
+        using var f = new EngineFixture();
+        var target = new GameObject("heli");
+        target.Transform.Position = new Vector3(0f, 10f, 0f);                 // facing +Z; the camera wants to be 20 m behind
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0f, 6f, -8f);
+        wall.AddComponent<Ironshift.Engine.Physics.BoxCollider>().Size = new Vector3(40f, 12f, 2f);   // its top 2 m over the machine
+        var cam = new GameObject("cam").AddComponent<SmoothFollow>();
+        cam.Distance = 20f; cam.Height = 4f; cam.CollisionRadius = 0.5f; cam.RiseWhenBlocked = rise;
+        cam.target = target.Transform;
+        f.Host.RunSeconds(4f);
+        var p = cam.Transform.Position;
+        if (rise == 0f)
+        {
+            Assert.True(p.Z > -7f, $"the camera at {p} is not in front of the wall");
+            Assert.True(p.Y < 12f, $"the camera at {p} rose");
+        }
+        else
+        {
+            Assert.True(p.Y > 12.5f, $"the camera at {p} did not rise over the wall");
+            Assert.True(p.Z < -9f, $"the camera at {p} stays in front of the wall instead of over it");
+        }
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(target.Transform.Position - p)) > 0.99f);
+
+        EngineObject.DestroyImmediate(wall);
+        f.Host.RunSeconds(4f);
+        var clear = cam.Transform.Position;
+        Assert.Equal(14f, clear.Y, 0);                                        // back to its own height, 20 m behind
+        Assert.Equal(-20f, clear.Z, 0);
+    }
+
     [Fact]
     public void FreeLookCam_GlidesAfterItsTarget_TurnsWithTheRightStick_AndStopsWhenDisabled()
     {
