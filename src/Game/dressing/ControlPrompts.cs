@@ -47,7 +47,7 @@ public static class ControlPrompts
         Button(t, GameBindings.CarThrow, "Throw the car", ""),
         Button(t, GameBindings.Transform, "Transform into the vehicle", "Transform"),
         Button(t, GameBindings.Fly, "Take off", "Take off"),
-        new("Free the mouse pointer", KeyName(PointerKeys.Default.FreeKey), "-", ""),
+        new("Free the pointer, show buttons", KeyName(PointerKeys.Default.FreeKey), "-", ""),
     };
 
     private static List<PromptRow> Vehicle(InputBindings t) => new()
