@@ -103,7 +103,7 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_wine.Display);
+        IntPtr x = XOpenDisplay(_wine.Display!);
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);
@@ -190,9 +190,12 @@ public sealed class WindowsBuildFixture : IDisposable
 
         _display = new DisplayFixture();
         Display = _display.Display;
-        // The environment is made once, before the tests time anything (a few seconds the first time).
+        // The environment is made once, before the tests time anything (a few seconds the first time). Wine goes on
+        // setting it up after its first program ends; its server ends only once that is done, and is waited for,
+        // so the tests' programs never start into a half-made environment.
         var boot = Run("exit 0");
         if (boot.ExitCode != 0) SkipReason = $"Wine cannot start a Windows program here (exit {boot.ExitCode}): {boot.Stderr.Trim()}";
+        Server("-w", TimeSpan.FromMinutes(5));
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -221,12 +224,14 @@ public sealed class WindowsBuildFixture : IDisposable
     public Process Start(string commandLine) => Process.Start(Command(commandLine, []))!;
 
     /// <summary>Ends every process of this Windows environment (its server, its desktop, the games in it), nothing else.</summary>
-    public void EndAll()
+    public void EndAll() => Server("-k", TimeSpan.FromSeconds(30));
+
+    private void Server(string option, TimeSpan limit)
     {
-        var kill = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        kill.ArgumentList.Add("-k");
-        kill.Environment["WINEPREFIX"] = Prefix;
-        try { Wait(kill, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
+        var server = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        server.ArgumentList.Add(option);
+        server.Environment["WINEPREFIX"] = Prefix;
+        try { Wait(server, limit); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
     }
 
     private ProcessStartInfo Command(string commandLine, (string Name, string Value)[] env)
