@@ -125,12 +125,14 @@ public static class EnemyBuilder
         l.AimOffset = new Vector3(0f, 1.6f, 0f);
         l.HitMask = GameLayers.EnemyShotMask;
         l.InfiniteAmmo = true;
-        l.ShotSound = Sounds.Shot;
-        l.ShotVolume = 0.35f;
+        // Incoming fire carries over the player's own: louder, and heard at full level from further off.
+        l.ShotSound = Sounds.Rifle;
+        l.ShotVolume = 0.95f;
         l.Shake = 0f;
-        var audio = go.AddComponent<AudioSource>();
+        var audio = Sound.MachineSounds.World(go.AddComponent<AudioSource>(), 30f, 320f);
+        audio.Rolloff = 0.6f;
         audio.PlayOnAwake = false;
-        audio.Pitch = 0.8f;
+        audio.Pitch = 0.82f;
         l.Flash = art.Flash(go.Transform, 0.9f, new Color(1f, 0.4f, 0.25f));
         return l;
     }

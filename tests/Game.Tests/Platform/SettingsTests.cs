@@ -43,7 +43,7 @@ public sealed class SettingsTests : IDisposable
             s.Quality = QualityPreset.Low;
             Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
             ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
-            Assert.Equal(0.3f, AudioSystem.Of(ctx).MusicVolume, 3);
+            Assert.Equal(Loudness.FromSlider(0.3f), AudioSystem.Of(ctx).MusicVolume, 3);
             Assert.True(ctx.Input.InvertLook);
         }
         Assert.DoesNotContain("audio.music", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
@@ -225,7 +225,7 @@ public sealed class SettingsTests : IDisposable
         Click("Setting1Less");
         Click("Setting1Less");
         Click("Setting3More"); // window mode: windowed -> borderless
-        Assert.Equal(0.6f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(Loudness.FromSlider(0.6f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
 
         Click("ControlsTab");
@@ -243,7 +243,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("Kick", GameObject.Find("SettingsMessage")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("UndoButton");
-        Assert.Equal(0.8f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(Loudness.FromSlider(0.8f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Windowed, GameSettings.Of(ctx).Mode);
         Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
         Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Kick).Keys);

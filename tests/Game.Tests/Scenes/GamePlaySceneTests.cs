@@ -48,9 +48,9 @@ public class GamePlaySceneTests
     {
         var (ctx, host) = Load(0, 0);
         using var _ = ctx;
-        var music = GameObject.Find("Music")!.GetComponent<Ironshift.Engine.Audio.AudioSource>()!;
-        Assert.Same(Ironshift.Game.Art.Sounds.Music, music.Clip);
-        Assert.True(music.IsPlaying || music.IsWaitingForClip);
+        var music = Ironshift.Engine.Audio.AudioSystem.Of(ctx).Music;
+        Assert.Same(Ironshift.Game.Art.Sounds.MissionMusic, music.Clip);
+        Assert.True(music.IsOn);
         Ironshift.Game.Art.Sounds.WaitReady();
         host.Run(2);
         Assert.True(music.IsPlaying);
