@@ -96,6 +96,10 @@ public static unsafe class PlayedMission
             int kills = FlyingGameDialogs.instance?.count ?? 0;
             string state = ctx.Time.TimeScale > 0f ? "playing" : "frozen (a dialog or an ad)";
             Console.WriteLine($"  the fight: {kills} kills, {state} at the end; {Ironshift.Engine.Core.GameObject.FindGameObjectsWithTag("Enemy").Length} enemies standing");
+            // what the game itself reported on the way: ads and dialogs shown, levels started, rewards
+            var events = ctx.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Analytics: ", StringComparison.Ordinal))
+                .Select(m => m["Analytics: ".Length..].Split(' ')[0]).GroupBy(n => n).Select(g => $"{g.Key} x{g.Count()}");
+            Console.WriteLine("  the game's events: " + string.Join(", ", events));
             return 0;
         }
         finally
