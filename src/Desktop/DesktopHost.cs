@@ -27,7 +27,8 @@ public sealed unsafe partial class DesktopHost
     private readonly List<string> _pendingShots = new();
     private readonly UiRenderer _ui = new();
     private TextureCache? _textures;
-    private RaylibAudioBackend? _audio;
+    private MixedAudioBackend? _audio;
+    private SoundTraceFile? _soundTrace;
     private Ironshift.Engine.Diagnostics.FrameProfile _profile = null!;
 
     private readonly int _screenWidth, _screenHeight;
@@ -231,7 +232,8 @@ public sealed unsafe partial class DesktopHost
     private void AttachDevices()
     {
         _ctx.InputSource = new RaylibInputSource();
-        _audio = RaylibAudioBackend.TryCreate(_ctx.Log);
+        _soundTrace = SoundTraceFile.FromEnvironment();
+        _audio = RaylibAudioDevice.TryCreate(_ctx.Log, _soundTrace);
         if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
         _ui.Load(_ctx.Log, _textures);
     }
@@ -243,6 +245,7 @@ public sealed unsafe partial class DesktopHost
         _ui.Unload();
         // the context's shutdown has released the audio backend already; disposing twice is harmless
         _audio?.Dispose();
+        _soundTrace?.Dispose();
         (_ctx.InputSource as IDisposable)?.Dispose();
         _ctx.InputSource = null;
     }

@@ -59,13 +59,15 @@ public static class GameLauncher
         catch (IOException e) { return BadUsage(e.Message); }
 
         // Before the log opens: a second copy must not empty the running copy's log, nor touch its store.
+        // The lock is what keeps two copies from writing over each other's progress: a game that cannot take it, for
+        // whatever reason, does not start.
         using var folderLock = DataFolderLock.TryTake(dataFolder, out bool otherCopy, out string lockProblem);
-        if (folderLock == null && otherCopy) return CouldNotStart(lockProblem);
+        if (folderLock == null) return CouldNotStart(otherCopy ? lockProblem : DataFolderLock.CannotTakeLine(dataFolder, lockProblem));
 
         // The runtime's start-up profile: the methods this start compiles are compiled ahead, on other cores, the
         // next time the game starts from this folder (a missing or damaged profile only means nothing is ahead;
         // IRONSHIFT_JIT_PROFILE=0 leaves it out, to measure what it saves).
-        if (folderLock != null && Environment.GetEnvironmentVariable("IRONSHIFT_JIT_PROFILE") != "0") StartJitProfile(dataFolder);
+        if (Environment.GetEnvironmentVariable("IRONSHIFT_JIT_PROFILE") != "0") StartJitProfile(dataFolder);
 
         // A windowed run plays the game's first moments once in a context of its own, behind the start-up screen
         // and the menus, so the player's first load of each scene, first kill and first explosion compile nothing.
@@ -80,8 +82,9 @@ public static class GameLauncher
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
                 // After the player's settings, before the overlays.
-                Seed = c => SeedRun(c, options, script, dataFolder, folderLock == null ? lockProblem : null),
+                Seed = c => SeedRun(c, options, script, dataFolder),
             });
+            using var signals = QuitSignals.Install(ctx.Application);
             ctx.Scenes.LoadNow(scene);
 
             if (options.Headless) RunHeadless(ctx, options);
@@ -111,10 +114,8 @@ public static class GameLauncher
     }
 
     /// <summary>What the command line adds to a run: stored values, scripted input, the frame profile's options.</summary>
-    private static void SeedRun(EngineContext ctx, LaunchOptions options, IReadOnlyList<ScriptAction>? script, string dataFolder, string? lockProblem)
+    private static void SeedRun(EngineContext ctx, LaunchOptions options, IReadOnlyList<ScriptAction>? script, string dataFolder)
     {
-        if (lockProblem != null)
-            ctx.Log.Warning($"the data folder lock cannot be taken ({lockProblem}); a second copy on this folder would not be noticed");
         using (ctx.Prefs.Change())
         {
             foreach (var p in options.Prefs)
@@ -136,6 +137,9 @@ public static class GameLauncher
     {
         try
         {
+            // The runtime writes the profile by name and follows whatever is there: a link, a file with other names
+            // or a pipe in its place is moved out of the way first, so the runtime only ever makes a file of its own.
+            SafeFile.ClearWayFor(Path.Combine(dataFolder, JitProfileName));
             System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }

@@ -70,27 +70,98 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
     [InlineData("empty")]
     [InlineData("cut short")]
     [InlineData("a folder")]
+    [InlineData("a symbolic link")]
+    [InlineData("a hard link")]
+    [InlineData("a named pipe")]
     public void A_damaged_start_up_profile_never_stops_the_game_and_is_written_again(string damage)
     {
         Directory.CreateDirectory(Data);
-        string profile = Path.Combine(Data, GameLauncher.JitProfileName);
+        string profile = Path.Combine(Data, GameLauncher.JitProfileName), precious = Path.Combine(_tmp, "precious.txt");
+        File.WriteAllText(precious, "keep me");
         string[] args = ["--headless", "--scene", "Sandbox", "--frames", "5", "--data-dir", Data];
-        if (damage == "cut short")
+        switch (damage)
         {
-            Assert.Equal(0, ProgramRun.Start(args).ExitCode);
-            var whole = File.ReadAllBytes(profile);
-            File.WriteAllBytes(profile, whole[..(whole.Length / 3)]);
+            case "cut short":
+            {
+                Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+                var whole = File.ReadAllBytes(profile);
+                File.WriteAllBytes(profile, whole[..(whole.Length / 3)]);
+                break;
+            }
+            case "a folder": Directory.CreateDirectory(profile); break;
+            case "a symbolic link": File.CreateSymbolicLink(profile, precious); break;
+            case "a hard link": using (var ln = Process.Start("ln", [precious, profile])) ln.WaitForExit(); break;
+            case "a named pipe": using (var mk = Process.Start("mkfifo", [profile])) mk.WaitForExit(); break;
+            default: File.WriteAllBytes(profile, damage == "empty" ? [] : System.Text.Encoding.ASCII.GetBytes(new string('x', 5000))); break;
         }
-        else if (damage == "a folder") Directory.CreateDirectory(profile);
-        else File.WriteAllBytes(profile, damage == "empty" ? [] : System.Text.Encoding.ASCII.GetBytes(new string('x', 5000)));
 
         var run = ProgramRun.Start(args);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("Scene \"Sandbox\" loaded in", run.Stdout);
         Assert.DoesNotContain("Unhandled exception", run.Stderr);
-        if (damage == "a folder") return;
+        // What a link pointed at is untouched, and the runtime's profile is a file of its own again.
+        Assert.Equal("keep me", File.ReadAllText(precious));
         var again = File.ReadAllBytes(profile);
         Assert.True(again.Length > 100 && again[0] != (byte)'x', "the profile was not written again");
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a symbolic link")]
+    [InlineData("a hard link")]
+    public void A_lock_that_cannot_be_taken_stops_the_start_with_one_line_and_nothing_is_written(string kind)
+    {
+        Directory.CreateDirectory(Data);
+        string lockPath = Path.Combine(Data, "ironshift.lock"), precious = Path.Combine(_tmp, "precious.txt");
+        File.WriteAllText(precious, "keep me");
+        switch (kind)
+        {
+            case "a folder": Directory.CreateDirectory(lockPath); break;
+            case "a symbolic link": File.CreateSymbolicLink(lockPath, precious); break;
+            default: using (var ln = Process.Start("ln", [precious, lockPath])) ln.WaitForExit(); break;
+        }
+
+        var run = ProgramRun.Start(["--headless", "--scene", "Sandbox", "--frames", "5", "--pref", "Coins=5", "--data-dir", Data]);
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Ironshift cannot start: the lock of the data folder {Data} cannot be taken", line);
+        Assert.False(File.Exists(Path.Combine(Data, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(Data, "player.log")));
+        Assert.Equal("keep me", File.ReadAllText(precious));
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_stop_signal_quits_the_way_closing_the_window_does(string signal)
+    {
+        _display.RequireDisplay();
+        var psi = ProgramRun.Game(["--scene", "MainMenu", "--data-dir", Data]);
+        psi.Environment["DISPLAY"] = _display.Display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(psi)!;
+        var ready = new TaskCompletionSource();
+        game.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("First frame on screen") == true) ready.TrySetResult(); };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(180)), "the game did not open its window");
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(120_000), "the game did not quit"); // a deadline only against a hang
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        Assert.Equal(0, game.ExitCode);
+        string log = File.ReadAllText(Path.Combine(Data, "player.log"));
+        Assert.Contains($"Quit requested from outside the game (SIG{signal})", log);
+        // The window's size and place are saved on the way out, as when it is closed.
+        var (ints, _) = ReadStore(Path.Combine(Data, "settings.json"));
+        foreach (var key in new[] { "window.width", "window.height", "window.x", "window.y" }) Assert.True(ints.ContainsKey(key), key);
     }
 
     [Fact]

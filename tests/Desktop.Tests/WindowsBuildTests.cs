@@ -65,13 +65,43 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+    [DllImport("libX11.so.6")] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XGetGeometry(IntPtr display, nuint window, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+
+    /// <summary>Where the game's window shows on the X screen: Wine gives each Windows window an X window of its
+    /// client area's size, named by its title.</summary>
+    private static (int X, int Y, int Width, int Height)? GameWindow(IntPtr display)
+    {
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out IntPtr children, out uint count) == 0) return null;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, child, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                string title = Marshal.PtrToStringUTF8(name) ?? "";
+                XFree(name);
+                if (title != "Ironshift" || XGetGeometry(display, child, out _, out int x, out int y, out uint w, out uint h, out _, out _) == 0) continue;
+                if (w > 200 && h > 200) return (x, y, (int)w, (int)h);
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
 
     [Fact]
-    public void A_press_and_release_sent_together_still_clicks_play_in_the_windows_build()
+    public void While_the_windows_build_runs_a_quick_click_still_clicks_play_and_a_second_copy_names_the_first_ones_process()
     {
         if (Skipped()) return;
         if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
-        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"))}");
+        string data = WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"));
+        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {data}");
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
         game.ErrorDataReceived += (_, _) => { };
@@ -82,13 +112,14 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         {
             Assert.NotEqual(IntPtr.Zero, x);
             Assert.True(WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
-            // With no window manager the window, frame and all, fills the 1280x720 screen: its client area starts a
-            // few pixels in, and PLAY is the menu's first button. Sent again until it lands: a build that loses
-            // quick clicks loses every one of them.
+            // PLAY, the menu's first button, spans about 7 to 34 % of the window's width and 27 to 37 % of its
+            // height. Sent again until it lands: a build that loses quick clicks loses every one of them.
             bool played = false;
             for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
             {
-                XTestFakeMotionEvent(x, 0, 270, 255, 0);
+                var window = GameWindow(x);
+                if (window is not var (left, top, width, height)) { Thread.Sleep(500); continue; }
+                XTestFakeMotionEvent(x, 0, left + width * 21 / 100, top + height * 32 / 100, 0);
                 XFlush(x);
                 Thread.Sleep(200);
                 XTestFakeButtonEvent(x, 1, 1, 0);
@@ -97,6 +128,11 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
                 played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
             }
             Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
+
+            // Windows cannot read a file another process opened without sharing: the lock must leave its text readable.
+            var second = _wine.Run($"{_wine.Exe} --headless --frames 5 --data-dir {data}");
+            Assert.Equal(1, second.ExitCode);
+            Assert.Matches(@"Ironshift is already running on the data folder .* \(process \d+\)", second.Stderr);
         }
         finally
         {

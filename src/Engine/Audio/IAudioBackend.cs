@@ -19,8 +19,29 @@ public interface IAudioBackend : IDisposable
     /// <summary>The global listener volume, 0 to 1.</summary>
     float MasterVolume { get; set; }
 
-    /// <summary>Once per frame: keeps streams fed and forgets finished voices.</summary>
+    /// <summary>Once per frame: marks a new frame, forgets finished voices, looks after the device.</summary>
     void Update();
+
+    /// <summary>Places the voice between the ears: -1 all left, 0 centre, 1 all right.</summary>
+    void SetPan(int voice, float pan) { }
+
+    /// <summary>Starts a voice already placed between the ears.</summary>
+    int PlayPanned(AudioClip clip, float volume, float pitch, bool loop, float pan)
+    {
+        int voice = Play(clip, volume, pitch, loop);
+        if (voice != 0 && pan != 0f) SetPan(voice, pan);
+        return voice;
+    }
+
+    /// <summary>Glides a factor on the voice's volume (1 when it started) to <paramref name="level"/> over
+    /// <paramref name="seconds"/>; with <paramref name="stopAtEnd"/> the voice ends when the glide does.</summary>
+    void FadeTo(int voice, float level, float seconds, bool stopAtEnd)
+    {
+        if (stopAtEnd && level <= 0f) Stop(voice);
+    }
+
+    /// <summary>Starts a voice silent and brings it up to its volume over <paramref name="seconds"/>.</summary>
+    int PlayFadingIn(AudioClip clip, float volume, float pitch, bool loop, float seconds) => Play(clip, volume, pitch, loop);
 }
 
 /// <summary>
@@ -120,6 +141,17 @@ public sealed class NullAudioBackend : IAudioBackend
             v.Length = played + (1 - doneFraction) * v.ClipLength / p;
         }
         v.Pitch = p;
+        _voices[i] = v;
+    }
+
+    public void FadeTo(int voice, float level, float seconds, bool stopAtEnd)
+    {
+        int i = IndexOf(voice);
+        if (i < 0 || !stopAtEnd) return;
+        // A voice faded out for good ends when the fade does.
+        var v = _voices[i];
+        double played = PlayedOf(v);
+        v.Length = Math.Min(v.Length, played + Math.Max(0.0, float.IsFinite(seconds) ? seconds : 0));
         _voices[i] = v;
     }
 

@@ -25,7 +25,12 @@ public sealed class ApplicationState
 
     internal ApplicationState(EngineContext context) { _context = context; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    private volatile string? _quitFromOutside;
+
+    /// <summary>True once the game asked to quit, or something outside it did (<see cref="RequestQuitFromOutside"/>):
+    /// the host ends after this frame, through the same path as closing the window.</summary>
+    public bool QuitRequested => _quitRequested || _quitFromOutside != null;
 
     /// <summary>False while the window is in the background or minimised (the window sets it each frame;
     /// headless runs and tests keep it true unless they set it).</summary>
@@ -44,9 +49,24 @@ public sealed class ApplicationState
     /// <summary>Asks the host to end after this frame.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
+        if (_quitRequested) return;
+        _quitRequested = true;
         _context.Log.Info("Application quit requested");
+    }
+
+    /// <summary>
+    /// Asks the game to quit from any thread (a signal from the system, a console's close): the host sees it at once
+    /// and ends after the frame it is in; the request is logged, with <paramref name="why"/>, on the main thread at
+    /// the next frame or at shutdown.
+    /// </summary>
+    public void RequestQuitFromOutside(string why) => _quitFromOutside ??= why;
+
+    /// <summary>On the main thread: turns a request from outside into the game's own quit, with its log line.</summary>
+    internal void TakeRequestFromOutside()
+    {
+        if (_quitFromOutside is not { } why || _quitRequested) return;
+        _context.Log.Info($"Quit requested from outside the game ({why})");
+        Quit();
     }
 
     /// <summary>

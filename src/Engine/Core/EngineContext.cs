@@ -164,6 +164,7 @@ public sealed class EngineContext : IDisposable
     public void Tick(float realDeltaTime)
     {
         MakeCurrent();
+        Application.TakeRequestFromOutside();
         var time = Time;
         long t0 = FrameClock();
 
@@ -306,6 +307,7 @@ public sealed class EngineContext : IDisposable
     {
         if (_servicesShutDown) return;
         MakeCurrent();
+        Application.TakeRequestFromOutside();
         World.RunQuit();
         ShutDownServices();
     }

@@ -42,13 +42,25 @@ public sealed class EngineLog : IDisposable
 
     private void OpenFile(string filePath)
     {
-        string? problem = null;
+        string? problem = null, movedAside = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Emptied at each start; a link or a file with other names is refused, so the log cannot be pointed elsewhere.
-            var stream = Storage.SafeFile.OpenWrite(filePath, append: false);
+            FileStream stream;
+            try
+            {
+                stream = Storage.SafeFile.OpenWrite(filePath, append: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The log is the last run's only: whatever is in its place and cannot be written (a file left by
+                // another user, a link, a folder) is moved aside, and a new log is started.
+                string aside = Storage.SafeFile.MoveAside(filePath);
+                stream = Storage.SafeFile.OpenWrite(filePath, append: false);
+                movedAside = $"the log file {filePath} could not be written ({e.Message}); what was there is set aside as {Path.GetFileName(aside)}";
+            }
             _file = new StreamWriter(stream, new UTF8Encoding(false));
             FilePath = filePath;
         }
@@ -58,6 +70,7 @@ public sealed class EngineLog : IDisposable
             problem = e.Message;
         }
         if (problem != null) Warning($"the log file {filePath} cannot be written ({problem}); logging to the console only");
+        if (movedAside != null) Warning(movedAside);
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);

@@ -41,6 +41,8 @@ public sealed class DataFolderLock : IDisposable
             }
             return null;
         }
+        // A lock file this user may only read still holds the lock; it just does not get the id.
+        if (!held.CanWrite) return new DataFolderLock(path, held);
         try
         {
             held.SetLength(0);
@@ -49,6 +51,11 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException) { /* the id is only a courtesy */ }
         return new DataFolderLock(path, held);
     }
+
+    /// <summary>The one line a start ends with when the lock cannot be taken for a reason other than another copy.</summary>
+    public static string CannotTakeLine(string folder, string problem) =>
+        $"Ironshift cannot start: the lock of the data folder {folder} cannot be taken ({problem}); without it a second copy " +
+        $"could write over this one's progress. Remove {LockPath(folder)} if no copy of the game is running, or choose another folder with --data-dir DIR";
 
     private static int? HolderId(string path)
     {

@@ -701,7 +701,8 @@ public sealed class PreferencesStore
 
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Never written through a link: the temp file is the store's own, whatever was left at its name.
+            using (var fs = SafeFile.OpenWrite(temp, append: false))
             {
                 fs.Write(_buffer.WrittenSpan);
                 fs.Flush(flushToDisk: true);

@@ -18,6 +18,19 @@ public enum ReadOpen
     Unreadable,
 }
 
+/// <summary>What is at a path, looked at without following a link.</summary>
+public enum PathKind
+{
+    Missing,
+    /// <summary>A regular file with no other hard links.</summary>
+    RegularFile,
+    SymbolicLink,
+    /// <summary>A regular file that has other names too.</summary>
+    HardLinked,
+    /// <summary>A folder, a pipe, a device, a socket, or something that cannot be looked at.</summary>
+    Other,
+}
+
 /// <summary>
 /// Opening the game's own files so that what is at the path cannot change what happens: reads take regular
 /// files only and never wait on a pipe or a device; the log and analytics files are never written through a
@@ -66,6 +79,53 @@ public static class SafeFile
             ? Linux.TryLock(path, out heldElsewhere, out problem)
             : Portable.TryLock(path, out heldElsewhere, out problem);
     }
+
+    /// <summary>
+    /// What is at <paramref name="path"/>, looked at without following a link: nothing, a regular file with no other
+    /// names, or something the game does not write through (a symbolic link, a file with other hard links, a folder,
+    /// a pipe, a device); <paramref name="what"/> names it in words.
+    /// </summary>
+    public static PathKind Inspect(string path, out string what)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return OperatingSystem.IsLinux() ? Linux.Inspect(path, out what) : Portable.Inspect(path, out what);
+    }
+
+    /// <summary>
+    /// Makes sure nothing but a plain regular file (or nothing) is at <paramref name="path"/>, for a file that a
+    /// library or the runtime writes by name: a link, a file with other names, a folder or a pipe there is renamed
+    /// out of the way (the rename moves the link itself; nothing it points at is touched). Returns the new name of
+    /// what was moved, or null when nothing had to move; throws <see cref="IOException"/> when it cannot be moved.
+    /// </summary>
+    public static string? ClearWayFor(string path)
+    {
+        if (Inspect(path, out _) is PathKind.Missing or PathKind.RegularFile) return null;
+        return MoveAside(path);
+    }
+
+    /// <summary>Renames whatever is at <paramref name="path"/> (a file, a link, a folder, a pipe) to a time-stamped name
+    /// beside it and returns that name; throws <see cref="IOException"/> when it cannot be moved.</summary>
+    public static string MoveAside(string path)
+    {
+        string what = Inspect(path, out string described) == PathKind.RegularFile ? "a file" : described;
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.{AsideInfix}{stamp}";
+        for (int n = 1; Inspect(target, out _) != PathKind.Missing; n++) target = $"{path}.{AsideInfix}{stamp}-{n}";
+        try
+        {
+            // A rename takes the entry itself, whatever it is: a folder, a link, a pipe.
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            else File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{path} is {what}, and it cannot be moved out of the way: {e.Message}", e);
+        }
+        return target;
+    }
+
+    /// <summary>The part of the name a file moved out of the way gets ("player.log.set-aside-20270104-031500").</summary>
+    public const string AsideInfix = "set-aside-";
 
     /// <summary>Reads the whole stream, refusing more than <paramref name="limit"/> bytes (files can grow, and some lie about their length).</summary>
     public static byte[]? ReadAll(FileStream stream, long limit, out long seen)
@@ -153,6 +213,26 @@ public static class SafeFile
 
         private static string Message(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
+        private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, S_IFLNK = 0xA000;
+
+        public static PathKind Inspect(string path, out string what)
+        {
+            var buffer = new byte[256];
+            if (Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_MODE | STATX_NLINK, buffer) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                what = errno is ENOENT or ENOTDIR ? "nothing" : Message(errno);
+                return errno is ENOENT or ENOTDIR ? PathKind.Missing : PathKind.Other;
+            }
+            int type = BitConverter.ToUInt16(buffer, 28) & S_IFMT;
+            uint links = BitConverter.ToUInt32(buffer, 16);
+            if (type == S_IFLNK) { what = "a symbolic link"; return PathKind.SymbolicLink; }
+            if (type != S_IFREG) { what = KindOf(type); return PathKind.Other; }
+            if (links > 1) { what = "a file with other hard links"; return PathKind.HardLinked; }
+            what = "a regular file";
+            return PathKind.RegularFile;
+        }
+
         private static FileStream Wrap(int fd, FileAccess access) => new(new SafeFileHandle(fd, ownsHandle: true), access, bufferSize: 0);
 
         public static FileStream? OpenRead(string path, bool honourLocks, out ReadOpen status, out string problem)
@@ -219,19 +299,35 @@ public static class SafeFile
             return stream;
         }
 
+        private const int EACCES = 13, EPERM = 1, EROFS = 30, EISDIR = 21;
+
         public static FileStream? TryLock(string path, out bool heldElsewhere, out string problem)
         {
             heldElsewhere = false;
+            var access = FileAccess.ReadWrite;
             int fd = OpenRetrying(path, O_RDWR | O_CREAT | O_NOFOLLOW | O_CLOEXEC, FileMode644, out int errno);
+            if (fd < 0 && errno is EACCES or EPERM or EROFS)
+            {
+                // A lock file this user may only read (left by another user, or on a read-only disk) still takes the
+                // lock: an advisory lock needs no write access.
+                fd = OpenRetrying(path, O_RDONLY | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC, 0, out int readErrno);
+                if (fd >= 0) access = FileAccess.Read;
+                else if (readErrno != ENOENT) errno = readErrno;
+            }
             if (fd < 0)
             {
-                problem = errno == ELOOP ? $"{path} is a symbolic link" : $"{path}: {Message(errno)}";
+                problem = errno switch
+                {
+                    ELOOP => $"{path} is a symbolic link",
+                    EISDIR => $"{path} is a folder",
+                    _ => $"{path}: {Message(errno)}",
+                };
                 return null;
             }
-            if (!Describe(fd, out int type, out _, out errno) || type != S_IFREG)
+            if (!Describe(fd, out int type, out uint links, out errno) || type != S_IFREG || links > 1)
             {
                 Close(fd);
-                problem = errno != 0 ? $"{path}: {Message(errno)}" : $"{path} is {KindOf(type)}";
+                problem = errno != 0 ? $"{path}: {Message(errno)}" : type != S_IFREG ? $"{path} is {KindOf(type)}" : $"{path} has other hard links";
                 return null;
             }
             while (Flock(fd, LOCK_EX | LOCK_NB) != 0)
@@ -244,7 +340,7 @@ public static class SafeFile
                 return null;
             }
             problem = "";
-            return Wrap(fd, FileAccess.ReadWrite);
+            return Wrap(fd, access);
         }
     }
 
@@ -277,6 +373,16 @@ public static class SafeFile
             if (info.LinkTarget != null) throw new IOException($"{path} is a symbolic link, which is not followed");
             if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a regular file");
             return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        }
+
+        public static PathKind Inspect(string path, out string what)
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) { what = "a symbolic link"; return PathKind.SymbolicLink; }
+            if (Directory.Exists(path)) { what = "a folder"; return PathKind.Other; }
+            if (!info.Exists) { what = "nothing"; return PathKind.Missing; }
+            what = "a regular file";
+            return PathKind.RegularFile;
         }
 
         public static FileStream? TryLock(string path, out bool heldElsewhere, out string problem)

@@ -195,10 +195,19 @@ public class AdsConsentFirstController : Behaviour
         return "file:///" + path.Replace('\\', '/').TrimStart('/');
     }
 
-    /// <summary>A folder name that stays inside the data-files folder: relative, with no ".." part.</summary>
+    /// <summary>A folder name that stays inside the data-files folder: relative, with no ".." part. It is judged as
+    /// the loader will read it: the location is an address, so percent escapes ("%2e%2e") are decoded first, as often
+    /// as they decode.</summary>
     public static bool IsSafeFolderName(string folder)
     {
         if (string.IsNullOrEmpty(folder)) return true;
+        for (int i = 0; i < 8 && folder.Contains('%'); i++)
+        {
+            string decoded = Uri.UnescapeDataString(folder);
+            if (decoded == folder) break;
+            folder = decoded;
+        }
+        if (folder.Contains('%') && Uri.UnescapeDataString(folder) != folder) return false;
         if (folder.IndexOf('\0') >= 0 || folder.Contains(':') || Path.IsPathRooted(folder) || folder.StartsWith('/') || folder.StartsWith('\\')) return false;
         foreach (var part in folder.Split('/', '\\'))
             if (part == "..") return false;

@@ -90,12 +90,12 @@ public static class GunModels
 
     /// <summary>A gun's firing sound: the shot, pitched, repeated in a burst (made on a pool thread, from the
     /// shot once that is made).</summary>
-    public static AudioClip FireSound(string name, int shots, float gap, float pitch) =>
-        AudioClip.MadeLater(name, () => MixFireSound(name, shots, gap, pitch));
+    public static AudioClip FireSound(string name, AudioClip shotClip, int shots, float gap, float pitch) =>
+        AudioClip.MadeLater(name, () => MixFireSound(name, shotClip, shots, gap, pitch));
 
-    private static AudioClip MixFireSound(string name, int shots, float gap, float pitch)
+    private static AudioClip MixFireSound(string name, AudioClip shotClip, int shots, float gap, float pitch)
     {
-        var shot = Sounds.Shot.WaitReady();
+        var shot = shotClip.WaitReady();
         var source = shot.Samples;
         int rate = shot.SampleRate;
         float p = pitch > 0.05f ? pitch : 1f;

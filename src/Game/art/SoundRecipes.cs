@@ -31,29 +31,6 @@ public static class SoundRecipes
         return Finish("click", s, 0.6f);
     }
 
-    /// <summary>A gunshot: a noise crack over a low thump (about 0.4 s).</summary>
-    public static AudioClip Shot()
-    {
-        var s = Buffer(0.4f);
-        var rng = new Noise(23);
-        var crack = new OnePole();
-        var body = new OnePole();
-        double phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float n = rng.Next();
-            float bright = crack.LowPass(n, Cutoff(9000f * MathF.Exp(-t * 18f) + 600f));
-            float dark = body.LowPass(n, Cutoff(900f));
-            float f = 55f + 110f * MathF.Exp(-t * 30f);
-            phase += 2 * Math.PI * f / SampleRate;
-            float thump = (float)Math.Sin(phase) * MathF.Exp(-t * 14f);
-            float env = Attack(t, 0.001f);
-            s[i] = env * (0.9f * bright * MathF.Exp(-t * 22f) + 0.7f * dark * MathF.Exp(-t * 9f) + 0.8f * thump);
-        }
-        return Finish("shot", s, 0.85f);
-    }
-
     /// <summary>An explosion: a deep boom with a rumbling, darkening noise tail (about 1.8 s).</summary>
     public static AudioClip Explosion()
     {
@@ -122,6 +99,304 @@ public static class SoundRecipes
         return Finish("failure", s, 0.8f);
     }
 
+    // ---- the machines ----
+
+    /// <summary>A heavy metal foot meeting the ground: a low thud with a short clank (about 0.3 s).
+    /// <paramref name="variant"/> shifts the clank, so left and right feet differ.</summary>
+    public static AudioClip Footstep(int variant = 0)
+    {
+        var s = Buffer(0.3f);
+        var rng = new Noise((uint)(101 + variant));
+        var dirt = new OnePole();
+        double phase = 0;
+        float clankHz = 820f + 140f * variant;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2 * Math.PI * (60f + 70f * MathF.Exp(-t * 40f)) / SampleRate;
+            float thud = (float)Math.Sin(phase) * MathF.Exp(-t * 22f);
+            float grit = dirt.LowPass(rng.Next(), Cutoff(1800f)) * MathF.Exp(-t * 45f);
+            float clank = (MathF.Sin(2 * MathF.PI * clankHz * t) + 0.5f * MathF.Sin(2 * MathF.PI * clankHz * 2.76f * t)) * MathF.Exp(-t * 38f);
+            s[i] = Attack(t, 0.002f) * (thud + 0.6f * grit + 0.22f * clank);
+        }
+        return Finish("footstep", s, 0.8f);
+    }
+
+    /// <summary>The whole machine landing: a deep boom, a crunch of grit and a settling rattle (about 0.7 s).</summary>
+    public static AudioClip LandThump()
+    {
+        var s = Buffer(0.7f);
+        var rng = new Noise(113);
+        var crunch = new OnePole();
+        var rattle = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2 * Math.PI * (38f + 90f * MathF.Exp(-t * 25f)) / SampleRate;
+            float boom = (float)Math.Sin(phase) * MathF.Exp(-t * 7f);
+            float n = rng.Next();
+            float grit = crunch.LowPass(n, Cutoff(2500f * MathF.Exp(-t * 8f) + 200f)) * MathF.Exp(-t * 12f);
+            float shake = rattle.HighPass(n, Cutoff(2500f)) * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * 31f * t)) * MathF.Exp(-t * 9f);
+            s[i] = Attack(t, 0.002f) * (1.1f * boom + 0.8f * grit + 0.15f * shake);
+        }
+        return Finish("land", s, 0.9f);
+    }
+
+    /// <summary>A kick landing on a car: a hollow body-panel bang with a crumple of metal (about 0.6 s).</summary>
+    public static AudioClip KickImpact()
+    {
+        var s = Buffer(0.6f);
+        var rng = new Noise(127);
+        var crumple = new OnePole();
+        double phase = 0;
+        float[] modes = { 183f, 327f, 541f, 877f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2 * Math.PI * (70f + 110f * MathF.Exp(-t * 30f)) / SampleRate;
+            float punch = (float)Math.Sin(phase) * MathF.Exp(-t * 16f);
+            float panel = 0f;
+            for (int m = 0; m < modes.Length; m++) panel += MathF.Sin(2 * MathF.PI * modes[m] * t) * MathF.Exp(-t * (9f + 5f * m)) / (m + 1);
+            float n = rng.Next();
+            float crush = crumple.LowPass(n, Cutoff(4000f)) * MathF.Exp(-t * 14f) * (rng.Next() > 0.6f ? 1f : 0.3f);
+            s[i] = Attack(t, 0.001f) * (0.9f * punch + 0.7f * panel + 0.55f * crush);
+        }
+        return Finish("kick", s, 0.9f);
+    }
+
+    /// <summary>A transformation: servos whining up through the change, with clanks as the parts lock (about 2.2 s).</summary>
+    public static AudioClip Transformation()
+    {
+        const float seconds = 2.2f;
+        var s = Buffer(seconds);
+        var rng = new Noise(131);
+        var hiss = new OnePole();
+        double servo = 0, servo2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float rise = t / seconds;
+            float f = 180f + 520f * rise + 60f * MathF.Sin(2 * MathF.PI * 3f * t);
+            servo += f / SampleRate;
+            servo2 += f * 1.5f / SampleRate;
+            float whine = 0.5f * Triangle((float)servo) + 0.25f * MathF.Sin(2 * MathF.PI * (float)servo2);
+            float env = Math.Min(1f, t / 0.15f) * Math.Min(1f, (seconds - t) / 0.3f);
+            s[i] = env * (0.35f * whine + 0.18f * hiss.HighPass(rng.Next(), Cutoff(3000f)) * (0.4f + 0.6f * rise));
+        }
+        // The parts lock in place: four clanks, the last the heaviest.
+        float[] locks = { 0.35f, 0.9f, 1.45f, 1.95f };
+        for (int k = 0; k < locks.Length; k++) AddClank(s, locks[k], k == locks.Length - 1 ? 1f : 0.6f, 400f + 90f * k);
+        return Finish("transform", s, 0.85f);
+    }
+
+    private static void AddClank(float[] s, float start, float amp, float freq)
+    {
+        int from = (int)(start * SampleRate), count = (int)(0.25f * SampleRate);
+        for (int i = 0; i < count && from + i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float ring = MathF.Sin(2 * MathF.PI * freq * t) + 0.6f * MathF.Sin(2 * MathF.PI * freq * 2.4f * t) + 0.3f * MathF.Sin(2 * MathF.PI * freq * 4.1f * t);
+            float thud = MathF.Sin(2 * MathF.PI * 90f * t) * MathF.Exp(-t * 30f);
+            s[from + i] += amp * Attack(t, 0.001f) * (0.5f * ring * MathF.Exp(-t * 28f) + thud);
+        }
+    }
+
+    /// <summary>The player's machine taking a hit: a hard metallic clang over a body blow, distinct from every
+    /// gun (about 0.4 s).</summary>
+    public static AudioClip PlayerHit()
+    {
+        var s = Buffer(0.4f);
+        var rng = new Noise(137);
+        var grit = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2 * Math.PI * (95f + 160f * MathF.Exp(-t * 50f)) / SampleRate;
+            float blow = (float)Math.Sin(phase) * MathF.Exp(-t * 18f);
+            float clang = (MathF.Sin(2 * MathF.PI * 1130f * t) + 0.7f * MathF.Sin(2 * MathF.PI * 1710f * t) + 0.4f * MathF.Sin(2 * MathF.PI * 2970f * t)) * MathF.Exp(-t * 16f);
+            float spit = grit.HighPass(rng.Next(), Cutoff(2000f)) * MathF.Exp(-t * 60f);
+            s[i] = Attack(t, 0.0008f) * (0.9f * blow + 0.35f * clang + 0.5f * spit);
+        }
+        return Finish("hit", s, 0.85f);
+    }
+
+    /// <summary>An enemy down: two quick rising bell notes over a low pop (about 0.6 s).</summary>
+    public static AudioClip KillConfirm()
+    {
+        var s = Buffer(0.6f);
+        AddBell(s, 0f, 0.3f, 987.77f, 0.45f);
+        AddBell(s, 0.07f, 0.5f, 1318.5f, 0.5f);
+        for (int i = 0; i < (int)(0.12f * SampleRate); i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] += 0.4f * MathF.Sin(2 * MathF.PI * (220f - 600f * t) * t) * MathF.Exp(-t * 30f);
+        }
+        return Finish("kill", s, 0.7f);
+    }
+
+    /// <summary>A car horn: two detuned reedy tones, a short blast (about 0.45 s).</summary>
+    public static AudioClip Horn()
+    {
+        var s = Buffer(0.45f);
+        var lp = new OnePole();
+        double a = 0, b = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            a += 392f / SampleRate;
+            b += 494f / SampleRate;
+            float reed = (float)(2 * (a - Math.Floor(a)) - 1) + (float)(2 * (b - Math.Floor(b)) - 1);
+            float env = Math.Min(1f, t / 0.015f) * Math.Min(1f, (0.45f - t) / 0.05f);
+            s[i] = env * lp.LowPass(reed, Cutoff(1800f));
+        }
+        return Finish("horn", s, 0.6f);
+    }
+
+    /// <summary>An ad coming up: a soft rising swish with a bright ping on top (about 0.35 s).</summary>
+    public static AudioClip AdOpen() => Swish("ad open", rising: true);
+
+    /// <summary>An ad going away: the same swish falling (about 0.35 s).</summary>
+    public static AudioClip AdClose() => Swish("ad close", rising: false);
+
+    private static AudioClip Swish(string name, bool rising)
+    {
+        const float seconds = 0.35f;
+        var s = Buffer(seconds);
+        var rng = new Noise(rising ? 139u : 149u);
+        var band = new OnePole();
+        var band2 = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float x = t / seconds;
+            float sweep = rising ? x : 1f - x;
+            float cutoff = 500f + 4000f * sweep;
+            float n = rng.Next();
+            float air = band.LowPass(n, Cutoff(cutoff)) - band2.LowPass(n, Cutoff(cutoff * 0.3f));
+            phase += 2 * Math.PI * (rising ? 900f + 700f * x : 1600f - 700f * x) / SampleRate;
+            float env = MathF.Sin(MathF.PI * x);
+            s[i] = env * (0.8f * air + 0.2f * (float)Math.Sin(phase) * env);
+        }
+        return Finish(name, s, 0.55f);
+    }
+
+    // ---- guns, one sound per family ----
+
+    /// <summary>A rifle: a tight crack over a short thump (about 0.35 s).</summary>
+    public static AudioClip Rifle() => Gunshot("rifle", seed: 23, crackHz: 9000f, crackDecay: 26f, bodyHz: 1100f, bodyDecay: 13f, thumpHz: 70f, thumpDecay: 18f, seconds: 0.35f, tail: 0f);
+
+    /// <summary>A shotgun: a broad, dark blast with a long body and a rolling tail (about 0.7 s).</summary>
+    public static AudioClip Shotgun() => Gunshot("shotgun", seed: 29, crackHz: 5000f, crackDecay: 14f, bodyHz: 700f, bodyDecay: 5.5f, thumpHz: 48f, thumpDecay: 8f, seconds: 0.7f, tail: 0.35f);
+
+    /// <summary>A sniper rifle: a very sharp supersonic crack and a long echo off the city (about 1.3 s).</summary>
+    public static AudioClip Sniper()
+    {
+        var s = Buffer(1.3f);
+        var rng = new Noise(31);
+        var crack = new OnePole();
+        var echo = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = rng.Next();
+            float snap = crack.HighPass(n, Cutoff(2500f)) * MathF.Exp(-t * 60f);
+            phase += 2 * Math.PI * (85f + 140f * MathF.Exp(-t * 40f)) / SampleRate;
+            float thump = (float)Math.Sin(phase) * MathF.Exp(-t * 20f);
+            // The echo: a dark copy of the blast a quarter of a second later, fading slowly.
+            float late = t - 0.22f;
+            float roll = late > 0 ? echo.LowPass(n, Cutoff(900f)) * MathF.Exp(-late * 4f) * Math.Min(1f, late / 0.02f) : 0f;
+            s[i] = Attack(t, 0.0005f) * (1.2f * snap + 0.7f * thump + 0.45f * roll);
+        }
+        return Finish("sniper", s, 0.9f);
+    }
+
+    /// <summary>A beam gun: a buzzing energy zap that falls in pitch (about 0.4 s).</summary>
+    public static AudioClip Beam()
+    {
+        var s = Buffer(0.4f);
+        double carrier = 0, buzz = 0;
+        var lp = new OnePole();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float f = 1900f * MathF.Exp(-t * 6f) + 240f;
+            buzz += 57f / SampleRate;
+            float mod = MathF.Sin(2 * MathF.PI * (float)buzz) * 2.5f;
+            carrier += f / SampleRate;
+            float zap = MathF.Sin(2 * MathF.PI * (float)carrier + mod);
+            float saw = (float)(2 * (carrier * 0.5 - Math.Floor(carrier * 0.5)) - 1);
+            float env = Attack(t, 0.003f) * MathF.Exp(-t * 7f);
+            s[i] = env * (0.7f * zap + 0.3f * lp.LowPass(saw, Cutoff(3000f)));
+        }
+        return Finish("beam", s, 0.75f);
+    }
+
+    /// <summary>A grenade launcher: a hollow "thoonk" of the tube and a short hiss of the round (about 0.5 s).</summary>
+    public static AudioClip Launcher()
+    {
+        var s = Buffer(0.5f);
+        var rng = new Noise(37);
+        var hiss = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            phase += 2 * Math.PI * (140f * MathF.Exp(-t * 9f) + 55f) / SampleRate;
+            float tube = (float)Math.Sin(phase) * MathF.Exp(-t * 10f);
+            float air = hiss.HighPass(rng.Next(), Cutoff(1500f)) * MathF.Exp(-t * 9f) * Math.Min(1f, t / 0.03f);
+            s[i] = Attack(t, 0.002f) * (1f * tube + 0.35f * air);
+        }
+        return Finish("launcher", s, 0.85f);
+    }
+
+    /// <summary>A rocket leaving its tube: an ignition pop and a roaring whoosh that thins out (about 0.9 s).</summary>
+    public static AudioClip Rocket()
+    {
+        var s = Buffer(0.9f);
+        var rng = new Noise(41);
+        var roar = new OnePole();
+        var roar2 = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = rng.Next();
+            float cutoff = 600f + 2600f * MathF.Exp(-t * 3f);
+            float burn = roar2.LowPass(roar.LowPass(n, Cutoff(cutoff)), Cutoff(cutoff * 1.5f));
+            phase += 2 * Math.PI * (110f * MathF.Exp(-t * 25f) + 50f) / SampleRate;
+            float pop = (float)Math.Sin(phase) * MathF.Exp(-t * 25f);
+            float env = Math.Min(1f, t / 0.02f) * MathF.Exp(-t * 3.2f);
+            s[i] = 1.6f * burn * env + 0.6f * pop;
+        }
+        return Finish("rocket", s, 0.8f);
+    }
+
+    private static AudioClip Gunshot(string name, uint seed, float crackHz, float crackDecay, float bodyHz, float bodyDecay, float thumpHz, float thumpDecay, float seconds, float tail)
+    {
+        var s = Buffer(seconds);
+        var rng = new Noise(seed);
+        var crack = new OnePole();
+        var body = new OnePole();
+        var rumble = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float n = rng.Next();
+            float bright = crack.LowPass(n, Cutoff(crackHz * MathF.Exp(-t * 18f) + 600f));
+            float dark = body.LowPass(n, Cutoff(bodyHz));
+            phase += 2 * Math.PI * (thumpHz + 2f * thumpHz * MathF.Exp(-t * 30f)) / SampleRate;
+            float thump = (float)Math.Sin(phase) * MathF.Exp(-t * thumpDecay);
+            float roll = tail > 0 ? rumble.LowPass(n, Cutoff(400f)) * MathF.Exp(-t * 3f / tail) * tail * 2f : 0f;
+            s[i] = Attack(t, 0.001f) * (0.9f * bright * MathF.Exp(-t * crackDecay) + 0.7f * dark * MathF.Exp(-t * bodyDecay) + 0.8f * thump + roll);
+        }
+        return Finish(name, s, 0.85f);
+    }
+
     // ---- loops ----
 
     /// <summary>A helicopter rotor: blade-pass "whop" over turbine whine; one second, loops seamlessly.</summary>
@@ -187,5 +462,71 @@ public static class SoundRecipes
             }
         }
         return Finish("music", s, 0.7f, fadeEnds: false);
+    }
+
+    /// <summary>A vehicle engine: a firing pulse with its harmonics over a little intake noise; one second of
+    /// whole cycles, so it loops seamlessly and can be pitched with the throttle.</summary>
+    public static AudioClip EngineLoop()
+    {
+        int n = SampleRate;
+        int fade = SampleRate / 10;
+        var noise = new float[n + fade];
+        var rng = new Noise(61);
+        var lp = new OnePole();
+        for (int i = 0; i < noise.Length; i++) noise[i] = lp.LowPass(rng.Next(), Cutoff(900f));
+        var s = new float[n];
+        const float firing = 38f; // whole cycles per loop
+        for (int i = 0; i < n; i++)
+        {
+            float nz = noise[i];
+            if (i < fade)
+            {
+                float w = (float)i / fade;
+                nz = noise[i] * MathF.Sqrt(w) + noise[n + i] * MathF.Sqrt(1f - w);
+            }
+            float t = (float)i / SampleRate;
+            float w1 = 2 * MathF.PI * firing * t;
+            float pulse = 0.5f + 0.5f * MathF.Cos(w1);
+            pulse *= pulse;
+            float tone = MathF.Sin(w1) + 0.6f * MathF.Sin(2 * w1) + 0.35f * MathF.Sin(3 * w1 + 0.4f) + 0.2f * MathF.Sin(5 * w1);
+            s[i] = 0.5f * tone * (0.5f + 0.5f * pulse) + 1.4f * nz * (0.3f + 0.7f * pulse);
+        }
+        return Finish("engine", s, 0.7f, fadeEnds: false);
+    }
+
+    /// <summary>The missions' music: a driving eight-second loop at 135 beats a minute in D minor (Dm-Bb-F-C), with a
+    /// pulsing bass, stabs, an arpeggio and a fuller kit than the menus'. Notes wrap round the loop.</summary>
+    public static AudioClip MissionMusicLoop()
+    {
+        const float bpm = 135f, beat = 60f / bpm;
+        const int bars = 4;
+        int n = (int)(bars * 4 * beat * SampleRate);
+        var s = new float[n];
+        int[][] chords = { new[] { 50, 53, 57 }, new[] { 46, 50, 53 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 } };
+        var rng = new Noise(79);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float barStart = bar * 4 * beat;
+            var chord = chords[bar];
+            foreach (int note in chord) AddPad(s, barStart, 4 * beat, Midi(note), 0.05f);
+            // bass: straight eighths on the root, an octave jump on the off-beats
+            for (int e = 0; e < 8; e++) AddBass(s, barStart + e * beat / 2, beat / 2 * 0.8f, Midi(chord[0] - 24 + (e % 2 == 1 ? 12 : 0)), e % 2 == 0 ? 0.34f : 0.2f);
+            // stabs on the "and" of two and four
+            foreach (float at in new[] { 1.5f, 3.5f })
+                foreach (int note in chord) AddPluck(s, barStart + at * beat, Midi(note + 12), 0.07f);
+            int[] order = { 0, 2, 1, 2 };
+            for (int q = 0; q < 16; q++) AddPluck(s, barStart + q * beat / 4, Midi(chord[order[q % 4]] + 24), 0.045f);
+            for (int b = 0; b < 4; b++)
+            {
+                float at = barStart + b * beat;
+                AddKick(s, at, 0.5f);
+                if (b % 2 == 1) AddSnare(s, at, 0.26f, ref rng);
+                AddHat(s, at + beat / 2, 0.06f, ref rng);
+                AddHat(s, at + beat / 4, 0.03f, ref rng);
+                AddHat(s, at + 3 * beat / 4, 0.03f, ref rng);
+            }
+            if (bar == bars - 1) { AddSnare(s, barStart + 3.75f * beat, 0.18f, ref rng); AddKick(s, barStart + 3.5f * beat, 0.35f); }
+        }
+        return Finish("mission music", s, 0.7f, fadeEnds: false);
     }
 }

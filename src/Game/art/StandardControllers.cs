@@ -10,7 +10,12 @@ public static class StandardControllers
 {
     /// <summary>Walking speed of the robot's root motion at full stick, metres per second.</summary>
     public const float RobotWalkSpeed = 3f;
+    /// <summary>Move input (damped) below which the robot counts as standing: firing then takes the ground-attack stance.</summary>
+    public const float StillInput = 0.15f;
     public const float RobotStrafeSpeed = 2.4f;
+
+    /// <summary>The animation event of the robot's walk at each footfall.</summary>
+    public const string FootStepEvent = "FootStep";
 
     // Every machine looks about with its torso and head.
     private static AnimatorController Rigged(string name) =>
@@ -19,7 +24,7 @@ public static class StandardControllers
     /// <summary>
     /// The player's robot. Parameters: ints "CharacterMode", "Armed"; floats "Forward", "Turn", "Forward Input",
     /// "Horizontal Input", "Yaw", "Jump", "JumpLeg"; bools "Fire", "kick", "GroundAttack", "Crouch", "OnGround"
-    /// (default true); triggers "CarPick", "CarThrow", "Dead".
+    /// (default true); triggers "CarPick", "CarThrow", "Dead". The walking states call "FootStep" at each footfall.
     /// Layer 0 "Base" (look callbacks on): "Grounded" (adventure locomotion over "Forward"), "Movement" (combat
     /// locomotion: walk and strafe over "Horizontal Input" × "Forward Input", with root motion), "Airborne",
     /// "Crouching", "KB_p_MidKickFront_R", "KB_GroundAttack", "CarPickUp" (played by the pick-up button; its event at
@@ -39,17 +44,18 @@ public static class StandardControllers
         var b = c.AddLayer("Base");
         b.IKPass = true;
         var idle = new Motion { Pose = RobotPoses.Idle() };
-        b.AddState("Grounded", 1.1f).Blend = new BlendSpace("Forward")
+        // Each foot meets the ground at the bottom of the body's bob: at the start and the middle of a stride.
+        b.AddState("Grounded", 1.1f).AddEvent(0.02f, FootStepEvent).AddEvent(0.52f, FootStepEvent).Blend = new BlendSpace("Forward")
             .Add(0f, idle)
             .Add(1f, new Motion { Pose = RobotPoses.Walk(), Velocity = new Vector3(0f, 0f, RobotWalkSpeed) });
-        b.AddState("Movement", 1.1f).Blend = new BlendSpace("Horizontal Input", "Forward Input")
+        b.AddState("Movement", 1.1f).AddEvent(0.02f, FootStepEvent).AddEvent(0.52f, FootStepEvent).Blend = new BlendSpace("Horizontal Input", "Forward Input")
             .Add(Vector2.Zero, new Motion { Pose = RobotPoses.Idle() })
             .Add(new Vector2(0f, 1f), new Motion { Pose = RobotPoses.Walk(), Velocity = new Vector3(0f, 0f, RobotWalkSpeed) })
             .Add(new Vector2(0f, -1f), new Motion { Pose = RobotPoses.Walk(-20f), Velocity = new Vector3(0f, 0f, -RobotWalkSpeed * 0.6f) })
             .Add(new Vector2(1f, 0f), new Motion { Pose = RobotPoses.Strafe(1f), Velocity = new Vector3(RobotStrafeSpeed, 0f, 0f) })
             .Add(new Vector2(-1f, 0f), new Motion { Pose = RobotPoses.Strafe(-1f), Velocity = new Vector3(-RobotStrafeSpeed, 0f, 0f) });
         b.AddState("Airborne", 1f, pose: RobotPoses.Jump());
-        b.AddState("Crouching", 1.2f).Blend = new BlendSpace("Forward Input")
+        b.AddState("Crouching", 1.2f).AddEvent(0.02f, FootStepEvent).AddEvent(0.52f, FootStepEvent).Blend = new BlendSpace("Forward Input")
             .Add(0f, new Motion { Pose = RobotPoses.Crouch() })
             .Add(1f, new Motion { Pose = RobotPoses.Crouch(), Velocity = new Vector3(0f, 0f, RobotWalkSpeed * 0.4f) });
         b.AddState("KB_p_MidKickFront_R", 0.7f, loop: false, pose: RobotPoses.Kick());
@@ -69,8 +75,16 @@ public static class StandardControllers
         }
         b.AddTransition("Grounded", "Movement").When("CharacterMode", C.Equals, 1).Over(0.2f);
         b.AddTransition("Movement", "Grounded").When("CharacterMode", C.Equals, 0).Over(0.2f);
-        b.AddTransition("Movement", "KB_GroundAttack").When("GroundAttack", C.If).Over(0.1f);
+        // The ground attack is the stance of a robot firing on the spot; firing on the move keeps the walk (the
+        // arms take the shooting pose), so a robot under fire can dodge and shoot at once.
+        b.AddTransition("Movement", "KB_GroundAttack").When("GroundAttack", C.If)
+            .When("Forward Input", C.Less, StillInput).When("Forward Input", C.Greater, -StillInput)
+            .When("Horizontal Input", C.Less, StillInput).When("Horizontal Input", C.Greater, -StillInput).Over(0.1f);
         b.AddTransition("KB_GroundAttack", "Movement").When("GroundAttack", C.IfNot).Over(0.15f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Forward Input", C.Greater, StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Forward Input", C.Less, -StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Horizontal Input", C.Greater, StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Horizontal Input", C.Less, -StillInput).Over(0.1f);
         b.AddTransition("KB_GroundAttack", "Airborne").When("OnGround", C.IfNot).Over(0.15f);
         b.AddTransition("Airborne", "Movement").When("OnGround", C.If).When("CharacterMode", C.Equals, 1).Over(0.1f);
         b.AddTransition("Airborne", "Grounded").When("OnGround", C.If).When("CharacterMode", C.Equals, 0).Over(0.1f);

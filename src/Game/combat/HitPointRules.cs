@@ -1,4 +1,5 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Game.Flow;
 using Ironshift.Game.Platform.Weapons;
 
@@ -35,7 +36,7 @@ public static class HitPointRules
     /// </summary>
     public static int AdvanceLevel()
     {
-        int n = Prefs.GetInt(ProgressKeys.LevelNumber) + 1;
+        int n = Saturating.Add(Prefs.GetInt(ProgressKeys.LevelNumber), 1);
         if (n > ProgressKeys.LevelCount) n = ProgressKeys.LevelCount;
         Prefs.SetInt(ProgressKeys.LevelNumber, n);
         return Prefs.GetInt(ProgressKeys.LevelNumber);
@@ -60,7 +61,7 @@ public static class HitPointRules
         // A level outside the missions has no record: it pays when it opens a level, as it always has.
         bool pays = (uint)won < ProgressKeys.LevelCount ? FirstClears.Claim(mode, won) : opens;
         if (opens) Prefs.SetInt(key, n);
-        if (pays) Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) + FirstClearReward);
+        if (pays) Prefs.SetInt(ProgressKeys.Coins, Saturating.Add(Prefs.GetInt(ProgressKeys.Coins), FirstClearReward));
     }
 
     /// <summary>The plain and player hit points' win: next level and the day mode's progress, no coins.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Flow;
@@ -29,6 +30,11 @@ public class TurretController : Behaviour
     public float delay = 1f;
     /// <summary>The input button that fires the turret.</summary>
     public string FireButton = Ironshift.Game.Platform.GameBindings.GroundPunch;
+    /// <summary>The launch of each rocket, played through the audio source on this object if it has one.</summary>
+    public AudioClip? LaunchSound;
+    public float LaunchVolume = 0.6f;
+    private AudioSource? _audio;
+    private bool _audioLooked;
     private float nextFire;
     private int rocketIndex;
 
@@ -59,6 +65,11 @@ public class TurretController : Behaviour
             var shot = WeaponPool.Spawn(rocket.GameObject, muzzle.Position, Quaternion.Concatenate(rocket.Transform.Rotation, aim));
             var copy = shot.GetComponent<Rigidbody>()!;
             copy.AddForce(Vector3.Transform(new Vector3(-1f, 0f, 0f), aim) * rocketSpeed, ForceMode.Impulse);
+            if (LaunchSound != null)
+            {
+                if (!_audioLooked) { _audio = GetComponent<AudioSource>(); _audioLooked = true; }
+                _audio.OrNull()?.PlayOneShot(LaunchSound, LaunchVolume, 0.96f + 0.08f * (rocketIndex & 3) / 3f);
+            }
         }
         rocketIndex++;
     }

@@ -3,6 +3,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Rendering;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Platform;
+using Ironshift.Game.Sound;
 
 namespace Ironshift.Game.Flow;
 
@@ -150,12 +151,8 @@ public class FlyingGameDialogs : Behaviour
 
     private void Click() => PlayClip(buttonSound);
 
-    private void PlayClip(AudioClip? clip)
-    {
-        if (clip == null) return;
-        var source = GetComponent<AudioSource>();
-        if (source != null) source.PlayOneShot(clip);
-    }
+    // Clicks and stings belong to no scene object: a button that leaves the scene still clicks.
+    private void PlayClip(AudioClip? clip) => InterfaceSound.Play(clip);
 
     // ---- play interface groups ----
 
@@ -214,6 +211,7 @@ public class FlyingGameDialogs : Behaviour
         RefreshCounter();
         ClearUI();
         PlayClip(lvlComplete);
+        MissionMusic.Stop();
         SceneObjects.Show(successPanel);
         SceneObjects.Hide(PauseBtn);
         Log.Info(NumberText.Of(Prefs.GetInt(ProgressKeys.Cash)));
@@ -228,6 +226,7 @@ public class FlyingGameDialogs : Behaviour
         diaCalled = true;
         isGameOver = true;
         PlayClip(lvlFail);
+        MissionMusic.Stop();
         ClearUI();
         clearUI();
         // A death shown to its end can land while the player has paused: the failure takes the pause's place.

@@ -1,6 +1,7 @@
 using System.Collections;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Scheduling;
 using Ironshift.Game.Platform;
 
@@ -140,7 +141,7 @@ public class GameManager : Behaviour
     public void OnLater()
     {
         Dialogs.Dia_Failed();
-        Prefs.SetInt(ProgressKeys.RateSeen, Prefs.GetInt(ProgressKeys.RateSeen, 0) + 1);
+        Prefs.SetInt(ProgressKeys.RateSeen, Saturating.Add(Prefs.GetInt(ProgressKeys.RateSeen, 0), 1));
     }
 
     public void OnRated()

@@ -1,4 +1,5 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Game.Ads;
 
 namespace Ironshift.Game.Flow;
@@ -82,7 +83,7 @@ public class RatePrompt : Behaviour
         var manager = GameManager.instance;
         if (manager == null) return;
         if (_insteadOf == null) { manager.OnLater(); return; }
-        Prefs.SetInt(ProgressKeys.RateSeen, Prefs.GetInt(ProgressKeys.RateSeen, 0) + 1);
+        Prefs.SetInt(ProgressKeys.RateSeen, Saturating.Add(Prefs.GetInt(ProgressKeys.RateSeen, 0), 1));
         GoOn(manager);
     }
 

@@ -1,6 +1,7 @@
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Input;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
 
@@ -168,7 +169,7 @@ public class FlyingMonster_Selection : Behaviour
         using (Prefs.Change())
         {
             Prefs.SetInt(ProgressKeys.PlayerOwned(_currentID), 1);
-            Prefs.SetInt(ProgressKeys.Coins, Prefs.GetInt(ProgressKeys.Coins) - price);
+            Prefs.SetInt(ProgressKeys.Coins, Saturating.Subtract(Prefs.GetInt(ProgressKeys.Coins), price));
         }
         CheckStatus();
         // The balance on screen follows the purchase at once.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironshift.Engine.Audio;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.UI;
 using Ironshift.Game.Flow;
 
@@ -224,7 +225,7 @@ public class Flying_PlayerSelection : Behaviour
             // The price and the gun reach the disk together, or neither does.
             using (Prefs.Change())
             {
-                Prefs.SetInt(ProgressKeys.Coins, coins - price);
+                Prefs.SetInt(ProgressKeys.Coins, Saturating.Subtract(coins, price));
                 Prefs.SetInt(ProgressKeys.GunOwned(k), 1);
             }
             Update_Check = true;

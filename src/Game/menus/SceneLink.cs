@@ -12,7 +12,8 @@ public class SceneLink : Behaviour
     [FixedName]
     public void Load()
     {
-        if (ClickSound != null) GetComponent<AudioSource>()?.PlayOneShot(ClickSound);
+        // An interface sound: the scene change below does not cut it.
+        Sound.InterfaceSound.Play(ClickSound);
         SceneManager.LoadScene(Scene);
     }
 }

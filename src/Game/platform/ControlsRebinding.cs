@@ -345,7 +345,7 @@ public sealed class ControlsRebinding : EngineService
         {
             if (device == InputDevice.Gamepad)
             {
-                if (!Enum.TryParse<GamepadAxis>(text, out var axis) || IsTrigger(axis)) return false;
+                if (!TryName<GamepadAxis>(text, out var axis) || IsTrigger(axis)) return false;
                 Write(new BindingSlot(name, device, 0), [BoundInput.OfPadAxis(axis)], store: false);
                 return true;
             }
@@ -364,12 +364,12 @@ public sealed class ControlsRebinding : EngineService
                 string buttons = semi < 0 ? text : text[..semi];
                 foreach (var part in buttons.Split(',', StringSplitOptions.RemoveEmptyEntries))
                 {
-                    if (!Enum.TryParse<GamepadButton>(part.Trim(), out var p) || !Enum.IsDefined(p)) return false;
+                    if (!TryName<GamepadButton>(part, out var p)) return false;
                     inputs.Add(BoundInput.OfPad(p));
                 }
                 if (semi >= 0)
                 {
-                    if (!Enum.TryParse<GamepadAxis>(text[(semi + 1)..].Trim(), out var t) || !IsTrigger(t)) return false;
+                    if (!TryName<GamepadAxis>(text[(semi + 1)..], out var t) || !IsTrigger(t)) return false;
                     inputs.Add(BoundInput.OfPadAxis(t));
                 }
             }
@@ -389,10 +389,21 @@ public sealed class ControlsRebinding : EngineService
         keys = new List<KeyCode>();
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!Enum.TryParse<KeyCode>(part.Trim(), ignoreCase: true, out var k) || k == KeyCode.None || !Enum.IsDefined(k) || int.TryParse(part, out _)) return false;
+            if (!TryName<KeyCode>(part, out var k, ignoreCase: true) || k == KeyCode.None) return false;
             keys.Add(k);
         }
         return true;
+    }
+
+    /// <summary>An input stored by its name. A number, or a name of no input this game has, is refused: an
+    /// out-of-range pad axis (99999) would otherwise be taken as an axis that never moves.</summary>
+    private static bool TryName<T>(string text, out T value, bool ignoreCase = false) where T : struct, Enum
+    {
+        text = text.Trim();
+        value = default;
+        // Enum parsing also takes numbers and comma lists of names (read as flags); a stored input is one name.
+        if (text.Length == 0 || int.TryParse(text, out _) || text[0] is '-' or '+' || text.Contains(',')) return false;
+        return Enum.TryParse(text, ignoreCase, out value) && Enum.IsDefined(value);
     }
 
     /// <summary>The names whose inputs differ from the defaults, watched for the press note.</summary>

@@ -250,9 +250,10 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public void Apply()
     {
         var audio = AudioSystem.Of(Context);
-        audio.MasterVolume = MasterVolume / 100f;
-        audio.MusicVolume = MusicVolume / 100f;
-        audio.EffectsVolume = EffectsVolume / 100f;
+        // The sliders are loudness: each step of a slider is the same number of decibels.
+        audio.MasterVolume = Loudness.FromSlider(MasterVolume / 100f);
+        audio.MusicVolume = Loudness.FromSlider(MusicVolume / 100f);
+        audio.EffectsVolume = Loudness.FromSlider(EffectsVolume / 100f);
         UiSystem.Of(Context).UserScale = UiScale / 100f;
         var quality = GraphicsQuality.Of(Context);
         quality.RenderScalePercent = RenderScale;

@@ -168,7 +168,7 @@ public sealed class CombatArt
         light.Intensity = 3f;
         light.Range = radius * 4f;
         root.AddComponent<FadeLight>().Seconds = 0.5f;
-        var audio = root.AddComponent<AudioSource>();
+        var audio = Sound.MachineSounds.World(root.AddComponent<AudioSource>(), 18f, 500f);
         audio.PlayOnAwake = false;
         var blast = root.AddComponent<Explosion>();
         blast.Radius = radius;

@@ -7,6 +7,7 @@ using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
 using Ironshift.Game.Combat;
+using Ironshift.Game.Sound;
 using Ironshift.Game.Dressing;
 using Ironshift.Game.Flow;
 using static Ironshift.Game.Scenes.GamePlayData;
@@ -73,12 +74,8 @@ public static class GamePlayScene
         atmosphere.Snowfall = snow;
         atmosphere.Looks = new List<AtmosphereLook>(GamePlayAtmosphere.Looks);
 
-        // The music plays from its own source, whichever view is in use.
-        var music = new GameObject("Music").AddComponent<AudioSource>();
-        music.Clip = Sounds.Music;
-        music.Bus = AudioBus.Music;
-        music.Loop = true;
-        music.Volume = 0.5f;
+        // The mission's own music, crossfaded in from the menus'.
+        MissionMusic.Mission();
 
         // The mission spine.
         var manager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -122,5 +119,6 @@ public static class GamePlayScene
         armory.Firepower = stats.Firepower;
         MachineSpeed.Apply(machine, stats);
         CombatHud.Build(armory, intro);
+        CombatSounds.Build(armory);
     }
 }

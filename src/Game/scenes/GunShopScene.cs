@@ -56,7 +56,7 @@ public static class GunShopScene
             shop.GunList.Add(gun.Transform);
             shop.GunsPrice.Add(guns[i].Price);
             shop.NameofGun.Add(guns[i].Name);
-            shop.FireAudioClip.Add(GunModels.FireSound("fire" + i, guns[i].Shots, guns[i].Gap, guns[i].Pitch));
+            shop.FireAudioClip.Add(GunModels.FireSound("fire" + i, Sound.GunSounds.ClipOf(i), guns[i].Shots, guns[i].Gap, Sound.GunSounds.PitchOf(i)));
         }
         screen.AddComponent<GunShopOpening>().Shop = shop;
 
@@ -138,7 +138,7 @@ public static class GunShopScene
         lockIcon.RaycastTarget = false;
         lockIcon.GameObject.SetActive(false);
         shop.Lock = lockIcon.GameObject;
-        var buy = UiKit.Button("BuyGunButton", card.Transform, BottomRight, new Vector2(230, 62), new Vector2(-22, 18), "BUY", shop, nameof(Flying_PlayerSelection.ShowDialogs), new Color(0.85f, 0.55f, 0.1f), fontSize: 30);
+        var buy = UiKit.Button("BuyGunButton", card.Transform, BottomRight, new Vector2(230, 62), new Vector2(-22, 18), "BUY", shop, nameof(Flying_PlayerSelection.ShowDialogs), new Color(0.85f, 0.55f, 0.1f), Sounds.Click, 30);
         buy.GameObject.SetActive(false);
         shop.BuyButton = buy.GameObject;
         var play = UiKit.Button("PlayGunButton", card.Transform, BottomRight, new Vector2(230, 62), new Vector2(-22, 18), "PLAY  \u2192", shop, nameof(Flying_PlayerSelection.Loading), UiKit.GoodColor, fontSize: 30);

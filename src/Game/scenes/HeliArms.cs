@@ -36,6 +36,8 @@ public static class HeliArms
         turret.rocket = Rocket(art, owner);
         turret.rocketSpeed = RocketPush;
         turret.delay = RocketDelay;
+        turret.LaunchSound = Sounds.Rocket;
+        Sound.MachineSounds.World(aim.AddComponent<AudioSource>(), 14f).PlayOnAwake = false;
         for (int i = 0; i < TurretController.MuzzleCount; i++)
         {
             float side = (i & 1) == 0 ? -1.7f : 1.7f;
@@ -51,12 +53,12 @@ public static class HeliArms
         chin.Transform.LocalPosition = new Vector3(0f, 0.35f, 3.3f);
         Prims.Cylinder("Barrel", chin.Transform, Vector3.Zero, new Vector3(0.16f, 0.5f, 0.16f), art.Charred, new Vector3(90, 0, 0));
         var gun = chin.AddComponent<GunController>();
-        var audio = chin.AddComponent<AudioSource>();
+        var audio = Sound.MachineSounds.World(chin.AddComponent<AudioSource>(), 14f);
         audio.PlayOnAwake = false;
-        audio.Volume = 0.35f;
-        audio.Pitch = 1.35f;
+        audio.Volume = 0.4f;
+        audio.Pitch = 1.2f;
         gun.audio = audio;
-        gun.shoot = Sounds.Shot;
+        gun.shoot = Sounds.Rifle;
         gun.delay = ChinGunDelay;
         var flash = new GameObject("FireParticle", chin.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, 0f, 0.7f);

@@ -18,6 +18,7 @@ public static class MachineLineupScene
 
     public static void Build()
     {
+        Sound.MissionMusic.Menus();
         int f = Prefs.GetInt(FormKey);
         var form = f is 1 ? MachineForm.Vehicle : f is 2 ? MachineForm.Helicopter : MachineForm.Robot;
         var palette = new GamePlayPalette();

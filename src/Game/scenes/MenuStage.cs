@@ -4,6 +4,7 @@ using Ironshift.Engine.Core;
 using Ironshift.Engine.Mathematics;
 using Ironshift.Engine.Rendering;
 using Ironshift.Game.Art;
+using Ironshift.Game.Sound;
 
 namespace Ironshift.Game.Scenes;
 
@@ -24,16 +25,9 @@ public static class MenuStage
         light.Color = new Color(1f, 0.96f, 0.9f);
     }
 
-    /// <summary>The menus' music, on the music bus, softer than in play.</summary>
-    public static AudioSource Music()
-    {
-        var music = new GameObject("MenuMusic").AddComponent<AudioSource>();
-        music.Clip = Sounds.Music;
-        music.Bus = AudioBus.Music;
-        music.Loop = true;
-        music.Volume = 0.35f;
-        return music;
-    }
+    /// <summary>The menus' music, softer than in play: it runs on from menu to menu without starting over, and
+    /// fades in when coming from a mission.</summary>
+    public static void Music() => MissionMusic.Menus();
 
     public static GameObject PointLight(string name, Vector3 at, Color color, float intensity, float range)
     {

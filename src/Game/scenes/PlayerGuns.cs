@@ -55,8 +55,8 @@ public static class PlayerGuns
         l.FireInterval = Lerp(0.75f, 0.07f, stats.FireRate / 100f);
         l.Damage = (int)MathF.Round(10f + stats.Damage * 0.45f);
         l.Shake = 0.05f + stats.Damage * 0.0015f;
-        l.ShotSound = Sounds.Shot;
-        l.ShotVolume = 0.55f;
+        l.ShotSound = Sound.GunSounds.ClipOf(gun);
+        l.ShotVolume = 0.5f;
         l.Impact = art.Sparks;
         l.Seed = gun * 7919 + 17;
         switch (kind)
@@ -97,9 +97,9 @@ public static class PlayerGuns
                 l.Impact = null;
                 break;
         }
-        var audio = go.AddComponent<AudioSource>();
+        var audio = Sound.MachineSounds.World(go.AddComponent<AudioSource>(), 10f);
         audio.PlayOnAwake = false;
-        audio.Pitch = stats.Pitch;
+        audio.Pitch = Sound.GunSounds.PitchOf(gun);
         var muzzle = new GameObject("Muzzle", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
         l.Muzzle = muzzle.Transform;

@@ -155,6 +155,7 @@ public static class PlayerMachineBuilder
         var genericShell = new GameObject("TransformCameraMark", morph.Transform).Transform;
         genericShell.LocalPosition = new Vector3(0f, 1.1f / RobotScale, 0.3f);
         genericShell.LocalRotation = Rotations.Euler(0f, 40f, 0f);
+        Sound.MachineSounds.Morph(morph);
         morph.SetActive(false);
 
         // ---- the forms of every machine ----
@@ -228,6 +229,7 @@ public static class PlayerMachineBuilder
             }
         // Each form carries its own weapon list; the fight mounts the gun chosen in the shop on each.
         heli.AddComponent<WeaponController>();
+        Sound.MachineSounds.Helicopter(heli);
         heli.SetActive(false);
         m.Helicopter = heli;
         flyFollow.target = heli.Transform;
@@ -351,6 +353,7 @@ public static class PlayerMachineBuilder
         character.m_MoveSpeedMultiplier = RobotScale;
         character.m_AnimSpeedMultiplier = 1.25f;
         var input = go.AddComponent<MyThirdPersonUserControl>();
+        Sound.MachineSounds.Robot(go);
 
         // The gun turns to look along the camera's view; its launcher shoots where the player aims.
         var mount = new GameObject("GunMount", parts.Gun);
@@ -373,6 +376,7 @@ public static class PlayerMachineBuilder
         kick.IsTrigger = true;
         kick.Enabled = false;
         kickGo.AddComponent<KickImact>();
+        Sound.MachineSounds.Kick(kickGo);
         character.kickCollider = kick;
         volumes.Add(kickGo, footMark.Transform);
 
@@ -432,6 +436,7 @@ public static class PlayerMachineBuilder
         controller.MaxSpeed = 30f;
         controller.Acceleration = 11f;
         controller.UsePlayerInput = true;
+        Sound.MachineSounds.Vehicle(go);
         var box = go.AddComponent<BoxCollider>();
         // The box rides just above the wheels' contact, so the wheels, not the box, meet the road.
         box.Size = new Vector3(parts.Width, parts.Height * 0.8f, parts.Length);

@@ -120,7 +120,7 @@ public static class PlayerSelectionScene
         selection.PlayerPrice = UiKit.Label("PriceText", locked.Transform, Left, new Vector2(200, 50), new Vector2(104, 0), "", 34, TextAnchor.MiddleLeft, CoinColor);
         selection.lockImage = locked;
 
-        var buy = UiKit.Button("BuyButton", card.Transform, BottomRight, new Vector2(250, 68), new Vector2(-24, 20), "BUY", selection, nameof(FlyingMonster_Selection.Buy), new Color(0.85f, 0.55f, 0.1f), fontSize: 32);
+        var buy = UiKit.Button("BuyButton", card.Transform, BottomRight, new Vector2(250, 68), new Vector2(-24, 20), "BUY", selection, nameof(FlyingMonster_Selection.Buy), new Color(0.85f, 0.55f, 0.1f), Sounds.Click, 32);
         var play = UiKit.Button("SelectButton", card.Transform, Bottom, new Vector2(320, 68), new Vector2(0, 20), "SELECT  \u2192", selection, nameof(FlyingMonster_Selection.ButtonNexLevel), UiKit.GoodColor, fontSize: 32);
         selection.BuyButton = buy.GameObject;
         selection.PlayButton = play.GameObject;

@@ -50,6 +50,7 @@ public static class SandboxRobots
             animator.ApplyRootMotion = false;
             animator.Controller = act == RobotAct.Morph ? StandardControllers.Morph() : StandardControllers.Robot();
             model.AddComponent<RobotActLoop>().Act = act;
+            Sound.MachineSounds.Robot(model).StepVolume = 0.25f;
         }
     }
 

@@ -19,6 +19,7 @@ public static class SandboxScene
 
     public static void Build()
     {
+        Sound.MissionMusic.Mission();
         var palette = new SandboxPalette();
 
         RenderSettings.Skybox = SandboxPalette.DaySky();

@@ -40,6 +40,7 @@ public static class StartupScene
     public static void Build()
     {
         AdsSetup.Facade();
+        MenuStage.Music();
         new GameObject("GameId").AddComponent<GameId>().gameid = PictureFolder;
 
         var canvas = UiKit.Canvas("StartupCanvas", 0).Transform;

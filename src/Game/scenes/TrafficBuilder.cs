@@ -37,6 +37,7 @@ public static class TrafficBuilder
             system.Cars.Add(traffic);
         }
         system.PlaceAll();
+        root.AddComponent<Sound.TrafficSounds>().Traffic = system;
         return system;
     }
 

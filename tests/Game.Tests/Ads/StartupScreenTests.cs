@@ -272,6 +272,11 @@ public sealed class StartupScreenTests : IDisposable
     [InlineData("/etc/", false)]
     [InlineData("..\\", false)]
     [InlineData("C:/Windows/", false)]
+    [InlineData("%2e%2e/", false)]
+    [InlineData("Ironshift/%2E%2E%2F%2e%2e/", false)]
+    [InlineData("%252e%252e/", false)]
+    [InlineData("%2fetc/", false)]
+    [InlineData("Iron%20shift/", true)]
     public void Picture_folder_may_not_leave_the_data_files(string folder, bool safe)
     {
         Assert.Equal(safe, AdsConsentFirstController.IsSafeFolderName(folder));
@@ -281,6 +286,9 @@ public sealed class StartupScreenTests : IDisposable
         var location = AdsConsentFirstController.PictureLocation("UserSplash.jpg");
         Assert.Equal(safe ? "file:///opt/game/GameData/" + folder + "UserSplash.jpg" : "file:///opt/game/GameData/UserSplash.jpg", location);
         Assert.Equal(safe ? 0 : 1, rig.Context.Log.Entries.Count(e => e.Message.Contains("leaves the game's data files")));
+        // Where the loader will really read, once the address is decoded: inside the data files.
+        Assert.True(Engine.Networking.WebRequest.TryLocalPath(location, out var local, out _));
+        Assert.StartsWith("/opt/game/GameData/", Path.GetFullPath(local));
     }
 
     [Fact]

@@ -75,6 +75,20 @@ public class KillGoalTests
         Assert.Equal(340, replay.Context.Prefs.GetInt("Coins"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue - 300, int.MaxValue)]
+    [InlineData(-500, -200)]
+    public void A_first_clear_near_the_top_of_the_coin_range_stops_at_the_top_instead_of_turning_negative(int coins, int expected)
+    {
+        using var rig = new MissionRig(c => { c.Prefs.SetInt("level_number", 0); c.Prefs.SetInt("Coins", coins); });
+        rig.Play();
+        Kill(3);
+        Assert.Equal(1, rig.Context.Prefs.GetInt("compare"));
+        Assert.Equal(expected, rig.Context.Prefs.GetInt("Coins"));
+    }
+
     [Fact]
     public void Winning_the_last_level_stores_ten_and_replaying_it_stays_at_ten_and_pays_nothing()
     {

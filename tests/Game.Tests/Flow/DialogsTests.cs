@@ -13,12 +13,12 @@ public class DialogsTests
     public void Only_the_first_of_success_and_failure_opens_and_later_calls_only_report()
     {
         using var rig = new MissionRig(c => { c.Prefs.SetInt("level_number", 3); c.Prefs.SetInt("onfail", 2); });
-        var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
+        var sound = ClipLog.Install(rig.Context);
         rig.Dialogs.lvlComplete = SoundRecipes.SuccessSting();
         rig.Play();
         rig.Dialogs.Dia_Success();
         Assert.True(rig.SuccessPanel.ActiveSelf);
-        Assert.True(stings.IsPlaying);
+        Assert.Contains("success", sound.Names);
         Assert.Equal(0f, rig.TimeScale);
         Assert.True(FlyingGameDialogs.isGameOver);
 
@@ -60,12 +60,12 @@ public class DialogsTests
     public void Failure_hides_the_whole_play_interface_and_freezes()
     {
         using var rig = new MissionRig();
-        var stings = rig.Dialogs.GameObject.AddComponent<AudioSource>();
+        var sound = ClipLog.Install(rig.Context);
         rig.Dialogs.lvlFail = SoundRecipes.FailureSting();
         rig.Play();
         rig.MobileControls.SetActive(true);
         rig.Dialogs.Dia_Failed();
-        Assert.True(stings.IsPlaying);
+        Assert.Contains("failure", sound.Names);
         foreach (var o in new[] { rig.Obj2, rig.Flyui, rig.Flyui1, rig.PauseBtn, rig.GameControls, rig.MobileControls })
             Assert.False(o.ActiveSelf, o.Name);
         Assert.True(rig.FailedPanel.ActiveSelf);

@@ -95,6 +95,15 @@ public class MissionManagerTests
     }
 
     [Fact]
+    public void A_decline_counted_at_the_top_of_the_range_stays_there()
+    {
+        using var rig = new MissionRig(c => c.Prefs.SetInt("RateSeen", int.MaxValue));
+        rig.Play();
+        rig.Manager.OnLater();
+        Assert.Equal(int.MaxValue, rig.Context.Prefs.GetInt("RateSeen"));
+    }
+
+    [Fact]
     public void Failure_rate_prompt_waits_for_play_and_counts_a_decline()
     {
         using var rig = new MissionRig(c => c.Prefs.SetInt("Rated", 1));

@@ -43,7 +43,7 @@ public sealed class SettingsTests : IDisposable
             s.Quality = QualityPreset.Low;
             Assert.Equal((50, 2), (GraphicsQuality.Of(ctx).RenderScalePercent, GraphicsQuality.Of(ctx).PointLights));
             ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.GroundPunch, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.R));
-            Assert.Equal(0.3f, AudioSystem.Of(ctx).MusicVolume, 3);
+            Assert.Equal(Loudness.FromSlider(0.3f), AudioSystem.Of(ctx).MusicVolume, 3);
             Assert.True(ctx.Input.InvertLook);
         }
         Assert.DoesNotContain("audio.music", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
@@ -71,6 +71,39 @@ public sealed class SettingsTests : IDisposable
             Assert.Contains("settings file", warning.Message);
             Assert.Equal(500, ctx.Prefs.GetInt("Coins")); // progress is not touched
         }
+    }
+
+    /// <summary>Stored bindings that name no input of this game: numbers out of range, numbers in range, names of
+    /// nothing. Each is refused with the warning and the action keeps its default; the readable ones still apply.</summary>
+    [Theory]
+    [InlineData("controls.gamepad.Horizontal", "99999")]
+    [InlineData("controls.gamepad.Horizontal", "-1")]
+    [InlineData("controls.gamepad.Horizontal", "0")]
+    [InlineData("controls.gamepad.Horizontal", "LeftX, RightX")]
+    [InlineData("controls.gamepad.Jump", "99999")]
+    [InlineData("controls.gamepad.Jump", "A;77")]
+    [InlineData("controls.gamepad.Jump", "Nothing")]
+    [InlineData("controls.keyboard.Jump", "99999")]
+    [InlineData("controls.keyboard.Horizontal", "A|12345")]
+    public void A_stored_binding_out_of_range_is_refused_with_a_warning_and_the_default_stands(string key, string stored)
+    {
+        using (var ctx = Open())
+        {
+            ctx.Settings.SetString(key, stored);
+            ControlsRebinding.Of(ctx).Rebind(new BindingSlot(GameBindings.Kick, InputDevice.KeyboardMouse, 0), BoundInput.OfKey(KeyCode.K));
+        }
+        var defaults = GameBindings.CreateDefault();
+        using var again = Open();
+        var warning = Assert.Single(again.Log.Entries, e => e.Level == Ironshift.Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains(key, warning.Message);
+        AxisBinding Horizontal(InputBindings b) => b.Axes.First(a => a.Name == GameBindings.Horizontal);
+        ButtonBinding Jump(InputBindings b) => b.Buttons.First(x => x.Name == GameBindings.Jump);
+        Assert.Equal(Horizontal(defaults).PadAxis, Horizontal(again.Bindings).PadAxis);
+        Assert.Equal(Horizontal(defaults).PositiveKeys, Horizontal(again.Bindings).PositiveKeys);
+        Assert.Equal(Jump(defaults).PadButtons, Jump(again.Bindings).PadButtons);
+        Assert.Equal(Jump(defaults).PadTrigger, Jump(again.Bindings).PadTrigger);
+        Assert.Equal(Jump(defaults).Keys, Jump(again.Bindings).Keys);
+        Assert.Equal([KeyCode.K], Button(again, GameBindings.Kick).Keys);
     }
 
     [Fact]
@@ -192,7 +225,7 @@ public sealed class SettingsTests : IDisposable
         Click("Setting1Less");
         Click("Setting1Less");
         Click("Setting3More"); // window mode: windowed -> borderless
-        Assert.Equal(0.6f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(Loudness.FromSlider(0.6f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
 
         Click("ControlsTab");
@@ -210,7 +243,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("Kick", GameObject.Find("SettingsMessage")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("UndoButton");
-        Assert.Equal(0.8f, AudioSystem.Of(ctx).MusicVolume, 3);
+        Assert.Equal(Loudness.FromSlider(0.8f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Windowed, GameSettings.Of(ctx).Mode);
         Assert.Equal([KeyCode.Mouse0, KeyCode.LeftControl], Button(ctx, GameBindings.GroundPunch).Keys);
         Assert.Equal([KeyCode.F], Button(ctx, GameBindings.Kick).Keys);

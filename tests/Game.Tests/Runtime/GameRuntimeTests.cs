@@ -40,8 +40,8 @@ public class GameRuntimeTests
         Assert.Same(ctx, EngineContext.Current);
         Assert.Equal(game, ctx.Scenes.Catalog.TryResolve(GamePlayData.SceneName, out _, out _));
         Assert.Equal(game, ctx.Bindings.Axes.Count > 0);
-        // The music bus at the settings' default (80 %) only once the settings are put to work.
-        Assert.Equal(settings ? 0.8f : 1f, AudioSystem.Of(ctx).MusicVolume, 3);
+        // The music bus at the settings' default (80 % of the slider) only once the settings are put to work.
+        Assert.Equal(settings ? Loudness.FromSlider(0.8f) : 1f, AudioSystem.Of(ctx).MusicVolume, 3);
         foreach (var name in Overlays) Assert.Equal(overlays, GameObject.Find(name) != null);
         Assert.Equal(preset == "Throwaway", ctx.GetService<PhysicsWorld>().Threading == PhysicsThreading.Off);
     }
@@ -58,7 +58,7 @@ public class GameRuntimeTests
                 seen.Add($"overlay {GameObject.Find(HelpOverlay.ObjectName) != null}");
             },
         });
-        Assert.Equal(new[] { "music 0.8", "overlay False" }, seen);
+        Assert.Equal(new[] { $"music {Loudness.FromSlider(0.8f):0.0}", "overlay False" }, seen);
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public sealed class HouseAdsLayer : Behaviour
 {
     public const float MinScale = 0.7f;
 
+    /// <summary>The level of the short cues as a full-window ad comes up and goes.</summary>
+    public const float AdCueVolume = 0.6f;
+
     private static readonly string[] CloseIn = ["Close in 0", "Close in 1", "Close in 2", "Close in 3"];
     private static readonly string[] VideoLeft = MakeVideoTexts();
 
@@ -159,6 +162,7 @@ public sealed class HouseAdsLayer : Behaviour
         _fullAge = 0f;
         _shownSecond = -1;
         Hold(true);
+        Sound.InterfaceSound.Play(Art.Sounds.AdOpen, AdCueVolume);
         UpdateCountdown();
         FitToWindow();
         Context0.Log.Info(rewarded ? "house ads: rewarded video " + p.Index + " playing" : "house ads: interstitial " + p.Index + " shown");
@@ -178,6 +182,7 @@ public sealed class HouseAdsLayer : Behaviour
         FullPlacement = null;
         _bannerSlot.GameObject.SetActive(true);
         Hold(false);
+        Sound.InterfaceSound.Play(Art.Sounds.AdClose, AdCueVolume);
         // The game ties nothing to a finished video: no reward, coin or unlock.
         Context0.Log.Info(rewarded ? "house ads: rewarded video " + was + " closed" : "house ads: interstitial " + was + " closed");
     }

@@ -72,6 +72,10 @@ public class WeaponLauncher : Behaviour
     public Transform? ShellPort;
     public AudioClip? ShotSound;
     public float ShotVolume = 0.8f;
+    /// <summary>Each shot's pitch varies by up to this fraction either way...</summary>
+    public float ShotPitchVariation = 0.04f;
+    /// <summary>...and its level drops by up to this fraction (0.15: about 1.4 dB).</summary>
+    public float ShotLevelVariation = 0.15f;
     /// <summary>Camera shake per shot, felt fully by a camera within a few metres.</summary>
     public float Shake;
     /// <summary>Push given to a body a ray hits, in newton-seconds.</summary>
@@ -79,6 +83,7 @@ public class WeaponLauncher : Behaviour
 
     private float _lastShot = float.NegativeInfinity;
     private uint _rng = 0x2545F491u;
+    private uint _soundRng = 0x9E3779B9u; // apart from the aim's, so the sound never changes where shots go
     private AudioSource? _audio;
     private bool _audioLooked;
     private readonly DamageRecord _record = new();
@@ -304,6 +309,14 @@ public class WeaponLauncher : Behaviour
         return (_rng >> 8) * (1f / 16777216f);
     }
 
+    private float NextSoundJitter()
+    {
+        _soundRng ^= _soundRng << 13;
+        _soundRng ^= _soundRng >> 17;
+        _soundRng ^= _soundRng << 5;
+        return (_soundRng >> 8) * (1f / 16777216f);
+    }
+
     private void PlaySound()
     {
         if (ShotSound == null) return;
@@ -312,6 +325,9 @@ public class WeaponLauncher : Behaviour
             _audio = GetComponent<AudioSource>();
             _audioLooked = true;
         }
-        _audio.OrNull()?.PlayOneShot(ShotSound, ShotVolume);
+        // Each shot a shade off in pitch and level, so a burst is not one sample played over and over.
+        float pitch = 1f + ShotPitchVariation * (2f * NextSoundJitter() - 1f);
+        float level = ShotVolume * (1f - ShotLevelVariation * NextSoundJitter());
+        _audio.OrNull()?.PlayOneShot(ShotSound, level, pitch);
     }
 }
