@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Ironshift.Desktop.Tests;
@@ -60,12 +59,6 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         Assert.InRange(height, 360, 719);
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
-    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
-
     [Fact]
     public void A_press_and_release_sent_together_still_clicks_play_in_the_windows_build()
     {
@@ -77,40 +70,19 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_wine.Display);
         try
         {
-            Assert.NotEqual(IntPtr.Zero, x);
-            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
+            Assert.True(QuickClick.WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
             // With no window manager the window, frame and all, fills the 1280x720 screen: its client area starts a
-            // few pixels in, and PLAY is the menu's first button. Sent again until it lands: a build that loses
-            // quick clicks loses every one of them.
-            bool played = false;
-            for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
-            {
-                XTestFakeMotionEvent(x, 0, 270, 255, 0);
-                XFlush(x);
-                Thread.Sleep(200);
-                XTestFakeButtonEvent(x, 1, 1, 0);
-                XTestFakeButtonEvent(x, 1, 0, 0);
-                XFlush(x);
-                played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
-            }
+            // few pixels in, and PLAY is the menu's first button.
+            bool played = QuickClick.ClickUntil(_wine.Display, 270, 255, 60, () => output.Any(l => l.Contains("_Play")));
             Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
         }
         finally
         {
-            if (x != IntPtr.Zero) XCloseDisplay(x);
             _wine.EndAll();
             if (!game.WaitForExit(30_000)) game.Kill(entireProcessTree: true);
         }
-    }
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until; Thread.Sleep(100))
-            if (condition()) return true;
-        return condition();
     }
 
     [Fact]
