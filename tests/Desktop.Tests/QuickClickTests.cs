@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Ironshift.Desktop.Tests;
 
@@ -8,6 +9,12 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
     private readonly DisplayFixture _display;
 
     public QuickClickTests(DisplayFixture display) { _display = display; }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
     [SkippableFact]
     public void A_press_and_release_sent_together_still_clicks_a_menu_button()
@@ -23,18 +30,44 @@ public sealed class QuickClickTests : IClassFixture<DisplayFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
+        IntPtr x = XOpenDisplay(_display.Display!);
         try
         {
-            Assert.True(QuickClick.WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 180), "the game did not start");
-            // Onto PLAY (the menu's first button, 90..450 by 196..258 from the top-left), pressed and released at once.
-            bool played = QuickClick.ClickUntil(_display.Display!, 270, 227, 180, () => output.Any(l => l.Contains("_Play")));
+            Assert.NotEqual(IntPtr.Zero, x);
+            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("Data folder")), 180), "the game did not start");
+            // Onto PLAY (the menu's first button, 90..450 by 196..258 from the top-left), then press and release at
+            // once. The window may still be opening on a busy machine, so the click is sent again until it lands; a
+            // game that loses quick clicks loses every one of them.
+            bool played = false;
+            for (var until = DateTime.UtcNow.AddSeconds(180); !played && DateTime.UtcNow < until;)
+            {
+                XTestFakeMotionEvent(x, 0, 270, 227, 0);
+                XFlush(x);
+                Thread.Sleep(200);
+                XTestFakeButtonEvent(x, 1, 1, 0);
+                XTestFakeButtonEvent(x, 1, 0, 0);
+                XFlush(x);
+                played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
+            }
             Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
         }
         finally
         {
+            if (x != IntPtr.Zero) XCloseDisplay(x);
             if (!game.HasExited) game.Kill();
             game.WaitForExit();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    private static bool WaitFor(Func<bool> condition, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
     }
 }

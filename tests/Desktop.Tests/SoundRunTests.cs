@@ -58,18 +58,21 @@ public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
-    public void A_short_mission_capped_at_20_fps_is_heard_whole_with_the_music_unbroken_and_nothing_at_full_scale()
+    public void A_short_mission_capped_at_20_fps_is_heard_whole_with_the_music_unbroken_explosions_on_their_side_and_nothing_at_full_scale()
     {
         if (CannotRun()) return;
-        var run = Run("walk", ["1.0 click PlayButton", "1.2 key W down", "3.2 key W up", "3.4 key Space tap", "5.5 quit"]);
+        // A walk, a jump, then every enemy and car round the plaza going up at once.
+        var run = Run("walk", ["1.0 click PlayButton", "1.2 key W down", "3.2 key W up", "3.4 key Space tap", "5.0 call DamageManager.Dead", "6.5 quit"]);
         Assert.Equal(0, run.ExitCode);
         var (_, voices) = SoundTrace.Read(run.Trace);
-        var analysis = new Analysis(Recording.Read(run.Wav), voices);
+        var analysis = new Analysis(Recording.Read(run.Wav), voices, GameClips.Samples);
         var events = analysis.Events();
         _out.WriteLine(Analysis.Table(events));
-        foreach (var heard in new[] { "mission music", "click", "footstep" })
+        foreach (var heard in new[] { "mission music", "click", "footstep", "kill", "explosion" })
             Assert.Contains(events, e => e.Name == heard && e.Present > 0);
-        foreach (var check in analysis.Checks()) Assert.True(check.Passed, $"{check.Name}: {check.Detail}");
+        var checks = analysis.Checks();
+        Assert.Contains(checks, c => c.Name.StartsWith("an explosion off to one side", StringComparison.Ordinal));
+        foreach (var check in checks) Assert.True(check.Passed, $"{check.Name}: {check.Detail}");
     }
 
     [Fact]

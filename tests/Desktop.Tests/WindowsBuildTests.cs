@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Ironshift.Desktop.Tests;
@@ -14,17 +15,13 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
 
     public WindowsBuildTests(WindowsBuildFixture wine) { _wine = wine; }
 
-    private bool Skipped()
-    {
-        if (_wine.SkipReason == null) return false;
-        Console.WriteLine(_wine.SkipReason);
-        return true;
-    }
+    /// <summary>Skips the calling test where there is no Wine (CI installs it; a machine without it skips, never fails).</summary>
+    private void RequireWine() => Skip.If(_wine.SkipReason != null, _wine.SkipReason);
 
-    [Fact]
+    [SkippableFact]
     public void The_windows_build_plays_a_scripted_mission_headless_to_the_same_stored_progress_as_the_linux_build()
     {
-        if (Skipped()) return;
+        RequireWine();
         string script = Path.Combine(WindowsBuildFixture.RepositoryRoot, "docs", "scripts", "level0-day.txt");
         string[] play = ["--headless", "--scene", "GamePlay_New", "--pref", "level_number=0", "--pref", "selectmode=0", "--fixed-dt", "0.0166", "--frames", "20000"];
 
@@ -41,12 +38,12 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         Assert.Equal(stored, Progress(Path.Combine(windowsData, "prefs.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_windows_build_opens_its_window_with_no_display_variable_keeps_its_data_in_local_app_data_and_uses_the_shipped_font()
     {
-        if (Skipped()) return;
+        RequireWine();
         Assert.Equal(2, WindowsBuildFixture.PeSubsystem(_wine.ExePath)); // a windowed program: no console opens beside it
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        _wine.RequireDisplay();
 
         var run = _wine.Run($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 30 --screenshot C:\\menu.png");
         string all = run.Stdout + run.Stderr;
@@ -59,37 +56,100 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         Assert.InRange(height, 360, 719);
     }
 
-    [Fact]
-    public void A_press_and_release_sent_together_still_clicks_play_in_the_windows_build()
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+    [DllImport("libX11.so.6")] private static extern nuint XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XGetGeometry(IntPtr display, nuint window, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+
+    /// <summary>Where the game's window shows on the X screen: Wine gives each Windows window an X window of its
+    /// client area's size, named by its title.</summary>
+    private static (int X, int Y, int Width, int Height)? GameWindow(IntPtr display)
     {
-        if (Skipped()) return;
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
-        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"))}");
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out IntPtr children, out uint count) == 0) return null;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, child, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                string title = Marshal.PtrToStringUTF8(name) ?? "";
+                XFree(name);
+                if (title != "Ironshift" || XGetGeometry(display, child, out _, out int x, out int y, out uint w, out uint h, out _, out _) == 0) continue;
+                if (w > 200 && h > 200) return (x, y, (int)w, (int)h);
+            }
+            return null;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    [SkippableFact]
+    public void While_the_windows_build_runs_a_quick_click_still_clicks_play_and_a_second_copy_names_the_first_ones_process()
+    {
+        RequireWine();
+        _wine.RequireDisplay();
+        string data = WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"));
+        using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {data}");
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
+        IntPtr x = XOpenDisplay(_wine.Display!);
         try
         {
-            Assert.True(QuickClick.WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
-            // With no window manager the window, frame and all, fills the 1280x720 screen: its client area starts a
-            // few pixels in, and PLAY is the menu's first button.
-            bool played = QuickClick.ClickUntil(_wine.Display, 270, 255, 60, () => output.Any(l => l.Contains("_Play")));
+            Assert.NotEqual(IntPtr.Zero, x);
+            Assert.True(WaitFor(() => output.Any(l => l.StartsWith("First frame on screen")), 180), "the game did not start:\n" + string.Join("\n", output));
+            // PLAY, the menu's first button, spans about 7 to 34 % of the window's width and 27 to 37 % of its
+            // height. Sent again until it lands: a build that loses quick clicks loses every one of them.
+            bool played = false;
+            for (var until = DateTime.UtcNow.AddSeconds(60); !played && DateTime.UtcNow < until;)
+            {
+                var window = GameWindow(x);
+                if (window is not var (left, top, width, height)) { Thread.Sleep(500); continue; }
+                XTestFakeMotionEvent(x, 0, left + width * 21 / 100, top + height * 32 / 100, 0);
+                XFlush(x);
+                Thread.Sleep(200);
+                XTestFakeButtonEvent(x, 1, 1, 0);
+                XTestFakeButtonEvent(x, 1, 0, 0);
+                XFlush(x);
+                played = WaitFor(() => output.Any(l => l.Contains("_Play")), 2);
+            }
             Assert.True(played, "the quick click was lost:\n" + string.Join("\n", output));
+
+            // Windows cannot read a file another process opened without sharing: the lock must leave its text readable.
+            var second = _wine.Run($"{_wine.Exe} --headless --frames 5 --data-dir {data}");
+            Assert.Equal(1, second.ExitCode);
+            Assert.Matches(@"Ironshift is already running on the data folder .* \(process \d+\)", second.Stderr);
         }
         finally
         {
+            if (x != IntPtr.Zero) XCloseDisplay(x);
             _wine.EndAll();
             if (!game.WaitForExit(30_000)) game.Kill(entireProcessTree: true);
         }
     }
 
-    [Fact]
+    private static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        for (var until = DateTime.UtcNow.AddSeconds(seconds); DateTime.UtcNow < until; Thread.Sleep(100))
+            if (condition()) return true;
+        return condition();
+    }
+
+    [SkippableFact]
     public void Without_OpenGL_3_3_the_windows_build_says_so_in_one_line_and_exits_1()
     {
-        if (Skipped()) return;
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        RequireWine();
+        _wine.RequireDisplay();
         var run = _wine.Run($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 5", ("MESA_GL_VERSION_OVERRIDE", "2.1"));
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("cannot open a window: the graphics driver offers no OpenGL 3.3", run.Stderr);
@@ -130,10 +190,12 @@ public sealed class WindowsBuildFixture : IDisposable
 
         _display = new DisplayFixture();
         Display = _display.Display;
-        DisplaySkipReason = _display.SkipReason;
-        // The environment is made once, before the tests time anything (a few seconds the first time).
+        // The environment is made once, before the tests time anything (a few seconds the first time). Wine goes on
+        // setting it up after its first program ends; its server ends only once that is done, and is waited for,
+        // so the tests' programs never start into a half-made environment.
         var boot = Run("exit 0");
         if (boot.ExitCode != 0) SkipReason = $"Wine cannot start a Windows program here (exit {boot.ExitCode}): {boot.Stderr.Trim()}";
+        Server("-w", TimeSpan.FromMinutes(5));
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -142,7 +204,8 @@ public sealed class WindowsBuildFixture : IDisposable
     public string Prefix { get; } = "";
     public string Published { get; } = "";
     public string? Display { get; }
-    public string? DisplaySkipReason { get; }
+    /// <summary>Skips (or under CI fails) the calling test when the Windows environment has no display for its windows.</summary>
+    public void RequireDisplay() => _display!.RequireDisplay();
 
     public string ExePath => Path.Combine(Published, "Ironshift.exe");
     public string Exe => WindowsPath(ExePath);
@@ -161,12 +224,14 @@ public sealed class WindowsBuildFixture : IDisposable
     public Process Start(string commandLine) => Process.Start(Command(commandLine, []))!;
 
     /// <summary>Ends every process of this Windows environment (its server, its desktop, the games in it), nothing else.</summary>
-    public void EndAll()
+    public void EndAll() => Server("-k", TimeSpan.FromSeconds(30));
+
+    private void Server(string option, TimeSpan limit)
     {
-        var kill = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        kill.ArgumentList.Add("-k");
-        kill.Environment["WINEPREFIX"] = Prefix;
-        try { Wait(kill, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
+        var server = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        server.ArgumentList.Add(option);
+        server.Environment["WINEPREFIX"] = Prefix;
+        try { Wait(server, limit); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
     }
 
     private ProcessStartInfo Command(string commandLine, (string Name, string Value)[] env)

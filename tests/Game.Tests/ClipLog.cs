@@ -8,6 +8,13 @@ public sealed class ClipLog : IAudioBackend
 {
     private readonly NullAudioBackend _inner;
     private readonly Dictionary<int, int> _entryOfVoice = new();
+    private readonly List<int> _voiceOfEntry = new();
+
+    /// <summary>Voices faded out for good.</summary>
+    public readonly HashSet<int> Faded = new();
+
+    /// <summary>The voice the entry at <paramref name="index"/> of <see cref="Played"/> got.</summary>
+    public static int VoiceOf(ClipLog log, int index) => log._voiceOfEntry[index];
 
     public sealed record Entry(AudioClip Clip, float Volume, float Pitch, bool Loop)
     {
@@ -36,6 +43,7 @@ public sealed class ClipLog : IAudioBackend
         if (v != 0)
         {
             _entryOfVoice[v] = Played.Count;
+            _voiceOfEntry.Add(v);
             Played.Add(new Entry(clip, volume, pitch, loop));
         }
         return v;
@@ -51,7 +59,11 @@ public sealed class ClipLog : IAudioBackend
     public void Resume(int voice) => _inner.Resume(voice);
     public void SetVolume(int voice, float volume) { }
     public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
-    public void FadeTo(int voice, float level, float seconds, bool stopAtEnd) => _inner.FadeTo(voice, level, seconds, stopAtEnd);
+    public void FadeTo(int voice, float level, float seconds, bool stopAtEnd)
+    {
+        if (stopAtEnd && level <= 0f) Faded.Add(voice);
+        _inner.FadeTo(voice, level, seconds, stopAtEnd);
+    }
     public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
     public void Update() => _inner.Update();
     public void Dispose() => _inner.Dispose();

@@ -25,7 +25,8 @@ public class BehaviourPlaytests
         {
             File.WriteAllLines(file, script);
             var replayed = MissionRun.Replay(new RunSpec(0, 0, 0, Skill.Median, 1), InputScriptParser.ParseFile(file));
-            Assert.Equal(played.Row(), replayed.Row());
+            // The same end, time, armour, kills and hits (the replay has no bot to count its form changes).
+            Assert.Equal((played with { FormChanges = 0 }).Row(), replayed.Row());
         }
         finally { File.Delete(file); }
     }

@@ -38,7 +38,8 @@ public sealed class Bot
 
     private float _nextThink, _nextAim, _nextNoise, _strafeUntil, _sprintUntil, _dodgeAt = -1f, _lastClick = -10f;
     private float _noticedDialogAt = -1f, _formSince, _lastFormPress = -10f;
-    private float _noiseYaw, _noisePitch, _outOfReachSince = -1f;
+    private float _noiseYaw, _noisePitch, _outOfReachSince = -1f, _noDriveUntil, _stuckCheckAt;
+    private Vector3 _stuckCheckFrom;
     private int _strafe;
     private bool _wasHurt, _pressedPlay;
     private SeenEnemy? _target;
@@ -80,7 +81,7 @@ public sealed class Bot
         if (TraceOn && now >= _nextTrace)
         {
             _nextTrace = now + 2f;
-            Console.Error.WriteLine($"{now,6:0.0} {view.Form} at {view.Machine:0} armour {view.Armour} kills {view.Kills}/{view.Goal} target {_target?.Object.Name} {(_target is { } tt ? Vector3.Distance(tt.Position, view.Machine) : 0):0} fire {_fire} h1 {_h1} v1 {_v1} h {_horizontal} v {_vertical} enemies {view.Enemies.Count}");
+            Console.Error.WriteLine($"{now,6:0.0} {view.Form} at {view.Machine:0} armour {view.Armour} kills {view.Kills}/{view.Goal} target {_target?.Object.Name} {(_target is { } tt ? Vector3.Distance(tt.Position, view.Machine) : 0):0} fire {_fire} h1 {_h1} v1 {_v1} h {_horizontal} v {_vertical} enemies {view.Enemies.Count} bikes {string.Join(" ", view.Enemies.Where(e => e.Kind == EnemyKind.Bike).Select(e => $"{e.Position.X:0},{e.Position.Z:0}"))}");
         }
         if (now >= _nextAim)
         {
@@ -249,16 +250,22 @@ public sealed class Bot
         if (view.Form == MachineState.Morphing) return;
         var t = _target;
         float flat = t is { } tt ? Flat(tt.Position - view.Machine) : 0f;
-        bool gunshipNear = false, groundLeft = false;
+        bool anyNear = false, groundLeft = false;
         foreach (var e in view.Enemies)
         {
-            if (e.Flies && Flat(e.Position - view.Machine) < 50f) gunshipNear = true;
-            if (!e.Flies && e.Kind != EnemyKind.Other) groundLeft = true;
+            if (e.Kind == EnemyKind.Other) continue;
+            if (Flat(e.Position - view.Machine) < 40f) anyNear = true;
+            if (!e.Flies) groundLeft = true;
         }
         switch (view.Form)
         {
             case MachineState.Robot:
-                if (t is { Flies: false } && flat > 70f && !gunshipNear) Press(KeyCode.T, now);
+                if (t != null && flat > 70f && !anyNear && now >= _noDriveUntil)
+                {
+                    Press(KeyCode.T, now);
+                    _stuckCheckAt = now + 4f;
+                    _stuckCheckFrom = view.Machine;
+                }
                 else if (t is { Flies: true } && !groundLeft && flat > 110f && view.ArmourShare > 0.5f)
                 {
                     // A gunship that stays out of the gun's reach is flown to.
@@ -268,7 +275,17 @@ public sealed class Bot
                 else _outOfReachSince = -1f;
                 break;
             case MachineState.Vehicle:
-                if (t == null || t.Value.Flies || flat < 28f || gunshipNear) Press(KeyCode.T, now);
+                // Out again to fight on foot once near, or when something else comes close; a car that has not
+                // got anywhere for a few seconds is stuck on something, so out and on foot for a while.
+                bool stuck = false;
+                if (now >= _stuckCheckAt)
+                {
+                    stuck = Flat(view.Machine - _stuckCheckFrom) < 3f;
+                    _stuckCheckAt = now + 3f;
+                    _stuckCheckFrom = view.Machine;
+                }
+                if (stuck) _noDriveUntil = now + 15f;
+                if (stuck || t == null || flat < (t.Value.Flies ? 45f : 28f) || anyNear && flat > 40f) Press(KeyCode.T, now);
                 break;
             case MachineState.Air:
                 if (t == null || !t.Value.Flies || view.ArmourShare < 0.35f || now - _formSince > 40f) Press(KeyCode.G, now);

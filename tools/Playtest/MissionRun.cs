@@ -5,7 +5,8 @@ using Ironshift.Engine.Input;
 using Ironshift.Engine.Scripting;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
-using Ironshift.Game.Platform;
+using Ironshift.Engine.Physics;
+using Ironshift.Game.Runtime;
 using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
@@ -76,7 +77,9 @@ public sealed class MissionRun : IPlayerHands
 
     private static EngineContext NewContext(RunSpec spec)
     {
-        var ctx = GameRuntime.Create(RunSetup.Test with { RethrowCallbackExceptions = false, ScreenWidth = 1280, ScreenHeight = 720 });
+        // A player's run without a data folder (default settings, nothing kept), physics on one thread so that
+        // the worker processes share the cores and every run plays the same way again.
+        var ctx = GameRuntime.Create(new RunSetup { Physics = PhysicsThreading.Off });
         ctx.Prefs.SetInt(ProgressKeys.SelectMode, spec.Mode);
         ctx.Prefs.SetInt(ProgressKeys.LevelNumber, spec.Level);
         ctx.Prefs.SetInt("SelectedHorse", spec.Machine);

@@ -10,7 +10,7 @@ public sealed record Skill(
     string Name, float Reaction, float AimNoiseDegrees, float TurnLimit, float AimSteadySeconds,
     float StrafeShare, float DodgeChance, bool UsesForms)
 {
-    public static readonly Skill Novice = new("novice", 0.45f, 9f, 0.55f, 0.35f, 0.45f, 0.25f, false);
+    public static readonly Skill Novice = new("novice", 0.55f, 16f, 0.4f, 0.35f, 0.3f, 0.15f, false);
     public static readonly Skill Median = new("median", 0.30f, 5f, 0.8f, 0.5f, 0.75f, 0.6f, true);
     public static readonly Skill Expert = new("expert", 0.25f, 2.5f, 1f, 0.8f, 0.9f, 0.9f, true);
 

@@ -23,9 +23,9 @@ public sealed class Analysis
     /// <summary>Nothing may reach this (a sample at full scale, or within 0.1 dB of it).</summary>
     public const double FullScaleDb = -0.1;
 
-    /// <summary>Every explosion off to one side must be at least this much louder on that side, over everything
-    /// else playing then, and the clearest at least <see cref="SideDb"/>.</summary>
-    public const double LeanDb = 0.5, SideDb = 3;
+    /// <summary>An explosion panned at least 0.3 to one side must be at least this much louder on that side (a pan
+    /// of 0.3 gives 2.7 dB).</summary>
+    public const double LeanDb = 1.5;
 
     /// <summary>The longest silence allowed inside the music.</summary>
     public const double MaxMusicHoleSeconds = 0.005;
@@ -36,11 +36,14 @@ public sealed class Analysis
     public readonly Recording Audio;
     public readonly List<TracedVoice> Voices;
     public readonly long Offset;
+    private readonly Func<string, float[]?> _clips;
 
-    public Analysis(Recording audio, List<TracedVoice> voices)
+    /// <param name="clips">The samples of a clip by its name, where known (to find that clip's own sound in the mix).</param>
+    public Analysis(Recording audio, List<TracedVoice> voices, Func<string, float[]?>? clips = null)
     {
         Audio = audio;
         Voices = voices;
+        _clips = clips ?? (_ => null);
         long firstTraced = long.MaxValue;
         foreach (var v in voices) if (v.Volume > 0.01f) firstTraced = Math.Min(firstTraced, v.Start);
         int firstHeard = audio.FirstSound();
@@ -95,24 +98,24 @@ public sealed class Analysis
         double peak = Recording.Db(Audio.Peak(0, Audio.Frames));
         checks.Add(new Check("nothing at full scale", peak < FullScaleDb, $"peak {F(peak)} dBFS"));
 
+        // An explosion's own sound, found in each channel by matching the clip against the recording where it
+        // started: its level in the left and right channels, whatever else plays at the time.
         var sideways = Voices.Where(v => v.Name == "explosion" && Math.Abs(v.Pan) >= 0.3f && v.Volume > 0.02f)
             .Where(v => Window(v) is var (from, to) && to - from >= Audio.Rate / 10).ToList();
-        if (sideways.Count > 0)
+        if (sideways.Count > 0 && _clips("explosion") is { Length: > 0 } boom)
         {
             int leaning = 0;
             double least = double.MaxValue, most = double.MinValue;
             foreach (var v in sideways)
             {
-                // The boom, before its tail sinks under whatever else plays.
-                var (from, whole) = Window(v);
-                int to = Math.Min(whole, from + (int)(0.4 * Audio.Rate));
-                double side = Recording.Db(Audio.Rms(from, to, v.Pan > 0 ? 1 : 0)) - Recording.Db(Audio.Rms(from, to, v.Pan > 0 ? 0 : 1));
+                var (left, right) = Levels(v, boom);
+                double side = Recording.Db(v.Pan > 0 ? right : left) - Recording.Db(v.Pan > 0 ? left : right);
                 least = Math.Min(least, side);
                 most = Math.Max(most, side);
                 if (side >= LeanDb) leaning++;
             }
-            checks.Add(new Check("an explosion off to one side is louder on that side", leaning == sideways.Count && most >= SideDb,
-                $"{leaning}/{sideways.Count} explosions off to a side louder there over their first 0.4 s, from {F(least)} dB (among everything else playing) to {F(most)} dB"));
+            checks.Add(new Check("an explosion off to one side is louder on that side", leaning == sideways.Count,
+                $"{leaning}/{sideways.Count} explosions off to a side are at least {F(LeanDb)} dB louder on that side (from {F(least)} to {F(most)} dB)"));
         }
 
         var music = Voices.Where(v => v.Name.EndsWith("music", StringComparison.Ordinal)).ToList();
@@ -128,6 +131,35 @@ public sealed class Analysis
                 $"longest silence {F(seconds * 1000)} ms" + (at >= 0 && hole > 0 ? $" at {F((double)at / Audio.Rate)} s" : "") + $" over {F((double)(to - from) / Audio.Rate)} s of music"));
         }
         return checks;
+    }
+
+    /// <summary>How strongly the voice's own clip is in each channel over its first 0.4 s: the clip matched against
+    /// the recording at the lag (within 3 ms of the trace) where it fits best, as a gain.</summary>
+    public (double Left, double Right) Levels(TracedVoice v, float[] clip)
+    {
+        var (from, whole) = Window(v);
+        int n = Math.Min(Math.Min(clip.Length, whole - from), (int)(0.4 * Audio.Rate));
+        if (n <= 0) return (0, 0);
+        double energy = 0;
+        for (int i = 0; i < n; i++) energy += (double)clip[i] * clip[i];
+        int reach = (int)(0.003 * Audio.Rate), bestLag = 0;
+        double best = double.MinValue;
+        for (int lag = -reach; lag <= reach; lag++)
+        {
+            double fit = 0;
+            int at = from + lag;
+            if (at < 0 || at + n > Audio.Frames) continue;
+            for (int i = 0; i < n; i++) fit += clip[i] * (double)(Audio.Left[at + i] + Audio.Right[at + i]);
+            if (fit > best) { best = fit; bestLag = lag; }
+        }
+        double l = 0, r = 0;
+        int start = from + bestLag;
+        for (int i = 0; i < n; i++)
+        {
+            l += clip[i] * (double)Audio.Left[start + i];
+            r += clip[i] * (double)Audio.Right[start + i];
+        }
+        return (Math.Max(l / energy, 1e-9), Math.Max(r / energy, 1e-9));
     }
 
     public static string Table(IEnumerable<EventRow> rows)

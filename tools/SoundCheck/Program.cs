@@ -8,7 +8,7 @@ using Ironshift.Tools.SoundCheck;
 // Exit code: 0 every check held, 1 a check failed, 2 bad arguments, 3 could not run here (tools missing).
 
 var inv = CultureInfo.InvariantCulture;
-string? game = null, script = null, outFolder = null, phasesFile = null, title = null;
+string? game = null, script = null, outFolder = null, phasesFile = null, title = null, analyseOnly = null;
 int frameCap = 0;
 int? music = null;
 double? killAt = null;
@@ -27,13 +27,23 @@ for (int i = 0; i < args.Length; i++)
         case "--kill-server-at": killAt = double.Parse(Next(), inv); break;
         case "--phases": phasesFile = Next(); break;
         case "--timeout": timeout = double.Parse(Next(), inv); break;
+        case "--analyse": analyseOnly = Next(); break;
         case "--title": title = Next(); break;
         case "--": gameArgs.AddRange(args[(i + 1)..]); i = args.Length; break;
         case "--help":
-            Console.WriteLine("SoundCheck --script FILE [--out DIR] [--game Ironshift.dll|Ironshift] [--fps N] [--music PERCENT] [--kill-server-at S] [--timeout S] [--phases FILE] [--title TEXT] [-- game options]");
+            Console.WriteLine("SoundCheck --script FILE [--out DIR] [--game Ironshift.dll|Ironshift] [--fps N] [--music PERCENT] [--kill-server-at S] [--timeout S] [--phases FILE] [--title TEXT] [-- game options]  |  SoundCheck --analyse DIR");
             return 0;
         default: Console.Error.WriteLine($"unknown option {args[i]} (--help lists them)"); return 2;
     }
+}
+if (analyseOnly != null)
+{
+    // Measures a run recorded before (its recording.wav and sound-trace.txt) again.
+    var again = new Analysis(Recording.Read(Path.Combine(analyseOnly, "recording.wav")), SoundTrace.Read(Path.Combine(analyseOnly, "sound-trace.txt")).Voices, GameClips.Samples);
+    Console.Write(Analysis.Table(again.Events()));
+    var all = again.Checks();
+    foreach (var c in all) Console.WriteLine($"- {(c.Passed ? "PASS" : "FAIL")} {c.Name}: {c.Detail}");
+    return all.All(c => c.Passed) ? 0 : 1;
 }
 if (script == null) { Console.Error.WriteLine("--script FILE is needed"); return 2; }
 if (PulseServer.Missing() is { } why) { Console.WriteLine("sound check skipped: " + why); return 3; }
@@ -71,7 +81,7 @@ var audio = Recording.Read(run.Wav);
 if (File.Exists(run.Trace))
 {
     var (_, voices) = SoundTrace.Read(run.Trace);
-    var analysis = new Analysis(audio, voices);
+    var analysis = new Analysis(audio, voices, GameClips.Samples);
     report.AppendLine(Analysis.Table(analysis.Events()));
     checks.AddRange(analysis.Checks());
 }

@@ -32,6 +32,7 @@ internal sealed unsafe partial class WindowsPlatform : DesktopPlatform
     public override bool TryReachDisplay(out ScreenSize usable, out string problem)
     {
         usable = default;
+        MeasureInPixels();
         int screenWidth = GetSystemMetrics(SM_CXSCREEN), screenHeight = GetSystemMetrics(SM_CYSCREEN);
         if (screenWidth <= 0 || screenHeight <= 0)
         {
@@ -65,11 +66,33 @@ internal sealed unsafe partial class WindowsPlatform : DesktopPlatform
                 _work.Top + Math.Max(0, (_work.Bottom - _work.Top - outerHeight) / 2) + _frame.Top);
     }
 
-    /// <summary>How far a window's frame (borders and title bar) reaches beyond its client area on each side.</summary>
+    /// <summary>
+    /// The window library makes the game aware of each monitor's scale as it starts, so its window sizes are in real
+    /// pixels; measured before that, a scaled desktop would answer in scaled units (a 1920x1080 screen at 150 % as
+    /// 1280x720). The game takes the same awareness first, so the screen is measured in the units the window opens in.
+    /// </summary>
+    private static void MeasureInPixels()
+    {
+        if (!NativeLibrary.TryLoad("user32.dll", out IntPtr user32)) return;
+        if (NativeLibrary.TryGetExport(user32, "SetProcessDpiAwarenessContext", out IntPtr perMonitor))
+            ((delegate* unmanaged[Stdcall]<IntPtr, int>)perMonitor)(DPI_AWARENESS_CONTEXT_PER_MONITOR_AWARE_V2);
+        else if (NativeLibrary.TryGetExport(user32, "SetProcessDPIAware", out IntPtr systemAware))
+            ((delegate* unmanaged[Stdcall]<int>)systemAware)();
+    }
+
+    private static readonly IntPtr DPI_AWARENESS_CONTEXT_PER_MONITOR_AWARE_V2 = new(-4);
+
+    /// <summary>How far a window's frame (borders and title bar) reaches beyond its client area on each side, at the
+    /// desktop's scale where the system can say.</summary>
     private static Rect FrameOf(uint style)
     {
         var frame = new Rect();
-        return AdjustWindowRectEx(&frame, style, 0, 0) != 0 ? new Rect { Left = -frame.Left, Top = -frame.Top, Right = frame.Right, Bottom = frame.Bottom } : default;
+        bool known = NativeLibrary.TryLoad("user32.dll", out IntPtr user32)
+            && NativeLibrary.TryGetExport(user32, "AdjustWindowRectExForDpi", out IntPtr forDpi)
+            && NativeLibrary.TryGetExport(user32, "GetDpiForSystem", out IntPtr systemDpi)
+                ? ((delegate* unmanaged[Stdcall]<Rect*, uint, int, uint, uint, int>)forDpi)(&frame, style, 0, 0, ((delegate* unmanaged[Stdcall]<uint>)systemDpi)()) != 0
+                : AdjustWindowRectEx(&frame, style, 0, 0) != 0;
+        return known ? new Rect { Left = -frame.Left, Top = -frame.Top, Right = frame.Right, Bottom = frame.Bottom } : default;
     }
 
     /// <summary>The largest client area whose window, frame and all, fits in <paramref name="work"/>.</summary>

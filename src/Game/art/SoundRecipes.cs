@@ -473,7 +473,8 @@ public static class SoundRecipes
         var noise = new float[n + fade];
         var rng = new Noise(61);
         var lp = new OnePole();
-        for (int i = 0; i < noise.Length; i++) noise[i] = lp.LowPass(rng.Next(), Cutoff(900f));
+        var lp2 = new OnePole();
+        for (int i = 0; i < noise.Length; i++) noise[i] = 1.6f * lp2.LowPass(lp.LowPass(rng.Next(), Cutoff(900f)), Cutoff(1400f));
         var s = new float[n];
         const float firing = 38f; // whole cycles per loop
         for (int i = 0; i < n; i++)

@@ -10,6 +10,8 @@ public static class StandardControllers
 {
     /// <summary>Walking speed of the robot's root motion at full stick, metres per second.</summary>
     public const float RobotWalkSpeed = 3f;
+    /// <summary>Move input (damped) below which the robot counts as standing: firing then takes the ground-attack stance.</summary>
+    public const float StillInput = 0.15f;
     public const float RobotStrafeSpeed = 2.4f;
 
     /// <summary>The animation event of the robot's walk at each footfall.</summary>
@@ -73,8 +75,16 @@ public static class StandardControllers
         }
         b.AddTransition("Grounded", "Movement").When("CharacterMode", C.Equals, 1).Over(0.2f);
         b.AddTransition("Movement", "Grounded").When("CharacterMode", C.Equals, 0).Over(0.2f);
-        b.AddTransition("Movement", "KB_GroundAttack").When("GroundAttack", C.If).Over(0.1f);
+        // The ground attack is the stance of a robot firing on the spot; firing on the move keeps the walk (the
+        // arms take the shooting pose), so a robot under fire can dodge and shoot at once.
+        b.AddTransition("Movement", "KB_GroundAttack").When("GroundAttack", C.If)
+            .When("Forward Input", C.Less, StillInput).When("Forward Input", C.Greater, -StillInput)
+            .When("Horizontal Input", C.Less, StillInput).When("Horizontal Input", C.Greater, -StillInput).Over(0.1f);
         b.AddTransition("KB_GroundAttack", "Movement").When("GroundAttack", C.IfNot).Over(0.15f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Forward Input", C.Greater, StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Forward Input", C.Less, -StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Horizontal Input", C.Greater, StillInput).Over(0.1f);
+        b.AddTransition("KB_GroundAttack", "Movement").When("Horizontal Input", C.Less, -StillInput).Over(0.1f);
         b.AddTransition("KB_GroundAttack", "Airborne").When("OnGround", C.IfNot).Over(0.15f);
         b.AddTransition("Airborne", "Movement").When("OnGround", C.If).When("CharacterMode", C.Equals, 1).Over(0.1f);
         b.AddTransition("Airborne", "Grounded").When("OnGround", C.If).When("CharacterMode", C.Equals, 0).Over(0.1f);

@@ -31,9 +31,11 @@ public class EnemyHooks : Behaviour
         if (Shooter != null && _hp != null && !_hp.IsDead) OperationInvoker.InvokePublic(Shooter, "onHit");
     }
 
+    /// <summary>The death plays the shooter's <c>Die</c>; a shooter still switched off (a robot that had not
+    /// unfolded yet, whose hit points leave the vehicle's wreck) has no death of its own to play.</summary>
     [FixedName]
     public void OnDead()
     {
-        if (Shooter != null) OperationInvoker.InvokePublic(Shooter, "Die");
+        if (Shooter != null && Shooter.Enabled) OperationInvoker.InvokePublic(Shooter, "Die");
     }
 }

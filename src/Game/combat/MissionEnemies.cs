@@ -50,7 +50,7 @@ public class MissionEnemies : Behaviour
                 follower.Path = path;
                 follower.Speed = CombatData.PatrolSpeed + (i % 3) * 1.5f;
             }
-            Tune(e, f.GunshipHP, f);
+            Tune(e, hunter ? (int)(f.GunshipHP * CombatData.HunterHPFactor) : f.GunshipHP, f);
             Standing.Add(e);
         }
         for (int i = 0; i < f.Robots; i++)
@@ -70,7 +70,7 @@ public class MissionEnemies : Behaviour
                 follower.TurnSpeed = 120f;
                 follower.Reach = 4f;
             }
-            Tune(e, f.RobotHP, f);
+            Tune(e, f.RobotHP, f with { FireInterval = f.FireInterval * CombatData.RobotFireIntervalFactor });
             Standing.Add(e);
         }
         if (Spawner != null)
@@ -79,12 +79,32 @@ public class MissionEnemies : Behaviour
             {
                 Spawner.SpawnDelay = f.BikeDelay;
                 Spawner.SpawnSingle = f.BikesOneAtATime;
-                _onSpawn ??= bike => Tune(bike, Fight.BikeHP, Fight);
+                _onSpawn ??= bike =>
+                {
+                    Tune(bike, Fight.BikeHP, Fight with { ShotDamage = Fight.BikeShotDamage });
+                    NextPointLast(Spawner, bike.Transform.Position);
+                };
                 Spawner.Spawned -= _onSpawn;
                 Spawner.Spawned += _onSpawn;
                 Spawner.Enabled = true;
             }
             else Spawner.Enabled = false;
+        }
+    }
+
+    /// <summary>The spawner takes the first point in its list that lies in its band; the scene moves the point just
+    /// used to the end of the list, so the bikes come in from all round the plaza, one point after another, and
+    /// never two on one spot.</summary>
+    public static void NextPointLast(AISpawner spawner, Vector3 usedAt)
+    {
+        var points = spawner.SpawnPoints;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (p == null || Vector3.DistanceSquared(p.Position, usedAt) > 0.01f) continue;
+            points.RemoveAt(i);
+            points.Add(p);
+            return;
         }
     }
 

@@ -6,37 +6,41 @@ namespace Ironshift.Game.Scenes;
 /// <param name="Robots">Transforming robots: they drive in as vehicles and unfold to fight on foot.</param>
 /// <param name="BikeDelay">Seconds between the spawner's bikes; 0 sends none.</param>
 /// <param name="BikesOneAtATime">One bike at a time (the next after the last is gone), else one every period.</param>
+/// <param name="BikeShotDamage">Damage of a bike's shot (bikes come close and keep coming, so they hit softer).</param>
 public readonly record struct MissionFight(
     int Patrols, int Hunters, int Robots, float BikeDelay, bool BikesOneAtATime,
-    int GunshipHP, int RobotHP, int BikeHP, int ShotDamage, float FireInterval, float Spread);
+    int GunshipHP, int RobotHP, int BikeHP, int ShotDamage, float FireInterval, float Spread, int BikeShotDamage);
 
 /// <summary>The designer tables of the fight in "GamePlay_New": one row per level index, the same in every mode
-/// but for a mode's extra enemy (night sends one more gunship, snow one more robot).</summary>
+/// but for what a mode adds (see <see cref="For"/>).</summary>
 public static class CombatData
 {
     public static readonly MissionFight[] Levels =
     {
-        //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread
-        new(4, 0, 0, 0f, true, 200, 180, 50, 5, 1.5f, 4.5f),
-        new(4, 1, 1, 0f, true, 170, 200, 55, 6, 1.4f, 4.2f),
-        new(5, 1, 2, 0f, true, 170, 210, 60, 7, 1.3f, 4f),
-        new(5, 2, 2, 14f, true, 170, 220, 60, 8, 1.25f, 3.8f),
-        new(6, 1, 2, 12f, true, 180, 230, 65, 8, 1.2f, 3.6f),
-        new(5, 2, 3, 12f, true, 180, 240, 65, 9, 1.15f, 3.4f),
-        new(6, 2, 3, 10f, true, 190, 250, 70, 9, 1.1f, 3.2f),
-        new(6, 2, 3, 10f, true, 190, 260, 70, 10, 1.05f, 3f),
-        new(7, 2, 4, 10f, true, 200, 270, 75, 10, 1f, 2.9f),
-        new(7, 2, 4, 10f, false, 180, 260, 75, 9, 1.1f, 2.8f),
+        //    patrol hunt robot bikes  single  heliHP robotHP bikeHP dmg  interval spread bikeDmg
+        new(4, 0, 0, 0f, true, 385, 360, 110, 4, 1.8f, 5.0f, 2),
+        new(4, 1, 1, 0f, true, 340, 330, 100, 3, 2.0f, 5.0f, 2),
+        new(5, 1, 2, 0f, true, 325, 325, 100, 3, 2.1f, 5.0f, 2),
+        new(5, 2, 2, 18f, true, 340, 355, 100, 3, 2.2f, 5.0f, 2),
+        new(6, 1, 2, 16f, true, 390, 410, 115, 3, 2.2f, 4.8f, 2),
+        new(5, 2, 3, 16f, true, 730, 620, 170, 2, 2.3f, 4.8f, 2),
+        new(6, 2, 3, 14f, true, 760, 640, 175, 2, 2.3f, 4.6f, 2),
+        new(6, 2, 3, 14f, true, 750, 620, 175, 2, 2.3f, 4.5f, 2),
+        new(6, 2, 3, 8f, true, 300, 420, 120, 2, 2.4f, 4.4f, 2),
+        new(7, 2, 4, 9f, true, 700, 740, 200, 2, 2.7f, 4.3f, 2),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>
     public static MissionFight For(int level, int mode)
     {
         var f = Levels[Math.Clamp(level, 0, Levels.Length - 1)];
-        if (mode == 1) f = f with { Patrols = f.Patrols + 1 };
-        else if (mode == 2) f = f with { Robots = f.Robots + 1 };
+        // Night: one more gunship, tougher and quicker on the trigger; snow: one more robot, and every enemy tougher.
+        if (mode == 1) f = f with { Patrols = f.Patrols + 1, GunshipHP = Tougher(f.GunshipHP, 15), RobotHP = Tougher(f.RobotHP, 15), BikeHP = Tougher(f.BikeHP, 15), FireInterval = f.FireInterval * 0.85f };
+        else if (mode == 2) f = f with { Robots = f.Robots + 1, GunshipHP = Tougher(f.GunshipHP, 20), RobotHP = Tougher(f.RobotHP, 20), BikeHP = Tougher(f.BikeHP, 20) };
         return f;
     }
+
+    private static int Tougher(int hp, int percent) => hp + hp * percent / 100;
 
     /// <summary>Enemies standing when the mission starts (bikes come later).</summary>
     public static int Standing(MissionFight f) => f.Patrols + f.Hunters + f.Robots;
@@ -62,6 +66,18 @@ public static class CombatData
     };
 
     public const float HeightLow = 16f, HeightHigh = 24f;
+
+    /// <summary>How fast the enemies that come after the player move (metres a second), and how near a hunter
+    /// lets the player come (flat metres) before it leaves its patrol to hunt.</summary>
+    public const float HunterSpeed = 13f, RobotWalkSpeed = 4.5f, BikeSpeed = 13f;
+    public const float HunterEngageDistance = 70f;
+
+    /// <summary>A hunter has this share of a patrolling gunship's hit points (it comes close and is harder to
+    /// keep in the sights).</summary>
+    public const float HunterHPFactor = 0.6f;
+
+    /// <summary>An unfolded robot fires this much slower than the level's fire interval (it fights up close).</summary>
+    public const float RobotFireIntervalFactor = 1.3f;
     public const float PatrolSpeed = 9f;
 
     /// <summary>Where the bike spawner's points lie: along the roads round the plaza.</summary>

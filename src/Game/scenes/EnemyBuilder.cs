@@ -165,8 +165,15 @@ public static class EnemyBuilder
             s.DeadAI = art.HelicopterWreck;
             s.shoot1 = rotor.GameObject;
             shooter = s;
-            // It dives at the player but not into the street.
+            // It dives at the player but not into the street, and comes after the player at its own pace.
             root.AddComponent<HeightLimit>().Min = 4f;
+            var chase = root.AddComponent<Pursuer>();
+            chase.Flies = true;
+            chase.Speed = CombatData.HunterSpeed;
+            chase.Standoff = 7.5f;
+            chase.HoverAbove = 4f;
+            chase.EngageDistance = CombatData.HunterEngageDistance;
+            chase.KeepApartFrom = EnemyTag;
         }
         else
         {
@@ -209,6 +216,13 @@ public static class EnemyBuilder
         root.AddComponent<EnemyHooks>().Shooter = shooter;
         root.AddComponent<EnemyHealthTag>().Height = 4.6f;
         root.AddComponent<WaypointFollower>();
+        // Unfolded, it walks after the player to fight at close range.
+        var walk = root.AddComponent<Pursuer>();
+        walk.Speed = CombatData.RobotWalkSpeed;
+        walk.Standoff = 8f;
+        walk.OrbitDegreesPerSecond = 15f;
+        walk.OnlyWhile = shooter;
+        walk.KeepApartFrom = EnemyTag;
 
         // Vehicle form: an armoured car in the enemy's colours, with the morph's timing on its animator.
         var vehicle = Prims.Group("VehicleForm", root.Transform, Vector3.Zero);
@@ -253,6 +267,12 @@ public static class EnemyBuilder
         bike.DeadAI = art.BikeWreck;
         root.AddComponent<EnemyHooks>().Shooter = bike;
         root.AddComponent<HeightLimit>().Max = 0f;
+        // The bike rides in at bike speed and circles the player close enough to fire.
+        var ride = root.AddComponent<Pursuer>();
+        ride.Speed = CombatData.BikeSpeed;
+        ride.Standoff = 8.5f;
+        ride.OrbitDegreesPerSecond = 14f;
+        ride.KeepApartFrom = EnemyTag;
         root.AddComponent<EnemyHealthTag>().Height = 2.6f;
         Prims.Cylinder("FrontWheel", root.Transform, new Vector3(0, 0.42f, 0.85f), new Vector3(0.84f, 0.1f, 0.84f), p.Tyre, new Vector3(0, 0, 90));
         Prims.Cylinder("BackWheel", root.Transform, new Vector3(0, 0.42f, -0.85f), new Vector3(0.84f, 0.1f, 0.84f), p.Tyre, new Vector3(0, 0, 90));

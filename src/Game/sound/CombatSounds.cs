@@ -16,7 +16,7 @@ public class CombatSounds : Behaviour
     public const float HitGapSeconds = 0.12f;
 
     public PlayerCombat? Player;
-    public float HitVolume = 0.85f, KillVolume = 0.6f;
+    public float HitVolume = 0.85f, KillVolume = 0.45f;
 
     private DamageManager2? _health;
     private Action<DamageManager2, Vector3>? _onHurt;

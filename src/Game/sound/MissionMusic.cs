@@ -10,8 +10,9 @@ namespace Ironshift.Game.Sound;
 /// </summary>
 public static class MissionMusic
 {
-    public const float MenuVolume = 0.35f;
-    public const float MissionVolume = 0.45f;
+    // On top of the music slider's own level (its default, 80 %, is -8 dB).
+    public const float MenuVolume = 0.7f;
+    public const float MissionVolume = 0.9f;
     public const float CrossfadeSeconds = 2f;
     public const float EndFadeSeconds = 1.5f;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
 using Ironshift.Engine.Hosting;
+using Ironshift.Engine.Input;
+using Ironshift.Engine.Scripting;
 using Ironshift.Game.Ads;
 using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
@@ -131,6 +133,88 @@ public class FightSceneTests
         Assert.NotNull(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
         host.Run(200);
         Assert.Null(GameObject.Find("HelicopterWreck(Clone)") ?? GameObject.Find("HelicopterWreck"));
+    }
+
+    [Fact]
+    public void Bikes_come_in_from_point_after_point_and_ride_at_bike_speed_never_two_on_one_spot()
+    {
+        var (ctx, host) = Play(9, 0);
+        using var _ = ctx;
+        EngineObject.FindObjectOfType<PlayerCombat>(true)!.Health!.HP = 1_000_000;
+        var spawner = EngineObject.FindObjectOfType<AISpawner>()!;
+        var from = new List<Vector3>();
+        spawner.Spawned += b => from.Add(b.Transform.Position);
+        float fastest = 0f, closest = float.MaxValue;
+        var last = new Dictionary<GameObject, Vector3>();
+        host.RunUntil(() =>
+        {
+            var bikes = GameObject.FindGameObjectsWithTag("Enemy").Where(e => e.Name.StartsWith("EnemyBike")).ToList();
+            foreach (var b in bikes)
+            {
+                if (last.TryGetValue(b, out var was)) fastest = MathF.Max(fastest, Vector3.Distance(was, b.Transform.Position) * 60f);
+                last[b] = b.Transform.Position;
+            }
+            for (int i = 0; i < bikes.Count; i++)
+            for (int j = i + 1; j < bikes.Count; j++)
+                closest = MathF.Min(closest, Vector3.Distance(bikes[i].Transform.Position, bikes[j].Transform.Position));
+            // A bike that has come in close is shot down, so the spawner sends the next.
+            var player = GameObject.FindWithTag("Player")!.Transform.Position;
+            foreach (var b in bikes)
+                if (Vector3.Distance(b.Transform.Position, player) < 12f && b.GetComponent<DamageManager>() is { IsDead: false } hp)
+                    hp.ApplyDamage(new DamageRecord(hp.HP, null));
+            return from.Count >= 4;
+        }, 60 * 120);
+
+        Assert.True(from.Count >= 4, $"{from.Count} bikes in 120 s");
+        Assert.Equal(from.Count, from.Distinct().Count());
+        Assert.True(closest >= 3f, $"two bikes {closest:0.00} m apart");
+        Assert.InRange(fastest, CombatData.BikeSpeed * 0.9f, CombatData.BikeSpeed * 1.6f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_robot_walks_and_strafes_as_far_with_the_fire_key_held_as_without(bool firing)
+    {
+        // Played as a player does: PLAY clicked, then the move keys (and the fire key) held.
+        var ctx = GameRuntime.Create(RunSetup.Test);
+        using var _ = ctx;
+        var keys = new List<ScriptAction> { new ClickAction(1f, 1, "PlayButton") };
+        keys.Add(new KeyAction(2f, 2, KeyCode.W, KeyMotion.Down));
+        keys.Add(new KeyAction(2f, 3, KeyCode.D, KeyMotion.Down));
+        if (firing) keys.Add(new KeyAction(2f, 4, KeyCode.Mouse0, KeyMotion.Down));
+        new InputScriptRunner(keys).Attach(ctx);
+        ctx.Scenes.LoadNow("GamePlay_New");
+        var host = new HeadlessHost(ctx, 1f / 60f);
+        host.RunSeconds(2f);
+        var robot = GameObject.FindWithTag("Player")!;
+        var start = robot.Transform.Position;
+        host.RunSeconds(3f);
+        Assert.Equal(1f, ctx.Time.TimeScale);
+        float moved = Vector3.Distance(start with { Y = 0 }, robot.Transform.Position with { Y = 0 });
+        Assert.True(moved > 4f, $"moved {moved:0.00} m in 3 s{(firing ? " firing" : "")}");
+    }
+
+    [Fact]
+    public void A_robot_shot_down_before_it_unfolds_leaves_one_wreck_its_vehicle()
+    {
+        var (ctx, host) = Play(2, 0);
+        using var _ = ctx;
+        var robot = GameObject.FindGameObjectsWithTag("Enemy").First(e => e.Name.StartsWith("EnemyRobot"));
+        Assert.True(robot.GetComponent<Ironshift.Game.Platform.Enemies.TransformingRobotAI>()!.InVehicleForm);
+        var hp = robot.GetComponent<DamageManager>()!;
+        robot.SendMessage("ApplyDamage", new DamageRecord(hp.HP, null));
+        host.Step();
+
+        int Copies(string name)
+        {
+            int n = 0;
+            ctx.World.Walk(go => { if (go.Name.StartsWith(name, StringComparison.Ordinal) && go.Transform.Parent == null) n++; }, false);
+            return n;
+        }
+        Assert.True(robot.IsRemoved);
+        Assert.Equal(1, Copies("EnemyVehicleWreck"));
+        Assert.Equal(0, Copies("RobotWreck"));
     }
 
     [Theory]

@@ -68,7 +68,8 @@ public class GamePlaySceneTests
         Assert.Equal(1f, ctx.Time.TimeScale);
         Assert.Null(GameObject.Find("MissionPanel"));
         Assert.Equal("0/9", FlyingGameDialogs.instance!.enemy!.Value);
-        Assert.StartsWith("05:5", GameObject.Find("TimeText")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+        // The countdown starts from the level's limit: its first minute under the limit reads m:5x.
+        Assert.StartsWith($"{(GamePlayData.TimeLimits[4] - 1) / 60:00}:5", GameObject.Find("TimeText")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("PauseButton");
         Assert.Equal(0f, ctx.Time.TimeScale);
@@ -114,7 +115,7 @@ public class GamePlaySceneTests
                 rig.LookAngle = MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg;
                 rig.TiltAngle = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Rotations.Rad2Deg;
                 return FlyingGameDialogs.instance!.count >= kill;
-            }, 60 * 15);
+            }, 60 * 40);
             ctx.Input.SetButton("GroundPunch", false);
             host.Step();
             Assert.Equal(kill, FlyingGameDialogs.instance!.count);
