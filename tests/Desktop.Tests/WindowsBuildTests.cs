@@ -15,17 +15,13 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
 
     public WindowsBuildTests(WindowsBuildFixture wine) { _wine = wine; }
 
-    private bool Skipped()
-    {
-        if (_wine.SkipReason == null) return false;
-        Console.WriteLine(_wine.SkipReason);
-        return true;
-    }
+    /// <summary>Skips the calling test where there is no Wine (CI installs it; a machine without it skips, never fails).</summary>
+    private void RequireWine() => Skip.If(_wine.SkipReason != null, _wine.SkipReason);
 
-    [Fact]
+    [SkippableFact]
     public void The_windows_build_plays_a_scripted_mission_headless_to_the_same_stored_progress_as_the_linux_build()
     {
-        if (Skipped()) return;
+        RequireWine();
         string script = Path.Combine(WindowsBuildFixture.RepositoryRoot, "docs", "scripts", "level0-day.txt");
         string[] play = ["--headless", "--scene", "GamePlay_New", "--pref", "level_number=0", "--pref", "selectmode=0", "--fixed-dt", "0.0166", "--frames", "20000"];
 
@@ -42,12 +38,12 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         Assert.Equal(stored, Progress(Path.Combine(windowsData, "prefs.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_windows_build_opens_its_window_with_no_display_variable_keeps_its_data_in_local_app_data_and_uses_the_shipped_font()
     {
-        if (Skipped()) return;
+        RequireWine();
         Assert.Equal(2, WindowsBuildFixture.PeSubsystem(_wine.ExePath)); // a windowed program: no console opens beside it
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        _wine.RequireDisplay();
 
         var run = _wine.Run($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 30 --screenshot C:\\menu.png");
         string all = run.Stdout + run.Stderr;
@@ -95,11 +91,11 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void While_the_windows_build_runs_a_quick_click_still_clicks_play_and_a_second_copy_names_the_first_ones_process()
     {
-        if (Skipped()) return;
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        RequireWine();
+        _wine.RequireDisplay();
         string data = WindowsBuildFixture.WindowsPath(_wine.NewFolder("click-data"));
         using var game = _wine.Start($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 20000 --data-dir {data}");
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -107,7 +103,7 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        IntPtr x = XOpenDisplay(_wine.Display);
+        IntPtr x = XOpenDisplay(_wine.Display!);
         try
         {
             Assert.NotEqual(IntPtr.Zero, x);
@@ -149,11 +145,11 @@ public sealed class WindowsBuildTests : IClassFixture<WindowsBuildFixture>
         return condition();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_OpenGL_3_3_the_windows_build_says_so_in_one_line_and_exits_1()
     {
-        if (Skipped()) return;
-        if (_wine.Display == null) { Console.WriteLine(_wine.DisplaySkipReason); return; }
+        RequireWine();
+        _wine.RequireDisplay();
         var run = _wine.Run($"set DISPLAY=& {_wine.Exe} --scene MainMenu --frames 5", ("MESA_GL_VERSION_OVERRIDE", "2.1"));
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
         Assert.Contains("cannot open a window: the graphics driver offers no OpenGL 3.3", run.Stderr);
@@ -194,10 +190,12 @@ public sealed class WindowsBuildFixture : IDisposable
 
         _display = new DisplayFixture();
         Display = _display.Display;
-        DisplaySkipReason = _display.SkipReason;
-        // The environment is made once, before the tests time anything (a few seconds the first time).
+        // The environment is made once, before the tests time anything (a few seconds the first time). Wine goes on
+        // setting it up after its first program ends; its server ends only once that is done, and is waited for,
+        // so the tests' programs never start into a half-made environment.
         var boot = Run("exit 0");
         if (boot.ExitCode != 0) SkipReason = $"Wine cannot start a Windows program here (exit {boot.ExitCode}): {boot.Stderr.Trim()}";
+        Server("-w", TimeSpan.FromMinutes(5));
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -206,7 +204,8 @@ public sealed class WindowsBuildFixture : IDisposable
     public string Prefix { get; } = "";
     public string Published { get; } = "";
     public string? Display { get; }
-    public string? DisplaySkipReason { get; }
+    /// <summary>Skips (or under CI fails) the calling test when the Windows environment has no display for its windows.</summary>
+    public void RequireDisplay() => _display!.RequireDisplay();
 
     public string ExePath => Path.Combine(Published, "Ironshift.exe");
     public string Exe => WindowsPath(ExePath);
@@ -225,12 +224,14 @@ public sealed class WindowsBuildFixture : IDisposable
     public Process Start(string commandLine) => Process.Start(Command(commandLine, []))!;
 
     /// <summary>Ends every process of this Windows environment (its server, its desktop, the games in it), nothing else.</summary>
-    public void EndAll()
+    public void EndAll() => Server("-k", TimeSpan.FromSeconds(30));
+
+    private void Server(string option, TimeSpan limit)
     {
-        var kill = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        kill.ArgumentList.Add("-k");
-        kill.Environment["WINEPREFIX"] = Prefix;
-        try { Wait(kill, TimeSpan.FromSeconds(30)); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
+        var server = new ProcessStartInfo("wineserver") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        server.ArgumentList.Add(option);
+        server.Environment["WINEPREFIX"] = Prefix;
+        try { Wait(server, limit); } catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception) { }
     }
 
     private ProcessStartInfo Command(string commandLine, (string Name, string Value)[] env)
