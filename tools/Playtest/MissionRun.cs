@@ -38,9 +38,17 @@ public sealed class MissionRun : IPlayerHands
 
     public IReadOnlyList<string> ScriptLines => _lines;
 
-    public static RunResult Play(RunSpec spec, List<string>? script = null)
+    /// <summary>Where screenshot lines of the recorded script save their pictures (none when null): the script
+    /// then shoots the fight at the first moments with three kinds of enemy in view, and ends after the last.</summary>
+    public string? ShotFolder { get; init; }
+
+    private const int MostShots = 3;
+    private int _shots;
+    private float _nextShotAt;
+
+    public static RunResult Play(RunSpec spec, List<string>? script = null, string? shotFolder = null)
     {
-        var run = new MissionRun();
+        var run = new MissionRun { ShotFolder = shotFolder };
         var result = run.PlayOnce(spec);
         script?.AddRange(run.Header(spec));
         script?.AddRange(run._lines);
@@ -58,7 +66,19 @@ public sealed class MissionRun : IPlayerHands
         var tally = new RunTally();
         var bot = new Bot(spec.Skill, spec.Seed * 7919 + spec.Level * 31 + spec.Mode, this);
         var view = new PlayerView();
-        var outcome = Watch(host, tally, view, () => bot.Act(view, ctx.Time.UnscaledTime));
+        var outcome = Watch(host, tally, view, () =>
+        {
+            bot.Act(view, ctx.Time.UnscaledTime);
+            if (ShotFolder != null) MaybeShoot(view);
+        });
+        if (ShotFolder != null && _shots > 0)
+        {
+            // The pictured part only: the script ends a second after its last picture.
+            float end = _nextShotAt - 4f;
+            int keep = _lines.FindIndex(l => float.Parse(l.AsSpan(0, l.IndexOf(' ')), CultureInfo.InvariantCulture) > end);
+            if (keep >= 0) _lines.RemoveRange(keep, _lines.Count - keep);
+            _lines.Add(end.ToString("0.0000", CultureInfo.InvariantCulture) + " quit");
+        }
         return tally.Result(spec, outcome, bot.FormChanges);
     }
 
@@ -102,6 +122,30 @@ public sealed class MissionRun : IPlayerHands
             host.Step();
         }
         return (false, playedFrom < 0f ? 0f : ctx.Time.GameTime - playedFrom, false);
+    }
+
+    /// <summary>A screenshot line when three kinds of enemy are in view (ahead of the camera, within 80 m), at
+    /// most every 5 s and <see cref="MostShots"/> in all.</summary>
+    private void MaybeShoot(PlayerView view)
+    {
+        float now = _context.Time.UnscaledTime;
+        if (_shots >= MostShots || now < _nextShotAt || view.Frozen || !view.HasView) return;
+        Span<bool> kinds = stackalloc bool[4];
+        foreach (var e in view.Enemies)
+        {
+            int k = (int)e.Kind;
+            if (k >= 4) continue;
+            var to = e.Position - view.Eye;
+            float d = to.Length();
+            if (d < 2f || d > 80f) continue;
+            if (System.Numerics.Vector3.Dot(to / d, view.Look) < 0.8f) continue;   // within about 37 degrees of the view
+            kinds[k] = true;
+        }
+        int seen = (kinds[0] || kinds[1] ? 1 : 0) + (kinds[2] ? 1 : 0) + (kinds[3] ? 1 : 0) + (kinds[0] && kinds[1] ? 1 : 0);
+        if (seen < 3) return;
+        _shots++;
+        _nextShotAt = now + 5f;
+        _lines.Add(Next().ToString("0.0000", CultureInfo.InvariantCulture) + $" screenshot {ShotFolder}/fight-{_shots}.png");
     }
 
     // ---- the hands: each move becomes a script action for the coming frame, and a line of the script ----

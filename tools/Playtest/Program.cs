@@ -9,8 +9,10 @@ const string Usage = """
 usage:
   Playtest sweep [--modes 0,1,2] [--levels 0-9] [--machines 0] [--skills novice,median,expert] [--seeds 3]
                  [--jobs N] [--out DIR]          plays every combination, writes DIR/playtest.csv and DIR/difficulty-curve.png
-  Playtest run MODE LEVEL MACHINE SKILL SEED [--script FILE]
+  Playtest run MODE LEVEL MACHINE SKILL SEED [--script FILE [--shots DIR]]
                                                  plays one run, prints its row; FILE gets the run as an input script
+                                                 (with --shots, screenshots into DIR of the fight with three kinds
+                                                 of enemy in view, and a quit after the last)
   Playtest replay MODE LEVEL MACHINE SKILL SEED FILE
                                                  plays a recorded script back headless and prints the row it gives
   Playtest chart CSV PNG                         draws the curve from a table
@@ -27,7 +29,7 @@ switch (args[0])
         var spec = Sweep.ParseSpec(args[1..]);
         if (spec == null) { Console.Error.Write(Usage); return 2; }
         var script = Option(args, "--script") is { } file ? new List<string>() : null;
-        var r = MissionRun.Play(spec.Value, script);
+        var r = MissionRun.Play(spec.Value, script, Option(args, "--shots"));
         if (script != null) File.WriteAllLines(Option(args, "--script")!, script);
         Console.WriteLine(RunResult.Header);
         Console.WriteLine(r.Row());

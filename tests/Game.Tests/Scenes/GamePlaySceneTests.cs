@@ -68,8 +68,9 @@ public class GamePlaySceneTests
         Assert.Equal(1f, ctx.Time.TimeScale);
         Assert.Null(GameObject.Find("MissionPanel"));
         Assert.Equal("0/9", FlyingGameDialogs.instance!.enemy!.Value);
-        // The countdown starts from the level's limit: its first minute under the limit reads m:5x.
-        Assert.StartsWith($"{(GamePlayData.TimeLimits[4] - 1) / 60:00}:5", GameObject.Find("TimeText")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+        // The countdown starts from the level's limit: half a second in, it shows the second just under it.
+        int shown = GamePlayData.TimeLimits[4] - 1;
+        Assert.StartsWith($"{shown / 60:00}:{shown % 60 / 10}", GameObject.Find("TimeText")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("PauseButton");
         Assert.Equal(0f, ctx.Time.TimeScale);
