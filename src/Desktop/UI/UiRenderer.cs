@@ -220,6 +220,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_loaded) Load(ctx.Log);
         int w = ctx.Screen.Width, h = ctx.Screen.Height;
         _count = 0;
+        _atlas.BeginFrame();
         var ui = ctx.TryGetService<UiSystem>();
         if (ui != null)
         {
@@ -257,6 +258,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public void Preload(EngineContext ctx)
     {
         if (!_loaded) Load(ctx.Log);
+        _atlas.Clear();
         foreach (var img in Ironshift.Engine.Core.EngineObject.FindObjectsOfType<Image>(includeInactive: true))
         {
             var sprite = img.Sprite;
