@@ -61,8 +61,13 @@ public static unsafe class PlayedMission
             new InputScriptRunner(InputScriptParser.ParseFile(script)).Attach(ctx);
             ctx.Scenes.LoadNow("GamePlay_New");
             var sw = new Stopwatch();
+            var process = Process.GetCurrentProcess();
+            TimeSpan cpuAtSkip = default;
+            var wallAtSkip = Stopwatch.StartNew();
+            int skipAt = Math.Min(60, frames / 4);
             for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
             {
+                if (i == skipAt) { process.Refresh(); cpuAtSkip = process.TotalProcessorTime; wallAtSkip.Restart(); }
                 sw.Restart();
                 long before = GlCounter.Calls;
                 ctx.Screen.Width = Raylib.GetScreenWidth();
@@ -81,8 +86,10 @@ public static unsafe class PlayedMission
                 times[i] = sw.Elapsed.TotalMilliseconds;
                 calls[i] = counted ? (int)(GlCounter.Calls - before) : renderer.LastDrawCalls;
             }
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpuAtSkip).TotalMilliseconds, wallMs = wallAtSkip.Elapsed.TotalMilliseconds;
             // the first second is the mission overview's first frames; the fight is timed from there
-            int skip = Math.Min(60, frames / 4);
+            int skip = skipAt;
             var t = times.AsSpan(skip).ToArray();
             var c = calls.AsSpan(skip).ToArray();
             Array.Sort(t);
@@ -91,11 +98,16 @@ public static unsafe class PlayedMission
             int over = c.Count(x => x > 150);
             Console.WriteLine(string.Create(inv,
                 $"played {width}x{height}, {t.Length} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms; GL draw calls{(counted ? "" : " (renderer's own count)")} median {c[c.Length / 2]}, p99 {c[(int)(c.Length * 0.99)]}, max {c[^1]}, {over} frames over 150"));
+            Console.WriteLine(string.Create(inv, $"  CPU time of all threads {cpuMs / t.Length:0.0} ms a frame ({cpuMs / wallMs:0.0} cores busy on average)"));
             double Median(int p) { var v = new double[t.Length]; for (int k = 0; k < v.Length; k++) v[k] = phases[p, skip + k]; Array.Sort(v); return v[v.Length / 2]; }
             Console.WriteLine(string.Create(inv, $"  medians: engine frame {Median(0):0.00} ms, 3D pass sent {Median(1):0.00} ms, interface sent {Median(2):0.00} ms, swap {Median(3):0.00} ms"));
             int kills = FlyingGameDialogs.instance?.count ?? 0;
             string state = ctx.Time.TimeScale > 0f ? "playing" : "frozen (a dialog or an ad)";
             Console.WriteLine($"  the fight: {kills} kills, {state} at the end; {Ironshift.Engine.Core.GameObject.FindGameObjectsWithTag("Enemy").Length} enemies standing");
+            // what the game itself reported on the way: ads and dialogs shown, levels started, rewards
+            var events = ctx.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Analytics: ", StringComparison.Ordinal))
+                .Select(m => m["Analytics: ".Length..].Split(' ')[0]).GroupBy(n => n).Select(g => $"{g.Key} x{g.Count()}");
+            Console.WriteLine("  the game's events: " + string.Join(", ", events));
             return 0;
         }
         finally

@@ -24,8 +24,8 @@ public sealed unsafe partial class DesktopHost
     private int _restoreX = WindowSettings.NoPlace, _restoreY = WindowSettings.NoPlace;
 
     // What the window manager says: the desktop's usable area and our frame (read until the frame is known).
-    private X11WindowFrame? _desk;
-    private X11WindowFrame.Extents? _frameExtents;
+    private IDesktopFrame? _desk;
+    private IDesktopFrame.Extents? _frameExtents;
     private int _frameLooks;
     private int _fittedForW = -1, _fittedForH = -1;
 
@@ -51,7 +51,7 @@ public sealed unsafe partial class DesktopHost
     private void OpenAsSettingsSay()
     {
         _ctx.Screen.MonitorCount = Math.Max(1, Raylib.GetMonitorCount());
-        _desk = X11WindowFrame.TryOpen();
+        _desk = DesktopPlatform.Current.OpenDesktopFrame();
         if (_firstStart && _mode == WindowMode.Windowed) SizeForTheScreen();
         if (_restoreX != WindowSettings.NoPlace && _restoreY != WindowSettings.NoPlace && _mode == WindowMode.Windowed)
             Raylib.SetWindowPosition(_restoreX, _restoreY);

@@ -145,6 +145,7 @@ public sealed unsafe partial class DesktopHost
                 sceneLoaded = false;
                 Raylib.BeginDrawing();
                 _renderer.Draw(_ctx);
+                _ui.Preload(_ctx);
                 DrawInterface();
                 Rlgl.DrawRenderBatchActive();
                 GlFlush.Finish();

@@ -97,6 +97,16 @@ public sealed unsafe class SceneRenderer
     /// </summary>
     public bool Batching { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
 
+    /// <summary>The batched path's parts, each on unless IRONSHIFT_PATHS names it with a minus ("-instancing",
+    /// "-merged-copies", "-early-flushes", comma-separated): the benches time each part on and off in one run.</summary>
+    internal static class Paths
+    {
+        private static readonly string Off = Environment.GetEnvironmentVariable("IRONSHIFT_PATHS") ?? "";
+        public static readonly bool Instancing = !Off.Contains("-instancing", StringComparison.Ordinal);
+        public static readonly bool MergedCopies = !Off.Contains("-merged-copies", StringComparison.Ordinal);
+        public static readonly bool EarlyFlushes = !Off.Contains("-early-flushes", StringComparison.Ordinal);
+    }
+
     /// <summary>Leaves out cameras whose picture a later camera clears away (on by default; the same switch turns it
     /// off with batching, so "off" is the renderer as it was).</summary>
     public bool SkipHiddenCameras { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
@@ -438,14 +448,14 @@ public sealed unsafe class SceneRenderer
         var matrices = _drawList.Matrices;
         if (_glMatrices.Length < matrices.Length) _glMatrices = new Matrix4x4[Math.Max(matrices.Length, _glMatrices.Length * 2)];
         for (int i = 0; i < matrices.Length; i++) _glMatrices[i] = matrices[i] * MirrorZ;
-        _instancing = Batching && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
+        _instancing = Batching && Paths.Instancing && _instanced.Instanced && _instancedUntextured.Instanced && UploadInstances(batches, matrices.Length);
         LastDrawnObjects += matrices.Length;
 
         // copies of small meshes: merged on the CPU into runs of one shared buffer
         if (_runStart.Length < batches.Length) { _runStart = new int[batches.Length * 2]; _runCount = new int[batches.Length * 2]; }
         _merged.BeginView();
         int runs = 0;
-        bool merging = Batching && _merged.Loaded;
+        bool merging = Batching && Paths.MergedCopies && _merged.Loaded;
         for (int b = 0; b < batches.Length; b++)
         {
             ref readonly var batch = ref batches[b];
@@ -556,7 +566,7 @@ public sealed unsafe class SceneRenderer
         bool blending = false;
         uint boundVao = 0;
         // the new path hands the GL each sixth of the triangles as soon as it is sent (see GlFlush)
-        int flushStep = fast && GlFlush.Available ? TrianglesToSend(from, to) / FlushParts : 0;
+        int flushStep = fast && Paths.EarlyFlushes && GlFlush.Available ? TrianglesToSend(from, to) / FlushParts : 0;
         int sentAtStart = LastTriangles, nextFlush = flushStep;
         for (int b = from; b < to; b++)
         {

@@ -99,6 +99,8 @@ public sealed class MissionRun : IPlayerHands
     {
         // A player's run without a data folder (default settings, nothing kept), physics on one thread so that
         // the worker processes share the cores and every run plays the same way again.
+        // The game's sounds are made on other threads; a run waits for them, so none starts part-way through.
+        foreach (var clip in GameRuntime.AllSounds) clip.WaitReady();
         var ctx = GameRuntime.Create(new RunSetup { Physics = PhysicsThreading.Off });
         ctx.Prefs.SetInt(ProgressKeys.SelectMode, spec.Mode);
         ctx.Prefs.SetInt(ProgressKeys.LevelNumber, spec.Level);

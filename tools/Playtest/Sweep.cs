@@ -5,8 +5,8 @@ using System.Globalization;
 namespace Ironshift.Playtest;
 
 /// <summary>
-/// Plays many runs across the cores: a few worker processes of this tool (each run in an engine context of its
-/// own, one after another in its worker), fed one run at a time, each answering with its table row.
+/// Plays many runs across the cores: as many at once as there are jobs, each in a worker process of this tool of
+/// its own (one engine context, one run), which answers with its table row.
 /// </summary>
 public static class Sweep
 {
@@ -20,18 +20,19 @@ public static class Sweep
         {
             var t = new Thread(() =>
             {
-                using var worker = StartWorker();
+                // A process of its own for every run, so nothing one run leaves in a process reaches the next.
                 while (queue.TryDequeue(out var spec))
                 {
+                    using var worker = StartWorker();
                     worker.StandardInput.WriteLine(SpecLine(spec));
-                    worker.StandardInput.Flush();
+                    worker.StandardInput.Close();
                     var line = worker.StandardOutput.ReadLine();
-                    if (line == null || !line.StartsWith("row ", StringComparison.Ordinal)) { failures.Add($"{spec.Name}: {line ?? "worker ended"}"); break; }
+                    worker.WaitForExit(10_000);
+                    if (line == null || !line.StartsWith("row ", StringComparison.Ordinal)) { failures.Add($"{spec.Name}: {line ?? "worker ended"}"); continue; }
                     var r = RunResult.Parse(line[4..]);
                     results.Add(r);
                     done?.Invoke(r);
                 }
-                try { worker.StandardInput.Close(); worker.WaitForExit(10_000); } catch (IOException) { }
             }) { IsBackground = true };
             t.Start();
             threads.Add(t);

@@ -43,6 +43,21 @@ internal abstract class DesktopPlatform
 
     /// <summary>Shows a start-up error where the player has no console to read it on (it has gone to standard error already).</summary>
     public virtual void ShowStartupError(string line) { }
+
+    /// <summary>After the window opens: what the window manager says about the desktop's usable area and the frame
+    /// round our window, asked again as the window moves and resizes; null where the system has no such manager to ask.</summary>
+    public virtual IDesktopFrame? OpenDesktopFrame() => null;
+}
+
+/// <summary>The desktop's usable area (the screen less its panels and docks) and the frame the window manager draws
+/// round the game's window, in screen pixels; each null while the manager has not said.</summary>
+internal interface IDesktopFrame : IDisposable
+{
+    readonly record struct Area(int X, int Y, int Width, int Height);
+    readonly record struct Extents(int Left, int Right, int Top, int Bottom);
+
+    Area? WorkArea();
+    Extents? OwnFrame();
 }
 
 /// <summary>Counts the mouse presses and releases of each button (1 left, 2 middle, 3 right) that reached the window

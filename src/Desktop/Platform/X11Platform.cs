@@ -113,4 +113,6 @@ internal sealed unsafe class X11Platform : DesktopPlatform
     }
 
     public override IPressWatch? StartPressWatch() => X11PressWatch.TryStart();
+
+    public override IDesktopFrame? OpenDesktopFrame() => X11WindowFrame.TryOpen();
 }

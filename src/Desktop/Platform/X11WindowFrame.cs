@@ -8,11 +8,8 @@ namespace Ironshift.Desktop;
 /// "_NET_FRAME_EXTENTS"). Read over a connection of its own; every answer is null where there is no X11, no window
 /// manager, or the manager does not say.
 /// </summary>
-internal sealed unsafe class X11WindowFrame : IDisposable
+internal sealed unsafe class X11WindowFrame : IDesktopFrame
 {
-    public readonly record struct Area(int X, int Y, int Width, int Height);
-    public readonly record struct Extents(int Left, int Right, int Top, int Bottom);
-
     private const nuint Cardinal = 6, WindowType = 33;
 
     private IntPtr _display;
@@ -65,25 +62,25 @@ internal sealed unsafe class X11WindowFrame : IDisposable
     }
 
     /// <summary>The usable area of the current desktop, in screen pixels; null without a window manager that says.</summary>
-    public Area? WorkArea()
+    public IDesktopFrame.Area? WorkArea()
     {
         int desktop = 0;
         if (ReadCardinals(_root, _currentDesktop, 1) is { Length: 1 } current) desktop = (int)current[0];
         var all = ReadCardinals(_root, _workArea, 4 * 32);
         if (all == null || all.Length < 4) return null;
         int at = (desktop + 1) * 4 <= all.Length ? desktop * 4 : 0;
-        var area = new Area((int)all[at], (int)all[at + 1], (int)all[at + 2], (int)all[at + 3]);
+        var area = new IDesktopFrame.Area((int)all[at], (int)all[at + 1], (int)all[at + 2], (int)all[at + 3]);
         return area.Width > 0 && area.Height > 0 ? area : null;
     }
 
     /// <summary>The frame the window manager puts around this process's window; null until the manager has said.</summary>
-    public Extents? OwnFrame()
+    public IDesktopFrame.Extents? OwnFrame()
     {
         if (_own == 0) _own = FindOwnWindow();
         if (_own == 0) return null;
         var e = ReadCardinals(_own, _frameExtents, 4);
         if (e == null || e.Length < 4) return null;
-        return new Extents((int)e[0], (int)e[1], (int)e[2], (int)e[3]);
+        return new IDesktopFrame.Extents((int)e[0], (int)e[1], (int)e[2], (int)e[3]);
     }
 
     /// <summary>This process's top-level window among those the manager lists.</summary>

@@ -46,8 +46,25 @@ internal sealed unsafe class SpriteAtlas
     {
         if (Loaded) Raylib.UnloadTexture(_texture);
         _texture = default;
+        Clear();
+    }
+
+    /// <summary>Forgets every picture and frees all space (a new scene's pictures are new ones; the old scene's
+    /// would otherwise keep their space and stay referenced here). Pictures go in again as they are drawn.</summary>
+    public void Clear()
+    {
         _slots.Clear();
         _shelfX = _shelfY = _shelfHeight = 0;
+        _ranOut = false;
+    }
+
+    private bool _ranOut;
+
+    /// <summary>Before a frame's interface is written down: an atlas that ran out of space last frame starts over
+    /// (nothing drawn from it is still waiting to be drawn then).</summary>
+    public void BeginFrame()
+    {
+        if (_ranOut) Clear();
     }
 
     /// <summary>Where <paramref name="texture"/>'s pixel (0, 0) sits in the atlas, putting it in first if it is
@@ -64,7 +81,13 @@ internal sealed unsafe class SpriteAtlas
             if (known && ++slot.Changes > MaxChanges) { slot.Out = true; return false; }
             if (!known || slot.Width != texture.Width || slot.Height != texture.Height)
             {
-                if (!Reserve(texture.Width + 2 * Border, texture.Height + 2 * Border, out slot.X, out slot.Y)) { slot.Out = true; return false; }
+                if (!Reserve(texture.Width + 2 * Border, texture.Height + 2 * Border, out slot.X, out slot.Y))
+                {
+                    // full: this one draws from its own texture this frame, and the atlas starts over next frame
+                    _slots.Remove(texture);
+                    _ranOut = true;
+                    return false;
+                }
                 slot.Width = texture.Width;
                 slot.Height = texture.Height;
             }

@@ -220,6 +220,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_loaded) Load(ctx.Log);
         int w = ctx.Screen.Width, h = ctx.Screen.Height;
         _count = 0;
+        _atlas.BeginFrame();
         var ui = ctx.TryGetService<UiSystem>();
         if (ui != null)
         {
@@ -250,6 +251,21 @@ public sealed unsafe class UiRenderer : IDisposable
         DrawGroups();
         _flat.Use(false);
         if (_ownsTextures) _textures!.EndFrame();
+    }
+
+    /// <summary>After a scene loads (not every frame): every picture of its interface, shown or not yet (dialogs, ads,
+    /// panels that open later), goes to the graphics card now, so the first showing of each uploads nothing.</summary>
+    public void Preload(EngineContext ctx)
+    {
+        if (!_loaded) Load(ctx.Log);
+        _atlas.Clear();
+        foreach (var img in Ironshift.Engine.Core.EngineObject.FindObjectsOfType<Image>(includeInactive: true))
+        {
+            var sprite = img.Sprite;
+            if (sprite == null) continue;
+            var tex = _textures!.Get(sprite.Texture);
+            if (tex.Valid && Batched) _atlas.TryPlace(sprite.Texture, out _, out _);
+        }
     }
 
     /// <summary>A ring just outside the focused button, so the keyboard and pad always show where they act.</summary>

@@ -82,6 +82,8 @@ public sealed class SettingsScreen : Behaviour
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
 
         var panel = UiKit.Dialog("SettingsPanel", canvas.Transform, new Vector2(1160, 680), "SETTINGS", UiKit.Accent, "", out var box);
+        // Opaque, so the pause dialog it opens over does not show through between the rows.
+        box.GetComponent<Image>()!.Color = UiKit.PanelColor with { A = 1f };
         screen.Panel = panel;
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
@@ -95,7 +97,7 @@ public sealed class SettingsScreen : Behaviour
         screen.GeneralPage = general;
         for (int i = 0; i < RowTitles.Length; i++)
         {
-            float y = -134f - i * 30f;
+            float y = -142f - i * 30f;
             UiKit.Label($"Setting{i}Title", general.Transform, top, new Vector2(360, 36), new Vector2(-300, y), RowTitles[i], 22, TextAnchor.MiddleLeft);
             var less = UiKit.Button($"Setting{i}Less", general.Transform, top, new Vector2(56, 28), new Vector2(-40, y), "<", screen, nameof(StepSetting), clickSound: click, fontSize: 24);
             Rebind(less, screen, nameof(StepSetting), i * 2);

@@ -24,7 +24,7 @@ public sealed class GameSettings : EngineService, IWindowSettings
     public const string OnScreenControlsKey = "ui.onscreencontrols";
 
     /// <summary>How the settings screen names each <see cref="OnScreenControlsMode"/>.</summary>
-    public static readonly string[] OnScreenControlsNames = { "auto", "always", "never" };
+    public static readonly string[] OnScreenControlsNames = { "Auto", "Always", "Never" };
 
     /// <summary>No window place saved yet: the window opens where the desktop puts it.</summary>
     public const int NoPlace = WindowSettings.NoPlace;

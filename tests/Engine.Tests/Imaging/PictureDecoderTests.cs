@@ -164,6 +164,28 @@ public class PictureDecoderTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void A_load_past_its_deadline_ends_with_a_reason_and_what_it_brings_later_is_dropped()
+    {
+        var dir = Directory.CreateTempSubdirectory("ironshift-web");
+        try
+        {
+            // The largest picture taken, in noise: far more than the moment its deadline allows to read and decode.
+            var path = Path.Combine(dir.FullName, "big.jpg");
+            var noise = new byte[PictureDecoder.MaxSide * PictureDecoder.MaxSide * 4];
+            new Random(3).NextBytes(noise);
+            File.WriteAllBytes(path, Encode(PictureDecoder.MaxSide, PictureDecoder.MaxSide, noise, 95));
+
+            var late = WebRequest.GetPicture(new Uri(path).AbsoluteUri, timeout: TimeSpan.FromTicks(1));
+            Assert.True(late.IsDone);
+            Assert.Contains("did not load within", late.Error);
+            Thread.Sleep(50);
+            Assert.Null(late.PicturePixels);
+            Assert.Contains("did not load within", late.Error);
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static WebRequest Wait(WebRequest r)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

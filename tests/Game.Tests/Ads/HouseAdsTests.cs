@@ -148,24 +148,13 @@ public class HouseAdsTests
         Assert.All(AdPlacements.Table, p => Assert.NotNull(HouseCreatives.Get(p.Creative)));
     }
 
-    private sealed class Mouse : IInputSource
-    {
-        public bool Down;
-        public System.Numerics.Vector2 At;
-        public void Poll(InputState input, ScreenState screen)
-        {
-            input.MousePosition = At;
-            input.SetKey(KeyCode.Mouse0, Down);
-        }
-    }
-
     [Theory]
     [InlineData(true)]    // the interstitial asked for first, then the banner (a screen's placements in that order)
     [InlineData(false)]   // the banner first
     public void A_full_window_ad_covers_the_banner_and_takes_the_click_meant_for_it(bool interstitialFirst)
     {
         using var rig = new AdRig();
-        var mouse = new Mouse();
+        var mouse = new TestMouse();
         rig.Context.InputSource = mouse;
         var house = AdMediation.House!;
         if (interstitialFirst) rig.Facade!.ShowInterstitial(AdPlacements.MainMenu);

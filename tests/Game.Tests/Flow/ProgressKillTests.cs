@@ -27,8 +27,15 @@ public class ProgressKillTests
         try
         {
             string prefsPath = DataFolder.PreferencesPath(dir);
-            var seed = new PreferencesStore(prefsPath, new EngineLog(console: false));
-            seed.SetInt(ProgressKeys.Coins, change switch { "robot" => MachineBudget, "gun" => GunBudget, _ => 0 });
+            // A fresh, whole start: the first round's, and again after a round that left half a change, so that each
+            // round counts its own kill.
+            void Seed()
+            {
+                foreach (var file in Directory.GetFiles(dir, DataFolder.PreferencesFile + "*")) File.Delete(file);
+                new PreferencesStore(prefsPath, new EngineLog(console: false))
+                    .SetInt(ProgressKeys.Coins, change switch { "robot" => MachineBudget, "gun" => GunBudget, _ => 0 });
+            }
+            Seed();
 
             string writer = KilledWriter.Beside("Ironshift.ChangeWriter.dll");
             var random = new Random(20270104);
@@ -42,7 +49,9 @@ public class ProgressKillTests
                 var log = new EngineLog(console: false);
                 var store = new PreferencesStore(prefsPath, log);
                 Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info));
-                if (!Whole(change, store, out string state)) partial.Add($"round {round}: {state}");
+                if (Whole(change, store, out string state)) continue;
+                partial.Add($"round {round}: {state}");
+                Seed();
             }
             Assert.True(partial.Count == 0, $"half a change left in {partial.Count} of {Rounds} rounds: " + string.Join("; ", partial));
             Assert.True(changesDone > Rounds, $"the game finished only {changesDone} changes in {Rounds} rounds");

@@ -42,17 +42,6 @@ public class HoldButtonTests
         }
     }
 
-    private sealed class Mouse : IInputSource
-    {
-        public bool Down;
-        public System.Numerics.Vector2 At;
-        public void Poll(InputState input, ScreenState screen)
-        {
-            input.MousePosition = At;
-            input.SetKey(KeyCode.Mouse0, Down);
-        }
-    }
-
     /// <summary>A 200-unit square control in the middle of its own canvas, under the mouse's spot.</summary>
     private static GameObject CentredControl(string name)
     {
@@ -69,7 +58,7 @@ public class HoldButtonTests
     public void A_mouse_press_on_an_on_screen_button_reads_as_its_input_name_and_hiding_it_lets_go()
     {
         using var engine = new EngineFixture();
-        var mouse = new Mouse { At = new(640f, 360f) };
+        var mouse = new TestMouse { At = new(640f, 360f) };
         engine.Context.InputSource = mouse;
         var go = CentredControl("JumpBtn");
         go.AddComponent<MyButton>();
@@ -98,7 +87,7 @@ public class HoldButtonTests
     public void A_dragged_stick_gives_its_axes_and_the_keyboard_still_wins_when_pushed_further()
     {
         using var engine = new EngineFixture();
-        var mouse = new Mouse { At = new(640f, 360f) };
+        var mouse = new TestMouse { At = new(640f, 360f) };
         engine.Context.InputSource = mouse;
         var go = CentredControl("MoveJoystick");
         var stick = go.AddComponent<OnScreenStick>();
