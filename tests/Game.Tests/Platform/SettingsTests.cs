@@ -228,10 +228,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Loudness.FromSlider(0.6f), AudioSystem.Of(ctx).MusicVolume, 3);
         Assert.Equal(WindowMode.Borderless, GameSettings.Of(ctx).Mode);
         int onScreen = Enumerable.Range(0, 30).First(i => GameObject.Find($"Setting{i}Title")?.GetComponent<Ironshift.Engine.UI.Text>()?.Value == "On-screen controls");
-        Click($"Setting{onScreen}Less");   // auto -> never, round the three
+        Click($"Setting{onScreen}Less");   // Auto -> Never, round the three
         Assert.Equal(OnScreenControlsMode.Never, GameSettings.Of(ctx).OnScreenControls);
         host.Step();
-        Assert.Equal("never", GameObject.Find($"Setting{onScreen}Value")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
+        Assert.Equal("Never", GameObject.Find($"Setting{onScreen}Value")!.GetComponent<Ironshift.Engine.UI.Text>()!.Value);
 
         Click("ControlsTab");
         host.Run(12);
