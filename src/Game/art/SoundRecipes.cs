@@ -399,20 +399,17 @@ public static class SoundRecipes
 
     // ---- loops ----
 
-    /// <summary>A helicopter rotor: blade-pass "whop" over turbine whine; one second, loops seamlessly.</summary>
-    public static AudioClip RotorLoop()
+    /// <summary>Noise through two low-pass stages, <paramref name="n"/> samples that loop seamlessly: it is made a
+    /// tenth of a second longer than the loop and its tail is crossfaded (equal power) over its head.</summary>
+    private static float[] LoopedNoise(int n, uint seed, float cutoff1, float cutoff2, float gain)
     {
-        const float seconds = 1f;
-        int n = (int)(seconds * SampleRate);
         int fade = SampleRate / 10;
-        // Filtered noise made longer than the loop, its tail crossfaded over its head.
         var noise = new float[n + fade];
-        var rng = new Noise(51);
+        var rng = new Noise(seed);
         var lp = new OnePole();
         var lp2 = new OnePole();
-        for (int i = 0; i < noise.Length; i++) noise[i] = lp2.LowPass(lp.LowPass(rng.Next(), Cutoff(700f)), Cutoff(700f));
-        var s = new float[n];
-        const float bladeRate = 17f; // whole cycles per loop, so the pulse wraps exactly
+        for (int i = 0; i < noise.Length; i++) noise[i] = gain * lp2.LowPass(lp.LowPass(rng.Next(), Cutoff(cutoff1)), Cutoff(cutoff2));
+        var bed = new float[n];
         for (int i = 0; i < n; i++)
         {
             float nz = noise[i];
@@ -421,6 +418,22 @@ public static class SoundRecipes
                 float w = (float)i / fade;
                 nz = noise[i] * MathF.Sqrt(w) + noise[n + i] * MathF.Sqrt(1f - w);
             }
+            bed[i] = nz;
+        }
+        return bed;
+    }
+
+    /// <summary>A helicopter rotor: blade-pass "whop" over turbine whine; one second, loops seamlessly.</summary>
+    public static AudioClip RotorLoop()
+    {
+        const float seconds = 1f;
+        int n = (int)(seconds * SampleRate);
+        var noise = LoopedNoise(n, 51, 700f, 700f, 1f);
+        var s = new float[n];
+        const float bladeRate = 17f; // whole cycles per loop, so the pulse wraps exactly
+        for (int i = 0; i < n; i++)
+        {
+            float nz = noise[i];
             float t = (float)i / SampleRate;
             float pulse = 0.5f + 0.5f * MathF.Cos(2 * MathF.PI * bladeRate * t);
             pulse = pulse * pulse * pulse;
@@ -469,22 +482,12 @@ public static class SoundRecipes
     public static AudioClip EngineLoop()
     {
         int n = SampleRate;
-        int fade = SampleRate / 10;
-        var noise = new float[n + fade];
-        var rng = new Noise(61);
-        var lp = new OnePole();
-        var lp2 = new OnePole();
-        for (int i = 0; i < noise.Length; i++) noise[i] = 1.6f * lp2.LowPass(lp.LowPass(rng.Next(), Cutoff(900f)), Cutoff(1400f));
+        var noise = LoopedNoise(n, 61, 900f, 1400f, 1.6f);
         var s = new float[n];
         const float firing = 38f; // whole cycles per loop
         for (int i = 0; i < n; i++)
         {
             float nz = noise[i];
-            if (i < fade)
-            {
-                float w = (float)i / fade;
-                nz = noise[i] * MathF.Sqrt(w) + noise[n + i] * MathF.Sqrt(1f - w);
-            }
             float t = (float)i / SampleRate;
             float w1 = 2 * MathF.PI * firing * t;
             float pulse = 0.5f + 0.5f * MathF.Cos(w1);
