@@ -22,28 +22,11 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
     }
 
-    /// <summary>The null backend, remembering the volume each voice was last given.</summary>
-    private sealed class VolumeLog : IAudioBackend
-    {
-        private readonly NullAudioBackend _inner = new(() => 0);
-        public readonly Dictionary<int, float> Volumes = new();
-        public float MasterVolume { get; set; } = 1f;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) { int v = _inner.Play(clip, volume, pitch, loop); Volumes[v] = volume; return v; }
-        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
-        public void Stop(int voice) => _inner.Stop(voice);
-        public void Pause(int voice) => _inner.Pause(voice);
-        public void Resume(int voice) => _inner.Resume(voice);
-        public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
-        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
-        public void Update() => _inner.Update();
-        public void Dispose() => _inner.Dispose();
-    }
-
     [Fact]
     public void Each_source_answers_to_its_bus_and_a_bus_change_reaches_the_voices_already_sounding()
     {
         using var f = new EngineFixture();
-        var backend = new VolumeLog();
+        var backend = new RecordingBackend();
         var audio = AudioSystem.Of(f.Context);
         audio.Backend = backend;
         var music = new GameObject("Music").AddComponent<AudioSource>();

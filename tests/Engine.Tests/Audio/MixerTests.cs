@@ -187,27 +187,10 @@ public class SpatialSoundTests
 {
     private static AudioClip Clip(float seconds) => new("beep", Enumerable.Repeat(0.5f, (int)(seconds * 1000)).ToArray(), 1000);
 
-    private sealed class PanLog : IAudioBackend
-    {
-        private readonly NullAudioBackend _inner = new(() => 0);
-        public readonly Dictionary<int, float> Volumes = new(), Pans = new();
-        public float MasterVolume { get; set; } = 1f;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop) { int v = _inner.Play(clip, volume, pitch, loop); Volumes[v] = volume; Pans[v] = 0f; return v; }
-        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
-        public void SetPan(int voice, float pan) => Pans[voice] = pan;
-        public void Stop(int voice) => _inner.Stop(voice);
-        public void Pause(int voice) => _inner.Pause(voice);
-        public void Resume(int voice) => _inner.Resume(voice);
-        public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
-        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
-        public void Update() => _inner.Update();
-        public void Dispose() => _inner.Dispose();
-    }
-
-    private static (EngineFixture, PanLog, Transform) Scene()
+    private static (EngineFixture, RecordingBackend, Transform) Scene()
     {
         var f = new EngineFixture();
-        var log = new PanLog();
+        var log = new RecordingBackend();
         AudioSystem.Of(f.Context).Backend = log;
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
