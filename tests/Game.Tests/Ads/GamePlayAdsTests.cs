@@ -176,6 +176,32 @@ public class GamePlayAdsTests
         Assert.NotEqual(played, house.BannerCreative);
     }
 
+    [Theory]
+    [InlineData("success", AdPlacements.Success)]
+    [InlineData("failure", AdPlacements.Failure)]
+    [InlineData("time-up", AdPlacements.Failure)]
+    public void A_result_dialog_right_after_a_shot_still_gets_its_interstitial_while_play_under_fire_gets_none(string result, int placement)
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var house = AdMediation.House!;
+        var dialogs = FlyingGameDialogs.instance!;
+        ctx.GetService<Ironshift.Game.Platform.Weapons.AimedShots>().Note("Player");
+        host.Run(5);
+        Assert.True(UnderFire.Now(ctx));
+        QoraAds.Instance!.ShowInterstitial(placement);          // asked for in play: refused
+        Assert.Null(house.InterstitialPlacement);
+
+        switch (result)
+        {
+            case "success": dialogs.Dia_Success(); break;
+            case "failure": dialogs.Dia_Failed(); break;
+            default: dialogs.Dia_TimesUp(); break;
+        }
+        Assert.False(UnderFire.Now(ctx));
+        Assert.Equal(placement, house.InterstitialPlacement);
+    }
+
     [Fact]
     public void The_robots_death_offers_the_rate_prompt_and_rating_leads_to_the_failure_dialog()
     {
