@@ -32,6 +32,7 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         if (args.Contains("--crossover")) return Crossover();
+        if (args.Contains("--solver")) return SolverCost();
         int rounds = args.Contains("--quick") ? 6 : 20;
         int stepsPerRound = 50;
         Console.WriteLine($"physics, {Environment.ProcessorCount} cores, {rounds} rounds of {stepsPerRound} steps, alternating");
@@ -71,6 +72,40 @@ public static class PhysicsBench
             var one = Compare("busy 200, one thread (for the threaded threshold)", mid, rounds / 2, stepsPerRound, rays: false, threaded: false);
             var many = Compare("busy 200, threaded step", mid, rounds / 2, stepsPerRound, rays: false, threaded: true);
             Console.WriteLine($"  threaded speed-up at 250 bodies: ours {one.Ours / many.Ours:0.00}x");
+        }
+        return 0;
+    }
+
+    /// <summary>What the reproducible (island) solver costs against Jitter2's regular one, in our world: the same
+    /// world stepped in alternating rounds with one solver and then the other (A B, B A, ...), so both meet the
+    /// same bodies under the same load: the busy 200 crates on one thread, and 1,000 awake threaded.</summary>
+    private static int SolverCost()
+    {
+        Console.WriteLine($"island solver against the regular one, ours, {Environment.ProcessorCount} cores, alternating rounds");
+        foreach (var (title, crates, layout, threaded, steps) in new[]
+                 {
+                     ("busy: 200 awake + 50 kinematic, stirred, one thread", 200, Layout.Stacks, false, 50),
+                     ("1000 awake + 50 kinematic, threaded step", 1000, Layout.Floor, true, 25),
+                 })
+        {
+            using var pair = new Pair(crates, Movers, sleeping: false, layout: layout) { Stirred = true, Threaded = threaded };
+            pair.Settle(150);
+            var island = new List<double>();
+            var regular = new List<double>();
+            for (int r = 0; r < 21; r++)
+            {
+                for (int side = 0; side < 2; side++)
+                {
+                    bool deterministic = (r % 2 == 0) == (side == 0);
+                    pair.Physics.Deterministic = deterministic;
+                    double t = pair.TimeOurs(steps, rays: false);
+                    if (r == 0) continue;
+                    (deterministic ? island : regular).Add(t);
+                }
+            }
+            pair.Physics.Deterministic = true;
+            double mi = Median(island), mr = Median(regular);
+            Console.WriteLine($"{title}\n  island {mi * 1000:0.000} ms/step, regular {mr * 1000:0.000} ms/step, island ÷ regular {mi / mr:0.00}");
         }
         return 0;
     }
@@ -216,6 +251,8 @@ public static class PhysicsBench
             _physics.SyncTransforms();
 
             _bare = new JWorld { Gravity = new JVector(0, -9.81f, 0), SubstepCount = 1, SolverIterations = (6, 4), AllowDeactivation = sleeping };
+            // The same solver both sides (ours steps with the island solver unless a switch says otherwise).
+            _bare.SolveMode = _physics.Deterministic ? SolveMode.Deterministic : SolveMode.Regular;
             var ground = _bare.CreateRigidBody();
             if (bareGroundPlain)
             {
@@ -245,6 +282,8 @@ public static class PhysicsBench
         }
 
         public bool Threaded { get; set; }
+
+        public PhysicsWorld Physics => _physics;
 
         /// <summary>Tosses crates back into the movers' ring, a few a step, so the world stays busy: without it the
         /// movers push the crates out of their way and the world soon rests (2 of 200 still moving).</summary>

@@ -198,7 +198,8 @@ public static class GameLauncher
 
     private static void RunHeadless(EngineContext ctx, LaunchOptions options)
     {
-        var host = new HeadlessHost(ctx, options.FixedDt ?? 1f / 60f);
+        // Frames run far ahead of real time here: the start-up pictures must be in before the frame that wants them.
+        var host = new HeadlessHost(ctx, options.FixedDt ?? 1f / 60f) { WaitForLoads = true };
         var profile = Ironshift.Engine.Diagnostics.FrameProfile.Of(ctx);
         int frame = 0;
         while (!ctx.Application.QuitRequested && !(options.Frames is int frames && frame >= frames))

@@ -22,4 +22,19 @@ public sealed class StartupRunTests : IDisposable
         int banners = run.Stdout.Split('\n').Count(l => l.Trim() == "ShowSmartBanner");
         Assert.True(banners >= 2, run.Stdout);
     }
+
+    [Fact]
+    public void A_first_headless_run_shows_the_consent_question_whose_OK_leads_on_to_the_main_menu()
+    {
+        // The question is answered at once: the frames run far ahead of real time, and its picture must be in.
+        Directory.CreateDirectory(_tmp);
+        var script = Path.Combine(_tmp, "answer.txt");
+        File.WriteAllText(script, "0.1 click OkButton\n8.0 quit\n");
+        var data = Path.Combine(_tmp, "data");
+        var run = ProgramRun.Start(["--headless", "--fixed-dt", "0.02", "--input-script", script, "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.DoesNotContain("no active button", run.Stdout + run.Stderr);
+        Assert.Contains("Scene \"MainMenu\" loaded", run.Stdout);
+        Assert.Matches("\"ConsentAd\"\\s*:\\s*1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
 }

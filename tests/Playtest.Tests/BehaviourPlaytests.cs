@@ -25,10 +25,11 @@ public class BehaviourPlaytests
         {
             File.WriteAllLines(file, script);
             var replayed = MissionRun.Replay(new RunSpec(0, 0, 0, Skill.Median, 1), InputScriptParser.ParseFile(file));
-            // The same end with the same kills. (A run can come out a little otherwise when the machine is
-            // loaded, so the time and armour are not held to the frame.)
+            // The same end to the frame: same time, armour, kills and hits taken, however loaded the machine.
             Assert.True(replayed.Won, replayed.Row());
+            Assert.Equal((played.Seconds, played.ArmourLeftPercent), (replayed.Seconds, replayed.ArmourLeftPercent));
             Assert.Equal(played.Kills, replayed.Kills);
+            Assert.Equal(played.HitsTaken, replayed.HitsTaken);
         }
         finally { File.Delete(file); }
     }

@@ -1,4 +1,5 @@
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Networking;
 
 namespace Ironshift.Engine.Hosting;
 
@@ -16,8 +17,16 @@ public sealed class HeadlessHost
     public EngineContext Context { get; }
     public float FrameTime { get; set; }
 
+    /// <summary>Before each frame, wait for the loads in flight to end (<see cref="LoadsInFlight"/>), so that a
+    /// run ahead of real time sees them end at the same frame as one in real time would, on any machine.</summary>
+    public bool WaitForLoads { get; init; }
+
     /// <summary>Runs one frame.</summary>
-    public void Step() => Context.Tick(FrameTime);
+    public void Step()
+    {
+        if (WaitForLoads) Context.GetService<LoadsInFlight>().WaitForAll();
+        Context.Tick(FrameTime);
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game asks to quit. Returns frames run.</summary>
     public int Run(int frames)
@@ -25,7 +34,7 @@ public sealed class HeadlessHost
         int run = 0;
         while (run < frames && !Context.Application.QuitRequested)
         {
-            Context.Tick(FrameTime);
+            Step();
             run++;
         }
         return run;
@@ -41,7 +50,7 @@ public sealed class HeadlessHost
         {
             if (condition()) return true;
             if (Context.Application.QuitRequested) return condition();
-            Context.Tick(FrameTime);
+            Step();
         }
         return condition();
     }

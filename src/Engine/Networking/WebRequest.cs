@@ -1,3 +1,4 @@
+using Ironshift.Engine.Core;
 using Ironshift.Engine.Imaging;
 using Ironshift.Engine.Storage;
 
@@ -67,6 +68,7 @@ public sealed class WebRequest
             return request;
         }
         Task.Run(() => request.Load(path, maxBytes, picture));
+        EngineContext.Current?.GetService<LoadsInFlight>().Add(request);
         return request;
     }
 

@@ -35,7 +35,21 @@ public sealed partial class PhysicsWorld
     private struct ContactEvent
     {
         public EventKind Kind;
+        public long Key;
         public ContactPair Pair;
+    }
+
+    /// <summary>The order the callbacks of a step go out in: enters and stays, then exits, each by pair (by the
+    /// colliders' ids). The pairs are found in the order the narrow phase meets them, which on several threads
+    /// changes from run to run; a game that decides by the first hit must hear them in one order.</summary>
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int byKind = (x.Kind == EventKind.Exit).CompareTo(y.Kind == EventKind.Exit);
+            return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
+        }
     }
 
     // Bodies are rebuilt before every step and query, so a body with one collider owns all its shapes.
@@ -158,6 +172,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool Before(Vector3 a, Vector3 b) =>
+        a.Y != b.Y ? a.Y < b.Y : a.X != b.X ? a.X < b.X : a.Z < b.Z;
+
     private static long KeyOf(Collider a, Collider b) =>
         a._id < b._id ? ((long)a._id << 32) | (uint)b._id : ((long)b._id << 32) | (uint)a._id;
 
@@ -179,7 +196,9 @@ public sealed partial class PhysicsWorld
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_current, KeyOf(ca, cb), out bool exists);
         if (exists)
         {
-            if (penetration > pair.Penetration) { pair.Point = point; pair.NormalAB = normalAB; pair.Penetration = penetration; }
+            // The deepest point of the pair; of two as deep, the lower one (threads record them in any order).
+            if (penetration > pair.Penetration || (penetration == pair.Penetration && Before(point, pair.Point)))
+            { pair.Point = point; pair.NormalAB = normalAB; pair.Penetration = penetration; }
             return;
         }
         pair.A = ca; pair.B = cb;
@@ -242,14 +261,15 @@ public sealed partial class PhysicsWorld
         {
             bool lasting = _previous.ContainsKey(kv.Key);
             if (lasting && !stays) continue;
-            _events.Add(new ContactEvent { Kind = lasting ? EventKind.Stay : EventKind.Enter, Pair = kv.Value });
+            _events.Add(new ContactEvent { Kind = lasting ? EventKind.Stay : EventKind.Enter, Key = kv.Key, Pair = kv.Value });
         }
         foreach (var kv in _previous)
         {
             if (_current.ContainsKey(kv.Key)) continue;
             if (StillResting(kv.Value)) { _current[kv.Key] = kv.Value; continue; }
-            _events.Add(new ContactEvent { Kind = EventKind.Exit, Pair = kv.Value });
+            _events.Add(new ContactEvent { Kind = EventKind.Exit, Key = kv.Key, Pair = kv.Value });
         }
+        _events.Sort(EventOrder.Instance);
         (_previous, _current) = (_current, _previous);
         _current.Clear();
     }

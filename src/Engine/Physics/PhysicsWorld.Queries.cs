@@ -176,8 +176,13 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, shape, identity, ori, c0, pos)) results.Add(c);
         }
         _proxies.Clear();
+        // By creation, not by the tree's order (which threaded steps build in changing orders): an explosion's
+        // damage goes out the same way every run.
+        results.Sort(FirstMadeFirst);
         return results.Count;
     }
+
+    private static readonly Comparison<Collider> FirstMadeFirst = static (x, y) => x._id.CompareTo(y._id);
 
     // ---- character controller support ----
 

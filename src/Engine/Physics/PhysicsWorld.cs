@@ -65,6 +65,10 @@ public sealed partial class PhysicsWorld : EngineService
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 1,
             SolverIterations = (6, 4),
+            // The island solver: a step's result depends only on the world and its inputs. The default solver
+            // changes with the threads it runs on and even with the process it runs in (a recorded fight then
+            // ends otherwise in the window than in the playtester, or in a loaded sweep than alone).
+            SolveMode = SolveMode.Deterministic,
         };
         _filter = new ContactFilter(this);
         _jitter.NarrowPhaseFilter = _filter;
@@ -91,7 +95,8 @@ public sealed partial class PhysicsWorld : EngineService
         set => _jitter.Gravity = value;
     }
 
-    /// <summary>Same inputs give the same motion in every run (a slower solver). Off by default.</summary>
+    /// <summary>Same inputs give the same motion in every run, on one thread or many (a somewhat slower solver).
+    /// On by default: recorded input has to replay the same in the game as where it was recorded.</summary>
     public bool Deterministic
     {
         get => _jitter.SolveMode == SolveMode.Deterministic;

@@ -318,13 +318,18 @@ public sealed class InputScriptRunner
                 Call(context, call);
                 break;
             case ScreenshotAction shot:
-                context.RequestScreenshot(shot.Path);
+                context.RequestScreenshot(PicturePath(shot.Path, context.DataFolder));
                 break;
             case QuitAction:
                 context.Application.Quit();
                 break;
         }
     }
+
+    /// <summary>Where a screenshot line's picture goes: a path of its own if it names a whole one, else into the run's
+    /// data folder, so that runs with folders of their own never write over each other's pictures.</summary>
+    public static string PicturePath(string path, string? dataFolder) =>
+        Path.IsPathRooted(path) || string.IsNullOrEmpty(dataFolder) ? path : Path.Combine(dataFolder, path);
 
     private void PadUsed(InputState input)
     {

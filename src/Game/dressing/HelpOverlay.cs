@@ -40,6 +40,8 @@ public sealed class HelpOverlay : Behaviour
         int left = 1 + ControlPrompts.Section(table, 0).Count;
         var size = new Vector2(1240f, 150f + Math.Max(left, right) * RowHeight);
         var sheet = UiKit.Dialog("HelpSheet", canvas.Transform, size, "CONTROLS", UiKit.Accent, "", out var box);
+        // Opaque: the rows are read over whatever is behind (the pause dialog, an ad, the play view).
+        box.GetComponent<Image>()!.Color = UiKit.PanelColor with { A = 1f };
         // Two blocks side by side (on foot; then vehicle, helicopter, any time), each with three columns:
         // what it does, keyboard and mouse, gamepad.
         var blocks = new[] { -595f, 35f };

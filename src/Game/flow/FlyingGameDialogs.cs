@@ -198,6 +198,10 @@ public class FlyingGameDialogs : Behaviour
 
     public void OnMachineDown() => MachineDown = true;
 
+    /// <summary>True once the mission's result is up (the success or failure dialog, a time-out's too): the fight
+    /// is over, whatever was fired at the player just before.</summary>
+    public bool ResultShown => diaCalled || SceneObjects.IsActive(successPanel) || SceneObjects.IsActive(failedPanel);
+
     public void Dia_Success()
     {
         if (MachineDown) return;

@@ -7,7 +7,8 @@ namespace Ironshift.Game.Flow;
 /// <summary>
 /// The desktop's ways into the pause: the pause key (Esc, pad Start) pauses while playing and resumes from the pause
 /// screen; the window losing focus or being minimised, and the controls sheet opening, pause the mission too. All
-/// go through the mission's own pause, so each is reported as a pause and resumes from the pause screen.
+/// go through the mission's own pause, so each is reported as a pause. The sheet gives back what it took: put away
+/// while the pause it made is still up as it left it, the mission runs on; opened over a pause, it leaves the pause.
 /// </summary>
 public class HudKeys : Behaviour
 {
@@ -16,7 +17,7 @@ public class HudKeys : Behaviour
 
     private bool _hadFocus = true;
     private Ironshift.Game.Dressing.HelpOverlay? _help;
-    private bool _helpWasShown, _helpLooked;
+    private bool _helpWasShown, _helpLooked, _helpPaused;
 
     protected override void Update()
     {
@@ -44,6 +45,13 @@ public class HudKeys : Behaviour
         {
             manager.OnTapPause();
             playing = false;
+            _helpPaused = true;
+        }
+        else if (!helpShown && _helpWasShown && _helpPaused)
+        {
+            _helpPaused = false;
+            // Only the pause the sheet made, and only if nothing took its place meanwhile (a result, a break).
+            if (SceneObjects.IsActive(PausedPanel)) manager.OnTapResume();
         }
         _helpWasShown = helpShown;
 

@@ -185,6 +185,8 @@ public static class GunShopScene
         var loading = LoadingPanel("GunLoadingPanel", canvas, "LOADING", "Arming your machine...", 1f, out var bar, out var percent);
         shop.LoadingPanel = loading;
         MenuAds.Selection(canvas.GameObject, loading);
+        // Under the top bar, above the stats card.
+        MenuAds.NoticeRoom(canvas, left: 150, right: 150, top: 96, height: 68);
         SceneDressing.GunShop(DisplayAt);
         shop.loadingslider = bar;
         shop.loadingtext = percent;

@@ -153,6 +153,8 @@ public static class PlayerSelectionScene
         loading.SetActive(false);
         selection.loading = loading;
         MenuAds.Selection(canvas.GameObject, loading);
+        // Between the stats card and the form buttons, under the hint.
+        MenuAds.NoticeRoom(canvas, left: 510, right: 196, top: 124, height: 72);
 
         var nav = UiKit.Navigation(canvas.GameObject, selection, nameof(FlyingMonster_Selection.ButtonBack));
         nav.Preferred.Add(play);

@@ -81,6 +81,55 @@ public class PhysicsTests
         Assert.All(counters, c => Assert.InRange(c.Transform.Position.Y, 0.3f, 6f));
     }
 
+    /// <summary>Writes every contact callback it gets into one log shared by all, in the order they come.</summary>
+    private sealed class ContactLog : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void OnCollisionEnter(Collision c) => Log.Add($"{Time.FrameCount} {Name} enter {c.Collider.Name}");
+        protected internal override void OnCollisionExit(Collision c) => Log.Add($"{Time.FrameCount} {Name} exit {c.Collider.Name}");
+    }
+
+    /// <summary>
+    /// A replay must play the same on one thread as on many: the game steps threaded once enough bodies are awake,
+    /// the playtester and the tests on one thread, and a recorded fight has to end the same in both. A heap of
+    /// crates dropped into each other, stepped both ways, must land bit for bit the same, and every contact
+    /// callback must come in the same order (a hit's order decides which shot kills).
+    /// </summary>
+    [Fact]
+    public void A_heap_lands_bit_for_bit_the_same_and_reports_its_contacts_in_the_same_order_on_one_thread_and_on_many()
+    {
+        static (List<(Vector3 Position, Quaternion Rotation)> Poses, List<string> Contacts) Drop(PhysicsThreading threading)
+        {
+            using var f = new EngineFixture();
+            var physics = PhysicsWorld.Of(f.Context);
+            physics.Threading = threading;
+            Ground();
+            var bodies = new List<Rigidbody>();
+            var log = new List<string>();
+            for (int i = 0; i < 160; i++)
+            {
+                // Columns of crates a little off each other, so they topple into one another.
+                var at = new Vector3((i % 8) * 1.05f + (i / 8 % 2) * 0.3f, 0.6f + (i / 8) * 1.05f, (i / 64) * 1.1f);
+                var rb = Box("Crate" + i, at, 1f + (i % 3));
+                rb.GameObject.AddComponent<ContactLog>().Log = log;
+                bodies.Add(rb);
+            }
+            f.Step(240);
+            return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList(), log);
+        }
+
+        var alone = Drop(PhysicsThreading.Off);
+        var threaded = Drop(PhysicsThreading.On);
+        var again = Drop(PhysicsThreading.Off);
+        for (int i = 0; i < alone.Poses.Count; i++)
+        {
+            Assert.True(alone.Poses[i] == again.Poses[i], $"crate {i} on one thread: {alone.Poses[i]} then {again.Poses[i]}");
+            Assert.True(alone.Poses[i] == threaded.Poses[i], $"crate {i}: {alone.Poses[i]} on one thread, {threaded.Poses[i]} on many");
+        }
+        Assert.NotEmpty(alone.Contacts);
+        Assert.Equal(alone.Contacts, threaded.Contacts);
+    }
+
     [Fact]
     public void Without_sleeping_resting_bodies_stay_awake()
     {

@@ -25,6 +25,35 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void A_screenshot_line_with_a_bare_name_saves_into_the_runs_data_folder_and_a_whole_path_where_it_says()
+    {
+        var data = Directory.CreateTempSubdirectory("ironshift-script-shots-").FullName;
+        var elsewhere = Path.Combine(Path.GetTempPath(), "elsewhere.png");
+        try
+        {
+            // (data folder of the run, the line's path, where the picture goes)
+            (string? Folder, string Line, string Expected)[] cases =
+            {
+                (data, "menu.png", Path.Combine(data, "menu.png")),
+                (data, "shots/pause.png", Path.Combine(data, "shots/pause.png")),
+                (data, elsewhere, elsewhere),
+                (null, "menu.png", "menu.png"),                    // a run kept in memory: as written
+            };
+            foreach (var (folder, line, expected) in cases)
+            {
+                using var ctx = new EngineContext(new EngineOptions { LogToConsole = false, DataFolder = folder });
+                var host = new Ironshift.Engine.Hosting.HeadlessHost(ctx);
+                var asked = new List<string>();
+                ctx.ScreenshotRequested += asked.Add;
+                new InputScriptRunner(InputScriptParser.Parse(new[] { "0.05 screenshot " + line })).Attach(ctx);
+                host.Run(10);
+                Assert.Equal(new[] { expected }, asked);
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
     public void LineNumbers_CountCommentsAndBlanks_AndTimeMustNotGoBack()
     {
         var e = Assert.Throws<InputScriptException>(() => InputScriptParser.Parse(new[] { "# play", "", "2 key W down", "1 key W up" }));

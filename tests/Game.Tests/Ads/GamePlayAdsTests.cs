@@ -19,10 +19,11 @@ public class GamePlayAdsTests
 
     /// <summary>Level 5 with the interstitial cap off and the break <see cref="Break"/> seconds into play; with
     /// <paramref name="calm"/> no enemy is about, so nothing fires at the player unless the test says so.</summary>
-    private static (EngineContext, HeadlessHost) Play(bool calm = true)
+    private static (EngineContext, HeadlessHost) Play(bool calm = true, int mode = 0)
     {
         var ctx = GameRuntime.Create(RunSetup.Test);
         ctx.Prefs.SetInt("level_number", 4);
+        ctx.Prefs.SetInt("selectmode", mode);
         ctx.Prefs.SetInt(InterstitialCap.FirstAfterSetting, 0);
         ctx.Prefs.SetInt(InterstitialCap.GapSetting, 0);
         ctx.Scenes.LoadNow("GamePlay_New");
@@ -147,6 +148,58 @@ public class GamePlayAdsTests
         Assert.Equal(AdPlacements.Success, house.BannerPlacement);
         house.CloseFullAd();
         Assert.Equal(0f, ctx.Time.TimeScale);          // the dialog still holds the game
+    }
+
+    [Theory]
+    [InlineData(0, HouseCreativeId.DayMode)]
+    [InlineData(1, HouseCreativeId.NightMode)]
+    [InlineData(2, HouseCreativeId.SnowMode)]
+    public void The_dialogs_show_no_house_ad_twice_at_once_and_never_the_mode_being_played(int mode, HouseCreativeId played)
+    {
+        var (ctx, host) = Play(mode: mode);
+        using var _ = ctx;
+        var house = AdMediation.House!;
+        Click("PauseButton");
+        var banner = house.BannerCreative;
+        var native = house.NativeCreative(AdPlacements.Pause);
+        Assert.NotNull(banner);
+        Assert.NotNull(native);
+        Assert.NotEqual(banner, native);
+        Assert.NotEqual(played, banner);
+        Assert.NotEqual(played, native);
+        Click("ResumeButton");
+        host.Run(2);
+
+        FlyingGameDialogs.instance!.Dia_Success();
+        Assert.NotNull(house.FullCreative);
+        Assert.NotEqual(played, house.FullCreative);
+        Assert.NotEqual(played, house.BannerCreative);
+    }
+
+    [Theory]
+    [InlineData("success", AdPlacements.Success)]
+    [InlineData("failure", AdPlacements.Failure)]
+    [InlineData("time-up", AdPlacements.Failure)]
+    public void A_result_dialog_right_after_a_shot_still_gets_its_interstitial_while_play_under_fire_gets_none(string result, int placement)
+    {
+        var (ctx, host) = Play();
+        using var _ = ctx;
+        var house = AdMediation.House!;
+        var dialogs = FlyingGameDialogs.instance!;
+        ctx.GetService<Ironshift.Game.Platform.Weapons.AimedShots>().Note("Player");
+        host.Run(5);
+        Assert.True(UnderFire.Now(ctx));
+        QoraAds.Instance!.ShowInterstitial(placement);          // asked for in play: refused
+        Assert.Null(house.InterstitialPlacement);
+
+        switch (result)
+        {
+            case "success": dialogs.Dia_Success(); break;
+            case "failure": dialogs.Dia_Failed(); break;
+            default: dialogs.Dia_TimesUp(); break;
+        }
+        Assert.False(UnderFire.Now(ctx));
+        Assert.Equal(placement, house.InterstitialPlacement);
     }
 
     [Fact]

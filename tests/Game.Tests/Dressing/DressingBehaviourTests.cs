@@ -119,6 +119,22 @@ public sealed class DressingBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void With_a_fixed_frame_time_the_profile_says_which_figure_is_the_real_frame_and_which_the_readouts_game_step()
+    {
+        Start(0.02f);
+        var readout = new GameObject("Fps").AddComponent<fpsDisplay>();
+        _host.Run(300);
+        string big = readout.Text;                                           // "20.0 ms (50 fps)": the step the game runs by
+        var slowFrames = new Ironshift.Engine.Diagnostics.FrameFigures(36.8, 10, 5, 20, 27.2, 100, 5000, 120);
+
+        string fixedLine = FrameProfileOverlay.FrameText(slowFrames, 0.02);
+        Assert.Contains("game step " + big[..big.IndexOf(" (", StringComparison.Ordinal)], fixedLine);
+        Assert.Contains("real frame 36.80 ms (27 fps)", fixedLine);
+        // On the clock both figures are the real frame: one figure, no step named.
+        Assert.Equal("frame 36.80 ms  (27 fps)", FrameProfileOverlay.FrameText(slowFrames, null));
+    }
+
+    [Fact]
     public void Spinners_turn_at_their_rates()
     {
         Start(0.02f);

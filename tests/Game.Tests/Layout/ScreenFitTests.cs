@@ -20,6 +20,7 @@ public class ScreenFitTests
     {
         "consent", "main menu", "exit dialog", "showroom", "level selection", "mission panel", "play", "pause",
         "settings", "settings controls", "success", "failure", "quit question", "interstitial",
+        "main menu notice", "showroom notice", "failure notice",
     };
 
     [Theory]
@@ -32,6 +33,9 @@ public class ScreenFitTests
         var ads = Ironshift.Game.Ads.House.AdMediation.House!;
         if (screen == "interstitial") ads.ShowInterstitial(Ironshift.Game.Ads.House.AdPlacements.Success);
         else ads.CloseFullAd();
+        // A store link with no address set says so in a notice, which must leave the screen readable.
+        if (screen.EndsWith(" notice", StringComparison.Ordinal))
+            Assert.Throws<Ironshift.Game.Ads.House.AdServiceException>(() => ads.RateGameAddress());
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
             foreach (int scale in Scales)
@@ -50,9 +54,10 @@ public class ScreenFitTests
         switch (screen)
         {
             case "consent": rig.Load("Startup", 30); break;
-            case "main menu" or "interstitial": rig.Load("MainMenu", 60); break;
+            case "main menu" or "interstitial" or "main menu notice": rig.Load("MainMenu", 60); break;
             case "exit dialog": rig.Load("MainMenu", 60); rig.Find<MainMenu>().Exit(); rig.Step(30); break;
-            case "showroom": rig.Load("PlayerSelection", 60); break;
+            case "showroom" or "showroom notice": rig.Load("PlayerSelection", 60); break;
+            case "gun shop notice": rig.Load(Ironshift.Game.Scenes.MenuData.GunShopScene, 60); break;
             case "level selection": rig.Load("LevelSelection_New", 60); break;
             case "settings": rig.Load("MainMenu", 30); SettingsScreen.Install().Open(); rig.Step(2); break;
             case "settings controls": rig.Load("MainMenu", 30); SettingsScreen.Install().Open(); SettingsScreen.Instance!.ShowControls(); rig.Step(2); break;
@@ -64,7 +69,7 @@ public class ScreenFitTests
                 {
                     case "pause": GameManager.instance!.OnTapPause(); break;
                     case "success": FlyingGameDialogs.instance!.Dia_Success(); break;
-                    case "failure": GameManager.instance!.OnFail(); break;
+                    case "failure" or "failure notice": GameManager.instance!.OnFail(); break;
                     case "quit question": rig.Context.Application.RequestClose(); break;
                 }
                 rig.RunSeconds(1.5f);

@@ -202,11 +202,14 @@ public sealed class SettingsTests : IDisposable
         Assert.True(rig.PausedPanel.ActiveSelf);
         Assert.Equal(1, rig.LogCount("Analytics: Pause_Level_ 4"));
 
-        // Coming back does not resume by itself; the pause screen does.
+        // Coming back to the window does not resume by itself; the pause screen does. Putting away the sheet that
+        // made the pause gives the mission back.
         rig.Context.Application.HasFocus = true;
         if (how == "help") help.Toggle();
         rig.Step(2);
-        Assert.Equal(0f, rig.TimeScale);
+        Assert.Equal(how == "help" ? 1f : 0f, rig.TimeScale);
+        Assert.Equal(how != "help", rig.PausedPanel.ActiveSelf);
+        if (how == "help") return;
         rig.Manager.OnTapResume();
         Assert.Equal(1f, rig.TimeScale);
     }

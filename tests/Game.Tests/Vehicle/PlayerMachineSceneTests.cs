@@ -386,8 +386,12 @@ public class PlayerMachineSceneTests
         Assert.Equal(new[] { MachineFormLabel.Vehicle }, shown);
     }
 
-    [Fact]
-    public void Esc_puts_the_controls_sheet_away_and_leaves_the_pause_dialog_under_it()
+    [Theory]
+    [InlineData(false, KeyCode.F1)]      // opened in play: put away, the mission runs on
+    [InlineData(false, KeyCode.Escape)]
+    [InlineData(true, KeyCode.F1)]       // opened over the pause dialog: put away, the pause dialog is as it was
+    [InlineData(true, KeyCode.Escape)]
+    public void The_controls_sheet_holds_the_mission_and_putting_it_away_returns_to_where_the_player_was(bool overPause, KeyCode close)
     {
         var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
@@ -403,19 +407,29 @@ public class PlayerMachineSceneTests
             EngineObject.FindObjectOfType<Ironshift.Game.Ads.House.HouseAdsLayer>(true)?.CloseFull();
             host.Step();
         }
+        bool Paused() => GameObject.Find("PausedPanel") is { ActiveInHierarchy: true };
+        if (overPause)
+        {
+            Tap(ctx, host, KeyCode.Escape);
+            host.Step();
+            Assert.True(Paused());
+        }
         Tap(ctx, host, KeyCode.F1);
         host.Step();
         Assert.True(help.IsShown);
         Assert.Equal(0f, ctx.Time.TimeScale);
 
-        Tap(ctx, host, KeyCode.Escape);
+        Tap(ctx, host, close);
         host.Step();
         Assert.False(help.IsShown);
-        Assert.True(GameObject.Find("PausedPanel") is { ActiveInHierarchy: true }, "the pause dialog stays up");
-        Assert.Equal(0f, ctx.Time.TimeScale);
+        Assert.Equal(overPause, Paused());
+        Assert.Equal(overPause ? 0f : 1f, ctx.Time.TimeScale);
 
+        if (!overPause) return;
+        // The Esc that put the sheet away was not also a resume: the next one is.
         Tap(ctx, host, KeyCode.Escape);
         host.Step();
         Assert.Equal(1f, ctx.Time.TimeScale);
+        Assert.False(Paused());
     }
 }

@@ -23,6 +23,11 @@ public sealed class HouseAdsLayer : Behaviour
     private static readonly string[] CloseIn = ["Close in 0", "Close in 1", "Close in 2", "Close in 3"];
     private static readonly string[] VideoLeft = MakeVideoTexts();
 
+    /// <summary>The object a screen marks the free room for a notice with (a rectangle of its own interface); with
+    /// none, the notice runs along the top of the window, where the dialogs leave room.</summary>
+    public const string NoticePlaceName = "AdNoticePlace";
+    public static readonly Vector2 DefaultNoticeSize = new(620, 64);
+
     /// <summary>Seconds of real time a notice stays.</summary>
     public const float NoticeSeconds = 4f;
 
@@ -33,6 +38,7 @@ public sealed class HouseAdsLayer : Behaviour
     private GameObject? _notice;
     private Text? _noticeText;
     private float _noticeLeft;
+    private GameObject? _noticePlace;
     private GameObject? _banner;
     private GameObject? _full;
     private RectTransform? _card;
@@ -74,12 +80,11 @@ public sealed class HouseAdsLayer : Behaviour
         _bannerSlot = Slot("BannerSlot");
         _fullSlot = Slot("FullWindowSlot");
         _notice = AdViews.Image("Notice", Slot("NoticeSlot"), new Color(0.06f, 0.07f, 0.1f, 0.95f)).GameObject;
-        AdViews.Rect(_notice).Place(new Vector2(0.5f, 1f), new Vector2(900, 64), new Vector2(0, -110), new Vector2(0.5f, 1f));
         _notice.GetComponent<Image>()!.RaycastTarget = false;
         var band = AdViews.Image("NoticeBand", _notice.Transform, AdViews.Badge);
         AdViews.Rect(band.GameObject).Place(new Vector2(0, 0.5f), new Vector2(10, 48), new Vector2(10, 0), new Vector2(0, 0.5f));
         band.RaycastTarget = false;
-        _noticeText = AdViews.Label("NoticeText", _notice.Transform, "", 24, TextAnchor.MiddleCenter);
+        _noticeText = AdViews.Label("NoticeText", _notice.Transform, "", 20, TextAnchor.MiddleCenter);
         AdViews.Rect(_noticeText.GameObject).Stretch(28, 4, 12, 4);
         _notice.SetActive(false);
     }
@@ -101,6 +106,27 @@ public sealed class HouseAdsLayer : Behaviour
         _noticeText.Value = text;
         _notice.SetActive(true);
         _noticeLeft = NoticeSeconds;
+        _noticePlace = GameObject.Find(NoticePlaceName);
+        PlaceNotice();
+    }
+
+    /// <summary>Lays the notice over the room its screen keeps for it (<see cref="NoticePlaceName"/>), at that
+    /// screen's scale, or along the top of the window.</summary>
+    private void PlaceNotice()
+    {
+        if (_notice == null || _canvas == null) return;
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        var rect = AdViews.Rect(_notice);
+        var top = new Vector2(0.5f, 1f);
+        if (_noticePlace == null || !_noticePlace.ActiveInHierarchy)
+        {
+            rect.Place(top, DefaultNoticeSize, new Vector2(0, -12), top);
+            return;
+        }
+        var room = UiLayout.ScreenRectOf(_noticePlace, w, h);
+        float s = _canvas.ScaleFactor(w, h);
+        var topLeft = new Vector2(0f, 1f);
+        rect.Place(topLeft, new Vector2(room.Width / s, room.Height / s), new Vector2(room.X / s, -room.Y / s), topLeft);
     }
 
     internal void ShowBanner(AdPlacement p, HouseCreative creative, Action onAction)
@@ -208,6 +234,8 @@ public sealed class HouseAdsLayer : Behaviour
         FitToWindow();
         if (_noticeLeft > 0f)
         {
+            // The room moves with its screen's layout (window size, interface scale): follow it.
+            PlaceNotice();
             _noticeLeft -= Time.UnscaledDeltaTime;
             if (_noticeLeft <= 0f && _notice != null) _notice.SetActive(false);
         }

@@ -32,7 +32,7 @@ public sealed class HouseAdsService : IAdMediationService
     public const int LayerSortOrder = 1000;
 
     private readonly EngineContext _context;
-    private readonly Dictionary<int, GameObject> _native = new();
+    private readonly Dictionary<int, (GameObject View, HouseCreativeId Creative)> _native = new();
     // Each frame's icon, kept (hidden) between showings so a refresh only refills it.
     private readonly Dictionary<GameObject, AdViews.IconParts> _icons = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _loadedRewarded = new();
@@ -56,6 +56,16 @@ public sealed class HouseAdsService : IAdMediationService
     /// <summary>The placement whose banner is up, or null.</summary>
     public int? BannerPlacement { get; private set; }
 
+    /// <summary>The house ad the banner shows, or null with no banner up.</summary>
+    public HouseCreativeId? BannerCreative { get; private set; }
+
+    /// <summary>The house ad of the full-window ad that is up, or null.</summary>
+    public HouseCreativeId? FullCreative => Layer(false).OrNull()?.FullPlacement != null ? _fullCreative : null;
+    private HouseCreativeId _fullCreative;
+
+    /// <summary>The house ad a placement's native ad shows, or null while it shows none.</summary>
+    public HouseCreativeId? NativeCreative(int placement) => NativeView(placement) != null ? _native[placement].Creative : null;
+
     /// <summary>The placement whose interstitial is up, or null.</summary>
     public int? InterstitialPlacement => Layer(false).OrNull()?.FullPlacement is { } p && !Layer(false)!.FullIsRewarded ? p : null;
 
@@ -63,7 +73,7 @@ public sealed class HouseAdsService : IAdMediationService
     public int? RewardedPlacement => Layer(false).OrNull()?.FullPlacement is { } p && Layer(false)!.FullIsRewarded ? p : null;
 
     /// <summary>The view of the native ad of a placement, while it is shown.</summary>
-    public GameObject? NativeView(int placement) => _native.TryGetValue(placement, out var v) && v != null ? v : null;
+    public GameObject? NativeView(int placement) => _native.TryGetValue(placement, out var v) && v.View != null ? v.View : null;
 
     /// <summary>The icon view inside a frame, while it is shown.</summary>
     public GameObject? IconView(GameObject frame) => _icons.TryGetValue(frame, out var v) && v.View != null && v.View.ActiveSelf ? v.View : null;
@@ -85,6 +95,7 @@ public sealed class HouseAdsService : IAdMediationService
     {
         FailIfAsked("hide banner");
         BannerPlacement = null;
+        BannerCreative = null;
         Layer(false).OrNull()?.HideBanner();
     }
 
@@ -93,9 +104,12 @@ public sealed class HouseAdsService : IAdMediationService
         FailIfAsked("show banner");
         var p = Placement(placement, AdFormat.Banner, "banner");
         if (p == null) return;
-        var creative = HouseCreatives.Get(p.Creative);
+        // The banner replaces the one up, so only the native ads on show are to be told apart from it.
+        BannerCreative = null;
+        var creative = Choose(p.Creative);
         Layer(true)!.ShowBanner(p, creative, Opener(creative));
         BannerPlacement = placement;
+        BannerCreative = creative.Id;
     }
 
     public void ShowInterstitial(int placement)
@@ -108,8 +122,9 @@ public sealed class HouseAdsService : IAdMediationService
             _context.Log.Info("house ads: placement " + placement + " (" + p.Where + ") no fill: " + why);
             return;
         }
-        var creative = HouseCreatives.Get(p.Creative);
+        var creative = Choose(p.Creative);
         Layer(true)!.ShowFull(p, creative, rewarded: false, Opener(creative));
+        _fullCreative = creative.Id;
         _cap.Shown();
     }
 
@@ -122,15 +137,15 @@ public sealed class HouseAdsService : IAdMediationService
         HideNativeAd(placement);
         var view = AdViews.Node("NativeAd" + placement, panel.Transform);
         AdViews.Rect(view).Stretch(6, 6, 6, 6);
-        var creative = HouseCreatives.Get(p.Creative);
+        var creative = Choose(p.Creative);
         AdViews.FillNative(view, creative, Opener(creative));
-        _native[placement] = view;
+        _native[placement] = (view, creative.Id);
     }
 
     public void HideNativeAd(int placement)
     {
         FailIfAsked("hide native ad");
-        if (_native.Remove(placement, out var view) && view != null) EngineObject.Destroy(view);
+        if (_native.Remove(placement, out var native) && native.View != null) EngineObject.Destroy(native.View);
     }
 
     public void ShowIconAd(GameObject frame, int placement)
@@ -140,7 +155,7 @@ public sealed class HouseAdsService : IAdMediationService
         var p = Placement(placement, AdFormat.Icon, "icon ad");
         if (p == null) return;
         // Each showing takes the next creative, so a refreshed icon shows something new.
-        var creative = HouseCreatives.All[(int)(((uint)(p.Creative) + (uint)_iconTurn++) % (uint)HouseCreatives.All.Length)];
+        var creative = Choose(HouseCreatives.All[(int)(((uint)(p.Creative) + (uint)_iconTurn++) % (uint)HouseCreatives.All.Length)].Id);
         if (_icons.TryGetValue(frame, out var icon) && icon.View != null && icon.View.Transform.Parent == frame.Transform)
         {
             AdViews.RefillIcon(icon, creative);
@@ -173,8 +188,9 @@ public sealed class HouseAdsService : IAdMediationService
         var p = Placement(placement, AdFormat.Rewarded, "rewarded video");
         if (p == null) return;
         _loadedRewarded.Remove(placement);
-        var creative = HouseCreatives.Get(p.Creative);
+        var creative = Choose(p.Creative);
         Layer(true)!.ShowFull(p, creative, rewarded: true, Opener(creative));
+        _fullCreative = creative.Id;
     }
 
     public void LoadRewardedVideo(int placement)
@@ -203,6 +219,43 @@ public sealed class HouseAdsService : IAdMediationService
 
     /// <summary>Closes the full-window ad that is up (its close button does this).</summary>
     public void CloseFullAd() => Layer(false).OrNull()?.CloseFull();
+
+    /// <summary>
+    /// The house ad a placement shows: its own, unless that one is already on show beside it (a banner and a
+    /// native ad of one screen) or advertises the mode of the mission being played; then the next one in
+    /// <see cref="HouseCreatives.All"/> that is neither.
+    /// </summary>
+    private HouseCreative Choose(HouseCreativeId preferred)
+    {
+        HouseCreativeId? playedMode = PlayedModeCreative();
+        var all = HouseCreatives.All;
+        for (int i = 0; i < all.Length; i++)
+        {
+            var c = all[((int)preferred + i) % all.Length];
+            if (c.Id != playedMode && !OnShow(c.Id)) return c;
+        }
+        return HouseCreatives.Get(preferred);
+    }
+
+    private bool OnShow(HouseCreativeId id)
+    {
+        if (BannerCreative == id && Layer(false).OrNull()?.BannerView != null) return true;
+        foreach (var native in _native.Values) if (native.View != null && native.Creative == id) return true;
+        return false;
+    }
+
+    /// <summary>The ad of the mode being played while a mission's scene is up, else null.</summary>
+    private HouseCreativeId? PlayedModeCreative()
+    {
+        if (Flow.FlyingGameDialogs.instance == null) return null;
+        return _context.Prefs.GetInt(Flow.ProgressKeys.SelectMode) switch
+        {
+            Flow.ProgressKeys.ModeDay => HouseCreativeId.DayMode,
+            Flow.ProgressKeys.ModeNight => HouseCreativeId.NightMode,
+            Flow.ProgressKeys.ModeSnow => HouseCreativeId.SnowMode,
+            _ => null,
+        };
+    }
 
     /// <summary>What an ad's button does: opens the screen its creative advertises.</summary>
     private Action Opener(HouseCreative creative) => () => Open(creative.Destination);

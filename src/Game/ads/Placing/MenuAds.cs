@@ -23,9 +23,25 @@ public static class MenuAds
         frame.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(150, 170), new Vector2(-24, -96), new Vector2(1f, 1f));
         frame.AddComponent<QoraIconAd>().sceneIndex = AdPlacements.MenuIcon;
 
+        // Notices go right of the title and left of the icon frame.
+        NoticeRoom(canvas, left: 480, right: 190, top: 96, height: 76);
+
         // The banner runs along the bottom right; the key hint moves above it.
         var hint = canvas.Find("Hint")?.GameObject.GetComponent<RectTransform>();
         if (hint != null) hint.AnchoredPosition = new Vector2(hint.AnchoredPosition.X, 112f);
+    }
+
+    /// <summary>Marks where on a screen the house ads' notices may go ("no store page is set up"): a strip
+    /// <paramref name="top"/> units under the top of <paramref name="canvas"/>, inset <paramref name="left"/> and
+    /// <paramref name="right"/> from its sides, so it keeps clear of what the screen anchors to its corners at any
+    /// window size and interface scale.</summary>
+    public static void NoticeRoom(Transform canvas, float left, float right, float top, float height)
+    {
+        var room = new GameObject(HouseAdsLayer.NoticePlaceName, canvas).AddComponent<RectTransform>();
+        room.AnchorMin = new Vector2(0f, 1f);
+        room.AnchorMax = new Vector2(1f, 1f);
+        room.OffsetMin = new Vector2(left, -top - height);
+        room.OffsetMax = new Vector2(-right, -top);
     }
 
     /// <summary>A selection screen (showroom, gun shop, level selection): an interstitial and a banner each time it
