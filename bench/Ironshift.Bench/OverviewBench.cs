@@ -56,11 +56,16 @@ public static unsafe class OverviewBench
                 ctx.GetService<RenderWorld>().StaticBatches.ChunkSize = chunk;
             var loadWatch = Stopwatch.StartNew();
             Image captured = default;
+            // what the engine frame and what the drawing allocate, apart: the fight's own growth (a first blast, the
+            // enemies' delayed shots, a pool growing) comes in the engine frame whichever way the scene is drawn
+            long tickBytes = 0, drawBytes = 0;
             void Frame(bool tick, bool capture = false)
             {
                 ctx.Screen.Width = Raylib.GetScreenWidth();
                 ctx.Screen.Height = Raylib.GetScreenHeight();
+                long start = GC.GetAllocatedBytesForCurrentThread();
                 if (tick) ctx.Tick(1f / 60f);
+                long ticked = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 renderer.Draw(ctx);
                 ui.Draw(ctx);
@@ -71,6 +76,8 @@ public static unsafe class OverviewBench
                 }
                 Raylib.EndDrawing();
                 textures.EndFrame();
+                tickBytes += ticked - start;
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - ticked;
             }
             for (int i = 0; i < (play ? 240 : 60); i++) Frame(true);   // the view settles; meshes, chunks and textures are uploaded
             if (Environment.GetEnvironmentVariable("IRONSHIFT_BENCH_PHASES") == "1") Phases(ctx, renderer, ui, textures, seconds);
@@ -83,6 +90,7 @@ public static unsafe class OverviewBench
             var calls = new int[configs.Length];
             var tris = new int[configs.Length];
             var bytes = new long[configs.Length];
+            var tickAllocs = new long[configs.Length];
             var mainCpu = new List<double>[configs.Length];
             for (int c = 0; c < configs.Length; c++) { times[c] = new List<double>(); cpu[c] = new List<double>(); mainCpu[c] = new List<double>(); }
             for (int round = 0; round < rounds; round++)
@@ -100,9 +108,10 @@ public static unsafe class OverviewBench
                     while (sw.Elapsed.TotalSeconds < seconds) { Frame(true); frames++; }
                     times[c].Add(sw.Elapsed.TotalMilliseconds / frames);
                     mainCpu[c].Add((ThreadCpuMs() - mainStart) / frames);
-                    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    tickBytes = drawBytes = 0;
                     for (int i = 0; i < 20; i++) Frame(true);
-                    bytes[c] = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / 20;
+                    bytes[c] = drawBytes / 20;
+                    tickAllocs[c] = tickBytes / 20;
                     process.Refresh();
                     cpu[c].Add((process.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
                     calls[c] = renderer.LastDrawCalls;
@@ -131,7 +140,7 @@ public static unsafe class OverviewBench
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(inv, $"\"GamePlay_New\" mission overview, {width}x{height}, {Environment.ProcessorCount} cores, {rounds} rounds of {seconds:0.#} s each way"));
             for (int c = 0; c < configs.Length; c++)
-                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms, of this thread {mainCpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles, {bytes[c]} B allocated a frame"));
+                Console.WriteLine(string.Create(inv, $"{configs[c].Name} : {times[c].Average(),6:0.00} ms/frame (best round {times[c].Min():0.00}; CPU of all threads {cpu[c].Average():0.00} ms, of this thread {mainCpu[c].Average():0.00} ms), {calls[c]} draw calls, {tris[c]} triangles, drawing allocates {bytes[c]} B a frame (the engine frame {tickAllocs[c]} B)"));
             Console.WriteLine(string.Create(inv, $"on / off     : {meanOn / meanOff:0.00} (best rounds {bestOn / bestOff:0.00}; CPU time {cpu[0].Average() / cpu[1].Average():0.00}, of this thread {mainCpu[0].Average() / mainCpu[1].Average():0.00})"));
             Console.WriteLine(string.Create(inv, $"load average : {LoadAverage()}"));
             Console.WriteLine(string.Create(inv, $"pictures     : {diff.Differing} of {diff.Total} pixels differ ({100.0 * diff.Differing / diff.Total:0.000} %), {diff.Over16} by more than 16 of 255, largest {diff.Max}; {pathOn} / {pathOff}"));

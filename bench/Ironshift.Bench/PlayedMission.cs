@@ -18,8 +18,10 @@ namespace Ironshift.Bench;
 /// whole and the draw calls the GL receives are counted by a shim on the window library's GL table (the same
 /// count for any build of the game, so an older build can be measured with this file beside it).
 /// Usage: --played WIDTHxHEIGHT [frames, default 3600] [script, default: planned now]
-/// Prints median, p99 and max frame time, the GL's draw calls (median, p99, max, frames over 150) and the fight
-/// (kills, dialogs seen). IRONSHIFT_RENDER_SCALE (percent) picks the 3D pass's scale where the build has one.
+/// Prints median, p99 and max frame time, the GL's draw calls (median, p99, max, frames over 150), the triangles
+/// sent and the fight (kills, dialogs seen). IRONSHIFT_RENDER_SCALE (percent) picks the 3D pass's scale where the
+/// build has one; IRONSHIFT_FINISH_EACH_PART=1 makes the GL finish the 3D pass and the interface before the next
+/// part starts, so each phase shows its whole cost (the frame is then longer than the parts run side by side).
 /// </summary>
 public static unsafe class PlayedMission
 {
@@ -50,6 +52,7 @@ public static unsafe class PlayedMission
         var ui = new UiRenderer();
         var times = new double[frames];
         var calls = new int[frames];
+        var triangles = new int[frames];
         // where a frame goes: the engine frame, the 3D pass handed to the GL, the interface, the swap (the GL finishing the picture)
         var phases = new double[4, frames];
         try
@@ -65,6 +68,8 @@ public static unsafe class PlayedMission
             TimeSpan cpuAtSkip = default;
             var wallAtSkip = Stopwatch.StartNew();
             int skipAt = Math.Min(60, frames / 4);
+            // IRONSHIFT_FINISH_EACH_PART=1: the GL finishes each part before the next, so each phase is its whole cost
+            bool finishEachPart = Environment.GetEnvironmentVariable("IRONSHIFT_FINISH_EACH_PART") == "1";
             for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
             {
                 if (i == skipAt) { process.Refresh(); cpuAtSkip = process.TotalProcessorTime; wallAtSkip.Restart(); }
@@ -76,14 +81,17 @@ public static unsafe class PlayedMission
                 double t0 = sw.Elapsed.TotalMilliseconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(ctx);
+                if (finishEachPart) GlFinish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
                 ui.Draw(ctx);
+                if (finishEachPart) GlFinish();
                 double t2 = sw.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
                 double t3 = sw.Elapsed.TotalMilliseconds;
                 phases[0, i] = t0; phases[1, i] = t1 - t0; phases[2, i] = t2 - t1; phases[3, i] = t3 - t2;
                 textures.EndFrame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
+                triangles[i] = renderer.LastTriangles;
                 calls[i] = counted ? (int)(GlCounter.Calls - before) : renderer.LastDrawCalls;
             }
             process.Refresh();
@@ -98,6 +106,9 @@ public static unsafe class PlayedMission
             int over = c.Count(x => x > 150);
             Console.WriteLine(string.Create(inv,
                 $"played {width}x{height}, {t.Length} frames: median {t[t.Length / 2]:0.00} ms, p99 {t[(int)(t.Length * 0.99)]:0.00} ms, max {t[^1]:0.00} ms; GL draw calls{(counted ? "" : " (renderer's own count)")} median {c[c.Length / 2]}, p99 {c[(int)(c.Length * 0.99)]}, max {c[^1]}, {over} frames over 150"));
+            var tri = triangles.AsSpan(skip).ToArray();
+            Array.Sort(tri);
+            Console.WriteLine(string.Create(inv, $"  triangles sent median {tri[tri.Length / 2]}, max {tri[^1]}"));
             Console.WriteLine(string.Create(inv, $"  CPU time of all threads {cpuMs / t.Length:0.0} ms a frame ({cpuMs / wallMs:0.0} cores busy on average)"));
             double Median(int p) { var v = new double[t.Length]; for (int k = 0; k < v.Length; k++) v[k] = phases[p, skip + k]; Array.Sort(v); return v[v.Length / 2]; }
             Console.WriteLine(string.Create(inv, $"  medians: engine frame {Median(0):0.00} ms, 3D pass sent {Median(1):0.00} ms, interface sent {Median(2):0.00} ms, swap {Median(3):0.00} ms"));
@@ -120,6 +131,11 @@ public static unsafe class PlayedMission
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    private static readonly delegate* unmanaged<void> FinishFn =
+        NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glFinish", out var fn) ? (delegate* unmanaged<void>)fn : null;
+
+    private static void GlFinish() { if (FinishFn != null) FinishFn(); }
 
     /// <summary>Counts the draw calls reaching the GL: the window library's GL table entries for drawing are
     /// pointed at counters that call on to the GL.</summary>

@@ -116,7 +116,11 @@ public static class GunShopScene
 
     private static void BuildInterface(Flying_PlayerSelection shop, GunStats[] guns)
     {
-        var canvas = UiKit.Canvas("ShopCanvas", 0).Transform;
+        var shopCanvas = UiKit.Canvas("ShopCanvas", 0);
+        // The gun card and the button block share the bottom edge: keep the canvas wide enough for both side by side
+        // (a 5:4 window at a large interface scale would otherwise put RANK over PLAY).
+        shopCanvas.MinCanvasSize = shopCanvas.MinCanvasSize with { X = 1100f };
+        var canvas = shopCanvas.Transform;
         TopBar(canvas, "GUN SHOP", shop, nameof(Flying_PlayerSelection.Back));
         var badge = CoinBadge(canvas, "$ 0");
         shop.totalEarningTxt = badge;
@@ -185,8 +189,8 @@ public static class GunShopScene
         var loading = LoadingPanel("GunLoadingPanel", canvas, "LOADING", "Arming your machine...", 1f, out var bar, out var percent);
         shop.LoadingPanel = loading;
         MenuAds.Selection(canvas.GameObject, loading);
-        // Under the top bar, above the stats card.
-        MenuAds.NoticeRoom(canvas, left: 150, right: 150, top: 96, height: 68);
+        // Under the top bar, left of the stats card (which rises into the top in a short window).
+        MenuAds.NoticeRoom(canvas, left: 150, right: 420, top: 96, height: 68);
         SceneDressing.GunShop(DisplayAt);
         shop.loadingslider = bar;
         shop.loadingtext = percent;

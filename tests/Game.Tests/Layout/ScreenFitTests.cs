@@ -20,7 +20,7 @@ public class ScreenFitTests
     {
         "consent", "main menu", "exit dialog", "showroom", "level selection", "mission panel", "play", "pause",
         "settings", "settings controls", "success", "failure", "quit question", "interstitial",
-        "main menu notice", "showroom notice", "failure notice",
+        "main menu notice", "showroom notice", "failure notice", "gun shop", "gun shop notice",
     };
 
     [Theory]
@@ -57,7 +57,7 @@ public class ScreenFitTests
             case "main menu" or "interstitial" or "main menu notice": rig.Load("MainMenu", 60); break;
             case "exit dialog": rig.Load("MainMenu", 60); rig.Find<MainMenu>().Exit(); rig.Step(30); break;
             case "showroom" or "showroom notice": rig.Load("PlayerSelection", 60); break;
-            case "gun shop notice": rig.Load(Ironshift.Game.Scenes.MenuData.GunShopScene, 60); break;
+            case "gun shop" or "gun shop notice": rig.Load(Ironshift.Game.Scenes.MenuData.GunShopScene, 60); break;
             case "level selection": rig.Load("LevelSelection_New", 60); break;
             case "settings": rig.Load("MainMenu", 30); SettingsScreen.Install().Open(); rig.Step(2); break;
             case "settings controls": rig.Load("MainMenu", 30); SettingsScreen.Install().Open(); SettingsScreen.Instance!.ShowControls(); rig.Step(2); break;
