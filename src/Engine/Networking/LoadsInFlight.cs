@@ -16,6 +16,8 @@ public sealed class LoadsInFlight : EngineService
 
     internal void Add(WebRequest request)
     {
+        // A host that never waits (a window, in real time) leaves ended loads here; they go at the next load.
+        _pending.RemoveAll(r => r.IsDone);
         if (!request.IsDone) _pending.Add(request);
     }
 

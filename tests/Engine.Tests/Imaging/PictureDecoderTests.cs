@@ -165,6 +165,28 @@ public class PictureDecoderTests
     }
 
     [Fact]
+    public void A_host_ahead_of_real_time_that_waits_for_loads_has_each_picture_in_by_the_next_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("ironshift-web");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "a.jpg");
+            File.WriteAllBytes(path, Encode(512, 512, Picture(512, 512)));
+            using var f = new EngineFixture();
+            var host = new Ironshift.Engine.Hosting.HeadlessHost(f.Context) { WaitForLoads = true };
+            for (int i = 0; i < 3; i++)
+            {
+                var request = WebRequest.GetPicture(new Uri(path).AbsoluteUri);
+                host.Step();
+                Assert.True(request.IsDone, $"load {i} still running after the frame");
+                Assert.Null(request.Error);
+            }
+            Assert.Equal(0, f.Context.GetService<LoadsInFlight>().Count);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void A_load_past_its_deadline_ends_with_a_reason_and_what_it_brings_later_is_dropped()
     {
         var dir = Directory.CreateTempSubdirectory("ironshift-web");
