@@ -148,7 +148,7 @@ public sealed unsafe partial class DesktopHost
                 _ui.Preload(_ctx);
                 DrawInterface();
                 Rlgl.DrawRenderBatchActive();
-                GlFlush.Finish();
+                GlFinish.Wait();
                 capDt = dt;
                 cappedFrames = 2;
                 firstFrames.FrameDone(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, shown: false);

@@ -69,6 +69,9 @@ public sealed class TimeState
     internal double FixedTimeExact { get; set; }
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>Drops the game time owed to the physics steps (a scene load starts them afresh).</summary>
+    internal void RestartFixedSteps() => FixedAccumulator = 0;
+
     /// <summary>Frame step 2: advances the clocks by the real time since the last frame.</summary>
     internal void BeginFrame(float realDeltaTime)
     {

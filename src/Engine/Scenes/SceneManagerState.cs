@@ -137,6 +137,10 @@ public sealed class SceneManagerState
         world.Routines.StopAllOrphans();
         _context.NotifySceneUnloaded();
         ActiveScene = new Scene(def.Name, index);
+        // A scene's physics steps fall on the same frames wherever it was loaded from: the part of a step the
+        // last scene had owed is not carried into this one (it would shift every step of the new scene against
+        // its frames, and a recorded fight would play otherwise after the menus than at once).
+        _context.Time.RestartFixedSteps();
         world.BeginLoading();
         try
         {
