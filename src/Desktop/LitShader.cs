@@ -4,7 +4,9 @@ namespace Ironshift.Desktop;
 
 /// <summary>The lit, fogged surface shader: one sun, ambient, up to four point lights per vertex; fog per pixel.
 /// The instanced variant takes each copy's model matrix as a vertex attribute and the view-projection as "mvp";
-/// the lighting and fog are the same lines of code.</summary>
+/// the lighting and fog are the same lines of code. The vertex's colour and its light travel to the pixel as one
+/// product (the pixel multiplies them either way): every value handed from corners to pixels is set up once per
+/// triangle and worked out again at every pixel, which a software rasteriser pays for on every triangle.</summary>
 internal static class LitShader
 {
     public const int MaxPointLights = 4;
@@ -43,8 +45,7 @@ internal static class LitShader
         uniform vec3 pointColor[4];
 
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragShade;   // rgb the vertex colour lit, a its alpha
         out float fragDist;
 
         void main()
@@ -66,9 +67,8 @@ internal static class LitShader
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
                 light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
-            fragLight = mix(vec3(1.0), light, lit);
+            fragShade = vec4(vertexColor.rgb * mix(vec3(1.0), light, lit), vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             fragDist = length(world.xyz - viewPos);
         #ifdef INSTANCED
             gl_Position = mvp * world;
@@ -92,8 +92,7 @@ internal static class LitShader
 
     private const string FragmentBody = """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragShade;
         in float fragDist;
 
         uniform sampler2D texture0;
@@ -107,11 +106,11 @@ internal static class LitShader
         void main()
         {
         #ifdef UNTEXTURED
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragShade;
         #else
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragShade;
         #endif
-            vec3 c = base.rgb * fragLight + emission;
+            vec3 c = base.rgb + emission;
             float f = 1.0;
         #if !defined(FOG_MODE)
             if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }

@@ -98,13 +98,14 @@ public sealed unsafe class SceneRenderer
     public bool Batching { get; set; } = Environment.GetEnvironmentVariable("IRONSHIFT_BATCHING") != "0";
 
     /// <summary>The batched path's parts, each on unless IRONSHIFT_PATHS names it with a minus ("-instancing",
-    /// "-merged-copies", "-early-flushes", comma-separated): the benches time each part on and off in one run.</summary>
+    /// "-merged-copies", comma-separated): the benches time each part on and off in one run. (Handing the GL the
+    /// mesh pass in six parts, so its threads colour one while this thread sends the next, cost more than it saved:
+    /// each hand-over wakes every GL thread.)</summary>
     internal static class Paths
     {
         private static readonly string Off = Environment.GetEnvironmentVariable("IRONSHIFT_PATHS") ?? "";
         public static readonly bool Instancing = !Off.Contains("-instancing", StringComparison.Ordinal);
         public static readonly bool MergedCopies = !Off.Contains("-merged-copies", StringComparison.Ordinal);
-        public static readonly bool EarlyFlushes = !Off.Contains("-early-flushes", StringComparison.Ordinal);
     }
 
     /// <summary>Leaves out cameras whose picture a later camera clears away (on by default; the same switch turns it
@@ -366,7 +367,9 @@ public sealed unsafe class SceneRenderer
         // rlgl's matrices hold column vectors; transposed they are System.Numerics row-vector matrices
         var viewProj = Matrix4x4.Transpose(viewRl) * Matrix4x4.Transpose(projRl);
         var frustum = ViewFrustum.Perspective(view.Position, view.Rotation, view.Fov, width / (float)height, near, far);
-        _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching);
+        // how many of the picture's pixels one radian of the view spans: copies seen small take a coarser mesh
+        float pixelsPerRadian = height * 0.5f / MathF.Tan(Math.Clamp(view.Fov, 1f, 179f) * MathF.PI / 360f);
+        _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching, pixelsPerRadian);
         var batches = _drawList.Batches;
         bool drawMeshes = batches.Length > 0 && _plain.Valid;
         if (drawMeshes) PrepareInstances(view.Position);
@@ -531,26 +534,6 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Parts the new path's mesh pass is handed to the GL in: under a software GL the worker threads colour
-    /// one part while this thread shades and sets up the next (a flush costs a store and reload of the tiles; 1, 3, 6,
-    /// 8 and 12 parts were timed on the overview: 6 was best, about 25 % off the frame against none).</summary>
-    private const int FlushParts = 6;
-
-    /// <summary>The triangles the batches <paramref name="from"/>..<paramref name="to"/> send, as the draw counts them.</summary>
-    private int TrianglesToSend(int from, int to)
-    {
-        var batches = _drawList.Batches;
-        int sum = 0;
-        for (int b = from; b < to; b++)
-        {
-            if (_runCount[b] > 0)
-                for (int r = _runStart[b]; r < _runStart[b] + _runCount[b]; r++) sum += _runs[r].IndexCount / 3;
-            else if (_facingLength[b] >= 0) sum += _facingLength[b] / 3;
-            else sum += batches[b].Mesh.TriangleCount * batches[b].Count;
-        }
-        return sum;
-    }
-
     private void DrawItems(RenderWorld world, RenderSettingsState settings, in ViewSetup view, in Matrix4x4 viewProj, int from, int to)
     {
         var batches = _drawList.Batches;
@@ -565,16 +548,8 @@ public sealed unsafe class SceneRenderer
         int currentVersion = -1;
         bool blending = false;
         uint boundVao = 0;
-        // the new path hands the GL each sixth of the triangles as soon as it is sent (see GlFlush)
-        int flushStep = fast && Paths.EarlyFlushes && GlFlush.Available ? TrianglesToSend(from, to) / FlushParts : 0;
-        int sentAtStart = LastTriangles, nextFlush = flushStep;
         for (int b = from; b < to; b++)
         {
-            if (flushStep > 0 && LastTriangles - sentAtStart >= nextFlush)
-            {
-                GlFlush.Flush();
-                nextFlush += flushStep;
-            }
             ref readonly var batch = ref batches[b];
             var gpu = _gpu.Get(batch.Mesh);
             if (!gpu.Valid) continue;

@@ -39,6 +39,7 @@ public sealed class DrawList
     {
         public ulong Key;
         public float Near;   // distance from the view to the nearest point of the bounds
+        public float Size;   // the bounds' half diagonal over their centre's distance: how large the copy looks
         public Material Material;
         public Mesh Mesh;
         public StaticChunk? Chunk;
@@ -81,9 +82,20 @@ public sealed class DrawList
     /// <summary>Merged static chunks that were in view.</summary>
     public int ChunksDrawn { get; private set; }
 
-    /// <summary>Fills the list for one view. <paramref name="cullingMask"/> is the camera's layer mask (-1 for all).</summary>
-    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 viewPosition, int cullingMask, bool batching)
+    /// <summary>A copy counts as seen small when its bounds' half diagonal spans fewer pixels than this.</summary>
+    public const float CoarseBelowPixels = 16f;
+
+    /// <summary>Batches drawn with their mesh's coarse version in the last list.</summary>
+    public int CoarseBatches { get; private set; }
+
+    /// <summary>Fills the list for one view. <paramref name="cullingMask"/> is the camera's layer mask (-1 for all).
+    /// <paramref name="pixelsPerRadian"/> is the view's picture height over its field of view (half height over the
+    /// tangent of half the angle); with batching on, a batch whose every copy spans fewer than
+    /// <see cref="CoarseBelowPixels"/> pixels there is drawn with its mesh's <see cref="Mesh.Coarse"/> version (the
+    /// shape's outline moves by well under a pixel). 0 keeps every mesh as it is.</summary>
+    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 viewPosition, int cullingMask, bool batching, float pixelsPerRadian = 0f)
     {
+        CoarseBatches = 0;
         _itemCount = 0;
         _batchCount = 0;
         Triangles = 0;
@@ -152,15 +164,35 @@ public sealed class DrawList
                 if (ReferenceEquals(last.Material, item.Material) && ReferenceEquals(last.Mesh, item.Mesh))
                 {
                     last.Count++;
+                    _largest[_batchCount - 1] = MathF.Max(_largest[_batchCount - 1], item.Size);
                     continue;
                 }
             }
             if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+            if (_largest.Length < _batches.Length) Array.Resize(ref _largest, _batches.Length);
+            _largest[_batchCount] = item.Size;
             _batches[_batchCount++] = new DrawBatch { Material = item.Material, Mesh = item.Mesh, First = i, Count = 1, Queue = queue, Near = item.Near, Chunk = item.Chunk };
         }
+        if (batching && pixelsPerRadian > 0f) UseCoarseWhereSmall(pixelsPerRadian);
         if (batching) SpanSort.Sort(_batches.AsSpan(0, _batchCount), new BatchOrder());
         // the references are not needed past the sort; drop them so a finished scene can be collected
         for (int i = 0; i < _itemCount; i++) { _items[i].Material = null!; _items[i].Mesh = null!; _items[i].Chunk = null; }
+    }
+
+    private float[] _largest = new float[256];
+
+    /// <summary>Swaps whole batches only, so the draws stay as many as they were.</summary>
+    private void UseCoarseWhereSmall(float pixelsPerRadian)
+    {
+        float limit = CoarseBelowPixels / pixelsPerRadian;
+        for (int b = 0; b < _batchCount; b++)
+        {
+            ref var batch = ref _batches[b];
+            if (batch.Chunk != null || batch.Mesh.Coarse is not { } coarse || _largest[b] >= limit) continue;
+            Triangles -= (batch.Mesh.TriangleCount - coarse.TriangleCount) * batch.Count;
+            batch.Mesh = coarse;
+            CoarseBatches++;
+        }
     }
 
     private void Add(Material mat, Mesh mesh, in Matrix4x4 worldM, in Bounds bounds, Vector3 viewPosition)
@@ -179,6 +211,7 @@ public sealed class DrawList
         ref var item = ref _items[_itemCount++];
         item.Key = key;
         item.Near = outside.Length();
+        item.Size = bounds.Extents.Length() / MathF.Max(Vector3.Distance(centre, viewPosition), 0.01f);
         item.Material = mat;
         item.Mesh = mesh;
         item.Chunk = null;

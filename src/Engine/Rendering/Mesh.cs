@@ -117,6 +117,17 @@ public sealed class Mesh
 
     internal Mesh Freeze() { IsReadOnly = true; return this; }
 
+    /// <summary>The same shape with a quarter of the triangles, drawn in its place where every copy is seen small
+    /// (see <see cref="DrawList"/>); null for meshes that have none.</summary>
+    public Mesh? Coarse { get; private set; }
+
+    private static Mesh WithCoarse(Mesh fine, Mesh coarse)
+    {
+        coarse.Name = fine.Name + " (coarse)";
+        fine.Coarse = coarse.Freeze();
+        return fine.Freeze();
+    }
+
     public override string ToString() => $"Mesh {Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 
     // ---- shared primitives ----
@@ -125,9 +136,9 @@ public sealed class Mesh
     private static readonly object Gate = new();
 
     public static Mesh Box { get { lock (Gate) return _box ??= Primitives.Box().Freeze(); } }
-    public static Mesh Sphere { get { lock (Gate) return _sphere ??= Primitives.Sphere(24, 16).Freeze(); } }
-    public static Mesh Cylinder { get { lock (Gate) return _cylinder ??= Primitives.Cylinder(24).Freeze(); } }
-    public static Mesh Capsule { get { lock (Gate) return _capsule ??= Primitives.Capsule(24, 8).Freeze(); } }
+    public static Mesh Sphere { get { lock (Gate) return _sphere ??= WithCoarse(Primitives.Sphere(24, 16), Primitives.Sphere(12, 8)); } }
+    public static Mesh Cylinder { get { lock (Gate) return _cylinder ??= WithCoarse(Primitives.Cylinder(24), Primitives.Cylinder(12)); } }
+    public static Mesh Capsule { get { lock (Gate) return _capsule ??= WithCoarse(Primitives.Capsule(24, 8), Primitives.Capsule(12, 4)); } }
     public static Mesh Plane { get { lock (Gate) return _plane ??= Primitives.Plane(10).Freeze(); } }
     public static Mesh Quad { get { lock (Gate) return _quad ??= Primitives.Quad().Freeze(); } }
 

@@ -246,6 +246,54 @@ public class StaticBatchTests
         Assert.Equal(on.Triangles, off.Triangles);
     }
 
+    /// <summary>Moving spheres ahead at the given distances, in a view of 600 pixels a radian (about a 720-pixel
+    /// picture at 60 degrees): the batch takes the coarse sphere only when every copy looks small.</summary>
+    [Theory]
+    [InlineData(new[] { 10f, 12f }, true, 600f, false)]      // near: the full sphere
+    [InlineData(new[] { 200f, 220f }, true, 600f, true)]     // every copy 2-3 pixels across: coarse
+    [InlineData(new[] { 10f, 200f }, true, 600f, false)]     // one near copy keeps the whole batch full
+    [InlineData(new[] { 30f }, true, 600f, false)]           // its bounds' half diagonal 17 px: full still
+    [InlineData(new[] { 40f }, true, 600f, true)]            // 13 px: coarse
+    [InlineData(new[] { 200f, 220f }, false, 600f, false)]   // batching off draws as before
+    [InlineData(new[] { 200f, 220f }, true, 0f, false)]      // no picture size given: as before
+    public void SpheresSeenSmall_AreDrawnCoarse_AsAWholeBatch(float[] distances, bool batching, float pixelsPerRadian, bool coarse)
+    {
+        using var f = new EngineFixture();
+        var mat = new Material("Ball", Color.White);
+        foreach (float d in distances)
+        {
+            var go = new GameObject("Ball" + d);
+            go.Transform.Position = new Vector3(0, 2, d);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Sphere;
+            r.SharedMaterial = mat;
+        }
+        f.Step();
+        var list = new DrawList();
+        list.Build(f.Context.GetService<RenderWorld>(), Looking(Vector3.UnitZ), new Vector3(0, 2, 0), -1, batching, pixelsPerRadian);
+
+        var expected = coarse ? Mesh.Sphere.Coarse! : Mesh.Sphere;
+        Assert.All(list.Batches.ToArray(), b => Assert.Same(expected, b.Mesh));
+        Assert.Equal(batching ? 1 : distances.Length, list.Batches.Length);
+        Assert.Equal(expected.TriangleCount * distances.Length, list.Triangles);
+        Assert.Equal(coarse ? 1 : 0, list.CoarseBatches);
+    }
+
+    [Fact]
+    public void CoarsePrimitives_AreTheSameShapeWithFewerTriangles()
+    {
+        foreach (var mesh in new[] { Mesh.Sphere, Mesh.Cylinder, Mesh.Capsule })
+        {
+            var coarse = mesh.Coarse!;
+            Assert.True(coarse.IsReadOnly);
+            Assert.True(coarse.TriangleCount * 2 <= mesh.TriangleCount, mesh.Name);
+            Assert.Equal(mesh.Bounds.Center, coarse.Bounds.Center);
+            Assert.Equal(mesh.Bounds.Extents, coarse.Bounds.Extents);
+            Assert.Null(coarse.Coarse);
+        }
+        Assert.Null(Mesh.Box.Coarse);
+    }
+
     [Fact]
     public void WithBatchingOff_StaticObjectsAreDrawnOneByOne()
     {
