@@ -27,7 +27,7 @@ public static class CombatData
         new(6, 2, 3, 14f, true, 660, 700, 185, 2, 2.0f, 4.4f, 2),
         new(6, 2, 3, 14f, true, 650, 680, 185, 2, 2.0f, 4.2f, 2),
         new(4, 4, 3, 8f, true, 560, 640, 175, 2, 2.2f, 4.3f, 2),
-        new(7, 2, 4, 9f, true, 760, 760, 215, 2, 2.8f, 4.3f, 2),
+        new(7, 2, 4, 9f, true, 760, 760, 215, 2, 2.85f, 4.3f, 2),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>
