@@ -232,7 +232,7 @@ public sealed unsafe partial class DesktopHost
     private void AttachDevices()
     {
         _ctx.InputSource = new RaylibInputSource();
-        _soundTrace = SoundTraceFile.FromEnvironment();
+        _soundTrace = SoundTraceFile.FromEnvironment(() => _ctx.Time.UnscaledTime);
         _audio = RaylibAudioDevice.TryCreate(_ctx.Log, _soundTrace);
         if (_audio != null) AudioSystem.Of(_ctx).Backend = _audio;
         _ui.Load(_ctx.Log, _textures);

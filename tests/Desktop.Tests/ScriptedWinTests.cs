@@ -24,6 +24,8 @@ public sealed class ScriptedWinTests : IDisposable
         { "fight-pictures.txt", ["--scene", "GamePlay_New", "--pref", "level_number=1", "--pref", "selectmode=0"], "level_number=2 compare=2 Coins=300" },
         // the road from the main menu: a machine bought for 500 of the 2000 coins, mission 1 won with it (300)
         { "menu-road.txt", ["--scene", "MainMenu", "--pref", "Coins=2000"], "Player1=1 SelectedHorse=1 level_number=1 compare=1 Coins=1800" },
+        // a new player's first session from the default start: consent, splash, menus, mission 1 won, the gun shop
+        { "first-session.txt", [], "ConsentAd=1 ConsentPersonalised=0 compare=1 level_number=1 Coins=300 PaidClears=1" },
     };
 
     [Theory]

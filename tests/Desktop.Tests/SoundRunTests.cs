@@ -38,7 +38,7 @@ public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
         return true;
     }
 
-    private GameRun Run(string name, string[] script, double? killServerAt = null)
+    private GameRun Run(string name, string[] script, double? killServerAt = null, string[]? prefs = null)
     {
         string scriptFile = Path.Combine(_tmp, name + ".txt");
         File.WriteAllLines(scriptFile, script);
@@ -50,7 +50,7 @@ public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
             FrameCap = 20,
             KillServerAt = killServerAt,
             TimeoutSeconds = 90,
-            Arguments = ["--scene", "GamePlay_New", "--pref", "level_number=1", "--input-script", scriptFile],
+            Arguments = ["--scene", "GamePlay_New", "--pref", "level_number=1", .. (prefs ?? []).SelectMany(p => new[] { "--pref", p }), "--input-script", scriptFile],
         };
         run.Run();
         lock (run.Log) foreach (var line in run.Log) _out.WriteLine(line);
@@ -61,17 +61,21 @@ public sealed class SoundRunTests : IClassFixture<DisplayFixture>, IDisposable
     public void A_short_mission_capped_at_20_fps_is_heard_whole_with_the_music_unbroken_explosions_on_their_side_and_nothing_at_full_scale()
     {
         if (CannotRun()) return;
-        // A walk, a jump, then every enemy and car round the plaza going up at once.
-        var run = Run("walk", ["1.0 click PlayButton", "1.2 key W down", "3.2 key W up", "3.4 key Space tap", "5.0 call DamageManager.Dead", "6.5 quit"]);
+        // A walk, a grenade fired as the view turns away (its blast lands off to one side), a jump, then every enemy
+        // and car round the plaza going up at once.
+        var run = Run("walk", ["1.0 click PlayButton", "1.2 key W down", "3.2 key W up", "3.3 key Mouse0 down", "3.4 key Mouse0 up",
+            "3.5 axis H1 1", "4.0 axis H1 0", "4.2 key Space tap", "6.0 call DamageManager.Dead", "7.5 quit"],
+            prefs: ["Gun=9", "Gun8=1"]);
         Assert.Equal(0, run.ExitCode);
-        var (_, voices) = SoundTrace.Read(run.Trace);
-        var analysis = new Analysis(Recording.Read(run.Wav), voices, GameClips.Samples);
+        Analysis analysis;
+        lock (run.Log) analysis = new Analysis(Recording.Read(run.Wav), SoundTrace.Read(run.Trace), run.Log.ToList());
         var events = analysis.Events();
         _out.WriteLine(Analysis.Table(events));
-        foreach (var heard in new[] { "mission music", "click", "footstep", "kill", "explosion" })
+        foreach (var heard in new[] { "mission music", "click", "footstep", "launcher", "kill", "explosion" })
             Assert.Contains(events, e => e.Name == heard && e.Present > 0);
         var checks = analysis.Checks();
         Assert.Contains(checks, c => c.Name.StartsWith("an explosion off to one side", StringComparison.Ordinal));
+        Assert.Contains(checks, c => c.Name.StartsWith("every kill heard", StringComparison.Ordinal));
         foreach (var check in checks) Assert.True(check.Passed, $"{check.Name}: {check.Detail}");
     }
 

@@ -8,6 +8,7 @@ public static class GameClips
     public static float[]? Samples(string name) => name switch
     {
         "explosion" => SoundRecipes.Explosion().Samples,
+        "kill" => SoundRecipes.KillConfirm().Samples,
         _ => null,
     };
 }

@@ -39,7 +39,9 @@ for (int i = 0; i < args.Length; i++)
 if (analyseOnly != null)
 {
     // Measures a run recorded before (its recording.wav and sound-trace.txt) again.
-    var again = new Analysis(Recording.Read(Path.Combine(analyseOnly, "recording.wav")), SoundTrace.Read(Path.Combine(analyseOnly, "sound-trace.txt")).Voices, GameClips.Samples);
+    var logFile = Path.Combine(analyseOnly, "data", "player.log");
+    var again = new Analysis(Recording.Read(Path.Combine(analyseOnly, "recording.wav")), SoundTrace.Read(Path.Combine(analyseOnly, "sound-trace.txt")),
+        File.Exists(logFile) ? File.ReadAllLines(logFile) : null);
     Console.Write(Analysis.Table(again.Events()));
     var all = again.Checks();
     foreach (var c in all) Console.WriteLine($"- {(c.Passed ? "PASS" : "FAIL")} {c.Name}: {c.Detail}");
@@ -78,18 +80,24 @@ report.AppendLine();
 var checks = new List<Check>();
 if (!File.Exists(run.Wav)) { Console.WriteLine("no recording was made"); return 1; }
 var audio = Recording.Read(run.Wav);
-if (File.Exists(run.Trace))
+SoundTraceData? trace = File.Exists(run.Trace) ? SoundTrace.Read(run.Trace) : null;
+Analysis? analysis = null;
+if (trace != null)
 {
-    var (_, voices) = SoundTrace.Read(run.Trace);
-    var analysis = new Analysis(audio, voices, GameClips.Samples);
+    lock (run.Log) analysis = new Analysis(audio, trace, run.Log.ToList());
     report.AppendLine(Analysis.Table(analysis.Events()));
     checks.AddRange(analysis.Checks());
 }
 else report.AppendLine("(no sound trace: a game without one)\n");
 if (phasesFile != null)
 {
+    // Script seconds are the game's clock: through the trace's clock lines to the output, then lined up with the
+    // recording like every voice; a game without them, from the first frame by the wall clock (about half a second out).
+    double At(double scriptSeconds) => trace?.FrameAt(scriptSeconds) is long frame && analysis != null
+        ? (double)(frame + analysis.Offset) / audio.Rate
+        : scriptSeconds + run.FirstFrameAt;
     var phases = File.ReadLines(phasesFile).Where(l => l.Trim().Length > 0 && !l.StartsWith('#'))
-        .Select(l => l.Split(' ', 3)).Select(p => (p[2], double.Parse(p[0], inv) + run.FirstFrameAt, double.Parse(p[1], inv) + run.FirstFrameAt));
+        .Select(l => l.Split(' ', 3)).Select(p => (p[2], At(double.Parse(p[0], inv)), At(double.Parse(p[1], inv))));
     report.AppendLine(Analysis.PhaseTable(audio, phases));
 }
 if (run.TimedOut) checks.Add(new Check("the game ended", false, "killed after the time-out"));

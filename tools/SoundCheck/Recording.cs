@@ -121,30 +121,69 @@ public sealed class Recording
 }
 
 /// <summary>One voice the game's mixer played: its clip's name, the output frames it started and ended at (end
-/// -1 when it was still sounding at the end), its volume and pan.</summary>
-public sealed record TracedVoice(int Voice, string Name, long Start, long End, float Volume, float Pan);
+/// -1 when it was still sounding at the end), its volume, pan and pitch (1 where the trace does not say).</summary>
+public sealed record TracedVoice(int Voice, string Name, long Start, long End, float Volume, float Pan, float Pitch = 1f);
 
-/// <summary>The file the game writes with IRONSHIFT_SOUND_TRACE: "rate R", then "start FRAME VOICE VOLUME PAN NAME"
-/// and "end FRAME VOICE NAME" lines.</summary>
+/// <summary>A start the mixer folded into a voice already sounding (<paramref name="Into"/>, begun at <paramref name="Start"/>).</summary>
+public sealed record TracedMerge(int Into, string Name, long Start, float Volume, float Pan);
+
+/// <summary>What the game wrote with IRONSHIFT_SOUND_TRACE: its voices, the starts merged into them, and its clock
+/// (game seconds against output frames mixed, in order).</summary>
+public sealed record SoundTraceData(int Rate, List<TracedVoice> Voices, List<TracedMerge> Merges, List<(long Frame, double Seconds)> Clock)
+{
+    public void Deconstruct(out int rate, out List<TracedVoice> voices)
+    {
+        rate = Rate;
+        voices = Voices;
+    }
+
+    /// <summary>The output frame the game's clock read <paramref name="seconds"/> at (between two clock lines, in
+    /// proportion; before the first or after the last, from the nearest at the output's own rate), or null without a clock.</summary>
+    public long? FrameAt(double seconds)
+    {
+        if (Clock.Count == 0) return null;
+        int after = Clock.FindIndex(c => c.Seconds >= seconds);
+        if (after < 0) return Clock[^1].Frame + (long)((seconds - Clock[^1].Seconds) * Rate);
+        if (after == 0) return Math.Max(0, Clock[0].Frame - (long)((Clock[0].Seconds - seconds) * Rate));
+        var (f0, s0) = Clock[after - 1];
+        var (f1, s1) = Clock[after];
+        return s1 > s0 ? f0 + (long)((f1 - f0) * (seconds - s0) / (s1 - s0)) : f1;
+    }
+}
+
+/// <summary>The file the game writes with IRONSHIFT_SOUND_TRACE: "rate R", then "start FRAME VOICE VOLUME PAN PITCH NAME"
+/// (older games: without the pitch),
+/// "end FRAME VOICE NAME", "merge FRAME VOICE VOLUME PAN NAME" and "clock FRAME SECONDS" lines.</summary>
 public static class SoundTrace
 {
-    public static (int Rate, List<TracedVoice> Voices) Read(string path)
+    public static SoundTraceData Read(string path)
     {
         int rate = 44100;
-        var open = new Dictionary<int, (string Name, long Start, float Volume, float Pan)>();
+        var open = new Dictionary<int, (string Name, long Start, float Volume, float Pan, float Pitch)>();
         var voices = new List<TracedVoice>();
+        var merges = new List<TracedMerge>();
+        var clock = new List<(long, double)>();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         foreach (var line in File.ReadLines(path))
         {
             var p = line.Split(' ', 6);
             if (p[0] == "rate") rate = int.Parse(p[1], inv);
             else if (p[0] == "start" && p.Length == 6)
-                open[int.Parse(p[2], inv)] = (p[5], long.Parse(p[1], inv), float.Parse(p[3], inv), float.Parse(p[4], inv));
+            {
+                // The pitch comes before the name; a trace of an older game has none (a name never starts with a digit).
+                var rest = p[5].Split(' ', 2);
+                bool pitched = rest.Length == 2 && float.TryParse(rest[0], System.Globalization.NumberStyles.Float, inv, out _);
+                open[int.Parse(p[2], inv)] = (pitched ? rest[1] : p[5], long.Parse(p[1], inv), float.Parse(p[3], inv), float.Parse(p[4], inv), pitched ? float.Parse(rest[0], inv) : 1f);
+            }
+            else if (p[0] == "merge" && p.Length == 6)
+                merges.Add(new TracedMerge(int.Parse(p[2], inv), p[5], long.Parse(p[1], inv), float.Parse(p[3], inv), float.Parse(p[4], inv)));
+            else if (p[0] == "clock" && p.Length == 3)
+                clock.Add((long.Parse(p[1], inv), double.Parse(p[2], inv)));
             else if (p[0] == "end" && p.Length >= 4 && open.Remove(int.Parse(p[2], inv), out var s))
-                voices.Add(new TracedVoice(int.Parse(p[2], inv), s.Name, s.Start, long.Parse(p[1], inv), s.Volume, s.Pan));
+                voices.Add(new TracedVoice(int.Parse(p[2], inv), s.Name, s.Start, long.Parse(p[1], inv), s.Volume, s.Pan, s.Pitch));
         }
-        foreach (var (voice, s) in open) voices.Add(new TracedVoice(voice, s.Name, s.Start, -1, s.Volume, s.Pan));
+        foreach (var (voice, s) in open) voices.Add(new TracedVoice(voice, s.Name, s.Start, -1, s.Volume, s.Pan, s.Pitch));
         voices.Sort((a, b) => a.Start.CompareTo(b.Start));
-        return (rate, voices);
+        return new SoundTraceData(rate, voices, merges, clock);
     }
 }

@@ -7,7 +7,8 @@ namespace Ironshift.Engine.Audio;
 /// sides meet under one short lock. Nothing here allocates once made.
 /// <para>What the mix protects: a voice's level and pan glide over a few milliseconds (no zipper clicks); a second
 /// copy of a clip started in the same frame is offset by a few milliseconds and nudged in pitch, a third and later
-/// one merges into the first (identical clips never add in phase); the master bus ends in a soft limiter whose
+/// one merges into an earlier copy from about the same side or, from elsewhere, is offset further (identical clips
+/// never add in phase, and none is moved to another side); the master bus ends in a soft limiter whose
 /// output stays below full scale whatever is played.</para>
 /// </summary>
 public sealed class AudioMixer
@@ -23,6 +24,9 @@ public sealed class AudioMixer
 
     /// <summary>A copy of a clip started in the same frame as an earlier one starts this much later, per copy.</summary>
     public const float SameFrameOffsetSeconds = 0.011f;
+
+    /// <summary>A third or later same-frame copy merges into an earlier one only if their pans are this close.</summary>
+    public const float MergePanReach = 0.25f;
 
     private struct Voice
     {
@@ -101,7 +105,11 @@ public sealed class AudioMixer
     /// <summary>Marks the start of a new game frame (clips started from now on count as a new frame's).</summary>
     public void NextFrame()
     {
-        lock (_sync) _stamp++;
+        lock (_sync)
+        {
+            _stamp++;
+            _trace?.Frame(_rendered);
+        }
     }
 
     /// <summary>Starts a voice; 0 when the clip has no samples yet.</summary>
@@ -115,21 +123,30 @@ public sealed class AudioMixer
         pan = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
         lock (_sync)
         {
-            int copies = 0, first = -1;
+            // Copies of this clip already started this frame, and the nearest of them in pan.
+            int copies = 0, nearest = -1;
+            float nearestApart = float.MaxValue;
             if (!loop)
                 for (int i = 0; i < _voices.Length; i++)
                 {
                     ref var o = ref _voices[i];
                     if (o.Id == 0 || o.Stamp != _stamp || !ReferenceEquals(o.Clip, clip) || o.Loop) continue;
-                    if (first < 0) first = i;
                     copies++;
+                    float apart = Math.Abs(o.Pan - pan);
+                    if (apart < nearestApart) { nearestApart = apart; nearest = i; }
                 }
-            if (copies >= 2)
+            if (copies >= 2 && nearestApart <= MergePanReach)
             {
-                // A third identical start in one frame adds nothing a listener could tell apart: it raises the
-                // first copy (power sum, capped) instead of stacking another in-phase copy.
-                ref var f = ref _voices[first];
-                f.Volume = Math.Min(1f, MathF.Sqrt(f.Volume * f.Volume + 0.5f * volume * volume));
+                // A third identical start in one frame from about the same side adds nothing a listener could
+                // tell apart: it raises the nearest copy (power sum, capped, its pan drawn towards the newcomer's
+                // by their power) instead of stacking another in-phase copy. One from another side keeps its own
+                // voice, so a blast on the left is never heard on the right.
+                ref var f = ref _voices[nearest];
+                float before = f.Volume * f.Volume, added = 0.5f * volume * volume;
+                if (before + added > 0f) f.Pan = (f.Pan * before + pan * added) / (before + added);
+                f.Volume = Math.Min(1f, MathF.Sqrt(before + added));
+                if (!f.Started) SnapGains(ref f);
+                _trace?.Merged(f.Id, clip, f.StartFrame, volume, pan);
                 return f.Id;
             }
             int slot = FreeSlot();
@@ -137,11 +154,11 @@ public sealed class AudioMixer
             ref var v = ref _voices[slot];
             float p = Pitch(pitch);
             int delay = 0;
-            if (copies == 1)
+            if (copies >= 1)
             {
-                // The second copy: later by about 11 ms (with a little jitter) and a shade off in pitch, so the
-                // two are heard as two and their peaks never line up.
-                delay = (int)((SameFrameOffsetSeconds + 0.004f * NextNoise()) * _rate);
+                // A further copy: later by about 11 ms a copy (with a little jitter) and a shade off in pitch, so
+                // copies are heard apart and their peaks never line up.
+                delay = (int)((copies * SameFrameOffsetSeconds + 0.004f * NextNoise()) * _rate);
                 p *= 1f + 0.03f * (NextNoise() > 0.5f ? 1f : -1f);
             }
             v = new Voice
@@ -162,7 +179,7 @@ public sealed class AudioMixer
             };
             SnapGains(ref v);
             if (_nextId == int.MaxValue) _nextId = 1;
-            _trace?.Started(v.Id, clip, v.StartFrame, volume, pan);
+            _trace?.Started(v.Id, clip, v.StartFrame, volume, pan, p);
             return v.Id;
         }
     }
@@ -420,6 +437,13 @@ public sealed class AudioMixer
 /// <summary>Told of each voice the mixer starts and ends, in output frames (for measuring a run's sound).</summary>
 public interface IAudioTrace
 {
-    void Started(int voice, AudioClip clip, long frame, float volume, float pan);
+    void Started(int voice, AudioClip clip, long frame, float volume, float pan, float pitch);
     void Ended(int voice, AudioClip clip, long frame);
+
+    /// <summary>A start folded into <paramref name="into"/> (a same-frame copy from about the same side): heard
+    /// as part of that voice, which began at <paramref name="frame"/>.</summary>
+    void Merged(int into, AudioClip clip, long frame, float volume, float pan) { }
+
+    /// <summary>A game frame began with <paramref name="frame"/> output frames mixed so far (ties game time to the output).</summary>
+    void Frame(long frame) { }
 }

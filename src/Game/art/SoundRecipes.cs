@@ -165,6 +165,28 @@ public static class SoundRecipes
         return Finish("kick", s, 0.9f);
     }
 
+    /// <summary>A kick's swing: a heavy leg cutting the air, a whoosh that rises and falls as it passes, over the
+    /// thrum of the hip's servo (about 0.35 s).</summary>
+    public static AudioClip KickSwing()
+    {
+        var s = Buffer(0.35f);
+        var rng = new Noise(151);
+        var body = new OnePole();
+        var edge = new OnePole();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float pass = MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.33f));       // 0 -> 1 -> 0 as the leg goes by
+            float cutoff = 350f + 2400f * pass;
+            float air = edge.HighPass(body.LowPass(rng.Next(), Cutoff(cutoff)), Cutoff(cutoff * 0.3f));
+            phase += 2 * Math.PI * (85f + 45f * pass) / SampleRate;
+            float servo = (float)Math.Sin(phase) * 0.3f * pass;
+            s[i] = Attack(t, 0.01f) * pass * (1.6f * air + servo);
+        }
+        return Finish("kick swing", s, 0.75f);
+    }
+
     /// <summary>A transformation: servos whining up through the change, with clanks as the parts lock (about 2.2 s).</summary>
     public static AudioClip Transformation()
     {

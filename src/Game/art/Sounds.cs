@@ -23,6 +23,7 @@ public static class Sounds
     public static readonly AudioClip Shotgun = AudioClip.MadeLater("shotgun", SoundRecipes.Shotgun);
     public static readonly AudioClip Land = AudioClip.MadeLater("land", SoundRecipes.LandThump);
     public static readonly AudioClip KickImpact = AudioClip.MadeLater("kick", SoundRecipes.KickImpact);
+    public static readonly AudioClip KickSwing = AudioClip.MadeLater("kick swing", SoundRecipes.KickSwing);
     public static readonly AudioClip KillConfirm = AudioClip.MadeLater("kill", SoundRecipes.KillConfirm);
     public static readonly AudioClip Launcher = AudioClip.MadeLater("launcher", SoundRecipes.Launcher);
     public static readonly AudioClip Horn = AudioClip.MadeLater("horn", SoundRecipes.Horn);
@@ -41,7 +42,7 @@ public static class Sounds
     private static readonly AudioClip[] _all =
     {
         Music, MissionMusic, Explosion, Failure, Success, Transformation, Rotor, Engine, Sniper, Rocket, Shotgun, Land,
-        KickImpact, KillConfirm, Launcher, Horn, PlayerHit, Beam, Rifle, AdOpen, AdClose, FootstepLeft,
+        KickImpact, KickSwing, KillConfirm, Launcher, Horn, PlayerHit, Beam, Rifle, AdOpen, AdClose, FootstepLeft,
         FootstepRight, Click,
     };
 

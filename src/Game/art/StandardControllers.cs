@@ -16,6 +16,8 @@ public static class StandardControllers
 
     /// <summary>The animation event of the robot's walk at each footfall.</summary>
     public const string FootStepEvent = "FootStep";
+    /// <summary>Called as the kicking leg swings through.</summary>
+    public const string KickSwingEvent = "KickSwing";
 
     // Every machine looks about with its torso and head.
     private static AnimatorController Rigged(string name) =>
@@ -58,7 +60,7 @@ public static class StandardControllers
         b.AddState("Crouching", 1.2f).AddEvent(0.02f, FootStepEvent).AddEvent(0.52f, FootStepEvent).Blend = new BlendSpace("Forward Input")
             .Add(0f, new Motion { Pose = RobotPoses.Crouch() })
             .Add(1f, new Motion { Pose = RobotPoses.Crouch(), Velocity = new Vector3(0f, 0f, RobotWalkSpeed * 0.4f) });
-        b.AddState("KB_p_MidKickFront_R", 0.7f, loop: false, pose: RobotPoses.Kick());
+        b.AddState("KB_p_MidKickFront_R", 0.7f, loop: false, pose: RobotPoses.Kick()).AddEvent(0.12f, KickSwingEvent);
         b.AddState("KB_GroundAttack", 0.9f, pose: RobotPoses.GroundAttack());
         b.AddState("CarPickUp", 1.3f, loop: false, pose: RobotPoses.CarPickUp()).AddEvent(0.45f, "PickTheCar");
         b.AddState("CarThrow", 1f, loop: false, pose: RobotPoses.CarThrow());

@@ -50,7 +50,9 @@ public static class SandboxRobots
             animator.ApplyRootMotion = false;
             animator.Controller = act == RobotAct.Morph ? StandardControllers.Morph() : StandardControllers.Robot();
             model.AddComponent<RobotActLoop>().Act = act;
-            Sound.MachineSounds.Robot(model).StepVolume = 0.25f;
+            var sounds = Sound.MachineSounds.Robot(model);
+            sounds.StepVolume = 0.25f;
+            sounds.SwingVolume = 0.3f;
         }
     }
 

@@ -15,7 +15,7 @@ namespace Ironshift.Game.Sound;
 /// </summary>
 public static class MachineSounds
 {
-    /// <summary>The robot: a step on each footfall of its walk, a push-off on a jump, a thump on landing.</summary>
+    /// <summary>The robot: a step on each footfall of its walk, a push-off on a jump, a thump on landing, the swing of a kick.</summary>
     public static RobotSounds Robot(GameObject robot)
     {
         var source = World(robot.AddComponent<AudioSource>(), 10f);
@@ -74,11 +74,13 @@ public static class MachineSounds
 }
 
 /// <summary>The robot's own noises: footfalls from its walk's animation events ("FootStep", twice a stride), a
-/// push-off when it leaves the ground, and a landing thump as heavy as the fall was fast.</summary>
+/// push-off when it leaves the ground, a landing thump as heavy as the fall was fast, and the whoosh of each kick
+/// from the kick's own animation event ("KickSwing"), whether or not it meets a car.</summary>
 public class RobotSounds : Behaviour
 {
     public AudioSource? Source;
     public float StepVolume = 0.55f;
+    public float SwingVolume = 0.6f;
 
     private MyThirdPersonCharacter? _character;
     private Rigidbody? _body;
@@ -104,6 +106,14 @@ public class RobotSounds : Behaviour
         _foot ^= 1;
         float level = StepVolume * Math.Clamp(0.45f + speed / 6f, 0.45f, 1f) * (_character is { m_Crouching: true } ? 0.5f : 1f);
         Source.PlayOneShot(_foot == 0 ? Sounds.FootstepLeft : Sounds.FootstepRight, level, 0.94f + 0.1f * Jitter());
+    }
+
+    /// <summary>An animation event as the kicking leg swings through.</summary>
+    [FixedName]
+    public void KickSwing()
+    {
+        if (Source == null) return;
+        Source.PlayOneShot(Sounds.KickSwing, SwingVolume, 0.95f + 0.1f * Jitter());
     }
 
     protected override void FixedUpdate()

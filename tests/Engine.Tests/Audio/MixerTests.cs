@@ -77,6 +77,41 @@ public class MixerTests
         Assert.True(Math.Abs(Render(mixer, 2)[0]) > 0.1f);
     }
 
+    private sealed class StartLog : IAudioTrace
+    {
+        public readonly List<(int Voice, long Frame, float Pan)> Starts = new(), Merges = new();
+        public void Started(int voice, AudioClip clip, long frame, float volume, float pan, float pitch) => Starts.Add((voice, frame, pan));
+        public void Ended(int voice, AudioClip clip, long frame) { }
+        public void Merged(int into, AudioClip clip, long frame, float volume, float pan) => Merges.Add((into, frame, pan));
+    }
+
+    [Fact]
+    public void Copies_started_in_one_frame_all_round_each_stay_on_their_side_and_every_start_is_traced()
+    {
+        // Everything going up at once: two blasts on the right, one on the left, one more on the right.
+        var trace = new StartLog();
+        var mixer = new AudioMixer(Rate, trace);
+        var blast = new AudioClip("blast", Enumerable.Range(0, 40).Select(i => i < 3 ? 0.3f : 0f).ToArray(), Rate);
+        int right = mixer.Play(blast, 1f, 1f, false, 0.8f);
+        mixer.Play(blast, 1f, 1f, false, 0.7f);
+        int left = mixer.Play(blast, 1f, 1f, false, -0.8f);
+        int moreRight = mixer.Play(blast, 1f, 1f, false, 0.75f);
+        Assert.NotEqual(right, left);                 // the one on the left is not folded into one on the right
+        Assert.Equal(right, moreRight);               // one more from the same side is
+        Assert.Equal(4, trace.Starts.Count + trace.Merges.Count);
+        Assert.Equal(right, Assert.Single(trace.Merges).Voice);
+
+        var mix = Render(mixer, 80);
+        var onsets = Enumerable.Range(0, 80).Where(f => Math.Max(Math.Abs(mix[2 * f]), Math.Abs(mix[2 * f + 1])) > 0.05f
+                                                        && (f == 0 || Math.Max(Math.Abs(mix[2 * f - 2]), Math.Abs(mix[2 * f - 1])) <= 0.05f)).ToArray();
+        Assert.Equal(3, onsets.Length);               // three voices, each heard apart
+        int leftOnset = (int)trace.Starts.Single(s => s.Voice == left).Frame;
+        Assert.Contains(leftOnset, onsets);
+        Assert.True(mix[2 * leftOnset] > 2 * mix[2 * leftOnset + 1], $"left {mix[2 * leftOnset]}, right {mix[2 * leftOnset + 1]}");
+        foreach (int f in onsets.Where(f => f != leftOnset))
+            Assert.True(mix[2 * f + 1] > 2 * mix[2 * f], $"at {f}: left {mix[2 * f]}, right {mix[2 * f + 1]}");
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(-0.8f, 1.3416f, 0.4472f)]

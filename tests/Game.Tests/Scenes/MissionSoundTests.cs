@@ -66,6 +66,19 @@ public class MissionSoundTests
     }
 
     [Fact]
+    public void Each_kick_swings_with_a_sound_of_its_own_even_when_it_meets_nothing()
+    {
+        var (ctx, host, log) = Load("1.0 click PlayButton", "2.0 key F tap", "3.5 key F tap");
+        using var _ = ctx;
+        host.RunUntil(() => ctx.Time.UnscaledTime > 1.9f, 300);
+        Assert.DoesNotContain("kick swing", log.Names);
+        host.RunUntil(() => ctx.Time.UnscaledTime > 5f, 300);
+        var swings = Of(log, "kick swing").ToList();
+        Assert.Equal(2, swings.Count);                    // one for each kick, none for the walk or the wait
+        Assert.DoesNotContain("kick", log.Names);          // the impact is for a car struck, and none was
+    }
+
+    [Fact]
     public void A_kicked_car_bangs_and_the_fight_heard_hits_kills_and_explosions_in_their_places()
     {
         var (ctx, host, log) = Load("1.0 click PlayButton");
