@@ -165,7 +165,7 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
     }
 
     [Fact]
-    public void A_second_copy_on_one_folder_says_so_and_a_killed_copy_never_blocks_the_next()
+    public async Task A_second_copy_on_one_folder_says_so_and_a_killed_copy_never_blocks_the_next()
     {
         using var first = Process.Start(ProgramRun.Game(["--headless", "--scene", "Sandbox", "--pref", "First=1", "--data-dir", Data]))!;
         try
@@ -175,7 +175,7 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
             first.ErrorDataReceived += (_, _) => { };
             first.BeginOutputReadLine();
             first.BeginErrorReadLine();
-            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(180)), "the first copy did not start");
+            Assert.True(await Task.WhenAny(started.Task, Task.Delay(TimeSpan.FromSeconds(180))) == started.Task, "the first copy did not start");
 
             var second = ProgramRun.Start(["--headless", "--scene", "Sandbox", "--frames", "5", "--pref", "Second=2", "--data-dir", Data]);
             Assert.Equal(1, second.ExitCode);
@@ -198,7 +198,7 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
     }
 
     [Fact]
-    public void Copies_started_at_once_on_one_folder_lose_nothing_and_set_nothing_aside()
+    public async Task Copies_started_at_once_on_one_folder_lose_nothing_and_set_nothing_aside()
     {
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"int\": {\"Coins\": 500}, \"text\": {\"GameId\": \"g\"}}");
@@ -207,13 +207,13 @@ public sealed class ReliabilityTests : IClassFixture<DisplayFixture>, IDisposabl
         var runs = Enumerable.Range(0, copies)
             .Select(i => Task.Run(() => ProgramRun.Start(["--headless", "--scene", "Sandbox", "--frames", "120", "--pref", $"Copy{i}={i + 1}", "--data-dir", Data])))
             .ToArray();
-        Task.WaitAll(runs);
+        var results = await Task.WhenAll(runs);
 
         var (ints, texts) = ReadStore(Path.Combine(Data, "prefs.json"));
         int ran = 0;
         for (int i = 0; i < copies; i++)
         {
-            var r = runs[i].Result;
+            var r = results[i];
             if (r.ExitCode == 0)
             {
                 ran++;

@@ -7,7 +7,6 @@ using Ironshift.Game.Combat;
 using Ironshift.Game.Flow;
 using Ironshift.Engine.Physics;
 using Ironshift.Game.Runtime;
-using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
 
 namespace Ironshift.Playtest;

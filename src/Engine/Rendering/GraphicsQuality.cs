@@ -17,8 +17,11 @@ public sealed class GraphicsQuality : EngineService
     public const int AutoScale = 0;
     public const int MinScalePercent = 50, MaxScalePercent = 100;
 
-    /// <summary>The pixels "Auto" lets the 3D pass draw before it scales down (1280×720).</summary>
-    public const int AutoPixels = 1280 * 720;
+    /// <summary>The pixels "Auto" lets the 3D pass draw before it scales down (1920×1080: a full-HD window is
+    /// drawn at its own size, larger ones scale down). Measured on software GL, a full-HD 3D pass at 65 % cost the
+    /// same frame time as at 100 % (the stretch over the window costs what the fewer pixels save), so the sharper
+    /// picture is the default there.</summary>
+    public const int AutoPixels = 1920 * 1080;
 
     public const int MaxPointLights = 4;
 

@@ -100,7 +100,7 @@ public class PictureDecoderTests
     }
 
     [Fact]
-    public void Crafted_headers_tables_and_sizes_and_mutants_of_a_real_picture_are_refused_with_a_reason_and_never_throw()
+    public async Task Crafted_headers_tables_and_sizes_and_mutants_of_a_real_picture_are_refused_with_a_reason_and_never_throw()
     {
         var good = Encode(48, 32, Picture(48, 32));
         var thrown = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -124,7 +124,7 @@ public class PictureDecoderTests
             int m = 0;
             foreach (var file in PictureFuzz.Mutants(good, 3000, 24)) Try("mutant " + m++, file);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(120)), "a file kept the decoder busy"); // a deadline only against a hang
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(120))) == run, "a file kept the decoder busy"); // a deadline only against a hang
         Assert.True(thrown.Count == 0, $"{thrown.Count} threw: " + string.Join("; ", thrown.Take(12)));
     }
 

@@ -9,13 +9,13 @@ public class GraphicsQualityTests
     [InlineData(75, 1920, 1080, 0.75f)]
     [InlineData(20, 1280, 720, 0.5f)]
     [InlineData(140, 1280, 720, 1f)]
-    // "Auto": the window's own size up to 1280x720's pixels, then the largest 5 % step within them, never under half
+    // "Auto": the window's own size up to 1920x1080's pixels, then the largest 5 % step within them, never under half
     [InlineData(GraphicsQuality.AutoScale, 1280, 720, 1f)]
-    [InlineData(GraphicsQuality.AutoScale, 1024, 576, 1f)]
-    [InlineData(GraphicsQuality.AutoScale, 1366, 768, 0.9f)]
-    [InlineData(GraphicsQuality.AutoScale, 1920, 1080, 0.65f)]
-    [InlineData(GraphicsQuality.AutoScale, 2560, 1440, 0.5f)]
+    [InlineData(GraphicsQuality.AutoScale, 1920, 1080, 1f)]
+    [InlineData(GraphicsQuality.AutoScale, 1920, 1200, 0.9f)]
+    [InlineData(GraphicsQuality.AutoScale, 2560, 1440, 0.75f)]
     [InlineData(GraphicsQuality.AutoScale, 3840, 2160, 0.5f)]
+    [InlineData(GraphicsQuality.AutoScale, 7680, 4320, 0.5f)]
     [InlineData(GraphicsQuality.AutoScale, 0, 0, 1f)]
     public void TheScaleForAWindow(int percent, int width, int height, float expected) =>
         Assert.Equal(expected, GraphicsQuality.ScaleFor(percent, width, height), 3);

@@ -208,7 +208,7 @@ public class InputScriptTests
 
     [Theory]
     [MemberData(nameof(UnfitScriptFiles))]
-    public void Only_a_regular_file_of_bounded_size_is_read_as_a_script(string kind, string expected)
+    public async Task Only_a_regular_file_of_bounded_size_is_read_as_a_script(string kind, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("ironshift-script-").FullName;
         try
@@ -232,8 +232,8 @@ public class InputScriptTests
                     break;
             }
             var parse = Task.Run(() => Assert.Throws<InputScriptException>(() => InputScriptParser.ParseFile(path)));
-            Assert.True(parse.Wait(TimeSpan.FromSeconds(120)), "reading the script did not end"); // a deadline only against a hang
-            Assert.Contains(expected, parse.Result.Message);
+            Assert.True(await Task.WhenAny(parse, Task.Delay(TimeSpan.FromSeconds(120))) == parse, "reading the script did not end"); // a deadline only against a hang
+            Assert.Contains(expected, (await parse).Message);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -57,7 +57,7 @@ public class PreferencesFaultTests
     }
 
     [Fact]
-    public void Named_pipe_as_the_store_does_not_hang_and_is_set_aside()
+    public async Task Named_pipe_as_the_store_does_not_hang_and_is_set_aside()
     {
         using var dir = new StoreFolder();
         File.WriteAllText(dir.Backup, Older);
@@ -65,8 +65,8 @@ public class PreferencesFaultTests
         Assert.True(File.Exists(dir.Prefs));
 
         var opening = Task.Run(dir.Open);
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(120)), "opening the store waited on the pipe"); // a deadline only against a hang
-        var (store, log) = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(120))) == opening, "opening the store waited on the pipe"); // a deadline only against a hang
+        var (store, log) = await opening;
 
         Assert.Equal(300, store.GetInt("Coins"));
         Assert.Contains("named pipe", Assert.Single(StoreFolder.Warnings(log)));

@@ -48,7 +48,7 @@ public class ProgressKillTests
 
                 var log = new EngineLog(console: false);
                 var store = new PreferencesStore(prefsPath, log);
-                Assert.Empty(log.Entries.Where(e => e.Level != LogLevel.Info));
+                Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
                 if (Whole(change, store, out string state)) continue;
                 partial.Add($"round {round}: {state}");
                 Seed();

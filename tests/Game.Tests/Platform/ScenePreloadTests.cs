@@ -33,7 +33,10 @@ public sealed class ScenePreloadTests
         var preloads = new[] { ScenePreload.Start(GamePlayData.SceneName), ScenePreload.Start("NoSuchScene") };
         // The player's load of the same scene while the preload builds it in its own context.
         ctx.Scenes.LoadNow(GamePlayData.SceneName);
+        // A blocking wait on purpose: the current context belongs to this thread, and the check after it must run here.
+#pragma warning disable xUnit1031
         Assert.True(Task.WaitAll(preloads, TimeSpan.FromMinutes(2)));
+#pragma warning restore xUnit1031
         Assert.All(preloads, p => Assert.Equal(TaskStatus.RanToCompletion, p.Status));
 
         Assert.Same(ctx, EngineContext.Current);
