@@ -41,16 +41,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The order the callbacks of a step go out in: enters and stays, then exits, each by pair (by the
     /// colliders' ids). The pairs are found in the order the narrow phase meets them, which on several threads
-    /// changes from run to run; a game that decides by the first hit must hear them in one order.</summary>
-    private sealed class EventOrder : IComparer<ContactEvent>
+    /// changes from run to run; a game that decides by the first hit must hear them in one order. (A delegate made
+    /// once: sorting with a comparer object wraps its Compare in a new delegate on every call.)</summary>
+    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
     {
-        public static readonly EventOrder Instance = new();
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int byKind = (x.Kind == EventKind.Exit).CompareTo(y.Kind == EventKind.Exit);
-            return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
-        }
-    }
+        int byKind = (x.Kind == EventKind.Exit).CompareTo(y.Kind == EventKind.Exit);
+        return byKind != 0 ? byKind : x.Key.CompareTo(y.Key);
+    };
 
     // Bodies are rebuilt before every step and query, so a body with one collider owns all its shapes.
     private Collider? OwnerOf(RigidBodyShape shape)
@@ -269,7 +266,7 @@ public sealed partial class PhysicsWorld
             if (StillResting(kv.Value)) { _current[kv.Key] = kv.Value; continue; }
             _events.Add(new ContactEvent { Kind = EventKind.Exit, Key = kv.Key, Pair = kv.Value });
         }
-        _events.Sort(EventOrder.Instance);
+        _events.Sort(EventOrder);
         (_previous, _current) = (_current, _previous);
         _current.Clear();
     }

@@ -24,10 +24,10 @@ public static class CombatData
         new(5, 2, 2, 18f, true, 340, 355, 100, 3, 2.2f, 5.0f, 2),
         new(6, 1, 2, 16f, true, 390, 410, 115, 3, 2.2f, 4.8f, 2),
         new(5, 2, 3, 16f, true, 730, 620, 170, 2, 2.3f, 4.8f, 2),
-        new(6, 2, 3, 14f, true, 760, 640, 175, 2, 2.3f, 4.6f, 2),
-        new(6, 2, 3, 14f, true, 750, 620, 175, 2, 2.3f, 4.5f, 2),
-        new(4, 4, 3, 8f, true, 420, 560, 150, 2, 2.4f, 4.4f, 2),
-        new(7, 2, 4, 9f, true, 700, 740, 200, 2, 2.7f, 4.3f, 2),
+        new(6, 2, 3, 14f, true, 660, 700, 185, 2, 2.0f, 4.4f, 2),
+        new(6, 2, 3, 14f, true, 650, 680, 185, 2, 2.0f, 4.2f, 2),
+        new(4, 4, 3, 8f, true, 560, 640, 175, 2, 2.2f, 4.3f, 2),
+        new(7, 2, 4, 9f, true, 760, 760, 215, 2, 2.85f, 4.3f, 2),
     };
 
     /// <summary>The fight of a level index in a mode; an index outside the table fights like the last level.</summary>

@@ -17,7 +17,7 @@ public static class GamePlayData
 
     /// <summary>Time limit of each level in seconds; 0 leaves the level untimed. Level 1's statement promises
     /// a limit; levels 4 and 8 are the timed runs of the later missions.</summary>
-    public static readonly int[] TimeLimits = { 0, 170, 0, 0, 270, 0, 0, 0, 330, 0 };
+    public static readonly int[] TimeLimits = { 0, 170, 0, 0, 270, 0, 0, 0, 390, 0 };
 
     /// <summary>Enemy stand-ins put up per level: the goal and a few spare.</summary>
     public static int EnemiesFor(int level) => (uint)level < (uint)KillGoals.Length ? KillGoals[level] + 2 : 6;
