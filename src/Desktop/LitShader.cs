@@ -46,7 +46,7 @@ internal static class LitShader
 
         out vec2 fragTexCoord;
         out vec4 fragShade;   // rgb the vertex colour lit, a its alpha
-        out float fragDist;
+        out vec3 fragFromEye; // the corner less the eye: its length at each pixel is that pixel's distance
 
         void main()
         {
@@ -69,7 +69,7 @@ internal static class LitShader
             }
             fragShade = vec4(vertexColor.rgb * mix(vec3(1.0), light, lit), vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            fragDist = length(world.xyz - viewPos);
+            fragFromEye = world.xyz - viewPos;
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -93,7 +93,7 @@ internal static class LitShader
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragShade;
-        in float fragDist;
+        in vec3 fragFromEye;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -111,6 +111,9 @@ internal static class LitShader
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragShade;
         #endif
             vec3 c = base.rgb + emission;
+            // the distance from the eye at this pixel (a distance worked out at the corners and blended between them
+            // would be too long inside a large face: a road or a wall would fog near the camera)
+            float fragDist = length(fragFromEye);
             float f = 1.0;
         #if !defined(FOG_MODE)
             if (fogParams.x > 2.5) { float d = fogParams.y * fragDist; f = exp(-d * d); }
