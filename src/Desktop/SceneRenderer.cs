@@ -286,7 +286,7 @@ public sealed unsafe class SceneRenderer
         {
             var cam = _cameras[i];
             var t = cam.Transform;
-            var view = new ViewSetup(t.Position, t.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, cam.CullingMask);
+            var view = new ViewSetup(t.Position, t.Rotation, cam.FieldOfView, cam.NearClip, cam.FarClip, cam.CullingMask, cam);
             DrawView(ctx, world, settings, view, cam.ClearFlags, cam.BackgroundColor, width, height);
         }
     }
@@ -300,7 +300,7 @@ public sealed unsafe class SceneRenderer
         return _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
     }
 
-    private readonly record struct ViewSetup(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int CullingMask);
+    private readonly record struct ViewSetup(Vector3 Position, Quaternion Rotation, float Fov, float Near, float Far, int CullingMask, ECamera? Camera = null);
 
     private void UseSet(LitSet set)
     {
@@ -369,7 +369,10 @@ public sealed unsafe class SceneRenderer
         var frustum = ViewFrustum.Perspective(view.Position, view.Rotation, view.Fov, width / (float)height, near, far);
         // how many of the picture's pixels one radian of the view spans: copies seen small take a coarser mesh
         float pixelsPerRadian = height * 0.5f / MathF.Tan(Math.Clamp(view.Fov, 1f, 179f) * MathF.PI / 360f);
-        _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching, pixelsPerRadian);
+        var clearance = view.Camera is { KeepClearRadius: > 0f } cam
+            ? new ViewClearance(view.Position, forward, cam.KeepClearRadius, cam.KeepClearReach, cam.Subject)
+            : default;
+        _drawList.Build(world, frustum, view.Position, view.CullingMask, Batching, pixelsPerRadian, clearance);
         var batches = _drawList.Batches;
         bool drawMeshes = batches.Length > 0 && _plain.Valid;
         if (drawMeshes) PrepareInstances(view.Position);

@@ -26,6 +26,16 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Metres that moving objects are kept out of the picture within, round the line from the camera
+    /// <see cref="KeepClearReach"/> metres along its view (0: nothing is left out; see <see cref="ViewClearance"/>).</summary>
+    public float KeepClearRadius { get; set; }
+
+    /// <summary>How far along the view the kept-clear room runs: short of what the camera follows.</summary>
+    public float KeepClearReach { get; set; }
+
+    /// <summary>What the camera watches (the player's machine): never left out of its picture.</summary>
+    public Transform? Subject { get; set; }
+
     /// <summary>The enabled camera on the active object tagged "MainCamera" in the current context, or null.</summary>
     public static Camera? Main => EngineContext.Current?.TryGetService<RenderWorld>()?.MainCamera;
 

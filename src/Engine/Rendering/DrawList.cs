@@ -79,6 +79,9 @@ public sealed class DrawList
     /// <summary>Instances in the list: renderer slots, plus one per merged chunk part.</summary>
     public int Instances => _itemCount;
 
+    /// <summary>Renderers in view left out because they stood in the camera's clearance.</summary>
+    public int KeptClear { get; private set; }
+
     /// <summary>Merged static chunks that were in view.</summary>
     public int ChunksDrawn { get; private set; }
 
@@ -92,9 +95,12 @@ public sealed class DrawList
     /// <paramref name="pixelsPerRadian"/> is the view's picture height over its field of view (half height over the
     /// tangent of half the angle); with batching on, a batch whose every copy spans fewer than
     /// <see cref="CoarseBelowPixels"/> pixels there is drawn with its mesh's <see cref="Mesh.Coarse"/> version (the
-    /// shape's outline moves by well under a pixel). 0 keeps every mesh as it is.</summary>
-    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 viewPosition, int cullingMask, bool batching, float pixelsPerRadian = 0f)
+    /// shape's outline moves by well under a pixel). 0 keeps every mesh as it is. Moving renderers in
+    /// <paramref name="clearance"/> are left out (see <see cref="ViewClearance"/>).</summary>
+    public void Build(RenderWorld world, in ViewFrustum frustum, Vector3 viewPosition, int cullingMask, bool batching, float pixelsPerRadian = 0f,
+        in ViewClearance clearance = default)
     {
+        KeptClear = 0;
         CoarseBatches = 0;
         _itemCount = 0;
         _batchCount = 0;
@@ -129,6 +135,7 @@ public sealed class DrawList
             var worldM = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(worldM);
             if (!frustum.Intersects(bounds)) continue;
+            if (clearance.Active && clearance.Hides(r, bounds)) { KeptClear++; continue; }
             for (int m = 0; m < mats.Count; m++)
             {
                 var mat = mats[m];

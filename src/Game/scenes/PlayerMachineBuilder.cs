@@ -103,8 +103,8 @@ public static class PlayerMachineBuilder
         rig.CollisionMask = WorldMask;
         rig.LookAngle = heading;
         m.RoboCam = rig;
-        var robotView = View("RobotView", rigGo.Transform, 0f);
-        var robotViewAfter = View("RobotViewBack", rigGo.Transform, 0f);
+        var robotView = View("RobotView", rigGo.Transform, 0f, root.Transform, rig.Distance);
+        var robotViewAfter = View("RobotViewBack", rigGo.Transform, 0f, root.Transform, rig.Distance);
         robotViewAfter.SetActive(false);
         var views = rigGo.AddComponent<FreeLookViews>();
         views.Rig = rig;
@@ -115,9 +115,10 @@ public static class PlayerMachineBuilder
 
         // The transformation camera is also the vehicle's: it glides after the morph model's hull while the machine
         // transforms, then follows the vehicle (the transformation points it there and switches its follow on).
-        var carCam = View("VehicleCamera", groundCameras.Transform, 2f);
+        const float vehicleDistance = 8.5f;
+        var carCam = View("VehicleCamera", groundCameras.Transform, 2f, root.Transform, vehicleDistance);
         var carFollow = carCam.AddComponent<SmoothFollow>();
-        carFollow.Distance = 8.5f;
+        carFollow.Distance = vehicleDistance;
         carFollow.Height = 3.4f;
         carFollow.HeightDamping = 3f;
         carFollow.RotationDamping = 3f;
@@ -140,7 +141,7 @@ public static class PlayerMachineBuilder
         flyFollow.CollisionMask = WorldMask;
         flyFollow.CollisionFocusHeight = 2f;
         flyFollow.RiseWhenBlocked = 18f;   // over the roofs rather than up against a wall
-        var flightCamera = View("FlightCamera", flyRig.Transform, 1f);
+        var flightCamera = View("FlightCamera", flyRig.Transform, 1f, root.Transform, flyFollow.Distance);
         flyRig.SetActive(false);
         m.FlightCamera = flightCamera;
 
@@ -278,7 +279,7 @@ public static class PlayerMachineBuilder
         flight.Canv2 = ui.FlightButtons;
         // The switch hides this camera on every change. It must not be one of the robot's own views: those are the
         // transformation's to show and hide, and a robot that took off and landed would come back with no view.
-        var spare = View("SpareCamera", groundCameras.Transform, 0f);
+        var spare = View("SpareCamera", groundCameras.Transform, 0f, root.Transform, rig.Distance);
         spare.SetActive(false);
         flight.cammm = spare;
         flight.Cars.AddRange(cars);
@@ -326,13 +327,21 @@ public static class PlayerMachineBuilder
         return m;
     }
 
-    private static GameObject View(string name, Transform parent, float depth)
+    /// <summary>Metres round the line of view that enemies, wrecks and thrown cars are kept out of the picture within.</summary>
+    private const float KeepClearRadius = 2.5f;
+
+    /// <summary>A player camera <paramref name="followDistance"/> metres from <paramref name="machine"/>: what comes
+    /// between them in the nearer half is not drawn (the machine itself always is), so nothing parks on the lens.</summary>
+    private static GameObject View(string name, Transform parent, float depth, Transform machine, float followDistance)
     {
         var go = new GameObject(name, parent) { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
         cam.FarClip = 600f;
         cam.FieldOfView = 60f;
         cam.Depth = depth;
+        cam.Subject = machine;
+        cam.KeepClearRadius = KeepClearRadius;
+        cam.KeepClearReach = followDistance * 0.5f;
         return go;
     }
 
