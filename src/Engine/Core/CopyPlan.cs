@@ -276,7 +276,11 @@ internal sealed class TypePlan
 
     private static object CopyTypedList<T>(object source, CopyPlan.Scope scope)
     {
-        var copy = new List<T>((List<T>)source);
+        // The copy keeps the original's room as well as its items: a list made with room for its peak (a hit
+        // list, a scratch list) must not grow on its copy's first busy frame.
+        var original = (List<T>)source;
+        var copy = new List<T>(original.Capacity);
+        copy.AddRange(original);
         if (typeof(EngineObject).IsAssignableFrom(typeof(T)))
         {
             var span = CollectionsMarshal.AsSpan(copy);

@@ -91,6 +91,8 @@ public sealed class ObjectPool
         var go = EngineContext.Require.World.Instantiate(_template, t.Position, t.Rotation, parent, inactive: true);
         go._pool = this;
         go._inPool = true;
+        // Its physics made now, while the pool is filled, rather than on its first take in the fight.
+        EngineContext.Require.TryGetService<Physics.PhysicsWorld>()?.PrepareParked(go);
         _made++;
         return go;
     }

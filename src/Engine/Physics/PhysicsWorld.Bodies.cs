@@ -134,6 +134,30 @@ public sealed partial class PhysicsWorld
         rb._parkedIn = this;
     }
 
+    private readonly List<Rigidbody> _prepareBodies = new(4);
+    private readonly List<Collider> _prepareColliders = new(8);
+
+    /// <summary>Gives a copy made inactive (a pool's prewarmed copy) its physics now: each body's Jitter body and
+    /// each collider's shapes are made and at once parked, as a deactivation parks them, so the copy's first
+    /// activation in the middle of a fight reuses them instead of making them. Only the physics parts take part:
+    /// no behaviour of the copy runs, and nothing is simulated while they are in.</summary>
+    internal void PrepareParked(GameObject copy)
+    {
+        if (copy.ActiveInHierarchy) return;
+        copy.GetComponentsInChildren(_prepareBodies, includeInactive: true);
+        copy.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        for (int i = 0; i < _prepareBodies.Count; i++)
+            if (_prepareBodies[i]._actor == null && _prepareBodies[i]._parked == null) Register(_prepareBodies[i]);
+        for (int i = 0; i < _prepareColliders.Count; i++)
+            if (_prepareColliders[i]._world == null) Register(_prepareColliders[i]);
+        ProcessDirty();
+        for (int i = 0; i < _prepareColliders.Count; i++) Unregister(_prepareColliders[i]);
+        for (int i = 0; i < _prepareBodies.Count; i++) Unregister(_prepareBodies[i]);
+        ProcessDirty();
+        _prepareBodies.Clear();
+        _prepareColliders.Clear();
+    }
+
     /// <summary>A removed body's parked Jitter body leaves the simulation for good.</summary>
     internal void ReleaseParked(Rigidbody rb)
     {

@@ -12,6 +12,7 @@ public class CopyPlanTests
     private sealed class Rig : Behaviour, IPart
     {
         public readonly List<Transform> Fixed = new();          // read-only list: the copy still gets its own
+        public readonly List<Transform> Scratch = new(16);      // empty, made with room for a busy frame
         public Transform[] Limbs = Array.Empty<Transform>();
         public object? Anything;                                // typed loosely: looked at by its value
         public IPart? Partner;
@@ -42,6 +43,7 @@ public class CopyPlanTests
         var a = first.GetComponent<Rig>()!;
         var copiedArm = first.Transform.Find("arm")!;
         Assert.NotSame(rig.Fixed, a.Fixed);
+        Assert.True(a.Scratch.Capacity >= 16, "the copy's scratch list lost its room: capacity " + a.Scratch.Capacity);
         Assert.Same(copiedArm, a.Fixed[0]);
         Assert.Equal(new[] { copiedArm, outside.Transform }, a.Limbs);
         Assert.NotSame(rig.Limbs, a.Limbs);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ironshift.Engine.Core;
+using Ironshift.Engine.Physics;
+using Queries = Ironshift.Engine.Physics.Physics;
 using Ironshift.Engine.Scenes;
 
 namespace Ironshift.Engine.Tests.Core;
@@ -121,5 +123,48 @@ public class ObjectPoolTests
         Assert.Equal(6, rack.Transform.ChildCount);
         Assert.All(taken, t => Assert.Same(rack.Transform, t.Transform.Parent));
         Assert.Null(GameObject.FindWithTag("Projectile"));
+    }
+
+    /// <summary>A crate with a body and a box: what a pooled rocket or shell carries.</summary>
+    private static GameObject Crate()
+    {
+        var t = GameObject.CreateTemplate("crate");
+        t.AddComponent<Rigidbody>();
+        t.AddComponent<BoxCollider>();
+        return t;
+    }
+
+    [Fact]
+    public void A_prewarmed_copys_first_take_makes_no_garbage_and_its_body_is_whole()
+    {
+        using var f = new EngineFixture();
+        var template = Crate();
+        // One copy through a whole cycle first, so the code paths are warm.
+        var warm = new ObjectPool(template, prewarm: 1);
+        var first = warm.Take(new Vector3(0, 50, 0), Quaternion.Identity);
+        Queries.Raycast(new Vector3(0, 60, 0), -Vector3.UnitY, 20f);
+        f.Step();
+        warm.Return(first);
+        f.Step();
+
+        var pool = new ObjectPool(template, prewarm: 3);
+        var taken = new GameObject[3];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Length; i++)
+        {
+            taken[i] = pool.Take(new Vector3(10 * i, 20, 0), Quaternion.Identity);
+            Queries.Raycast(new Vector3(10 * i, 30, 0), -Vector3.UnitY, 20f);   // the world's structure brought up to date
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, allocated + " B allocated taking three prewarmed copies");
+
+        // Each is a whole body where it was put: hit by a ray there, and falling.
+        for (int i = 0; i < taken.Length; i++)
+        {
+            Assert.True(Queries.Raycast(new Vector3(10 * i, 30, 0), -Vector3.UnitY, out var hit, 20f));
+            Assert.Same(taken[i], hit.Collider.GameObject);
+        }
+        f.Step(30);
+        Assert.All(taken, t => Assert.True(t.Transform.Position.Y < 19f, "a taken copy stays where it was put: " + t.Transform.Position));
     }
 }

@@ -9,6 +9,7 @@ using Ironshift.Game.Flow;
 using Ironshift.Game.Platform;
 using Ironshift.Game.Runtime;
 using Ironshift.Game.Scenes;
+using Ironshift.Game.Platform.Weapons;
 using Ironshift.Game.Vehicle;
 
 namespace Ironshift.Game.Tests.Scenes;
@@ -26,11 +27,16 @@ public class SteadyFrameAllocationTests
 {
     private const int Window = 240;
 
+    /// <param name="enemyFireInterval">The seconds between the enemies' shots, robots firing slower by their
+    /// factor as in the mission (null: as the mission has them). The helicopter's case at 2.8 s is a fight whose
+    /// rockets in the air keep reaching new peaks: every window met a pooled copy's first take (its physics body,
+    /// shapes and lists made there), the first climb to a new height (a readout text) or a copied list's first growth.</param>
     [Theory]
-    [InlineData(MachineState.Robot)]
-    [InlineData(MachineState.Vehicle)]
-    [InlineData(MachineState.Air)]
-    public void A_steady_mission_frame_allocates_nothing_in_each_form(MachineState form)
+    [InlineData(MachineState.Robot, null)]
+    [InlineData(MachineState.Vehicle, null)]
+    [InlineData(MachineState.Air, null)]
+    [InlineData(MachineState.Air, 2.8f)]
+    public void A_steady_mission_frame_allocates_nothing_in_each_form(MachineState form, float? enemyFireInterval)
     {
         var ctx = GameRuntime.Create(RunSetup.Test);
         using var _ = ctx;
@@ -40,6 +46,15 @@ public class SteadyFrameAllocationTests
         host.RunUntil(() => GameObject.Find("PlayButton") != null, 120);
         GameManager.instance!.StartGame();
         host.Step();
+        if (enemyFireInterval is { } interval)
+        {
+            var enemies = EngineObject.FindObjectOfType<MissionEnemies>(true)!;
+            foreach (var enemy in enemies.Standing)
+            {
+                float factor = enemy.Name.StartsWith("EnemyRobot", StringComparison.Ordinal) ? CombatData.RobotFireIntervalFactor : 1f;
+                foreach (var launcher in enemy.GetComponentsInChildren<WeaponLauncher>(true)) launcher.FireInterval = interval * factor;
+            }
+        }
         foreach (var b in EngineObject.FindObjectsOfType<AISpawner>(true)) b.Enabled = false;
         foreach (var b in EngineObject.FindObjectsOfType<RiderLauncher>(true)) b.CancelInvoke();
         foreach (var b in EngineObject.FindObjectsOfType<CommercialBreaks>(true)) b.Enabled = false;
