@@ -13,7 +13,7 @@ public class BehaviourPlaytests
     public void A_median_player_wins_the_first_day_mission_and_its_recorded_script_plays_it_again()
     {
         var script = new List<string>();
-        var played = MissionRun.Play(new RunSpec(0, 0, 0, Skill.Median, 1), script);
+        var played = MissionRun.Play(new RunPlan(0, 0, 0, Skill.Median, 1), script);
 
         Assert.True(played.Won, played.Row());
         Assert.True(played.ArmourLeftPercent > 0f);
@@ -24,7 +24,7 @@ public class BehaviourPlaytests
         try
         {
             File.WriteAllLines(file, script);
-            var replayed = MissionRun.Replay(new RunSpec(0, 0, 0, Skill.Median, 1), InputScriptParser.ParseFile(file));
+            var replayed = MissionRun.Replay(new RunPlan(0, 0, 0, Skill.Median, 1), InputScriptParser.ParseFile(file));
             // The same end to the frame: same time, armour, kills and hits taken, however loaded the machine.
             Assert.True(replayed.Won, replayed.Row());
             Assert.Equal((played.Seconds, played.ArmourLeftPercent), (replayed.Seconds, replayed.ArmourLeftPercent));
@@ -37,7 +37,7 @@ public class BehaviourPlaytests
     [Fact]
     public void Standing_still_after_play_loses_the_third_day_mission()
     {
-        var r = MissionRun.Play(new RunSpec(0, 2, 0, Skill.StandStill, 1));
+        var r = MissionRun.Play(new RunPlan(0, 2, 0, Skill.StandStill, 1));
 
         Assert.False(r.Won, r.Row());
         Assert.True(r.Finished, "the failure dialog should end the run: " + r.Row());

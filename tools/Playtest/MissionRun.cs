@@ -12,7 +12,7 @@ using Ironshift.Game.Scenes;
 namespace Ironshift.Playtest;
 
 /// <summary>One mission to play: mode (0 day, 1 night, 2 snow), level index 0 to 9, machine 0 to 6, skill, seed.</summary>
-public readonly record struct RunSpec(int Mode, int Level, int Machine, Skill Skill, int Seed)
+public readonly record struct RunPlan(int Mode, int Level, int Machine, Skill Skill, int Seed)
 {
     public string Name => $"m{Mode}-l{Level}-v{Machine}-{Skill.Name}-s{Seed}";
 }
@@ -45,25 +45,25 @@ public sealed class MissionRun : IPlayerHands
     private int _shots;
     private float _nextShotAt;
 
-    public static RunResult Play(RunSpec spec, List<string>? script = null, string? shotFolder = null)
+    public static RunResult Play(RunPlan plan, List<string>? script = null, string? shotFolder = null)
     {
         var run = new MissionRun { ShotFolder = shotFolder };
-        var result = run.PlayOnce(spec);
-        script?.AddRange(run.Header(spec));
+        var result = run.PlayOnce(plan);
+        script?.AddRange(run.Header(plan));
         script?.AddRange(run._lines);
         return result;
     }
 
-    private RunResult PlayOnce(RunSpec spec)
+    private RunResult PlayOnce(RunPlan plan)
     {
-        using var ctx = NewContext(spec);
+        using var ctx = NewContext(plan);
         _context = ctx;
         var runner = new InputScriptRunner(_actions);
         runner.Attach(ctx);
         ctx.Scenes.LoadNow(GamePlayData.SceneName);
         var host = new HeadlessHost(ctx, FrameTime);
         var tally = new RunTally();
-        var bot = new Bot(spec.Skill, spec.Seed * 7919 + spec.Level * 31 + spec.Mode, this);
+        var bot = new Bot(plan.Skill, plan.Seed * 7919 + plan.Level * 31 + plan.Mode, this);
         var view = new PlayerView();
         var outcome = Watch(host, tally, view, () =>
         {
@@ -78,32 +78,32 @@ public sealed class MissionRun : IPlayerHands
             if (keep >= 0) _lines.RemoveRange(keep, _lines.Count - keep);
             _lines.Add(end.ToString("0.0000", CultureInfo.InvariantCulture) + " quit");
         }
-        return tally.Result(spec, outcome, bot.FormChanges);
+        return tally.Result(plan, outcome, bot.FormChanges);
     }
 
     /// <summary>Plays a recorded script into a fresh context and reports how the mission ended.</summary>
-    public static RunResult Replay(RunSpec spec, IReadOnlyList<ScriptAction> actions)
+    public static RunResult Replay(RunPlan plan, IReadOnlyList<ScriptAction> actions)
     {
-        using var ctx = NewContext(spec);
+        using var ctx = NewContext(plan);
         var runner = new InputScriptRunner(actions);
         runner.Attach(ctx);
         ctx.Scenes.LoadNow(GamePlayData.SceneName);
         var host = new HeadlessHost(ctx, FrameTime);
         var tally = new RunTally();
         var outcome = Watch(host, tally, new PlayerView(), null);
-        return tally.Result(spec, outcome, 0);
+        return tally.Result(plan, outcome, 0);
     }
 
-    private static EngineContext NewContext(RunSpec spec)
+    private static EngineContext NewContext(RunPlan plan)
     {
         // A player's run without a data folder (default settings, nothing kept), physics on one thread so that
         // the worker processes share the cores and every run plays the same way again.
         // The game's sounds are made on other threads; a run waits for them, so none starts part-way through.
         foreach (var clip in GameRuntime.AllSounds) clip.WaitReady();
         var ctx = GameRuntime.Create(new RunSetup { Physics = PhysicsThreading.Off });
-        ctx.Prefs.SetInt(ProgressKeys.SelectMode, spec.Mode);
-        ctx.Prefs.SetInt(ProgressKeys.LevelNumber, spec.Level);
-        ctx.Prefs.SetInt("SelectedHorse", spec.Machine);
+        ctx.Prefs.SetInt(ProgressKeys.SelectMode, plan.Mode);
+        ctx.Prefs.SetInt(ProgressKeys.LevelNumber, plan.Level);
+        ctx.Prefs.SetInt("SelectedHorse", plan.Machine);
         return ctx;
     }
 
@@ -168,11 +168,11 @@ public sealed class MissionRun : IPlayerHands
 
     public void Click(string button) => Add(new ClickAction(Next(), ++_lineNumber, button), $"click {button}");
 
-    private IEnumerable<string> Header(RunSpec spec)
+    private IEnumerable<string> Header(RunPlan plan)
     {
-        yield return $"# Playtest run {spec.Name}: {spec.Skill.Name} player, mode {spec.Mode}, level index {spec.Level}, machine {spec.Machine}, seed {spec.Seed}.";
+        yield return $"# Playtest run {plan.Name}: {plan.Skill.Name} player, mode {plan.Mode}, level index {plan.Level}, machine {plan.Machine}, seed {plan.Seed}.";
         yield return "# Recorded by tools/Playtest; replay it in the game at the same frame time:";
-        yield return $"#   dotnet run --project src/Desktop -- --scene {GamePlayData.SceneName} --pref level_number={spec.Level} --pref selectmode={spec.Mode} --pref SelectedHorse={spec.Machine} \\";
+        yield return $"#   dotnet run --project src/Desktop -- --scene {GamePlayData.SceneName} --pref level_number={plan.Level} --pref selectmode={plan.Mode} --pref SelectedHorse={plan.Machine} \\";
         yield return $"#     --fixed-dt {"0.0166"} --data-dir /tmp/ironshift-replay --input-script THIS_FILE";
     }
 }

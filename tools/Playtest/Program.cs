@@ -26,10 +26,10 @@ switch (args[0])
     case "worker": return Sweep.Worker();
     case "run":
     {
-        var spec = Sweep.ParseSpec(args[1..]);
-        if (spec == null) { Console.Error.Write(Usage); return 2; }
+        var plan = Sweep.ParsePlan(args[1..]);
+        if (plan == null) { Console.Error.Write(Usage); return 2; }
         var script = Option(args, "--script") is { } file ? new List<string>() : null;
-        var r = MissionRun.Play(spec.Value, script, Option(args, "--shots"));
+        var r = MissionRun.Play(plan.Value, script, Option(args, "--shots"));
         if (script != null) File.WriteAllLines(Option(args, "--script")!, script);
         Console.WriteLine(RunResult.Header);
         Console.WriteLine(r.Row());
@@ -37,12 +37,12 @@ switch (args[0])
     }
     case "replay":
     {
-        var spec = Sweep.ParseSpec(args[1..]);
-        if (spec == null || args.Length < 7) { Console.Error.Write(Usage); return 2; }
+        var plan = Sweep.ParsePlan(args[1..]);
+        if (plan == null || args.Length < 7) { Console.Error.Write(Usage); return 2; }
         IReadOnlyList<ScriptAction> actions;
         try { actions = InputScriptParser.ParseFile(args[6]); }
         catch (InputScriptException e) { Console.Error.WriteLine(e.Message); return 2; }
-        var r = MissionRun.Replay(spec.Value, actions);
+        var r = MissionRun.Replay(plan.Value, actions);
         Console.WriteLine(RunResult.Header);
         Console.WriteLine(r.Row());
         return 0;
@@ -72,21 +72,21 @@ switch (args[0])
         int jobs = int.Parse(Option(args, "--jobs") ?? Math.Max(1, Environment.ProcessorCount / 2).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         string outDir = Option(args, "--out") ?? Path.Combine("docs", "playtest");
         if (skills.Any(s => s == null)) { Console.Error.Write(Usage); return 2; }
-        var specs = new List<RunSpec>();
+        var plans = new List<RunPlan>();
         foreach (var mode in modes)
         foreach (var level in levels)
         foreach (var machine in machines)
         foreach (var skill in skills)
         for (int seed = 1; seed <= seeds; seed++)
-            specs.Add(new RunSpec(mode, level, machine, skill!, seed));
+            plans.Add(new RunPlan(mode, level, machine, skill!, seed));
         // The longest missions first, so the last worker is not left with one.
-        specs = specs.OrderByDescending(s => s.Level).ThenBy(s => s.Mode).ToList();
+        plans = plans.OrderByDescending(s => s.Level).ThenBy(s => s.Mode).ToList();
         var clock = Stopwatch.StartNew();
         int finished = 0;
-        var results = Sweep.Run(specs, jobs, r =>
+        var results = Sweep.Run(plans, jobs, r =>
         {
             int n = Interlocked.Increment(ref finished);
-            Console.Error.WriteLine($"[{n}/{specs.Count} {clock.Elapsed.TotalSeconds:0}s] {r.Row()}");
+            Console.Error.WriteLine($"[{n}/{plans.Count} {clock.Elapsed.TotalSeconds:0}s] {r.Row()}");
         });
         Directory.CreateDirectory(outDir);
         var csv = Path.Combine(outDir, "playtest.csv");
@@ -95,7 +95,7 @@ switch (args[0])
         CurveChart.Write(png, results, $"{results.Count} RUNS, {seeds} SEEDS, MACHINE {string.Join(",", machines)}");
         Console.WriteLine($"{results.Count} runs in {clock.Elapsed.TotalSeconds:0} s on {jobs} workers: {csv}, {png}");
         Console.Write(Summary.Table(results));
-        return results.Count == specs.Count ? 0 : 1;
+        return results.Count == plans.Count ? 0 : 1;
     }
     default:
         Console.Error.Write(Usage);

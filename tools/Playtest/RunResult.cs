@@ -80,10 +80,10 @@ internal sealed class RunTally
         else if (traffic) into[^1]++;
     }
 
-    public RunResult Result(RunSpec spec, (bool Won, float Seconds, bool Finished) outcome, int formChanges)
+    public RunResult Result(RunPlan plan, (bool Won, float Seconds, bool Finished) outcome, int formChanges)
     {
         float armour = _health != null && _health.StartHP > 0 ? 100f * Math.Max(0, _health.HP) / _health.StartHP : 0f;
-        return new RunResult(spec.Mode, spec.Level, spec.Machine, spec.Skill.Name, spec.Seed, outcome.Won, outcome.Seconds,
+        return new RunResult(plan.Mode, plan.Level, plan.Machine, plan.Skill.Name, plan.Seed, outcome.Won, outcome.Seconds,
             armour, (int[])_kills.Clone(), (int[])_hits.Clone(), formChanges, outcome.Finished);
     }
 }

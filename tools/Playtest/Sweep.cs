@@ -10,25 +10,25 @@ namespace Ironshift.Playtest;
 /// </summary>
 public static class Sweep
 {
-    public static List<RunResult> Run(IReadOnlyList<RunSpec> specs, int workers, Action<RunResult>? done = null)
+    public static List<RunResult> Run(IReadOnlyList<RunPlan> plans, int workers, Action<RunResult>? done = null)
     {
-        var queue = new ConcurrentQueue<RunSpec>(specs);
+        var queue = new ConcurrentQueue<RunPlan>(plans);
         var results = new ConcurrentBag<RunResult>();
         var failures = new ConcurrentBag<string>();
         var threads = new List<Thread>();
-        for (int w = 0; w < Math.Max(1, Math.Min(workers, specs.Count)); w++)
+        for (int w = 0; w < Math.Max(1, Math.Min(workers, plans.Count)); w++)
         {
             var t = new Thread(() =>
             {
                 // A process of its own for every run, so nothing one run leaves in a process reaches the next.
-                while (queue.TryDequeue(out var spec))
+                while (queue.TryDequeue(out var plan))
                 {
                     using var worker = StartWorker();
-                    worker.StandardInput.WriteLine(SpecLine(spec));
+                    worker.StandardInput.WriteLine(PlanLine(plan));
                     worker.StandardInput.Close();
                     var line = worker.StandardOutput.ReadLine();
                     worker.WaitForExit(10_000);
-                    if (line == null || !line.StartsWith("row ", StringComparison.Ordinal)) { failures.Add($"{spec.Name}: {line ?? "worker ended"}"); continue; }
+                    if (line == null || !line.StartsWith("row ", StringComparison.Ordinal)) { failures.Add($"{plan.Name}: {line ?? "worker ended"}"); continue; }
                     var r = RunResult.Parse(line[4..]);
                     results.Add(r);
                     done?.Invoke(r);
@@ -43,9 +43,9 @@ public static class Sweep
             .ThenBy(r => Array.FindIndex(Skill.Playing, s => s.Name == r.Skill)).ThenBy(r => r.Seed).ToList();
     }
 
-    public static string SpecLine(RunSpec s) => string.Join(' ', s.Mode, s.Level, s.Machine, s.Skill.Name, s.Seed);
+    public static string PlanLine(RunPlan s) => string.Join(' ', s.Mode, s.Level, s.Machine, s.Skill.Name, s.Seed);
 
-    public static RunSpec? ParseSpec(string[] words)
+    public static RunPlan? ParsePlan(string[] words)
     {
         if (words.Length < 5) return null;
         var c = CultureInfo.InvariantCulture;
@@ -54,19 +54,19 @@ public static class Sweep
         if (!int.TryParse(words[2], NumberStyles.Integer, c, out int machine) || machine is < 0 or > 6) return null;
         var skill = Skill.Named(words[3]);
         if (skill == null || !int.TryParse(words[4], NumberStyles.Integer, c, out int seed)) return null;
-        return new RunSpec(mode, level, machine, skill, seed);
+        return new RunPlan(mode, level, machine, skill, seed);
     }
 
-    /// <summary>The worker loop: one spec a line in, one row a line out, until the input ends.</summary>
+    /// <summary>The worker loop: one plan a line in, one row a line out, until the input ends.</summary>
     public static int Worker()
     {
         string? line;
         while ((line = Console.In.ReadLine()) != null)
         {
-            var spec = ParseSpec(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-            if (spec == null) { Console.Out.WriteLine("error bad spec " + line); Console.Out.Flush(); continue; }
+            var plan = ParsePlan(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            if (plan == null) { Console.Out.WriteLine("error bad plan " + line); Console.Out.Flush(); continue; }
             string row;
-            try { row = "row " + MissionRun.Play(spec.Value).Row(); }
+            try { row = "row " + MissionRun.Play(plan.Value).Row(); }
             catch (Exception e) { row = "error " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "); }
             Console.Out.WriteLine(row);
             Console.Out.Flush();
